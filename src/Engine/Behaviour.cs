@@ -1,0 +1,120 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Game logic attached to a scene object. The scene calls the hooks of active objects only:
+/// every <see cref="Awake"/> of a scene being started runs before any <see cref="Start"/>,
+/// and <see cref="Start"/> runs before the behaviour's first <see cref="Update"/>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool awoken, started;
+    internal readonly List<Routine> routines = new();
+
+    /// <summary>Creation hook.</summary>
+    protected virtual void Awake() { }
+    /// <summary>Start hook: once, before the first frame hook.</summary>
+    protected virtual void Start() { }
+    /// <summary>Frame hook, once per frame.</summary>
+    protected virtual void Update() { }
+    /// <summary>GUI hook: one GUI pass per frame, after the frame hooks and routines.</summary>
+    protected virtual void OnGUI() { }
+
+    /// <summary>
+    /// Starts a timed routine on this behaviour. The routine runs at once up to its first
+    /// <c>yield</c>; what it yields (null: next frame, <see cref="WaitForSeconds"/>,
+    /// <see cref="WaitFor"/>) is checked in later frames only, so a wait never completes
+    /// inside this call. The routine ends when the object is destroyed or deactivated.
+    /// </summary>
+    internal void CallAwake() => Awake();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallGui() => OnGUI();
+
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        if (!gameObject.ActiveInHierarchy) return r; // like a disabled object: it never runs
+        routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    public void StopRoutine(Routine? r)
+    {
+        if (r == null) return;
+        r.Stop();
+        routines.Remove(r);
+    }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+}
+
+/// <summary>Yield this from a routine to wait that many seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+}
+
+/// <summary>Something that finishes later (a download, a decode) and can be waited for.</summary>
+public interface IAsyncOp
+{
+    bool IsDone { get; }
+}
+
+/// <summary>Yield this from a routine to resume, on the main thread, once the operation is done.</summary>
+public sealed class WaitFor
+{
+    public readonly IAsyncOp op;
+    public WaitFor(IAsyncOp op) { this.op = op; }
+}
+
+/// <summary>A running timed routine.</summary>
+public sealed class Routine
+{
+    readonly Behaviour owner;
+    readonly IEnumerator body;
+    object? waiting;
+    double waitUntil;
+    public bool IsDone { get; private set; }
+
+    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; this.body = body; }
+
+    internal void Stop() => IsDone = true;
+
+    /// <summary>Runs the body until its next yield and records what it waits for.</summary>
+    internal void Step()
+    {
+        if (IsDone) return;
+        bool more;
+        try { more = body.MoveNext(); }
+        catch (Exception e)
+        {
+            IsDone = true;
+            Log.Error($"routine of {owner.GetType().Name} on '{owner.gameObject.Name}' failed: {e}");
+            return;
+        }
+        if (!more) { IsDone = true; return; }
+        waiting = body.Current;
+        if (waiting is WaitForSeconds w) waitUntil = Time.time + w.seconds;
+    }
+
+    /// <summary>Called once per frame by the scene: resumes the routine when its wait is over.</summary>
+    internal void Tick()
+    {
+        if (IsDone) return;
+        switch (waiting)
+        {
+            case WaitForSeconds: if (Time.time < waitUntil) return; break;
+            case WaitFor wf: if (!wf.op.IsDone) return; break;
+            case IAsyncOp op: if (!op.IsDone) return; break;
+        }
+        Step();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public sealed class HostConfig
+{
+    public required IBackend Backend { get; init; }
+    public IClock Clock { get; init; } = new StopwatchClock();
+    public string DataPath { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "videojigsaw");
+    public string ContentRoot { get; init; } = "content";
+    public int? Seed { get; init; }
+    /// <summary>Null: a preferences file in the data folder; tests may pass an in-memory store.</summary>
+    public Prefs? Prefs { get; init; }
+    public IReachability Reachability { get; init; } = new FixedReachability();
+    public IUrlOpener? UrlOpener { get; init; }
+    public Func<DateTime>? LocalNow { get; init; }
+    public Rgba ClearColor { get; init; } = new(0.02f, 0.02f, 0.05f, 1);
+}
+
+/// <summary>
+/// The host engine: one scene, the frame loop and the devices of a backend. Each frame:
+/// read the clock, pump device events into this frame's input, let the UI handle pointers,
+/// run start hooks, frame hooks, timed routines, main-thread callbacks, engine components
+/// (video, particles, audio sources), the audio mixer, the GUI hooks, remove destroyed objects,
+/// then draw. <see cref="Current"/> is the host the game's static code talks to.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public static GameHost? Current { get; private set; }
+
+    public Scene Scene { get; } = new();
+    public IBackend Backend { get; }
+    public IClock Clock { get; }
+    public InputCollector InputCollector { get; } = new();
+    public UiSystem Ui { get; } = new();
+    public GameRandom Random { get; }
+    public Prefs Prefs { get; }
+    public ResourceLoader Resources { get; }
+    public AudioMixer Mixer { get; }
+    public IReachability Reachability { get; }
+    public IUrlOpener UrlOpener { get; }
+    public string DataPath { get; }
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; private set; }
+    public Viewport Viewport { get; private set; }
+    public long FrameCount { get; private set; }
+    /// <summary>Raised when the window's size changes (the game re-derives what depends on pixels).</summary>
+    public event Action? ScreenResized;
+    /// <summary>Runs once per frame before device events are read (the input script player injects here).</summary>
+    public event Action<GameHost>? BeforeFrame;
+    readonly Func<DateTime> localNow;
+    readonly Rgba clear;
+    double lastClock;
+    bool started;
+
+    public GameHost(HostConfig cfg)
+    {
+        Backend = cfg.Backend;
+        Clock = cfg.Clock;
+        DataPath = cfg.DataPath;
+        Directory.CreateDirectory(DataPath);
+        Random = new GameRandom(cfg.Seed);
+        Prefs = cfg.Prefs ?? new Prefs(System.IO.Path.Combine(DataPath, "prefs.txt"));
+        Resources = new ResourceLoader(cfg.ContentRoot);
+        Reachability = cfg.Reachability;
+        UrlOpener = cfg.UrlOpener ?? new SystemUrlOpener();
+        localNow = cfg.LocalNow ?? (() => DateTime.Now);
+        clear = cfg.ClearColor;
+        Mixer = new AudioMixer(Backend.Audio);
+        Graphics.Device = Backend.Graphics;
+        Current = this;
+        MainThread.Clear();
+        Time.time = 0; Time.deltaTime = 0; Time.frameCount = 0;
+        Input.current = new InputFrame();
+        UpdateViewport(force: true);
+    }
+
+    public DateTime LocalNow() => localNow();
+    public void RequestQuit() => QuitRequested = true;
+
+    void UpdateViewport(bool force)
+    {
+        var (w, h) = Backend.WindowPixels;
+        var vp = new Viewport(w, h);
+        bool changed = force || vp.windowWidth != Viewport.windowWidth || vp.windowHeight != Viewport.windowHeight;
+        Viewport = vp;
+        Screen.width = Math.Max(1, (int)MathF.Round(vp.width));
+        Screen.height = Math.Max(1, (int)MathF.Round(vp.height));
+        if (changed && !force) { Ui.CancelAll(); ScreenResized?.Invoke(); }
+    }
+
+    /// <summary>Window pixels to game screen pixels (origin bottom-left of the canvas area, y up).</summary>
+    public Vec2 WindowToScreen(Vec2 w)
+    {
+        var s = Viewport.WindowToScreen(w);
+        return new Vec2(s.x * Screen.width / Viewport.width, s.y * Screen.height / Viewport.height);
+    }
+
+    /// <summary>Game screen pixels to canvas units (origin at the canvas centre).</summary>
+    public Vec2 ScreenToCanvas(Vec2 s) =>
+        new(s.x * (Viewport.CanvasWidth / Screen.width) - Viewport.CanvasWidth * 0.5f,
+            s.y * (Viewport.CanvasHeight / Screen.height) - Viewport.CanvasHeight * 0.5f);
+
+    /// <summary>Canvas units (origin bottom-left, 0..1080 × 0..1920) to window pixels: used by input scripts.</summary>
+    public Vec2 CanvasToWindow(Vec2 c) => Viewport.CanvasToWindow(new Vec2(c.x - Viewport.CanvasWidth * 0.5f, c.y - Viewport.CanvasHeight * 0.5f));
+
+    /// <summary>Runs the creation and start hooks of the scene built so far.</summary>
+    public void Start()
+    {
+        if (started) return;
+        started = true;
+        lastClock = Clock.CurrentTime;
+        Scene.Start();
+    }
+
+    /// <summary>Runs one frame; returns false once the game should stop.</summary>
+    public bool RunFrame()
+    {
+        if (!started) Start();
+        Current = this;
+        double now = Clock.CurrentTime;
+        float dt = (float)Math.Clamp(now - lastClock, 0, 0.1);
+        lastClock = now;
+        Time.deltaTime = dt;
+        Time.time += dt;
+        Time.frameCount = ++FrameCount;
+
+        BeforeFrame?.Invoke(this);
+        if (!Backend.PumpEvents(InputCollector)) QuitRequested = true;
+        UpdateViewport(force: false);
+        var frame = InputCollector.BuildFrame();
+        ToScreen(frame);
+        Input.current = frame;
+
+        Ui.ProcessInput(frame, ScreenToCanvas);
+        if (frame.keysDown.Contains(Key.F11)) Backend.SetFullScreen(!Backend.IsFullScreen);
+        Scene.RunPendingStarts();
+        Scene.RunUpdates();
+        Scene.RunRoutines();
+        MainThread.RunPending();
+        Scene.RunTicking(dt);
+        Mixer.Mix(dt);
+        Scene.RunGui();
+        Scene.FlushDestroyed();
+
+        Ui.Build(Scene);
+        Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
+        return !QuitRequested;
+    }
+
+    void ToScreen(InputFrame f)
+    {
+        for (int i = 0; i < f.touches.Count; i++)
+        {
+            var t = f.touches[i];
+            t.position = WindowToScreen(t.position);
+            f.touches[i] = t;
+        }
+        var before = WindowToScreen(f.mousePosition - f.mouseDelta);
+        f.mousePosition = WindowToScreen(f.mousePosition);
+        f.mouseDelta = f.mousePosition - before;
+    }
+
+    /// <summary>Runs frames paced by the backend until quit or <paramref name="maxFrames"/> frames.</summary>
+    public void Run(long maxFrames = -1)
+    {
+        Start();
+        while (maxFrames < 0 || FrameCount < maxFrames)
+        {
+            double t0 = Clock.CurrentTime;
+            if (!RunFrame()) break;
+            Backend.WaitForNextFrame(t0, TargetFrameRate);
+        }
+    }
+
+    public void Dispose()
+    {
+        Mixer.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>Opens an address with the desktop's opener, started without a shell and with the address as one argument.</summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public void Open(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "https" && u.Scheme != "http"))
+        {
+            Log.Error($"not opening {url}: only http(s) addresses are opened");
+            return;
+        }
+        string exe = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+            psi.ArgumentList.Add(u.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Log.Error($"cannot open {url}: {e.Message}"); }
+    }
+}

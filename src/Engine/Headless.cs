@@ -1,0 +1,73 @@
+namespace Engine;
+
+/// <summary>
+/// The test backend: no window, no sound card. The caller steps frames (with a manual clock),
+/// input comes from <see cref="Inject"/> (scripts or test code), drawing is only counted, and
+/// audio goes to a recording device.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    readonly Queue<InputEvent> pending = new();
+    public int Width = 1080, Height = 1920;
+    public bool Closed;
+    public (int width, int height) WindowPixels => (Width, Height);
+    public NullGraphicsDevice NullGraphics { get; } = new();
+    public IGraphicsDevice Graphics => NullGraphics;
+    public RecordingAudioDevice Recorder { get; } = new();
+    public IAudioDevice Audio => Recorder;
+    public bool IsFullScreen { get; private set; }
+    public void SetFullScreen(bool on) => IsFullScreen = on;
+    public void Inject(in InputEvent e) => pending.Enqueue(e);
+
+    public bool PumpEvents(InputCollector input)
+    {
+        while (pending.Count > 0) Apply(pending.Dequeue(), input);
+        return !Closed;
+    }
+
+    void Apply(InputEvent e, InputCollector input)
+    {
+        switch (e.kind)
+        {
+            case InputEventKind.FingerDown: input.FingerDown(e.finger, e.position); break;
+            case InputEventKind.FingerMove: input.FingerMove(e.finger, e.position); break;
+            case InputEventKind.FingerUp: input.FingerUp(e.finger, e.position); break;
+            case InputEventKind.FingerCancel: input.FingerUp(e.finger, e.position, canceled: true); break;
+            case InputEventKind.MouseDown: input.MouseButton(true, e.position); break;
+            case InputEventKind.MouseUp: input.MouseButton(false, e.position); break;
+            case InputEventKind.MouseMove: input.MouseMove(e.position); break;
+            case InputEventKind.Wheel: input.Wheel(e.amount); break;
+            case InputEventKind.Key: input.KeyDown(e.key); break;
+            case InputEventKind.Resize: Width = e.width; Height = e.height; break;
+        }
+    }
+
+    public void WaitForNextFrame(double frameStart, int targetFps) { }
+    public void Dispose() { }
+}
+
+/// <summary>Counts what would have been drawn.</summary>
+public sealed class NullGraphicsDevice : IGraphicsDevice
+{
+    public int FramesRendered, LastQuadCount, TargetDraws, YuvDraws;
+    public void RenderFrame(DrawList list, Viewport viewport, Rgba clear) { FramesRendered++; LastQuadCount = list.Count; }
+    public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear) { TargetDraws++; target.native ??= new object(); }
+    public void DrawYuvToTarget(RenderTexture target, YuvFrame frame, RectF src) { YuvDraws++; target.native ??= new object(); }
+    public void ReleaseTexture(Texture t) { t.native = null; }
+    public Texture2D? ReadScreen() => null;
+}
+
+/// <summary>A sound device that keeps what it is given (time runs as if it played).</summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    public bool Available { get; set; } = true;
+    public int SampleRate => 48000;
+    public long FramesSubmitted;
+    public float PeakLevel;
+    public int QueuedFrames => 0;
+    public void Submit(ReadOnlySpan<float> s)
+    {
+        FramesSubmitted += s.Length / 2;
+        foreach (var v in s) { float a = MathF.Abs(v); if (a > PeakLevel) PeakLevel = a; }
+    }
+}

@@ -1,0 +1,151 @@
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch as seen in the current frame. Position in screen pixels, origin bottom-left, y up.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vec2 position;
+    public TouchPhase phase;
+}
+
+public enum Key { Back, F11, Other }
+
+/// <summary>Input of one frame: what the game polls.</summary>
+public sealed class InputFrame
+{
+    public readonly List<Touch> touches = new();
+    public bool mouseDown, mouseUp, mouseHeld;
+    public Vec2 mousePosition;
+    public Vec2 mouseDelta;
+    public float wheel;
+    public readonly HashSet<Key> keysDown = new();
+
+    internal void CopyFrom(InputFrame o)
+    {
+        touches.Clear(); touches.AddRange(o.touches);
+        mouseDown = o.mouseDown; mouseUp = o.mouseUp; mouseHeld = o.mouseHeld;
+        mousePosition = o.mousePosition; mouseDelta = o.mouseDelta; wheel = o.wheel;
+        keysDown.Clear(); keysDown.UnionWith(o.keysDown);
+    }
+}
+
+/// <summary>
+/// Turns device events into per-frame input, the same way for every backend:
+/// new fingers take the lowest free finger id (as phones number them), a finger or button
+/// that goes down and up within one frame is reported down in that frame and up in the next,
+/// so no press is lost.
+/// </summary>
+public sealed class InputCollector
+{
+    sealed class Finger
+    {
+        public long device; public int id; public Vec2 pos;
+        public bool began, moved, ended, canceled, reported;
+    }
+
+    readonly List<Finger> fingers = new();
+    readonly InputFrame frame = new();
+    bool mouseHeld, pendingMouseDown, pendingMouseUp, mouseDownReportedThisFrame;
+    Vec2 mousePos, mouseDelta;
+    float wheel;
+    readonly HashSet<Key> keys = new();
+
+    public void FingerDown(long device, Vec2 pos)
+    {
+        if (fingers.Exists(f => f.device == device && !f.ended && !f.canceled)) { FingerMove(device, pos); return; }
+        int id = 0;
+        while (fingers.Exists(f => f.id == id)) id++;
+        fingers.Add(new Finger { device = device, id = id, pos = pos, began = true });
+    }
+
+    public void FingerMove(long device, Vec2 pos)
+    {
+        var f = fingers.Find(x => x.device == device && !x.ended && !x.canceled);
+        if (f == null) return;
+        if (f.pos != pos) { f.pos = pos; f.moved = true; }
+    }
+
+    public void FingerUp(long device, Vec2 pos, bool canceled = false)
+    {
+        var f = fingers.Find(x => x.device == device && !x.ended && !x.canceled);
+        if (f == null) return;
+        if (f.pos != pos) { f.pos = pos; f.moved = true; }
+        if (canceled) f.canceled = true; else f.ended = true;
+    }
+
+    public void MouseMove(Vec2 pos)
+    {
+        mouseDelta += pos - mousePos;
+        mousePos = pos;
+    }
+
+    public void MouseButton(bool down, Vec2 pos)
+    {
+        MouseMove(pos);
+        if (down) pendingMouseDown = true; else pendingMouseUp = true;
+    }
+
+    public void Wheel(float dy) => wheel += dy;
+    public void KeyDown(Key k) => keys.Add(k);
+
+    public Vec2 MousePosition => mousePos;
+
+    /// <summary>Builds the input of the frame that starts now and resets the per-frame events.</summary>
+    public InputFrame BuildFrame()
+    {
+        frame.touches.Clear();
+        // Fingers reported as ended or cancelled last frame are gone now.
+        fingers.RemoveAll(f => f.reported && (f.ended || f.canceled));
+        foreach (var f in fingers)
+        {
+            TouchPhase ph;
+            if (f.began) { ph = TouchPhase.Began; f.began = false; }
+            else if (f.ended) ph = TouchPhase.Ended;
+            else if (f.canceled) ph = TouchPhase.Canceled;
+            else if (f.moved) ph = TouchPhase.Moved;
+            else ph = TouchPhase.Stationary;
+            if (ph == TouchPhase.Ended || ph == TouchPhase.Canceled) f.reported = true;
+            f.moved = false;
+            frame.touches.Add(new Touch { fingerId = f.id, position = f.pos, phase = ph });
+        }
+
+        bool down = false, up = false;
+        if (pendingMouseDown && !mouseHeld) { down = true; mouseHeld = true; pendingMouseDown = false; }
+        else if (pendingMouseDown && mouseHeld) pendingMouseDown = false;
+        if (!down && pendingMouseUp && mouseHeld) { up = true; mouseHeld = false; pendingMouseUp = false; }
+        else if (!down && pendingMouseUp) pendingMouseUp = false;
+        mouseDownReportedThisFrame = down;
+        frame.mouseDown = down; frame.mouseUp = up; frame.mouseHeld = mouseHeld;
+        frame.mousePosition = mousePos;
+        frame.mouseDelta = mouseDelta; mouseDelta = Vec2.Zero;
+        frame.wheel = wheel; wheel = 0;
+        frame.keysDown.Clear(); frame.keysDown.UnionWith(keys); keys.Clear();
+        return frame;
+    }
+}
+
+/// <summary>What the game polls: the current frame's touches, mouse and keys.</summary>
+public static class Input
+{
+    internal static InputFrame current = new();
+
+    public static int touchCount => current.touches.Count;
+    public static Touch GetTouch(int index) => current.touches[index];
+    public static bool GetMouseButtonDown(int button) => button == 0 && current.mouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && current.mouseUp;
+    public static bool GetMouseButton(int button) => button == 0 && current.mouseHeld;
+    public static Vec2 mousePosition => current.mousePosition;
+    public static float mouseWheel => current.wheel;
+
+    /// <summary>Per-frame movement axes: "Mouse X" and "Mouse Y" (pixels moved this frame).</summary>
+    public static float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => current.mouseDelta.x,
+        "Mouse Y" => current.mouseDelta.y,
+        _ => 0f,
+    };
+
+    public static bool GetKeyDown(Key k) => current.keysDown.Contains(k);
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The preferences store: 32-bit integers by string key, kept in one small text file.
+/// Every write replaces the file atomically (temporary file, flush to disk, rename over the
+/// old one), so a crash or power cut mid-write leaves either the old or the new file, never a
+/// mix. A file that cannot be parsed (garbage, or cut short: the last line must be "end") is
+/// logged once, moved aside under a ".corrupt-…" name (never deleted) and the game starts from
+/// an empty store. A failed write (full disk, read-only folder) is logged; the values stay in
+/// memory and the next write tries again.
+/// </summary>
+public sealed class Prefs
+{
+    const string Header = "# video jigsaw preferences v1";
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly string? path;
+    public string? LastError { get; private set; }
+
+    /// <summary>An in-memory store (nothing is written).</summary>
+    public Prefs() { }
+
+    public Prefs(string filePath)
+    {
+        path = filePath;
+        Load();
+    }
+
+    public string? FilePath => path;
+
+    void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) { MoveAside($"cannot read preferences file {path}: {e.Message}"); return; }
+        var parsed = Parse(text);
+        if (parsed == null) { MoveAside($"preferences file {path} is corrupt"); return; }
+        foreach (var kv in parsed) values[kv.Key] = kv.Value;
+    }
+
+    static Dictionary<string, int>? Parse(string text)
+    {
+        var lines = text.Split('\n');
+        int n = lines.Length;
+        while (n > 0 && lines[n - 1].Length == 0) n--;
+        if (n < 2 || lines[0].TrimEnd('\r') != Header || lines[n - 1].TrimEnd('\r') != "end") return null;
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 1; i < n - 1; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            int eq = line.LastIndexOf('=');
+            if (eq <= 0) return null;
+            var key = Unescape(line[..eq]);
+            if (key == null || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return null;
+            d[key] = v;
+        }
+        return d;
+    }
+
+    void MoveAside(string why)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(path!, aside, overwrite: false); why += $"; kept aside as {Path.GetFileName(aside)}, starting from defaults"; }
+        catch (Exception e) { why += $"; could not move it aside ({e.Message}), starting from defaults"; }
+        Log.Error(why);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out int v) ? v : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    public IReadOnlyDictionary<string, int> All => values;
+
+    void Save()
+    {
+        if (path == null) return;
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            sb.Append(Escape(kv.Key)).Append('=').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("end\n");
+        try
+        {
+            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(sb.ToString()));
+            LastError = null;
+        }
+        catch (Exception e)
+        {
+            if (LastError == null) Log.Error($"cannot save preferences to {path}: {e.Message} (kept in memory, will retry)");
+            LastError = e.Message;
+        }
+    }
+
+    static string Escape(string k) => k.Replace("%", "%25").Replace("=", "%3D").Replace("\n", "%0A").Replace("\r", "%0D");
+    static string? Unescape(string k)
+    {
+        try { return Uri.UnescapeDataString(k); } catch { return null; }
+    }
+}
+
+/// <summary>Whole-file writes that never leave a half-written file behind.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        string tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch { }
+            throw;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>
+/// Packaged resources by name ("textures/b/b1", "sounds/start", "prefabs/segment"…).
+/// Pictures and sounds are files under the content folder (".png"; ".ogg" or ".wav");
+/// object templates, render textures and other made-in-code assets are registered by name.
+/// Loaded assets are cached for the run. A missing resource gives null and one log line.
+/// </summary>
+public sealed class ResourceLoader
+{
+    readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedMissing = new();
+    public string ContentRoot { get; }
+
+    public ResourceLoader(string contentRoot) { ContentRoot = contentRoot; }
+
+    public void Register(string name, object asset) { registered[name] = asset; cache.Remove(name); }
+
+    public T? Load<T>(string name) where T : class
+    {
+        if (registered.TryGetValue(name, out var r)) return r as T;
+        if (typeof(T) == typeof(Sprite))
+        {
+            var tex = Load<Texture2D>(name);
+            if (tex == null) return null;
+            string key = "sprite:" + name;
+            if (!cache.TryGetValue(key, out var sp)) cache[key] = sp = Sprite.Whole(tex);
+            return sp as T;
+        }
+        if (cache.TryGetValue(name, out var c)) return c as T;
+        object? asset = null;
+        try
+        {
+            if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture))
+            {
+                var p = Path.Combine(ContentRoot, name + ".png");
+                if (File.Exists(p)) asset = Texture2D.LoadPng(p);
+                if (asset is Texture2D t) t.Name = name;
+            }
+            else if (typeof(T) == typeof(AudioClip))
+            {
+                foreach (var ext in new[] { ".ogg", ".wav" })
+                {
+                    var p = Path.Combine(ContentRoot, name + ext);
+                    if (File.Exists(p)) { asset = AudioClip.FromFile(p, name); break; }
+                }
+            }
+        }
+        catch (Exception e) { Log.Error($"cannot load resource {name}: {e.Message}"); }
+        if (asset == null && reportedMissing.Add(name)) Log.Error($"missing resource {name} (content folder {ContentRoot})");
+        cache[name] = asset;
+        return asset as T;
+    }
+}
+
+/// <summary>The running host's resource loader.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string name) where T : class =>
+        (GameHost.Current ?? throw new InvalidOperationException("no game host is running")).Resources.Load<T>(name);
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace VideoJigsaw;
+
+/// <summary>The logo screen. (Skeleton.)</summary>
+public sealed class GameLogo : Behaviour
+{
+}

@@ -1,0 +1,197 @@
+using Engine;
+
+namespace VideoJigsaw;
+
+/// <summary>Options of one game run that change what the scene holds.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Show the developer's debug button.</summary>
+    public bool DebugButton { get; init; }
+    /// <summary>Number of firework emitters in the celebration.</summary>
+    public int FireworkCount { get; init; } = 10;
+}
+
+/// <summary>
+/// Assembles the game's one scene in code: every object the game looks up by name, with its
+/// images, texts, buttons and behaviours, and registers the made-in-code resources (object
+/// templates, the clip's render texture). Hierarchy order is draw order: the background, the
+/// menu, the puzzle screen, the shared buttons, fireworks, the panels, the logo, the
+/// transition overlay and, above it, the loading indicator and the no-internet notice.
+///
+/// Canvas: 1080 × 1920 units, origin at its centre, fitted whole into the window. One UI unit
+/// is one screen pixel times the board's touch ratio on both axes, and "contSegments"' parent
+/// ("contPuzzle") sits at the canvas centre, as the board's touch mapping expects.
+/// </summary>
+public static class SceneBuilder
+{
+    public const float W = 1080, H = 1920;
+    static readonly Rgba Ink = new(1, 1, 1, 1);
+
+    public static void RegisterResources(ResourceLoader res)
+    {
+        res.Register("renderTexture/t_video", new RenderTexture(1036, 1554) { Name = "t_video" });
+        res.Register("prefabs/segment", new ObjectTemplate("segment", () =>
+        {
+            var o = new SceneObject("segment");
+            o.AddComponent(new Image { raycastTarget = false });
+            o.AddComponent<Segment>();
+            var fr = new SceneObject("fr");
+            fr.AddComponent(new Image { raycastTarget = false });
+            fr.SetParent(o);
+            return o;
+        }));
+        res.Register("prefabs/level", new ObjectTemplate("level", () =>
+        {
+            var o = new SceneObject("level") { Size = new Vec2(220, 240) };
+            o.AddComponent<Image>();
+            o.AddComponent<Button>();
+            var num = new SceneObject("num") { Size = new Vec2(200, 110), LocalPosition = new Vec3(0, -70, 0) };
+            num.AddComponent(new Text { fontSize = 64, color = Ink });
+            num.SetParent(o);
+            return o;
+        }));
+        res.Register("prefabs/sound", new ObjectTemplate("sound", () =>
+        {
+            var o = new SceneObject("sound");
+            o.AddComponent<AudioSource>();
+            return o;
+        }));
+    }
+
+    static SceneObject Obj(Scene s, SceneObject parent, string name, float x, float y, float w = 0, float h = 0)
+    {
+        var o = s.Create(name, parent);
+        o.LocalPosition = new Vec3(x, y, 0);
+        o.Size = new Vec2(w, h);
+        return o;
+    }
+
+    static Image Img(SceneObject o, string? sprite, Rgba? color = null, bool raycast = true)
+    {
+        var img = o.AddComponent(new Image { raycastTarget = raycast, color = color ?? Rgba.White });
+        if (sprite != null) img.sprite = Resources.Load<Sprite>(sprite);
+        return img;
+    }
+
+    static Text Txt(SceneObject o, string text, float size, Rgba? color = null, TextAnchor align = TextAnchor.MiddleCenter) =>
+        o.AddComponent(new Text { text = text, fontSize = size, color = color ?? Ink, alignment = align });
+
+    static SceneObject ButtonObj(Scene s, SceneObject parent, string name, string sprite, float x, float y, float w, float h)
+    {
+        var o = Obj(s, parent, name, x, y, w, h);
+        Img(o, sprite);
+        o.AddComponent<Button>();
+        return o;
+    }
+
+    /// <summary>Builds the whole scene into the host's scene (the host must be current).</summary>
+    public static void Build(GameHost host, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        var s = host.Scene;
+        RegisterResources(host.Resources);
+
+        // Behaviours without a picture of their own. They stay active for the whole run.
+        var sys = s.CreateRoot("Systems");
+        s.Create("hub", sys).AddComponent<E>();
+        s.Create("bootstrap", sys).AddComponent<A>();
+        var audio = s.Create("audio", sys);
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<Audio>();
+        s.Create("board", sys).AddComponent<Puzzle>();
+        s.Create("ads", sys).AddComponent<Ad>();
+        s.Create("notif", sys).AddComponent<Notif>();
+        s.Create("fireworks", sys).AddComponent<Fireworks>();
+
+        var canvas = s.CreateRoot("Canvas");
+        canvas.Size = new Vec2(W, H);
+
+        Img(Obj(s, canvas, "bg", 0, 0, W, H), "textures/b/b1", raycast: false);
+
+        // ----- the level menu -----
+        var menu = Obj(s, canvas, "menu", 0, 0, W, H);
+        var title = Obj(s, menu, "menuTitle", 0, 880, 1000, 90);
+        Txt(title, "Video Jigsaw", 64);
+        for (int k = 0; k < 5; k++)
+        {
+            var tab = ButtonObj(s, menu, $"btnDiff ({k})", "ui/tab", -432 + 216 * k, 760, 200, 110);
+            Txt(tab, "", 52, new Rgba(0, 0.6f, 0, 1));
+        }
+        for (int k = 0; k < 5; k++)
+        {
+            var view = Obj(s, menu, $"Scroll Levels ({k})", 0, -40, 1040, 1440);
+            Img(view, null, new Rgba(0, 0, 0, 0));
+            var sr = view.AddComponent<ScrollRect>();
+            var cont = Obj(s, view, $"cont ({k})", 0, 0, 1040, 0);
+            sr.content = cont;
+            sr.contentHeight = 250 + 260 * 13 + 150;
+            sr.Apply();
+        }
+        ButtonObj(s, menu, "rate", "ui/btn_rate_menu", -250, -860, 140, 140);
+        menu.AddComponent<Menu>();
+
+        // ----- the puzzle screen -----
+        var puzzle = Obj(s, canvas, "contPuzzle", 0, 0, W, H);
+        Img(Obj(s, puzzle, "puzzleBg", 0, 0, 1056, 1211), "ui/white", new Rgba(0.05f, 0.04f, 0.12f, 0.72f), raycast: false);
+        var segs = Obj(s, puzzle, "contSegments", 0, 0);
+        segs.SortChildrenByDepth = true;
+        Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
+        var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
+        s.Create("video", puzzle).AddComponent<VideoPlayer>();
+
+        // ----- buttons shown on both screens -----
+        ButtonObj(s, canvas, "btnHome", "ui/btn_home", -430, -860, 140, 140).AddComponent<BtnHome>();
+        var sound = ButtonObj(s, canvas, "btnSound", "ui/btn_sound", 430, -860, 140, 140);
+        Img(Obj(s, sound, "btnSoundDisable", 0, 0, 140, 140), "ui/btn_sound_off", raycast: false);
+        Txt(Obj(s, canvas, "debugText", -300, 930, 460, 40), "", 24, new Rgba(1, 1, 1, 0.6f), TextAnchor.MiddleLeft);
+        if (options.DebugButton)
+        {
+            var dbg = ButtonObj(s, canvas, "btnDebug", "ui/white", 470, 900, 110, 70);
+            dbg.GetRequired<Image>().color = new Rgba(0.2f, 0.2f, 0.2f, 0.6f);
+            Txt(dbg, "dbg", 30);
+            dbg.AddComponent<BtnDebug>();
+        }
+
+        // ----- celebration -----
+        var fw = Obj(s, canvas, "contFirework", 0, 0, W, H);
+        for (int i = 0; i < options.FireworkCount; i++)
+        {
+            var f = Obj(s, fw, "firework" + i, 0, 0);
+            f.Tag = "firework";
+            f.AddComponent<ParticleSystem>();
+        }
+
+        // ----- panels -----
+        var rate = Obj(s, canvas, "contRateApp", 0, 0, W, H);
+        Img(Obj(s, rate, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
+        Img(Obj(s, rate, "panel", 0, 40, 860, 640), "ui/panel_rate");
+        Txt(Obj(s, rate, "rateText", 0, 120, 760, 220), "Enjoying Video Jigsaw?\nPlease rate the game!", 54);
+        ButtonObj(s, rate, "btnRate", "ui/btn_rate", 0, -150, 360, 130).AddComponent<ContRateApp>();
+        ButtonObj(s, rate, "closeRate", "ui/btn_close", 370, 310, 100, 100);
+
+        var exit = Obj(s, canvas, "ExitCont", 0, 0, W, H);
+        Img(Obj(s, exit, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
+        Img(Obj(s, exit, "panel", 0, 0, 800, 500), "ui/panel_exit");
+        Txt(Obj(s, exit, "exitText", 0, 90, 700, 160), "Exit the game?", 64);
+        ButtonObj(s, exit, "exit_yes", "ui/btn_yes", -170, -120, 280, 120);
+        ButtonObj(s, exit, "exit_no", "ui/btn_no", 170, -120, 280, 120);
+
+        // ----- logo screen -----
+        var logo = Obj(s, canvas, "logo", 0, 0, W, H);
+        Img(logo, "textures/b/b4");
+        Img(Obj(s, logo, "rays", 0, 120, 1400, 1400), "ui/rays", new Rgba(1, 1, 1, 0.8f), raycast: false);
+        Img(Obj(s, logo, "logoImage", 0, 120, 800, 400), "ui/logo", raycast: false);
+        logo.AddComponent<GameLogo>();
+
+        // ----- the transition overlay, and what shows above it while a level loads -----
+        var overlay = Obj(s, canvas, "transition", 0, 0, W, H);
+        Img(overlay, "ui/white", new Rgba(0.03f, 0.02f, 0.08f, 1));
+        overlay.AddComponent<Transition>();
+        Img(Obj(s, canvas, "load", 0, 0, 160, 160), "ui/load", raycast: false);
+        var noNet = Obj(s, canvas, "noInternet", 0, -300, 700, 220);
+        Img(noNet, "ui/no_internet", raycast: false);
+        Txt(Obj(s, noNet, "noInternetText", 90, 0, 480, 160), "No internet connection", 46);
+
+        _ = next;
+    }
+}

@@ -1,0 +1,15 @@
+namespace VideoJigsaw;
+
+/// <summary>
+/// Deployment settings. Each has a built-in default and can be overridden from the command
+/// line or the environment by the desktop entry point before the game starts.
+/// </summary>
+public static class Settings
+{
+    /// <summary>Store page of the game (VJ_APP_URL).</summary>
+    public static string AppUrl = Environment.GetEnvironmentVariable("VJ_APP_URL") ?? "https://videojigsaw.example.com/store";
+    /// <summary>Base address of the clip host; the level addresses are built on it (VJ_CLIP_BASE or --clip-base).</summary>
+    public static string ClipBase = Environment.GetEnvironmentVariable("VJ_CLIP_BASE") ?? "http://127.0.0.1:8765/";
+    /// <summary>The interstitial ad unit identifier (VJ_AD_UNIT).</summary>
+    public static string AdInterstitialId = Environment.GetEnvironmentVariable("VJ_AD_UNIT") ?? "house/interstitial-main";
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace VideoJigsaw;
+
+/// <summary>
+/// Everything the game remembers between launches, as a typed front over the preferences
+/// store. Nothing is cached: every read and write goes straight to the store.
+/// </summary>
+public static class State
+{
+    static Prefs P => (GameHost.Current ?? throw new InvalidOperationException("no game host")).Prefs;
+
+    /// <summary>Writes the first-run defaults; values already stored are kept (apart from the difficulty repair).</summary>
+    public static void GetState()
+    {
+        if (!P.HasKey("curDiffId")) P.SetInt("curDiffId", 0);
+        _ = curDiffId;
+        if (!P.HasKey("isRated")) P.SetInt("isRated", 0);
+        if (!P.HasKey("musicStatus")) P.SetInt("musicStatus", 1);
+        if (!P.HasKey("amountCompleted")) P.SetInt("amountCompleted", 0);
+    }
+
+    /// <summary>The selected difficulty; a stored value past the last difficulty is repaired to the last one.</summary>
+    public static int curDiffId
+    {
+        get
+        {
+            int v = P.GetInt("curDiffId");
+            int n = Puzzle.difficulties.Length;
+            if (v < n) return v;
+            P.SetInt("curDiffId", n - 1);
+            return n - 1;
+        }
+        set => P.SetInt("curDiffId", value);
+    }
+
+    public static int isRated { get => P.GetInt("isRated"); set => P.SetInt("isRated", value); }
+    public static int musicStatus { get => P.GetInt("musicStatus"); set => P.SetInt("musicStatus", value); }
+    public static int amountCompleted { get => P.GetInt("amountCompleted"); set => P.SetInt("amountCompleted", value); }
+
+    public static void SaveLevelCompleted(int curLevelId) => P.SetInt("L" + curLevelId, 1);
+    public static bool IsLevelCompleted(int curLevelId) => P.GetInt("L" + curLevelId) == 1;
+}
+
+/// <summary>
+/// The bootstrap: prepares the application (windowed, frame-rate target, stored state) in its
+/// creation hook and starts the audio a moment later.
+/// </summary>
+public sealed class A : Behaviour
+{
+    /// <summary>The game's store page, opened by the rate prompt. A setting (see <see cref="Settings"/>).</summary>
+    public static string appUrl = Settings.AppUrl;
+
+    internal static void ResetStatics() => appUrl = Settings.AppUrl;
+
+    protected override void Awake()
+    {
+        App.fullScreen = false;
+        Ad.SetMainThreadEvents();
+        State.GetState();
+        App.targetFrameRate = 60;
+        StartRoutine(LateStart(0.1f));
+    }
+
+    System.Collections.IEnumerator LateStart(float _waitTime)
+    {
+        yield return new WaitForSeconds(_waitTime);
+        Audio.Init();
+    }
+}
