@@ -11,6 +11,7 @@ public sealed partial class Puzzle : Behaviour
     public static SceneObject contPuzzle = null!;
     public static Action SetPuzzle = null!;
     public static Action StopVideo = null!;
+    Text levelTxText = null!;
 
     internal static void ResetStatics()
     {

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test: installs what is missing, builds, generates the content the end-to-end
+# tests play, then runs the test projects (SDL under its offscreen video and dummy audio
+# drivers, so no display or sound card is needed).
+set -euo pipefail
+cd "$(dirname "$0")"
+bash scripts/setup.sh
+echo "test: building"
+dotnet build -c Release -v quiet -nologo VideoJigsaw.slnx
+bash scripts/content.sh
+export VJ_CONTENT="${VJ_CONTENT:-$PWD/content}"
+export SDL_VIDEO_DRIVER="${SDL_VIDEO_DRIVER:-offscreen}" SDL_AUDIO_DRIVER="${SDL_AUDIO_DRIVER:-dummy}"
+log=$(mktemp)
+status=0
+for proj in tests/*/*.csproj; do
+  echo "test: $proj"
+  dotnet test -c Release --no-build -nologo "$proj" 2>&1 | tee -a "$log" || status=1
+done
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+rm -f "$log"
+echo "tests: $passed passed, $failed failed"
+exit $status
