@@ -39,7 +39,7 @@ static class AppTestKit
     /// <summary>
     /// Runs the first frame (every start hook) and gives the parts that other work provides
     /// the state their own start hooks give them, where they have not done so themselves:
-    /// the rate prompt starts hidden and the puzzle screen starts off.
+    /// the rate prompt starts hidden, the puzzle screen starts off and the clip can be stopped.
     /// </summary>
     public static void Boot(TestGame g)
     {
@@ -54,6 +54,7 @@ static class AppTestKit
             Puzzle.contPuzzle = g.Find("contPuzzle");
             Puzzle.contPuzzle.SetActive(false);
         }
+        Puzzle.StopVideo ??= () => { };
     }
 
     /// <summary>Boots and runs frames until the logo is gone and the overlay has faded out over the menu.</summary>
