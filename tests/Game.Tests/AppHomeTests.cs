@@ -78,8 +78,17 @@ public class AppHomeTests
         int before = SoundClones(g);
         g.Click(g.Find("exit_no"));
         Assert.Equal(sounds, SoundClones(g) - before);
-        for (int i = 0; i < 20 && exit.go.ActiveSelf; i++) g.Step();
-        Assert.Equal((false, false, 0f), (exit.go.ActiveSelf, exit.isActive, exit.cg.alpha));
+        // The click lands before the frame hooks, so the first step of the fade-out ran in the
+        // click's own frame; twelve more frames take it to 0 and switch the dialog off.
+        var down = Fade(1, up: false);
+        Assert.Equal(13, down.Count);
+        for (int i = 0; i < down.Count; i++)
+        {
+            if (i > 0) g.Step();
+            Assert.True(MathF.Abs(down[i] - exit.cg.alpha) < 1e-6f, $"frame {i + 1}: {exit.cg.alpha}");
+            Assert.Equal(i < down.Count - 1, exit.go.ActiveSelf);
+            Assert.Equal(i < down.Count - 1, exit.isActive);
+        }
         Assert.False(g.Host.QuitRequested);
 
         g.StepSeconds(0.6);
