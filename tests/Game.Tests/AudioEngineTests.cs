@@ -145,38 +145,43 @@ public class AudioEngineTests
     [Fact]
     public void A_long_ogg_streams_with_a_small_window_per_playing_source_and_frees_it_when_done()
     {
-        using var rig = new AudioRig(keep: false);
-        var path = Synth.Ogg(rig.Path_("music.ogg"), 30, 44100, 2);
-        var clip = AudioClip.FromFile(path, "music");
+        using var rig = new AudioRig();
+        var clip = AudioClip.FromFile(Synth.Ogg(rig.Path_("music.ogg"), 30, 44100, 2, 440), "music");
+        var other = AudioClip.FromFile(Synth.Ogg(rig.Path_("other.ogg"), 30, 44100, 2, 660), "other");
         Assert.True(clip.IsStreaming);
         Assert.Equal(30f, clip.length, 1);
+        Assert.Equal(44100, clip.frequency);
         Assert.Equal(0, clip.ResidentBytes);
         long whole = clip.samples * clip.channels * sizeof(float);
 
+        // The tone at -3 dB on each channel: RMS 1/16. Two different tones add up in power.
+        double tone = 0.125 / 2;
         var a = rig.Source(clip, name: "a");
-        var b = rig.Source(clip, name: "b");
+        var b = rig.Source(other, name: "b");
+        var c = rig.Source(clip, name: "c");
         a.Play();
         rig.Step(120);
-        float one = rig.Host.Mixer.LastPeak;
-        Assert.InRange(one, 0.08f, 0.1f); // the tone at -3 dB on each channel
+        Assert.InRange(Synth.Rms(rig.Host.Mixer.LastBuffer, 2), tone * 0.95, tone * 1.05);
         b.Play();
+        c.Play();
+        c.volume = 0;
         rig.Step(120);
-        Assert.True(a.isPlaying && b.isPlaying);
+        Assert.True(a.isPlaying && b.isPlaying && c.isPlaying);
+        Assert.InRange(Synth.Rms(rig.Host.Mixer.LastBuffer, 2), tone * Math.Sqrt(2) * 0.95, tone * Math.Sqrt(2) * 1.05);
         Assert.Equal(2, clip.openStreams.Count);
         // Each playing source holds well under a second of decoded sound (the clip is 30 s).
         Assert.InRange(clip.ResidentBytes / 2, 1, whole / 50);
-        // b started 2 s (a whole number of cycles) after a: the two add up in phase.
-        Assert.InRange(rig.Host.Mixer.LastPeak, 1.95f * one, 2.05f * one);
 
         a.Stop();
         Assert.Single(clip.openStreams);
         clip.UnloadAudioData();
         Assert.Equal(0, clip.ResidentBytes);
         rig.Step();
-        Assert.False(b.isPlaying);
-        b.Play();
-        rig.Step(10);
+        Assert.False(c.isPlaying);
         Assert.True(b.isPlaying);
+        c.Play();
+        rig.Step(10);
+        Assert.True(c.isPlaying);
         Assert.Single(clip.openStreams);
     }
 

@@ -114,10 +114,11 @@ public sealed class AudioClip
     {
         try
         {
-            using var r = PcmReader.Open(OpenSource());
-            channels = r.Channels;
-            frequency = r.SampleRate;
-            samples = r.TotalFrames;
+            var (ch, rate, frames, ogg) = PcmReader.ReadInfo(OpenSource());
+            channels = ch;
+            frequency = rate;
+            samples = frames;
+            IsOgg = ogg;
             length = (float)(samples / (double)frequency);
             IsStreaming = length > StreamThresholdSeconds;
         }
@@ -191,17 +192,11 @@ public sealed class AudioClip
         while (openStreams.Count > 0) openStreams[^1].Close();
     }
 
-    /// <summary>Opens a new decoder over the clip's data for one playing source (streamed clips); null if it fails.</summary>
-    internal PcmReader? OpenReader()
-    {
-        if (LoadFailed || silent) return null;
-        try { return PcmReader.Open(OpenSource()); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
-        {
-            Fail(e);
-            return null;
-        }
-    }
+    /// <summary>True for OGG Vorbis data (its decoder takes a few milliseconds to set up).</summary>
+    internal bool IsOgg { get; private set; }
+
+    /// <summary>Opens a new decoder over the clip's data for one playing source (streamed clips). Throws on bad data.</summary>
+    internal PcmReader OpenReader() => PcmReader.Open(OpenSource());
 
     internal void AttachStream(Voice v, long bytes)
     {

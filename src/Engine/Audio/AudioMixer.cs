@@ -55,6 +55,12 @@ public sealed class AudioMixer : IDisposable
     public long FramesDropped { get; private set; }
     /// <summary>The last frame's mix, interleaved stereo (valid until the next <see cref="Mix"/>).</summary>
     public ReadOnlySpan<float> LastBuffer => buffer.AsSpan(0, LastFrames * 2);
+    /// <summary>Times the mixer found a stream's decoded frames used up and waited for the decoder thread (process-wide; only happens when game time runs faster than real time).</summary>
+    public static long DecoderWaits => Interlocked.Read(ref DecoderThread.waits);
+    /// <summary>Seconds the main thread spent in those waits (process-wide).</summary>
+    public static double DecoderWaitSeconds => Interlocked.Read(ref DecoderThread.waitTicks) / (double)Stopwatch.Frequency;
+    /// <summary>Seconds the decoder thread spent decoding streams (process-wide).</summary>
+    public static double DecoderSeconds => Interlocked.Read(ref DecoderThread.decodeTicks) / (double)Stopwatch.Frequency;
     /// <summary>Sounds started by sources, oldest first (the most recent few thousand are kept).</summary>
     public IReadOnlyList<StartedSound> Started => started;
 
@@ -67,8 +73,12 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Called by a playing source after it advanced this frame.</summary>
     internal void Enqueue(AudioSource s, float dt) => active.Add(s);
 
+    /// <summary>Of <see cref="LastMixSeconds"/>, the time spent waiting for the decoder thread.</summary>
+    public double LastMixWaitSeconds { get; private set; }
+
     public void Mix(float dt)
     {
+        long w0 = Interlocked.Read(ref DecoderThread.waitTicks);
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         try { MixFrame(dt); }
@@ -76,6 +86,7 @@ public sealed class AudioMixer : IDisposable
         {
             active.Clear();
             LastMixSeconds = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
+            LastMixWaitSeconds = (Interlocked.Read(ref DecoderThread.waitTicks) - w0) / (double)Stopwatch.Frequency;
             LastMixAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         }
     }
@@ -166,6 +177,7 @@ internal sealed class Voice
     /// <summary>Position of the next output frame, in the clip's frames (may grow past the end when a stream loops).</summary>
     public double pos;
     public bool finished, desync;
+    int held;
     StreamFeeder? feeder;
     float[]? win;
     long winStart;
@@ -181,13 +193,12 @@ internal sealed class Voice
         clip = c;
         generation = c.generation;
         pos = 0;
+        held = 0;
         finished = c.IsSilence;
         desync = false;
         if (c.IsStreaming)
         {
-            var reader = c.OpenReader();
-            if (reader == null) { finished = true; return; }
-            feeder = new StreamFeeder(reader, c.name);
+            feeder = new StreamFeeder(c);
             ch = feeder.Channels;
             win = new float[WindowFrames * ch];
             winBytes = win.LongLength * sizeof(float) + feeder.Bytes;
@@ -266,6 +277,13 @@ internal sealed class Voice
 
     void RenderStream(float[] o, int n, double step, float gain, bool loop)
     {
+        // A stream whose decoder is still being set up holds at its start for one frame; after
+        // that the mixer waits for it.
+        if (!feeder!.IsOpen)
+        {
+            if (held++ == 0) return;
+            feeder.WaitOpen();
+        }
         var w = win!;
         int c = ch;
         int r = c > 1 ? 1 : 0;

@@ -22,6 +22,39 @@ internal abstract class PcmReader : IDisposable
     public abstract void SeekFrame(long frame);
     public abstract void Dispose();
 
+    /// <summary>
+    /// Channels, rate and frames of WAV or OGG Vorbis data without setting up a decoder: the
+    /// WAV header, or the Vorbis identification header and the last Ogg page's granule.
+    /// </summary>
+    public static (int channels, int rate, long frames, bool ogg) ReadInfo(Stream s)
+    {
+        using (s)
+        {
+            var head = new byte[4096];
+            int got = 0;
+            while (got < head.Length) { int r = s.Read(head, got, head.Length - got); if (r <= 0) break; got += r; }
+            s.Position = 0;
+            if (got >= 4 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8))
+            {
+                using var w = new WavReader(s, ownsStream: false);
+                return (w.Channels, w.SampleRate, w.TotalFrames, false);
+            }
+            if (got < 4 || !head.AsSpan(0, 4).SequenceEqual("OggS"u8)) throw new InvalidDataException("neither a WAV (RIFF) nor an OGG file");
+            // First page: 27-byte header, segment table, then the identification packet.
+            if (got < 28) throw new InvalidDataException("OGG file cut short");
+            int segs = head[26];
+            int p = 27 + segs;
+            if (got < p + 30) throw new InvalidDataException("OGG file cut short");
+            if (head[p] != 1 || !head.AsSpan(p + 1, 6).SequenceEqual("vorbis"u8)) throw new InvalidDataException("OGG file without a Vorbis stream");
+            int channels = head[p + 11];
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(p + 12));
+            if (channels < 1 || rate < 1 || rate > 768000) throw new InvalidDataException("bad Vorbis identification header");
+            long frames = VorbisPcmReader.LastGranule(s);
+            if (frames < 0) throw new InvalidDataException("OGG file without a final page");
+            return (channels, rate, frames, true);
+        }
+    }
+
     /// <summary>Opens WAV or OGG Vorbis data, told apart by their first bytes. Throws <see cref="InvalidDataException"/> on anything else.</summary>
     public static PcmReader Open(Stream s)
     {
@@ -42,14 +75,41 @@ internal sealed class VorbisPcmReader : PcmReader
 
     public VorbisPcmReader(Stream s)
     {
+        // The length comes from the granule position of the file's last page: reading the
+        // tail of the file is much cheaper than the decoder's own count, which walks every page.
+        long lastGranule = LastGranule(s);
+        s.Position = 0;
         try { reader = new NVorbis.VorbisReader(s, closeOnDispose: true); }
         catch (Exception e) when (e is not InvalidDataException) { s.Dispose(); throw new InvalidDataException("not a readable OGG Vorbis stream: " + e.Message, e); }
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
         if (Channels < 1 || SampleRate < 1) { reader.Dispose(); throw new InvalidDataException("OGG Vorbis header without channels or rate"); }
-        long total;
-        try { total = reader.TotalSamples; } catch { total = 0; }
+        long total = lastGranule;
+        if (total < 0)
+        {
+            try { total = reader.TotalSamples; } catch { total = 0; }
+        }
         TotalFrames = Math.Max(0, total);
+    }
+
+    /// <summary>Granule position (the sample count) of the last Ogg page in the file; -1 if none is found.</summary>
+    internal static long LastGranule(Stream s)
+    {
+        if (!s.CanSeek) return -1;
+        long len = s.Length;
+        int tail = (int)Math.Min(len, 65536);
+        if (tail < 27) return -1;
+        var b = new byte[tail];
+        s.Position = len - tail;
+        int got = 0;
+        while (got < tail) { int r = s.Read(b, got, tail - got); if (r <= 0) break; got += r; }
+        for (int i = got - 27; i >= 0; i--)
+        {
+            if (b[i] != (byte)'O' || b[i + 1] != (byte)'g' || b[i + 2] != (byte)'g' || b[i + 3] != (byte)'S' || b[i + 4] != 0) continue;
+            long g = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
+            if (g >= 0) return g;
+        }
+        return -1;
     }
 
     public override int Read(float[] dst, int offset, int frames)
@@ -72,15 +132,17 @@ internal sealed class VorbisPcmReader : PcmReader
 internal sealed class WavReader : PcmReader
 {
     readonly Stream s;
+    readonly bool ownsStream;
     readonly long dataStart, dataLength;
     readonly int bytesPerSample, blockAlign;
     readonly bool isFloat;
     byte[] scratch = Array.Empty<byte>();
     long pos; // bytes read from the data chunk
 
-    public WavReader(Stream stream)
+    public WavReader(Stream stream, bool ownsStream = true)
     {
         s = stream;
+        this.ownsStream = ownsStream;
         try
         {
             var hdr = new byte[12];
@@ -130,7 +192,7 @@ internal sealed class WavReader : PcmReader
             SampleRate = rate;
             TotalFrames = dataLength / blockAlign;
         }
-        catch { s.Dispose(); throw; }
+        catch { if (ownsStream) s.Dispose(); throw; }
     }
 
     void ReadExactly(byte[] b, int n, string what)
@@ -179,7 +241,7 @@ internal sealed class WavReader : PcmReader
         s.Position = dataStart + pos;
     }
 
-    public override void Dispose() => s.Dispose();
+    public override void Dispose() { if (ownsStream) s.Dispose(); }
 }
 
 /// <summary>Writes RIFF WAVE data (used for clips made in memory, test fixtures and tools).</summary>

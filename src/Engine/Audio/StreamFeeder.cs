@@ -8,6 +8,11 @@ namespace Engine;
 /// benchmarks), it waits for the next chunk, so the sound is always complete and in order.
 /// At the end of the data a looping stream rewinds and goes on; seeks are requests the decoder
 /// carries out before its next chunk (decoded frames from before the seek are discarded).
+///
+/// Opening: a WAV stream is opened at once; an OGG Vorbis decoder takes a few milliseconds to
+/// set up its codebooks, so it is set up on the decoder thread, and until it is ready the
+/// source's sound holds at its start for one frame: in real time that is enough, and a frame
+/// later the mixer waits for it (so a streamed track begins at most one frame late).
 /// </summary>
 internal sealed class StreamFeeder
 {
@@ -15,8 +20,10 @@ internal sealed class StreamFeeder
     internal const int RingFrames = 8192;
     const int ChunkFrames = 2048;
 
-    readonly PcmReader reader;
+    PcmReader? reader;
+    readonly AudioClip clip;
     readonly string clipName;
+    volatile bool open;
     readonly float[] ring;
     readonly float[] temp;
     readonly int ch;
@@ -28,14 +35,47 @@ internal sealed class StreamFeeder
     string? error;
     bool errorReported;
 
-    public StreamFeeder(PcmReader reader, string clipName)
+    public StreamFeeder(AudioClip clip)
     {
-        this.reader = reader;
-        this.clipName = clipName;
-        ch = reader.Channels;
+        this.clip = clip;
+        clipName = clip.name;
+        ch = clip.channels;
         ring = new float[RingFrames * ch];
         temp = new float[ChunkFrames * ch];
+        if (!clip.IsOgg) TryOpen();
         DecoderThread.Add(this);
+    }
+
+    /// <summary>True once the decoder is set up (or failed: then the stream just ends).</summary>
+    public bool IsOpen => open;
+
+    void TryOpen()
+    {
+        try
+        {
+            var r = clip.OpenReader();
+            if (r.Channels != ch) { r.Dispose(); throw new InvalidDataException($"{r.Channels} channels where the header said {ch}"); }
+            reader = r;
+        }
+        catch (Exception e)
+        {
+            lock (this) { eof = true; error = e.Message; }
+        }
+        lock (this) { open = true; Monitor.PulseAll(this); }
+    }
+
+    /// <summary>Main thread: waits until the decoder is set up (counted as a wait for the decoder thread).</summary>
+    public void WaitOpen()
+    {
+        if (open) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Interlocked.Increment(ref DecoderThread.waits);
+        lock (this)
+        {
+            int waited = 0;
+            while (!open && !closed && waited++ < 50) { DecoderThread.Wake(); Monitor.Wait(this, 100); }
+        }
+        Interlocked.Add(ref DecoderThread.waitTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     public int Channels => ch;
@@ -50,10 +90,16 @@ internal sealed class StreamFeeder
         {
             if (loop != looping) { loop = looping; if (looping && eof && count == 0) { eof = false; pendingSeek = 0; serial++; } }
             int waited = 0;
-            while (count == 0 && !eof && !closed)
+            if (count == 0 && !eof && !closed)
             {
-                DecoderThread.Wake();
-                if (!Monitor.Wait(this, 100) && ++waited >= 50) { eof = true; error ??= "the decoder thread stopped answering"; }
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Interlocked.Increment(ref DecoderThread.waits);
+                while (count == 0 && !eof && !closed)
+                {
+                    DecoderThread.Wake();
+                    if (!Monitor.Wait(this, 100) && ++waited >= 50) { eof = true; error ??= "the decoder thread stopped answering"; }
+                }
+                Interlocked.Add(ref DecoderThread.waitTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
             n = Math.Min(frames, count);
             int first = Math.Min(n, RingFrames - head);
@@ -90,6 +136,7 @@ internal sealed class StreamFeeder
     internal bool Pump(out bool finished)
     {
         finished = false;
+        if (!open && !closed) { TryOpen(); return true; }
         long seek;
         int s;
         bool lp;
@@ -101,9 +148,10 @@ internal sealed class StreamFeeder
         }
         if (finished)
         {
-            try { reader.Dispose(); } catch (IOException) { }
+            try { reader?.Dispose(); } catch (IOException) { }
             return false;
         }
+        if (reader == null) return false;
         int got = 0;
         bool end = false;
         string? err = null;
@@ -142,6 +190,7 @@ internal static class DecoderThread
     static readonly List<StreamFeeder> feeders = new();
     static readonly AutoResetEvent wake = new(false);
     static Thread? thread;
+    internal static long waits, waitTicks, decodeTicks;
 
     public static void Add(StreamFeeder f)
     {
@@ -171,8 +220,10 @@ internal static class DecoderThread
             {
                 bool did;
                 bool finished;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 try { did = f.Pump(out finished); }
                 catch (Exception e) { Log.Error($"audio decoder: {e.Message}"); did = false; finished = true; }
+                if (did) Interlocked.Add(ref decodeTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                 if (finished) lock (feeders) feeders.Remove(f);
                 busy |= did;
             }
