@@ -62,6 +62,8 @@ int nextEffect = 180;
 int musicStartsBefore = 0;
 long waits0 = AudioMixer.DecoderWaits;
 double decode0 = AudioMixer.DecoderSeconds;
+int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+var pause0 = GC.GetTotalPauseDuration();
 var wall = Stopwatch.StartNew();
 for (int f = 0; f < Frames; f++)
 {
@@ -113,9 +115,12 @@ Console.WriteLine($"track changes: {trackChanges}; slowest whole frame with a tr
 Console.WriteLine($"bytes allocated per frame by the mixer: max {mixAlloc.Skip(60).Max()} (frames with any: {mixAlloc.Skip(60).Count(x => x > 0)})");
 Console.WriteLine($"bytes allocated per whole game frame (main thread): mean {frameAlloc.Skip(60).Average():0}, median {Pct(frameAlloc.Skip(60).Select(x => (double)x).ToArray(), 0.5):0}, max {frameAlloc.Skip(60).Max()}");
 Console.WriteLine($"peak resident decoded samples: {AudioClip.PeakResidentBytes / 1024.0:0.0} KiB after start-up ({peakResident / 1024.0:0.0} KiB including start-up); now {AudioClip.TotalResidentBytes / 1024.0:0.0} KiB");
+long fxBytes = Audio.soundsClips.Where(c => c != null).Sum(c => c.ResidentBytes);
+Console.WriteLine($"  of which the five effects decoded whole: {fxBytes / 1024.0:0.0} KiB; the playing music track: {(Audio.audioSource.clip?.ResidentBytes ?? 0) / 1024.0:0.0} KiB (streamed: {Audio.audioSource.clip?.IsStreaming})");
 Console.WriteLine($"max live effect clones: {maxClones}");
 Console.WriteLine($"frames submitted: {backend.Recorder.FramesSubmitted} (expected {(Frames - 1) * 800} ± 1: the first frame has no time step), dropped by the queue limit: {mixer.FramesDropped}");
 Console.WriteLine($"decoder thread: {AudioMixer.DecoderSeconds - decode0:0.00} s decoding; mixer waited for it {AudioMixer.DecoderWaits - waits0} times (the run goes {Frames * Dt / wall.Elapsed.TotalSeconds:0}x faster than real time)");
+Console.WriteLine($"garbage collections during the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; total pause {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms (most garbage is the decoder thread's)");
 host.Dispose();
 try { Directory.Delete(tmp, true); } catch { }
 
