@@ -185,28 +185,91 @@ public class AudioEngineTests
         Assert.Single(clip.openStreams);
     }
 
-    [Fact]
-    public void Streaming_follows_the_file_to_its_end_and_a_looping_stream_goes_on_from_the_start()
+    [Theory]
+    [InlineData(12f)]   // streamed
+    [InlineData(2f)]    // decoded whole
+    public void A_looping_clip_plays_every_frame_in_order_and_goes_on_from_its_start(float seconds)
     {
         using var rig = new AudioRig();
-        // A 12 s WAV of frame numbers: the stream must deliver every frame in order, resampled 1:1.
-        int rate = 48000, frames = 12 * rate;
+        // A WAV of frame numbers at the device rate, its last two frames marked: the output must
+        // carry every frame in order, across the loop point.
+        int rate = 48000, frames = (int)(seconds * rate);
         var path = rig.Path_("count.wav");
-        File.WriteAllBytes(path, Wav.Encode(Synth.Make(frames, 2, (i, c) => (i % 1000) / 1000f * (c == 0 ? 1 : -1)), 2, rate));
+        File.WriteAllBytes(path, Wav.Encode(Synth.Make(frames, 2, (i, c) => (i % 1000) / 2000f * (c == 0 ? 1 : -1) + (i >= frames - 2 ? 0.4f : 0)), 2, rate));
         var clip = AudioClip.FromFile(path, "count");
-        Assert.True(clip.IsStreaming);
+        Assert.Equal(seconds > AudioClip.StreamThresholdSeconds, clip.IsStreaming);
         var s = rig.Source(clip, loop: true);
         s.Play();
-        rig.Step(60 * 13);
+        int played = (int)((seconds + 1) * rate);
+        rig.Step((int)((seconds + 1) * 60));
         var got = rig.Device.Samples;
-        Assert.True(got.Length >= 2 * 13 * rate - 2);
-        for (int k = 0; k < 13 * rate; k += 997)
+        Assert.True(got.Length >= 2 * played - 2);
+        for (int k = 0; k < played - 1; k++)
         {
-            float want = (k % frames % 1000) / 1000f;
-            Assert.True(MathF.Abs(got[2 * k] - want) < 1e-6f && MathF.Abs(got[2 * k + 1] + want) < 1e-6f, $"frame {k}: {got[2 * k]} want {want}");
+            int i = k % frames;
+            float want = (i % 1000) / 2000f + (i >= frames - 2 ? 0.4f : 0);
+            if (MathF.Abs(got[2 * k] - want) > 1e-6f || MathF.Abs(got[2 * k + 1] + want - (i >= frames - 2 ? 0.8f : 0)) > 1e-6f)
+                Assert.Fail($"frame {k}: {got[2 * k]}, {got[2 * k + 1]} want {want}");
         }
         Assert.True(s.isPlaying);
-        Assert.InRange(s.time, 0.9f, 1.1f);
+        Assert.InRange(s.time, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void A_source_stops_when_stopped_destroyed_given_another_clip_or_when_its_clip_is_unloaded_and_freezes_while_inactive()
+    {
+        using var rig = new AudioRig();
+        var clip = AudioClip.FromSamples("dc", Synth.Constant(3, 8000, 0.5f), 8000);
+        var other = AudioClip.FromSamples("other", Synth.Constant(3, 8000, 0.25f), 8000);
+        var stops = new (string how, Action<AudioSource> act)[]
+        {
+            ("stop", s => s.Stop()),
+            ("destroy", s => rig.Host.Scene.Destroy(s.gameObject)),
+            ("another clip", s => s.clip = other),
+            ("unload", s => clip.UnloadAudioData()),
+        };
+        foreach (var (how, act) in stops)
+        {
+            var s = rig.Source(clip, name: how);
+            s.Play();
+            rig.Step(10);
+            Assert.Equal(0.5f, rig.Host.Mixer.LastPeak, 5);
+            act(s);
+            rig.Step();
+            Assert.False(s.isPlaying, how);
+            Assert.Equal(0f, rig.Host.Mixer.LastPeak);
+            Assert.Equal(0f, s.time);
+            if (how != "destroy") { rig.Host.Scene.Destroy(s.gameObject); rig.Step(); }
+        }
+
+        var src = rig.Source(clip, name: "hidden");
+        src.Play();
+        rig.Step(30);
+        src.gameObject.SetActive(false);
+        rig.Step(30);
+        Assert.Equal(0.5f, src.time, 3);
+        Assert.Equal(0f, rig.Host.Mixer.LastPeak);
+        src.gameObject.SetActive(true);
+        rig.Step();
+        Assert.Equal(0.5f + 1 / 60f, src.time, 3);
+        Assert.Equal(0.5f, rig.Host.Mixer.LastPeak, 5);
+    }
+
+    [Fact]
+    public void Disposing_the_host_closes_the_streams_it_opened()
+    {
+        var rig = new AudioRig();
+        var path = rig.Path_("long.wav");
+        File.WriteAllBytes(path, Wav.Encode(Synth.Constant(11, 8000, 0.1f), 2, 8000));
+        var clip = AudioClip.FromFile(path, "long");
+        var s = rig.Source(clip);
+        s.Play();
+        rig.Step(5);
+        Assert.Single(clip.openStreams);
+        Assert.True(clip.ResidentBytes > 0);
+        rig.Dispose();
+        Assert.Empty(clip.openStreams);
+        Assert.Equal(0, clip.ResidentBytes);
     }
 
     [Theory]

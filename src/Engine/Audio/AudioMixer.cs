@@ -30,6 +30,7 @@ public sealed class AudioMixer : IDisposable
     readonly IAudioDevice device;
     readonly List<AudioSource> active = new(32);
     readonly List<StartedSound> started = new();
+    readonly HashSet<Voice> streams = new();
     float[] buffer = new float[2 * 4800];
     double remainder;
     int lastRate;
@@ -156,9 +157,15 @@ public sealed class AudioMixer : IDisposable
         FramesSubmitted += submit;
     }
 
+    /// <summary>Streams opened while this mixer's host runs; closed with it.</summary>
+    internal void TrackStream(Voice v, bool open) { if (open) streams.Add(v); else streams.Remove(v); }
+
+    /// <summary>Closes every stream still open (their files and decoder-thread work end with the host).</summary>
     public void Dispose()
     {
         active.Clear();
+        foreach (var v in streams.ToArray()) v.Close();
+        streams.Clear();
     }
 }
 
@@ -178,6 +185,7 @@ internal sealed class Voice
     public double pos;
     public bool finished, desync;
     int held;
+    AudioMixer? owner;
     StreamFeeder? feeder;
     float[]? win;
     long winStart;
@@ -204,6 +212,8 @@ internal sealed class Voice
             winBytes = win.LongLength * sizeof(float) + feeder.Bytes;
             winStart = 0; winCount = 0; eof = false;
             c.AttachStream(this, winBytes);
+            owner = GameHost.Current?.Mixer;
+            owner?.TrackStream(this, true);
         }
     }
 
@@ -216,6 +226,8 @@ internal sealed class Voice
             clip?.DetachStream(this, winBytes);
             win = null;
             winBytes = 0;
+            owner?.TrackStream(this, false);
+            owner = null;
         }
         clip = null;
         finished = true;
