@@ -1,0 +1,60 @@
+namespace Engine;
+
+/// <summary>
+/// A sound device for tests and tools that keeps every sample it is given, with a chosen
+/// rate and an optional model of a device that plays at a fixed pace (so the queue grows when
+/// more is submitted than it plays).
+/// </summary>
+public sealed class CapturingAudioDevice : IAudioDevice
+{
+    float[] samples;
+    int count;
+    public bool Available { get; set; } = true;
+    public int SampleRate { get; set; }
+    /// <summary>Frames the modelled device holds queued; tests may set it directly.</summary>
+    public int QueuedFrames { get; set; }
+    /// <summary>Keep the samples (otherwise only counted).</summary>
+    public bool Keep { get; set; } = true;
+    public long FramesSubmitted { get; private set; }
+    public int Submissions { get; private set; }
+
+    public CapturingAudioDevice(int sampleRate = 48000, int capacityFrames = 48000)
+    {
+        SampleRate = sampleRate;
+        samples = new float[2 * Math.Max(1, capacityFrames)];
+    }
+
+    public void Submit(ReadOnlySpan<float> s)
+    {
+        Submissions++;
+        FramesSubmitted += s.Length / 2;
+        if (!Keep) return;
+        if (count + s.Length > samples.Length) Array.Resize(ref samples, Math.Max(samples.Length * 2, count + s.Length));
+        s.CopyTo(samples.AsSpan(count));
+        count += s.Length;
+    }
+
+    /// <summary>Everything kept so far, interleaved stereo.</summary>
+    public ReadOnlySpan<float> Samples => samples.AsSpan(0, count);
+    public void Clear() { count = 0; }
+
+    /// <summary>Lets the modelled device play <paramref name="seconds"/> of its queue.</summary>
+    public void Play(double seconds) => QueuedFrames = Math.Max(0, QueuedFrames - (int)(seconds * SampleRate));
+}
+
+/// <summary>A backend without window or sound card that sends its sound to a <see cref="CapturingAudioDevice"/>.</summary>
+public sealed class CapturingBackend : IBackend
+{
+    readonly HeadlessBackend inner = new();
+    public CapturingAudioDevice Capture { get; }
+    public CapturingBackend(CapturingAudioDevice device) { Capture = device; }
+    public bool PumpEvents(InputCollector input) => inner.PumpEvents(input);
+    public (int width, int height) WindowPixels => inner.WindowPixels;
+    public IGraphicsDevice Graphics => inner.Graphics;
+    public IAudioDevice Audio => Capture;
+    public void SetFullScreen(bool on) => inner.SetFullScreen(on);
+    public bool IsFullScreen => inner.IsFullScreen;
+    public void Inject(in InputEvent e) => inner.Inject(e);
+    public void WaitForNextFrame(double frameStart, int targetFps) { }
+    public void Dispose() => inner.Dispose();
+}
