@@ -51,13 +51,13 @@ public sealed class ParticleSystem : Component, ITicking, ICustomDraw
     public float spreadDegrees = 360f;
     public float directionDegrees = 90f;
     /// <summary>Width of a spark at birth, in world units.</summary>
-    public float startSize = 0.16f;
+    public float startSize = 0.24f;
     /// <summary>Size at the end of life as a share of <see cref="startSize"/>.</summary>
     public float endSizeFactor = 0.2f;
     public int trailSegments = 10;
     public float trailSampleInterval = 0.03f;
     /// <summary>Width of the trail next to the spark, in world units; it narrows to nothing at the end.</summary>
-    public float trailWidth = 0.07f;
+    public float trailWidth = 0.08f;
     /// <summary>Most sparks alive at once (bursts that overlap share it; the oldest sparks give way).</summary>
     public int capacity = 256;
     public Texture? texture;
