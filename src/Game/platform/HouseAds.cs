@@ -113,12 +113,13 @@ public sealed class HouseAds : IAdsSdk
     /// <summary>Runs <paramref name="then"/> on the main thread in the first frame in which <paramref name="done"/> holds.</summary>
     static void WhenDone(Func<bool> done, Action then)
     {
-        void Poll()
+        Action? poll = null;
+        poll = () =>
         {
             if (done()) then();
-            else MainThread.Post(Poll); // the main-thread step runs what was queued before it began: this waits a frame
-        }
-        MainThread.Post(Poll);
+            else MainThread.Post(poll!); // the main-thread step runs what was queued before it began: this waits a frame
+        };
+        MainThread.Post(poll);
     }
 }
 
