@@ -270,10 +270,18 @@ public class ServicesHouseAdsTests
 
         Ad.ShowInterstitial();
         var h = (HouseInterstitial)Ad.interstitial!;
+        int closed = 0;
+        h.OnAdFullScreenContentClosed += () => closed++;
         Assert.NotNull(h.Panel);
-        g.Step();
+        // The game runs on behind the advert: the next load (and its release of this advert)
+        // comes while it is still on screen, and the advert stays until the player closes it.
+        g.StepSeconds(95);
+        Assert.True(host.Paths.Length >= 3 && host.Paths[2] == "/ads/house/fill", string.Join(" ", host.Paths));
+        Assert.NotNull(h.Panel);
         g.Click(h.CloseButton!);
+        Assert.Equal(1, closed);
         Assert.Null(h.Panel);
+        Assert.Null(h.Picture);
         Assert.DoesNotContain(g.Find("Canvas").Children, c => c.Name == "houseAd");
         Assert.Equal(1, State.musicStatus);
     }

@@ -209,13 +209,18 @@ public sealed class HouseInterstitial : IInterstitialAd
         if (Panel == null) return;
         GameHost.Current?.Scene.Destroy(Panel);
         Panel = null; CloseButton = null;
+        if (destroyed) picture = null;
         OnAdFullScreenContentClosed?.Invoke();
     }
 
+    /// <summary>
+    /// Releases the advert. One that is on screen stays there until the player closes it (the
+    /// game keeps running behind a house advert, so its next load may come while it is shown);
+    /// the closed event is raised then as always, so whatever waits for it is not left hanging.
+    /// </summary>
     public void Destroy()
     {
         destroyed = true;
-        picture = null;
-        if (Panel != null) { GameHost.Current?.Scene.Destroy(Panel); Panel = null; CloseButton = null; }
+        if (Panel == null) picture = null;
     }
 }
