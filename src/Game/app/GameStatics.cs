@@ -20,5 +20,6 @@ public static class GameStatics
         Fireworks.ResetStatics();
         Ad.ResetStatics();
         ContRateApp.ResetStatics();
+        Notif.ResetStatics();
     }
 }
