@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable
         MainThread.Clear();
         Time.time = 0; Time.deltaTime = 0; Time.frameCount = 0;
         Input.current = new InputFrame();
+        Input.captured = false;
         UpdateViewport(force: true);
     }
 

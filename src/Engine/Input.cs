@@ -130,22 +130,31 @@ public sealed class InputCollector
 public static class Input
 {
     internal static InputFrame current = new();
+    static readonly InputFrame none = new();
 
-    public static int touchCount => current.touches.Count;
-    public static Touch GetTouch(int index) => current.touches[index];
-    public static bool GetMouseButtonDown(int button) => button == 0 && current.mouseDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && current.mouseUp;
-    public static bool GetMouseButton(int button) => button == 0 && current.mouseHeld;
+    /// <summary>
+    /// Set while a full-screen layer of the platform (a shown advert) holds the input: the game's
+    /// polling then sees no touches, no mouse buttons or movement and no keys, while the UI
+    /// system still delivers presses to that layer's own buttons.
+    /// </summary>
+    public static bool captured { get; set; }
+    static InputFrame F => captured ? none : current;
+
+    public static int touchCount => F.touches.Count;
+    public static Touch GetTouch(int index) => F.touches[index];
+    public static bool GetMouseButtonDown(int button) => button == 0 && F.mouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && F.mouseUp;
+    public static bool GetMouseButton(int button) => button == 0 && F.mouseHeld;
     public static Vec2 mousePosition => current.mousePosition;
-    public static float mouseWheel => current.wheel;
+    public static float mouseWheel => F.wheel;
 
     /// <summary>Per-frame movement axes: "Mouse X" and "Mouse Y" (pixels moved this frame).</summary>
     public static float GetAxis(string axis) => axis switch
     {
-        "Mouse X" => current.mouseDelta.x,
-        "Mouse Y" => current.mouseDelta.y,
+        "Mouse X" => F.mouseDelta.x,
+        "Mouse Y" => F.mouseDelta.y,
         _ => 0f,
     };
 
-    public static bool GetKeyDown(Key k) => current.keysDown.Contains(k);
+    public static bool GetKeyDown(Key k) => F.keysDown.Contains(k);
 }

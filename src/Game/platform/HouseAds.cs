@@ -201,6 +201,8 @@ public sealed class HouseInterstitial : IInterstitialAd
 
         Panel = panel;
         CloseButton = close;
+        // The advert covers the game: the board and the back key must not act beneath it.
+        Input.captured = true;
     }
 
     /// <summary>What the close button does: the panel goes and the closed event is raised.</summary>
@@ -209,6 +211,7 @@ public sealed class HouseInterstitial : IInterstitialAd
         if (Panel == null) return;
         GameHost.Current?.Scene.Destroy(Panel);
         Panel = null; CloseButton = null;
+        Input.captured = false;
         if (destroyed) picture = null;
         OnAdFullScreenContentClosed?.Invoke();
     }
