@@ -145,11 +145,34 @@ public sealed class VideoPlayerTests
         rig.Play(3.0);
 
         Assert.True(rig.Player.isPlaying);
-        Assert.True(rig.Player.Loops >= 1, "the loop did not start over");
-        var dec = rig.Player.Decoder!;
-        Assert.True(dec.FramesPerPass is > 0 and < 50, $"{dec.FramesPerPass} frames in a pass of a cut clip");
-        Assert.True(rig.Draws.Count > dec.FramesPerPass, "frames stopped at the cut");
+        // About 60 % of the 50 frames decode; after them the clip's first picture comes back.
+        var hashes = rig.Draws.Select(d => d.hash).ToList();
+        int again = hashes.IndexOf(hashes[0], 1);
+        Assert.InRange(again, 10, 49);
+        Assert.True(hashes.Count > again + 10, "frames stopped after the cut");
         Assert.Equal(0, rig.Player.FramesLate);
+    }
+
+    [Fact]
+    public void A_decoder_that_dies_while_playing_is_started_again_from_the_clip_start()
+    {
+        using var rig = new Rig();
+        rig.Prepare(clips.CopyOf(clips.Portrait));
+        rig.Player.Play();
+        rig.Play(0.6);
+        int logBefore = Log.Recent.Count;
+        int before = rig.Draws.Count;
+        var firstPicture = rig.Draws[0].hash;
+        rig.Player.Decoder!.KillDecoderProcess();
+        rig.Play(1.0);
+
+        Assert.True(rig.Player.isPlaying);
+        Assert.Empty(rig.Errors);
+        Assert.True(rig.Player.Decoder!.FailedRuns >= 1);
+        var after = rig.Draws.Skip(before).ToList();
+        Assert.True(after.Count >= 15, $"only {after.Count} frames after the decoder died");
+        Assert.Contains(after, d => d.hash == firstPicture);
+        Assert.Single(Log.Recent.Skip(logBefore), l => l.StartsWith("video:"));
     }
 
     [Theory]

@@ -13,7 +13,15 @@ public sealed class ClipInfo
     public double frameRate = 30;
     /// <summary>Length in seconds as the container states it; 0 when unknown.</summary>
     public double duration;
+    /// <summary>Frames the container says the stream holds; 0 when it does not say.</summary>
+    public long frameCount;
     public double FrameInterval => 1.0 / frameRate;
+    /// <summary>
+    /// Frames in one pass over the clip as the decoder emits them at the constant rate: the
+    /// length times the rate, else the stated frame count; 0 when neither is known. Used to tell
+    /// where the loop points fall, since raw frames carry no timestamps of their own.
+    /// </summary>
+    public int FramesPerPass => duration > 0 ? Math.Max(1, (int)Math.Round(duration * frameRate)) : (int)Math.Min(frameCount, int.MaxValue);
 }
 
 /// <summary>Reads a clip's first video stream with ffprobe.</summary>
@@ -27,7 +35,7 @@ public static class ClipProbe
         var args = new[]
         {
             "-v", "error", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate,duration:stream_side_data=rotation:format=duration",
+            "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate,duration,nb_frames:stream_side_data=rotation:format=duration",
             "-of", "json", FfmpegTools.InputArg(path),
         };
         var (code, stdout, stderr) = FfmpegTools.Run(FfmpegTools.Ffprobe, args, Timeout, ct);
@@ -63,6 +71,7 @@ public static class ClipProbe
                 info.frameRateText = text; info.frameRate = fps;
             }
             info.duration = GetDouble(s, "duration");
+            info.frameCount = (long)GetDouble(s, "nb_frames");
             if (info.duration <= 0 && root.TryGetProperty("format", out var fmt)) info.duration = GetDouble(fmt, "duration");
             return info;
         }

@@ -17,6 +17,13 @@ public static class FfmpegTools
     public static string Ffprobe { get; set; } = Environment.GetEnvironmentVariable("VIDEOJIGSAW_FFPROBE") is { Length: > 0 } p ? p : "ffprobe";
 
     /// <summary>
+    /// Threads the decoder uses. Two decode a full-HD portrait clip several times faster than
+    /// real time while keeping the tool's memory near 90 MB; letting it pick (one per core)
+    /// roughly doubles that memory for speed a playing clip does not need.
+    /// </summary>
+    public static int DecoderThreads { get; set; } = 2;
+
+    /// <summary>
     /// A local file as an input argument: absolute and with the <c>file:</c> protocol, so that a
     /// name starting with '-' or containing ':' is never read as an option or another protocol.
     /// </summary>

@@ -20,7 +20,7 @@ namespace Engine;
 internal sealed class FrameDecoder : IDisposable
 {
     public const int Slots = 4;
-    const int MaxEmptyPasses = 5;
+    const int MaxEmptyRuns = 5;
 
     readonly ClipCopy copy;
     readonly ClipInfo info;
@@ -37,22 +37,19 @@ internal sealed class FrameDecoder : IDisposable
     volatile bool cancelled;
     volatile bool ended, gaveUp;
     string? failure;
-    bool errorLogged;
-    int threadDone, framesReturned;
+    int errorLogged, threadDone, framesReturned;
 
-    /// <summary>Whether the decoder starts again at the end of the stream (read at each end).</summary>
-    public volatile bool looping;
+    /// <summary>Whether the clip loops (fixed when the decoder is made).</summary>
+    readonly bool looping;
     public ClipInfo Info => info;
     /// <summary>The ring's frames (for tests that check buffers are reused).</summary>
     internal IReadOnlyList<YuvFrame> FrameSlots => frames;
     public string CopyPath => copy.Path;
-    /// <summary>Passes over the file completed so far (the first pass ends at the first loop point).</summary>
+    /// <summary>Loop points passed by the decoder so far.</summary>
     public int Passes;
-    /// <summary>Passes that ended with the decoder reporting an error or stopping early.</summary>
-    public int FailedPasses;
+    /// <summary>Times the tool stopped with an error (crashed, killed, unreadable file) and was started again.</summary>
+    public int FailedRuns;
     public long FramesDecoded;
-    /// <summary>Frames in one complete pass, known once the first pass ends (0 until then).</summary>
-    public int FramesPerPass;
     /// <summary>True once a non-looping decoder reached the end of the stream.</summary>
     public bool Ended => ended;
     /// <summary>True once the decoder gave up after repeated passes without a frame.</summary>
@@ -140,42 +137,40 @@ internal sealed class FrameDecoder : IDisposable
 
     void Run()
     {
-        double offset = 0;
-        int emptyPasses = 0;
+        long index = 0;          // frames decoded so far: frame k is shown k intervals after playback starts
+        int emptyRuns = 0;
         try
         {
             while (!cancelled)
             {
-                int n = RunPass(offset, out string problem);
+                int n = RunDecoder(index, out string problem);
+                index += n;
                 if (cancelled) break;
                 if (n == 0)
                 {
                     if (!firstFrame.IsSet)
                     {
                         failure = $"not a playable video: {problem}";
-                        firstFrame.Set();
                         return;
                     }
-                    if (++emptyPasses >= MaxEmptyPasses)
+                    if (++emptyRuns >= MaxEmptyRuns)
                     {
-                        Log.Error($"video: giving up on {copy.Path} after {emptyPasses} passes without a frame ({problem}); the last frame stays on screen");
+                        Log.Error($"video: giving up on {copy.Path} after {emptyRuns} tries without a frame ({problem}); the last frame stays on screen");
                         gaveUp = true;
                         return;
                     }
                     LogOnce($"video: decoder produced no frame ({problem}); trying again");
-                    lock (gate) Monitor.Wait(gate, 200 * emptyPasses);
+                    lock (gate) Monitor.Wait(gate, 200 * emptyRuns);
                     continue;
                 }
-                emptyPasses = 0;
-                Interlocked.Increment(ref Passes);
-                if (Passes == 1) FramesPerPass = n;
-                if (problem.Length > 0)
-                {
-                    Interlocked.Increment(ref FailedPasses);
-                    LogOnce($"video: decoding stopped early after {n} frames ({problem}); the clip loops from its start");
-                }
-                offset += n * info.FrameInterval;
+                emptyRuns = 0;
+                if (!looping && problem.Length == 0) { ended = true; return; }
+                // A looping decoder only stops when something went wrong (it crashed, or the file
+                // cannot be read any more): start it again from the clip's beginning.
+                if (problem.Length > 0) Interlocked.Increment(ref FailedRuns);
+                LogOnce($"video: decoder stopped after {n} frames ({(problem.Length > 0 ? problem : "end of stream")}); the clip starts again");
                 if (!looping) { ended = true; return; }
+                Interlocked.Increment(ref Passes);
             }
         }
         catch (Exception e)
@@ -197,20 +192,23 @@ internal sealed class FrameDecoder : IDisposable
 
     void LogOnce(string line)
     {
-        if (errorLogged) return;
-        errorLogged = true;
+        if (Interlocked.Exchange(ref errorLogged, 1) != 0) return;
         Log.Error(line);
     }
 
-    /// <summary>Runs the tool once over the file; returns the number of whole frames read.</summary>
-    int RunPass(double offset, out string problem)
+    /// <summary>
+    /// Runs the tool once (looping the file itself when the clip loops) and reads its frames until
+    /// it stops; returns the number of whole frames read. <paramref name="start"/> is the index of
+    /// the first frame on the playback timeline.
+    /// </summary>
+    int RunDecoder(long start, out string problem)
     {
         problem = "";
         stderr.Clear();
         Process p;
         try
         {
-            p = FfmpegTools.Start(FfmpegTools.Ffmpeg, DecoderArgs(copy.Path, info));
+            p = FfmpegTools.Start(FfmpegTools.Ffmpeg, DecoderArgs(copy.Path, info, looping));
         }
         catch (VideoException e) { problem = e.Message; return 0; }
         lock (gate)
@@ -218,10 +216,18 @@ internal sealed class FrameDecoder : IDisposable
             if (cancelled) { FfmpegTools.TryKill(p); p.Dispose(); return 0; }
             proc = p;
         }
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) stderr.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            stderr.AppendLine(e.Data);
+            // A damaged clip makes the tool complain but go on: say so once, keep playing what decodes.
+            if (firstFrame.IsSet && !cancelled) LogOnce($"video: decoder reports: {e.Data.Trim()}");
+        };
         p.BeginErrorReadLine();
         var output = p.StandardOutput.BaseStream;
         int size = frames[0].TotalSize;
+        int perPass = info.FramesPerPass;
+        double interval = info.FrameInterval;
         int n = 0;
         bool partial = false;
         try
@@ -241,11 +247,13 @@ internal sealed class FrameDecoder : IDisposable
                     lock (gate) freeStack[freeCount++] = slot;
                     break;
                 }
-                f.pts = n * info.FrameInterval;
+                int inClip = perPass > 0 ? n % perPass : n;
+                if (inClip == 0 && n > 0) Interlocked.Increment(ref Passes);
+                f.pts = inClip * interval;
                 f.MarkChanged();
                 lock (gate)
                 {
-                    timeline[slot] = offset + n * info.FrameInterval;
+                    timeline[slot] = (start + n) * interval;
                     readyRing[(readyHead + readyCount) % Slots] = slot;
                     readyCount++;
                 }
@@ -256,7 +264,7 @@ internal sealed class FrameDecoder : IDisposable
         }
         finally
         {
-            bool exited = cancelled ? false : p.WaitForExit(5000);
+            bool exited = !cancelled && p.WaitForExit(5000);
             if (!exited) FfmpegTools.TryKill(p);
             else p.WaitForExit();
             int code = exited ? p.ExitCode : -1;
@@ -265,25 +273,36 @@ internal sealed class FrameDecoder : IDisposable
             if (!cancelled)
             {
                 string err = ClipProbe.FirstLine(stderr.ToString(), "");
-                if (code != 0) problem = err.Length > 0 ? err : $"ffmpeg exited with code {code}";
+                if (code != 0) problem = err.Length > 0 ? $"{err} (exit code {code})" : $"ffmpeg exited with code {code}";
                 else if (partial) problem = "the stream ended inside a frame";
-                else if (err.Length > 0) problem = err;
-                if (n == 0 && problem.Length == 0) problem = "the stream holds no frame";
+                if (n == 0 && problem.Length == 0) problem = err.Length > 0 ? err : "the stream holds no frame";
             }
         }
         return n;
     }
 
-    /// <summary>The decoder's command line: raw I420 frames at the clip's own rate and size on standard output.</summary>
-    internal static List<string> DecoderArgs(string path, ClipInfo info) => new()
+    /// <summary>
+    /// The decoder's command line: raw I420 frames at the clip's own size and rate on standard
+    /// output, the file looped by the tool itself when the clip loops (seamless, no restart gap).
+    /// </summary>
+    internal static List<string> DecoderArgs(string path, ClipInfo info, bool loop)
     {
-        "-nostdin", "-v", "error",
-        "-i", FfmpegTools.InputArg(path),
-        "-map", "0:v:0", "-an", "-sn", "-dn",
-        "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={info.width}:{info.height}"),
-        "-fps_mode", "cfr", "-r", info.frameRateText,
-        "-f", "rawvideo", "-pix_fmt", "yuv420p", "-",
-    };
+        var a = new List<string> { "-nostdin", "-v", "error", "-threads", FfmpegTools.DecoderThreads.ToString(CultureInfo.InvariantCulture) };
+        if (loop) a.AddRange(new[] { "-stream_loop", "-1" });
+        a.AddRange(new[]
+        {
+            "-i", FfmpegTools.InputArg(path),
+            "-map", "0:v:0", "-an", "-sn", "-dn",
+            "-filter_threads", "1",
+            "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={info.width}:{info.height}"),
+            "-fps_mode", "cfr", "-r", info.frameRateText,
+            "-f", "rawvideo", "-pix_fmt", "yuv420p", "-",
+        });
+        return a;
+    }
+
+    /// <summary>Kills the running tool as a crash would (tests use this to check recovery).</summary>
+    internal void KillDecoderProcess() => KillProcess();
 
     int AcquireFree()
     {

@@ -76,11 +76,14 @@ public sealed class VideoPlayer : Component, ITicking
     /// <summary>The render texture the clip is drawn into (its size is set by the game after the prepare).</summary>
     public RenderTexture? targetTexture { get; set; }
 
-    /// <summary>Loop the clip (default). Without looping playback holds the last frame at the end and <see cref="isPlaying"/> turns false.</summary>
+    /// <summary>
+    /// Loop the clip (default); read when the clip is prepared. Without looping playback holds
+    /// the last frame at the end and <see cref="isPlaying"/> turns false.
+    /// </summary>
     public bool isLooping
     {
         get => looping;
-        set { looping = value; if (decoder != null) decoder.looping = value; }
+        set => looping = value;
     }
     bool looping = true;
 
