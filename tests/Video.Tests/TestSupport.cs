@@ -16,19 +16,24 @@ public sealed class Clips : IDisposable
     /// <summary>Like <see cref="Portrait"/> but with the index at the front, so a cut copy still opens.</summary>
     public string PortraitFastStart { get; }
 
+    /// <summary>161×283 at 25 fps, 1 s, stored as 4:4:4 so both sides can be odd (the decoder's 4:2:0 chroma rounds up).</summary>
+    public string OddSize { get; }
+
     public Clips()
     {
+        OddSize = Make("odd.mp4", "testsrc2=size=162x284:rate=25:duration=1", filter: "format=yuv444p,crop=161:283", pixFmt: "yuv444p");
         Portrait = Make("portrait.mp4", "testsrc2=size=160x284:rate=25:duration=2");
         LandscapeWithSound = Make("landscape.mp4", "testsrc2=size=320x180:rate=30:duration=1", audio: true);
         PortraitFastStart = Make("faststart.mp4", "testsrc2=size=160x284:rate=25:duration=2", faststart: true);
     }
 
-    string Make(string name, string source, bool audio = false, bool faststart = false)
+    string Make(string name, string source, bool audio = false, bool faststart = false, string? filter = null, string pixFmt = "yuv420p")
     {
         string path = Path.Combine(Dir, name);
         var args = new List<string> { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", source };
         if (audio) args.AddRange(new[] { "-f", "lavfi", "-i", "sine=frequency=440:duration=1", "-c:a", "aac", "-shortest" });
-        args.AddRange(new[] { "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "25" });
+        if (filter != null) args.AddRange(new[] { "-vf", filter });
+        args.AddRange(new[] { "-c:v", "libx264", "-pix_fmt", pixFmt, "-g", "25" });
         if (faststart) args.AddRange(new[] { "-movflags", "+faststart" });
         args.Add(path);
         Run("ffmpeg", args);

@@ -12,12 +12,14 @@ public sealed class VideoPlayerTests
     {
         "portrait" => clips.Portrait,
         "landscape" => clips.LandscapeWithSound,
+        "odd" => clips.OddSize,
         _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [InlineData("portrait", 160u, 284u, 25.0, 2.0)]
     [InlineData("landscape", 320u, 180u, 30.0, 1.0)]
+    [InlineData("odd", 161u, 283u, 25.0, 1.0)]
     public void Prepare_reports_the_clip_on_the_main_thread_in_a_later_frame(string clip, uint w, uint h, double fps, double length)
     {
         using var rig = new Rig();
@@ -61,17 +63,19 @@ public sealed class VideoPlayerTests
         Assert.All(draws, d => Assert.Equal((90, 160), (d.targetWidth, d.targetHeight)));
     }
 
-    [Fact]
-    public void Clip_loops_past_its_end_with_the_same_pictures()
+    [Theory]
+    [InlineData("portrait", 2.0)]
+    [InlineData("odd", 1.0)]
+    public void Clip_loops_past_its_end_with_the_same_pictures(string clip, double length)
     {
         using var rig = new Rig();
-        rig.Prepare(clips.CopyOf(clips.Portrait));
+        rig.Prepare(clips.CopyOf(Clip(clip)));
         rig.Player.Play();
-        rig.Play(2.6);
+        rig.Play(length + 0.6);
 
         Assert.True(rig.Player.isPlaying);
         Assert.True(rig.Player.Loops >= 1, "the decoder did not pass the loop point");
-        Assert.True(rig.Player.LastShownTime > 2.4);
+        Assert.True(rig.Player.LastShownTime > length + 0.4);
         Assert.True(rig.Player.LastShownPts < 0.7, $"clip time {rig.Player.LastShownPts} after the loop point");
         // Every frame of the first pass comes back with the same picture in the second.
         var byPts = rig.Draws.GroupBy(d => Math.Round(d.pts * 25)).Where(g => g.Count() > 1).ToList();
