@@ -247,7 +247,8 @@ static class Bench
         }
         double elapsed = clock.CurrentTime - start;
         Console.WriteLine($"  {frames} frames in {elapsed:0.00} s; clip time reached {player.time:0.00} s, {player.Loops} loops");
-        Console.WriteLine($"  main thread in the player's step: median {Pct(tick, 50):0.000} ms, p99 {Pct(tick, 99):0.000} ms, max {tick.Max():0.000} ms (includes the frame's copy to the device)");
+        int worst = Array.IndexOf(tick, tick.Max());
+        Console.WriteLine($"  main thread in the player's step: median {Pct(tick, 50):0.000} ms, p99 {Pct(tick, 99):0.000} ms, max {tick.Max():0.000} ms in frame {worst} (includes the frame's copy to the device)");
         Console.WriteLine($"  whole host frame:                 median {Pct(whole, 50):0.000} ms, p99 {Pct(whole, 99):0.000} ms, max {whole.Max():0.000} ms");
         Console.WriteLine($"  frames shown {player.FramesShown - shown0}, late {player.FramesLate - late0}, dropped {player.FramesDropped - drop0}, uploads {backend.Device.Uploads}");
         player.Stop();
@@ -273,10 +274,13 @@ static class Bench
         void Step() { clock.Advance(1.0 / 60); host.RunFrame(); }
         string file = Path.Combine(Path.GetTempPath(), "videobench", "v1.mp4");
 
+        var prepareMs = new List<double>();
         void Cycle()
         {
             File.Copy(clip, file, overwrite: true);
+            var ps = Stopwatch.StartNew();
             if (!PrepareAndWait(host, player, file, Step)) throw new InvalidOperationException("prepare failed");
+            prepareMs.Add(ps.Elapsed.TotalMilliseconds);
             player.Play();
             for (int f = 0; f < 30; f++)
             {
@@ -305,6 +309,8 @@ static class Bench
         Console.WriteLine($"  resident: before {ws0 / 1048576.0:0.0} MiB, after {ws1 / 1048576.0:0.0} MiB (change {(ws1 - ws0) / 1048576.0:+0.0;-0.0} MiB)");
         Console.WriteLine($"  every 10 cycles: {string.Join(", ", samples.Select(s => $"{s / 1048576.0:0.0}"))} MiB");
         Console.WriteLine($"  managed heap: before {heap0 / 1048576.0:0.0} MiB, after {heap1 / 1048576.0:0.0} MiB");
+        var pm = prepareMs.Skip(1).ToArray();
+        Console.WriteLine($"  prepare (copy, probe, first frame decoded, event delivered): median {Pct(pm, 50):0} ms, max {pm.Max():0} ms");
         Console.WriteLine($"  private clip copies left: {ClipCopy.LiveCount}, pooled frames: {FramePool.Count}");
         host.Dispose();
         Console.WriteLine();

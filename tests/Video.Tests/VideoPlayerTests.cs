@@ -85,6 +85,23 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
+    public void Without_looping_the_last_frame_stays_and_playing_ends()
+    {
+        using var rig = new Rig();
+        rig.Player.isLooping = false;
+        rig.Prepare(clips.CopyOf(clips.Portrait));
+        rig.Player.Play();
+        rig.Play(2.5);
+
+        Assert.False(rig.Player.isPlaying);
+        Assert.Equal(49.0 / 25, rig.Player.LastShownPts, 6);
+        Assert.Equal(50, rig.Draws.Count);
+        Assert.Equal(0, rig.Player.Loops);
+        Assert.True(rig.Player.isPrepared);
+        Assert.True(File.Exists(rig.Player.PrivateCopyPath));
+    }
+
+    [Fact]
     public void Keeps_playing_and_looping_after_the_file_is_deleted()
     {
         using var rig = new Rig();

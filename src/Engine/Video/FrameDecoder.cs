@@ -184,7 +184,9 @@ internal sealed class FrameDecoder : IDisposable
         {
             firstFrame.Set();
             KillProcess();
-            copy.Dispose();
+            // The copy stays while the decoder is owned (a clip that ended may be asked for again);
+            // once disposed, delete it again here in case the first try met a file still open.
+            if (cancelled) copy.Dispose();
             Interlocked.Exchange(ref threadDone, 1);
             if (cancelled) ReturnFrames();
         }
