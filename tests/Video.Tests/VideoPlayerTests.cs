@@ -324,6 +324,34 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
+    public void Showing_frames_allocates_nothing_on_the_main_thread()
+    {
+        using var rig = new Rig();
+        rig.Prepare(clips.CopyOf(clips.Portrait));
+        rig.Player.Play();
+        rig.Play(0.5);
+        var ticking = (ITicking)rig.Player;
+        var dec = rig.Player.Decoder!;
+        var previous = Graphics.Device;
+        Graphics.Device = new NullGraphicsDevice();
+        try
+        {
+            long shown = rig.Player.FramesShown;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (!dec.CaughtUp(rig.Player.time + Rig.Dt) && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds < 10) Thread.Yield();
+                ticking.Tick(Rig.Dt);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(rig.Player.FramesShown - shown >= 45, "frames were not shown");
+            Assert.Equal(0, allocated);
+        }
+        finally { Graphics.Device = previous; }
+    }
+
+    [Fact]
     public void Clip_after_clip_reuses_the_same_few_frame_buffers()
     {
         using var rig = new Rig();

@@ -46,6 +46,7 @@ public sealed class VideoPlayer : Component, ITicking
     string source = "";
     FrameDecoder? decoder;
     int generation;
+    CancellationTokenSource? prepareCancel;
     bool preparing, playWhenPrepared;
     double playTime;
     YuvFrame? shown;
@@ -142,6 +143,8 @@ public sealed class VideoPlayer : Component, ITicking
         string path = source;
         bool loop = looping;
         long startFrame = Time.frameCount;
+        var cts = prepareCancel = new CancellationTokenSource();
+        var ct = cts.Token;
         preparing = true;
         Task.Run(() =>
         {
@@ -153,7 +156,7 @@ public sealed class VideoPlayer : Component, ITicking
                 var copy = ClipCopy.Create(path);
                 try
                 {
-                    var info = ClipProbe.Run(copy.Path);
+                    var info = ClipProbe.Run(copy.Path, ct);
                     dec = new FrameDecoder(copy, info, loop);
                 }
                 catch
@@ -161,13 +164,15 @@ public sealed class VideoPlayer : Component, ITicking
                     copy.Dispose();
                     throw;
                 }
-                if (Volatile.Read(ref generation) != gen) { dec.Dispose(); return; }
+                if (ct.IsCancellationRequested) { dec.Dispose(); return; }
                 dec.Start();
-                var why = dec.WaitFirstFrame(FirstFrameTimeout, CancellationToken.None);
+                var why = dec.WaitFirstFrame(FirstFrameTimeout, ct);
                 if (why != null) { dec.Dispose(); dec = null; error = why; }
             }
+            catch (OperationCanceledException) { dec?.Dispose(); return; }
             catch (VideoException e) { dec?.Dispose(); dec = null; error = e.Message; }
             catch (Exception e) { dec?.Dispose(); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
+            if (ct.IsCancellationRequested) { dec?.Dispose(); return; }
             Deliver(gen, path, dec, error, startFrame);
         });
     }
@@ -186,10 +191,9 @@ public sealed class VideoPlayer : Component, ITicking
             preparing = false;
             if (dec == null)
             {
+                // The event carries the reason; whoever listens decides what to log or show.
                 playWhenPrepared = false;
-                string msg = error ?? "cannot prepare the clip";
-                Log.Error($"video: cannot prepare {path}: {msg}");
-                errorReceived?.Invoke(this, msg);
+                errorReceived?.Invoke(this, error ?? "cannot prepare the clip");
                 return;
             }
             decoder = dec;
@@ -235,6 +239,8 @@ public sealed class VideoPlayer : Component, ITicking
     void Teardown()
     {
         generation++;
+        prepareCancel?.Cancel();
+        prepareCancel = null;
         preparing = false;
         playWhenPrepared = false;
         isPlaying = false;
