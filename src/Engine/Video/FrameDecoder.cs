@@ -164,12 +164,16 @@ internal sealed class FrameDecoder : IDisposable
                     continue;
                 }
                 emptyRuns = 0;
-                if (!looping && problem.Length == 0) { ended = true; return; }
+                if (problem.Length > 0) Interlocked.Increment(ref FailedRuns);
+                if (!looping)
+                {
+                    if (problem.Length > 0) LogOnce($"video: decoding stopped early after {n} frames ({problem}); the last frame stays on screen");
+                    ended = true;
+                    return;
+                }
                 // A looping decoder only stops when something went wrong (it crashed, or the file
                 // cannot be read any more): start it again from the clip's beginning.
-                if (problem.Length > 0) Interlocked.Increment(ref FailedRuns);
                 LogOnce($"video: decoder stopped after {n} frames ({(problem.Length > 0 ? problem : "end of stream")}); the clip starts again");
-                if (!looping) { ended = true; return; }
                 Interlocked.Increment(ref Passes);
             }
         }
