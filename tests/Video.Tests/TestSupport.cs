@@ -205,12 +205,8 @@ public sealed class Rig : IDisposable
         int n = (int)Math.Round(seconds / Dt);
         for (int i = 0; i < n; i++)
         {
-            var dec = Player.Decoder;
-            if (dec != null)
-            {
-                var sw = Stopwatch.StartNew();
-                while (!dec.CaughtUp(Player.time + Dt) && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
-            }
+            var sw = Stopwatch.StartNew();
+            while (!Player.Settled(Dt) && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
             Frame();
         }
     }

@@ -129,6 +129,19 @@ public sealed class VideoPlayer : Component, ITicking
     public double LastTickSeconds { get; private set; }
 
     internal FrameDecoder? Decoder => decoder;
+
+    /// <summary>
+    /// For tests stepping a manual clock: true when nothing is pending in the background for the
+    /// next <paramref name="ahead"/> seconds of playback (no prepare under way, and the decoder has
+    /// a frame for that time, a full ring, or has stopped). Waiting for it between frames makes a
+    /// test independent of the machine's speed.
+    /// </summary>
+    internal bool Settled(double ahead)
+    {
+        if (preparing) return false;
+        var d = decoder;
+        return d == null || !isPlaying || d.CaughtUp(playTime + ahead);
+    }
     /// <summary>Path of the private copy being decoded, or null.</summary>
     internal string? PrivateCopyPath => decoder?.CopyPath;
 
