@@ -215,5 +215,6 @@ public sealed class Rig : IDisposable
     {
         if (!Obj.IsDestroyed) { Host.Scene.Destroy(Obj); Frame(); }
         Host.Dispose();
+        try { Directory.Delete(Host.DataPath, recursive: true); } catch (IOException) { }
     }
 }
