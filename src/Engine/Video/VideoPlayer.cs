@@ -1,39 +1,359 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
-/// Plays a video file into a render texture. (Skeleton: reports a fixed size; decoding is
-/// filled in by the video layer.)
+/// Plays a video file into a render texture.
+///
+/// <para><b>Prepare.</b> <see cref="Prepare"/> returns at once; on a worker thread the player
+/// copies the file into a private temporary file, probes it (size, frame rate, length) and starts
+/// the decoder until the first frame is decoded. Then, on the main thread and in a later frame
+/// than the call, it sets <see cref="width"/>, <see cref="height"/> and <see cref="isPrepared"/>
+/// and raises <see cref="prepareCompleted"/> once. A new <see cref="url"/>, another
+/// <see cref="Prepare"/> or <see cref="Stop"/> in between cancels that silently. When the file is
+/// missing or is no playable video, <see cref="errorReceived"/> is raised instead, on the main
+/// thread, with a readable message, and <see cref="prepareCompleted"/> never comes.</para>
+///
+/// <para><b>The file may go away.</b> The game deletes its downloaded clip shortly after playback
+/// starts. The player decodes from its own copy, so it keeps playing and looping; that copy is
+/// deleted on <see cref="Stop"/>, on a new source, when the player's object is destroyed and when
+/// the process exits.</para>
+///
+/// <para><b>Playback.</b> Frames are shown by their timestamps against game time: each frame the
+/// playback clock advances by the frame's delta time and the newest decoded frame whose time has
+/// come is drawn into <see cref="targetTexture"/> as YUV (the GPU converts it). The clip loops by
+/// default (<see cref="isLooping"/>): the decoder starts over at the end of the stream and the
+/// clock runs on, so there is no pause at the loop point. The player runs whether or not its
+/// object is active, so a clip can be prepared while its screen is still hidden.</para>
+///
+/// <para><b>Fit.</b> The clip fills the whole render texture, cropped: the centred part of the
+/// picture with the texture's aspect ratio is shown (like a "cover" fit), so pieces never show
+/// black bars. The crop follows the texture's size whenever it changes, and the current frame is
+/// drawn again when the texture was released or recreated.</para>
+///
+/// <para><b>Sound.</b> The player plays no sound: any audio stream in the clip is ignored, and the
+/// game's own music plays over the clip.</para>
+///
+/// <para><b>Errors while playing</b> (the decoder failing, a file cut short): one log line, the
+/// last frame stays on screen and the loop starts again from the clip's beginning. Nothing is
+/// thrown on the main thread.</para>
 /// </summary>
 public sealed class VideoPlayer : Component, ITicking
 {
-    public string url = "";
-    public RenderTexture? targetTexture;
-    public bool isLooping = true;
+    /// <summary>How long a prepare may wait for the first decoded frame before it reports an error.</summary>
+    public static TimeSpan FirstFrameTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    string source = "";
+    FrameDecoder? decoder;
+    int generation;
+    CancellationTokenSource? prepareCancel;
+    bool preparing, playWhenPrepared;
+    double playTime;
+    YuvFrame? shown;
+    double shownTime = double.NaN;
+    bool shownDirty;
+    RenderTexture? drawnTarget;
+    int drawnW, drawnH, drawnContentVersion;
+    YuvFrame? drawnFrame;
+    RectF crop;
+    bool tickErrorLogged;
+
+    /// <summary>
+    /// Path of the clip file. Setting a different path stops the current clip (its decoder and
+    /// private copy go away) and cancels a prepare in progress; <see cref="Prepare"/> starts the new one.
+    /// </summary>
+    public string url
+    {
+        get => source;
+        set
+        {
+            value ??= "";
+            if (value == source) return;
+            Teardown();
+            source = value;
+        }
+    }
+
+    /// <summary>The render texture the clip is drawn into (its size is set by the game after the prepare).</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>
+    /// Loop the clip (default); read when the clip is prepared. Without looping playback holds
+    /// the last frame at the end and <see cref="isPlaying"/> turns false.
+    /// </summary>
+    public bool isLooping
+    {
+        get => looping;
+        set => looping = value;
+    }
+    bool looping = true;
+
     public bool isPrepared { get; private set; }
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or the end of a clip that does not loop).</summary>
     public bool isPlaying { get; private set; }
+    /// <summary>Clip width in pixels, known once prepared.</summary>
     public uint width { get; private set; }
+    /// <summary>Clip height in pixels, known once prepared.</summary>
     public uint height { get; private set; }
+    /// <summary>Frames per second of the prepared clip.</summary>
+    public double frameRate { get; private set; }
+    /// <summary>Length of the prepared clip in seconds (0 when the file does not say).</summary>
+    public double length { get; private set; }
+    /// <summary>Playback time in seconds since <see cref="Play"/>, running on across loops.</summary>
+    public double time => playTime;
+
+    /// <summary>Raised on the main thread once the clip is ready to play.</summary>
     public event Action<VideoPlayer>? prepareCompleted;
+    /// <summary>Raised on the main thread when the clip cannot be prepared, with the reason.</summary>
     public event Action<VideoPlayer, string>? errorReceived;
 
+    // ----- figures for tests and benchmarks -----
+
+    /// <summary>Frames taken for display (these counters run over the player's whole life).</summary>
+    public long FramesShown { get; private set; }
+    /// <summary>Frames shown more than one frame interval after their time had come (the decoder was behind).</summary>
+    public long FramesLate { get; private set; }
+    /// <summary>Frames decoded but overtaken by a newer one before they could be shown.</summary>
+    public long FramesDropped { get; private set; }
+    /// <summary>Frames drawn into the render texture (new frames, and redraws after a resize or a lost texture).</summary>
+    public long FramesDrawn { get; private set; }
+    /// <summary>Clip time (seconds from the clip's start) of the frame on screen; NaN before the first.</summary>
+    public double LastShownPts => shown?.pts ?? double.NaN;
+    /// <summary>Playback-timeline time of the frame on screen (grows across loops); NaN before the first.</summary>
+    public double LastShownTime => shownTime;
+    /// <summary>The source rectangle (frame pixels, origin top-left) used for the last draw.</summary>
+    public RectF LastCrop => crop;
+    /// <summary>Complete passes over the clip (loop points passed) by the decoder.</summary>
+    public int Loops => decoder?.Passes ?? 0;
+    /// <summary>Main-thread time spent in the last frame's step, in seconds.</summary>
+    public double LastTickSeconds { get; private set; }
+
+    internal FrameDecoder? Decoder => decoder;
+
+    /// <summary>
+    /// For tests stepping a manual clock: true when nothing is pending in the background for the
+    /// next <paramref name="ahead"/> seconds of playback (no prepare under way, and the decoder has
+    /// a frame for that time, a full ring, or has stopped). Waiting for it between frames makes a
+    /// test independent of the machine's speed.
+    /// </summary>
+    internal bool Settled(double ahead)
+    {
+        if (preparing) return false;
+        var d = decoder;
+        return d == null || !isPlaying || d.CaughtUp(playTime + ahead);
+    }
+    /// <summary>Path of the private copy being decoded, or null.</summary>
+    internal string? PrivateCopyPath => decoder?.CopyPath;
+
+    /// <summary>
+    /// Starts preparing the clip at <see cref="url"/> in the background (see the class summary).
+    /// Any clip already prepared or playing is stopped first.
+    /// </summary>
     public void Prepare()
     {
-        isPrepared = false;
-        var path = url;
+        Teardown();
+        int gen = generation;
+        string path = source;
+        bool loop = looping;
+        long startFrame = Time.frameCount;
+        var cts = prepareCancel = new CancellationTokenSource();
+        var ct = cts.Token;
+        preparing = true;
         Task.Run(() =>
         {
-            bool ok = File.Exists(path);
-            MainThread.Post(() =>
+            FrameDecoder? dec = null;
+            string? error = null;
+            try
             {
-                if (path != url) return;
-                if (!ok) { errorReceived?.Invoke(this, "file not found"); return; }
-                width = 480; height = 854; isPrepared = true;
-                prepareCompleted?.Invoke(this);
-            });
+                if (path.Length == 0) throw new VideoException("no clip file given");
+                var copy = ClipCopy.Create(path);
+                try
+                {
+                    var info = ClipProbe.Run(copy.Path, ct);
+                    dec = new FrameDecoder(copy, info, loop);
+                }
+                catch
+                {
+                    copy.Dispose();
+                    throw;
+                }
+                if (ct.IsCancellationRequested) { dec.Dispose(); return; }
+                dec.Start();
+                var why = dec.WaitFirstFrame(FirstFrameTimeout, ct);
+                if (why != null) { dec.Dispose(); dec = null; error = why; }
+            }
+            catch (OperationCanceledException) { dec?.Dispose(); return; }
+            catch (VideoException e) { dec?.Dispose(); dec = null; error = e.Message; }
+            catch (Exception e) { dec?.Dispose(); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
+            if (ct.IsCancellationRequested) { dec?.Dispose(); return; }
+            Deliver(gen, path, dec, error, startFrame);
         });
     }
 
-    public void Play() { if (isPrepared) isPlaying = true; }
-    public void Stop() { isPlaying = false; }
-    void ITicking.Tick(float dt) { }
+    /// <summary>Hands the result of a prepare to the main thread, never within the frame that asked for it.</summary>
+    void Deliver(int gen, string path, FrameDecoder? dec, string? error, long startFrame)
+    {
+        MainThread.Post(() =>
+        {
+            if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame); return; }
+            if (gen != generation || path != source || gameObject == null || gameObject.IsDestroyed)
+            {
+                dec?.Dispose();
+                return;
+            }
+            preparing = false;
+            if (dec == null)
+            {
+                // The event carries the reason; whoever listens decides what to log or show.
+                playWhenPrepared = false;
+                errorReceived?.Invoke(this, error ?? "cannot prepare the clip");
+                return;
+            }
+            decoder = dec;
+            width = (uint)dec.Info.width;
+            height = (uint)dec.Info.height;
+            frameRate = dec.Info.frameRate;
+            length = dec.Info.duration;
+            isPrepared = true;
+            if (playWhenPrepared) { playWhenPrepared = false; StartPlaying(); }
+            prepareCompleted?.Invoke(this);
+        });
+    }
+
+    /// <summary>Starts or continues playback; before the prepare has finished it starts one (if none runs) and plays once ready.</summary>
+    public void Play()
+    {
+        if (isPlaying) return;
+        if (!isPrepared)
+        {
+            playWhenPrepared = true;
+            if (!preparing) Prepare();
+            playWhenPrepared = true;
+            return;
+        }
+        StartPlaying();
+    }
+
+    void StartPlaying()
+    {
+        if (decoder != null && decoder.Ended && decoder.NextReadyTime == double.PositiveInfinity)
+        {
+            // A clip that does not loop and has ended: play it again from the start.
+            Prepare();
+            playWhenPrepared = true;
+            return;
+        }
+        isPlaying = true;
+    }
+
+    /// <summary>Stops decoding and playback and deletes the private copy; <see cref="Prepare"/> (or <see cref="Play"/>) starts over.</summary>
+    public void Stop() => Teardown();
+
+    void Teardown()
+    {
+        generation++;
+        prepareCancel?.Cancel();
+        prepareCancel = null;
+        preparing = false;
+        playWhenPrepared = false;
+        isPlaying = false;
+        isPrepared = false;
+        shown = null;
+        drawnFrame = null;
+        shownTime = double.NaN;
+        playTime = 0;
+        var d = decoder;
+        decoder = null;
+        d?.Dispose();
+    }
+
+    protected override void OnDestroyed() => Teardown();
+
+    void ITicking.Tick(float dt)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        try { Step(dt); }
+        catch (Exception e)
+        {
+            if (!tickErrorLogged) { tickErrorLogged = true; Log.Error($"video: playback step failed: {e.Message}"); }
+        }
+        LastTickSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    void Step(float dt)
+    {
+        var dec = decoder;
+        if (dec == null || !isPrepared) return;
+        double interval = dec.Info.FrameInterval;
+        if (isPlaying)
+        {
+            playTime += dt;
+            var f = dec.TakeNewest(playTime, out double ft, out int dropped);
+            if (f != null)
+            {
+                Show(f, ft);
+                FramesDropped += dropped;
+                if (playTime - ft > interval + 1e-9) FramesLate++;
+            }
+            else if (dec.Ended && dec.NextReadyTime == double.PositiveInfinity && playTime >= shownTime + interval)
+            {
+                isPlaying = false; // a clip that does not loop has shown its last frame
+            }
+        }
+        else if (shown == null)
+        {
+            // Prepared but not yet playing: put the first frame up so the texture is never empty.
+            var f = dec.TakeNewest(0, out double ft, out _);
+            if (f != null) Show(f, ft);
+        }
+        Draw();
+    }
+
+    void Show(YuvFrame f, double ft)
+    {
+        shown = f;
+        shownTime = ft;
+        shownDirty = true;
+        FramesShown++;
+    }
+
+    void Draw()
+    {
+        var target = targetTexture;
+        var f = shown;
+        if (target == null || f == null || target.width <= 0 || target.height <= 0) return;
+        bool sizeChanged = target != drawnTarget || target.width != drawnW || target.height != drawnH
+                           || drawnFrame == null || f.width != drawnFrame.width || f.height != drawnFrame.height;
+        bool lost = !target.IsCreated || target.ContentVersion != drawnContentVersion;
+        if (!shownDirty && !sizeChanged && !lost) return;
+        if (sizeChanged) crop = CoverCrop(f.width, f.height, target.width, target.height);
+        var device = Graphics.Device;
+        if (device == null) return;
+        device.DrawYuvToTarget(target, f, crop);
+        drawnTarget = target;
+        drawnW = target.width;
+        drawnH = target.height;
+        drawnFrame = f;
+        drawnContentVersion = target.ContentVersion;
+        shownDirty = false;
+        FramesDrawn++;
+    }
+
+    /// <summary>
+    /// The centred part of a <paramref name="frameW"/>×<paramref name="frameH"/> frame that has the
+    /// aspect ratio of a <paramref name="targetW"/>×<paramref name="targetH"/> texture: the frame
+    /// covers the texture, and what does not fit is cut off equally on both sides.
+    /// </summary>
+    public static RectF CoverCrop(int frameW, int frameH, int targetW, int targetH)
+    {
+        if (frameW <= 0 || frameH <= 0 || targetW <= 0 || targetH <= 0) return new RectF(0, 0, Math.Max(0, frameW), Math.Max(0, frameH));
+        double frameAspect = (double)frameW / frameH, targetAspect = (double)targetW / targetH;
+        if (frameAspect > targetAspect)
+        {
+            double w = frameH * targetAspect;
+            return new RectF((float)((frameW - w) * 0.5), 0, (float)w, frameH);
+        }
+        double h = frameW / targetAspect;
+        return new RectF(0, (float)((frameH - h) * 0.5), frameW, (float)h);
+    }
 }

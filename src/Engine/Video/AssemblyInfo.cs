@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+// The video tests and the benchmark read the player's decoder-side counters directly.
+[assembly: InternalsVisibleTo("Video.Tests")]
+[assembly: InternalsVisibleTo("VideoBench")]
