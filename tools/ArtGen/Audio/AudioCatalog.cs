@@ -4,7 +4,7 @@ namespace ArtGen.Audio;
 public static class AudioCatalog
 {
     /// <summary>Bump when any synthesis code changes so cached output is rebuilt.</summary>
-    public const string Version = "audio-1";
+    public const string Version = "audio-3";
 
     public static Category Build()
     {

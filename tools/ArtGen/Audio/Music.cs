@@ -240,8 +240,11 @@ public static class Music
             var answer = sec == 'A' ? motifs[1] : motifs[0];
             var end = sectionIndex % 2 == 0 ? endings[0] : endings[1];
             // Two-bar call, then a two-bar answer that closes on a chord tone.
-            cursor = Phrase(first, b, cursor);
-            cursor = Phrase(Combine(answer, end), b + 2, cursor);
+            // Each phrase starts pulled back towards the middle of the range (higher for B),
+            // so the tune never drifts off to one end.
+            int home = melodyScale.Count / 2 + (sec == 'B' ? 2 : 0);
+            cursor = Phrase(first, b, (cursor + home) / 2);
+            cursor = Phrase(Combine(answer, end), b + 2, (cursor + home + 1) / 2);
         }
 
         int Phrase(List<MotifNote> motif, int startBar, int idx)
@@ -250,7 +253,10 @@ public static class Music
             {
                 int barIdx = startBar + note.Slot / 8;
                 int slotInBar = note.Slot % 8;
-                idx = Math.Clamp(idx + note.Step, 0, melodyScale.Count - 1);
+                int next = idx + note.Step;
+                if (next < 1 || next > melodyScale.Count - 2)
+                    next = idx - note.Step; // bounce off the ends of the range
+                idx = Math.Clamp(next, 0, melodyScale.Count - 1);
                 var chordPcs = ChordDegrees(barIdx).Select(g => ((DegreeToMidi(g) % 12) + 12) % 12).ToArray();
                 if (slotInBar % 4 == 0 || note.Final)
                     idx = NearestChordTone(melodyScale, idx, chordPcs);

@@ -22,10 +22,25 @@ public static class Sfx
             mono[i] += (outL[i] + outR[i]) * 0.5f;
     }
 
-    static void Finish(float[] mono, float fadeIn, float fadeOut)
+    /// <summary>
+    /// Gentle tanh saturation after scaling the peak to 1: tames isolated spikes so dense
+    /// noisy sounds (applause, crackles) are not quiet overall once normalised.
+    /// </summary>
+    static void SoftLimit(float drive, params float[][] channels)
+    {
+        Normalize(0f, channels);
+        float norm = MathF.Tanh(drive);
+        foreach (var ch in channels)
+            for (int i = 0; i < ch.Length; i++)
+                ch[i] = MathF.Tanh(ch[i] * drive) / norm;
+    }
+
+    static void Finish(float[] mono, float fadeIn, float fadeOut, float drive = 0)
     {
         var hp = Biquad.HighPass(40);
         hp.ProcessInPlace(mono);
+        if (drive > 0)
+            SoftLimit(drive, mono);
         Normalize(-3f, mono);
         Fades(fadeIn, fadeOut, mono);
     }
@@ -104,7 +119,7 @@ public static class Sfx
         float Env(double t) => (float)(t < 0.35 ? Math.Sin(t / 0.35 * Math.PI / 2) : t < 1.8 ? 1.0 : Math.Max(0, 1 - (t - 1.8) / 1.2));
 
         // Each of ~30 clappers claps at their own rate with jitter.
-        for (int person = 0; person < 30; person++)
+        for (int person = 0; person < 42; person++)
         {
             double rate = 3.5 + rnd.NextDouble() * 2.5;
             double t = rnd.NextDouble() * 0.25;
@@ -135,6 +150,7 @@ public static class Sfx
         var outR = new float[n];
         new Reverb(0.7f, 0.5f).Process(l, r, outL, outR, 0.25f);
         for (int i = 0; i < n; i++) { l[i] += outL[i]; r[i] += outR[i]; }
+        SoftLimit(2.5f, l, r);
         Normalize(-3f, l, r);
         Fades(0.01f, 0.1f, l, r);
         return (l, r);
@@ -166,12 +182,12 @@ public static class Sfx
             (72, 0.45, 1.3), (76, 0.45, 1.3), (60, 0.45, 1.3),
         };
         foreach (var (midi, t, dur) in fanfare)
-            Add(b, Brass(midi, (float)dur), t, midi >= 79 ? 0.32f : 0.24f);
+            Add(b, Brass(midi, (float)dur), t, midi >= 79 ? 0.5f : 0.36f);
 
         // Firework: a thump, then a scatter of crackles.
         foreach (double t in new[] { 0.35, 0.85, 1.3, 1.7 })
         {
-            Add(b, Pop(rnd), t, 0.55f);
+            Add(b, Pop(rnd), t, 0.4f);
             for (int k = 0; k < 45; k++)
             {
                 double ct = t + 0.08 + rnd.NextDouble() * 0.55;
@@ -179,7 +195,7 @@ public static class Sfx
             }
         }
         Room(b, 0.45f);
-        Finish(b, 0.002f, 0.35f);
+        Finish(b, 0.002f, 0.35f, drive: 1.8f);
         return b;
     }
 
