@@ -300,7 +300,9 @@ public static class Ads
         {
             var col = Gfx.Hex(cols[rnd.Next(cols.Length)]);
             using var p = Gfx.Fill(col.A(0.85f));
-            c.DrawCircle(F(rnd, 40, W - 40), F(rnd, 640, 960), F(rnd, 6, 16), p);
+            float x = F(rnd, 40, W - 40), y = F(rnd, 640, 960), r = F(rnd, 6, 16);
+            if (Math.Abs(x - bx) < 200 && y > by - 280) continue; // keep the boat clear
+            c.DrawCircle(x, y, r, p);
         }
         Badge(c, "NEW GAME", Gfx.Hex("#FF5C8A"));
         TitleLines(c, "Color", "Drift", Gfx.Hex("#A0F4FF"), Gfx.Hex("#C49AFF"), Gfx.Hex("#2A1060"));

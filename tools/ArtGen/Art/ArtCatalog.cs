@@ -4,7 +4,7 @@ namespace ArtGen.Art;
 public static class ArtCatalog
 {
     /// <summary>Bump when any drawing code changes so cached output is redrawn.</summary>
-    public const string Version = "art-2";
+    public const string Version = "art-4";
 
     public static Category Build()
     {

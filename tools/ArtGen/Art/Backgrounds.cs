@@ -284,10 +284,15 @@ public static class Backgrounds
         // A few soft clouds.
         for (int i = 0; i < 6; i++)
         {
-            float cx = F(rnd, 0, W), cy = F(rnd, 300, 1100);
-            using var cp = Gfx.Blurred(SKColors.White.A(0.07f), 18);
-            for (int k = 0; k < 4; k++)
-                c.DrawOval(new SKRect(cx + k * 60 - 120, cy - 30 - (k % 2) * 24, cx + k * 60 + 10, cy + 30), cp);
+            float cx = F(rnd, 60, W - 60), cy = F(rnd, 300, 1100), s = F(rnd, 0.7f, 1.3f);
+            // A cloud is a flat base with a few round puffs on top, drawn as one soft shape.
+            using var cloud = new SKPath();
+            cloud.AddRoundRect(new SKRect(cx - 150 * s, cy - 20 * s, cx + 150 * s, cy + 28 * s), 24 * s, 24 * s);
+            cloud.AddCircle(cx - 80 * s, cy - 20 * s, 46 * s);
+            cloud.AddCircle(cx - 10 * s, cy - 44 * s, 64 * s);
+            cloud.AddCircle(cx + 70 * s, cy - 22 * s, 48 * s);
+            using var cp = Gfx.Blurred(Gfx.Hex("#FFE6F0").A(0.08f), 10 * s);
+            c.DrawPath(cloud, cp);
         }
         var layers = new[] { ("#8C4A8E", "#6A347A"), ("#64307A", "#4A2466"), ("#432060", "#321650"), ("#2A1448", "#1C0E36") };
         for (int k = 0; k < layers.Length; k++)

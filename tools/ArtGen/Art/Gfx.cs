@@ -50,7 +50,8 @@ public static class Gfx
 
     public static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
 
-    public static SKPaint Fill(SKShader shader) => new() { Shader = shader, IsAntialias = true, Style = SKPaintStyle.Fill };
+    // Dithered so large soft gradients do not show 8-bit banding.
+    public static SKPaint Fill(SKShader shader) => new() { Shader = shader, IsAntialias = true, IsDither = true, Style = SKPaintStyle.Fill };
 
     public static SKPaint Stroke(SKColor c, float width, bool round = true) => new()
     {
