@@ -39,9 +39,14 @@ public static class Program
         {
             return Run(opt);
         }
-        catch (ToolMissingException e)
+        catch (ArtGenException e)
         {
             Console.Error.WriteLine($"artgen: {e.Message}");
+            return 3;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"artgen: cannot write to '{opt.OutDir}': {e.Message}");
             return 3;
         }
     }
@@ -110,7 +115,7 @@ public static class Program
                 if (!File.Exists(full))
                     throw new InvalidOperationException("nothing was written");
             }
-            catch (Exception e) when (e is not ToolMissingException)
+            catch (Exception e) when (e is not ArtGenException)
             {
                 lock (gate)
                     errors.Add($"{job.RelPath}: {e.Message}");
@@ -124,7 +129,7 @@ public static class Program
         {
             foreach (var e in errors)
                 Console.Error.WriteLine($"artgen: failed {e}");
-            throw new ToolMissingException($"{errors.Count} {cat.Name} file(s) failed; stamp not written");
+            throw new ArtGenException($"{errors.Count} {cat.Name} file(s) failed; stamp not written");
         }
 
         File.WriteAllText(stamp, cat.Version + "\n");
@@ -144,7 +149,7 @@ public static class Program
 }
 
 /// <summary>A fatal problem with the environment or the run that should stop the program with a message.</summary>
-public sealed class ToolMissingException(string message) : Exception(message);
+public sealed class ArtGenException(string message) : Exception(message);
 
 public sealed class Options
 {

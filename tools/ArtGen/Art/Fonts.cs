@@ -11,7 +11,7 @@ public static class Fonts
     {
         RequireBold();
         return SKTypeface.FromFile(BoldPath)
-            ?? throw new ToolMissingException($"could not load the font {BoldPath}; reinstall the Debian package fonts-dejavu-core");
+            ?? throw new ArtGenException($"could not load the font {BoldPath}; reinstall the Debian package fonts-dejavu-core");
     });
 
     public static SKTypeface Bold => bold.Value;
@@ -19,7 +19,7 @@ public static class Fonts
     public static void RequireBold()
     {
         if (!File.Exists(BoldPath))
-            throw new ToolMissingException(
+            throw new ArtGenException(
                 $"font {BoldPath} is missing; install it with 'apt-get install -y fonts-dejavu-core'");
     }
 

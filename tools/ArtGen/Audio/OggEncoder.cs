@@ -18,10 +18,10 @@ public static class OggEncoder
         }
         catch (Win32Exception)
         {
-            throw new ToolMissingException($"ffmpeg was not found on PATH; {InstallHint}");
+            throw new ArtGenException($"ffmpeg was not found on PATH; {InstallHint}");
         }
         if (!encoders.Contains("libvorbis"))
-            throw new ToolMissingException($"this ffmpeg has no libvorbis encoder; {InstallHint} (Debian's build includes it)");
+            throw new ArtGenException($"this ffmpeg has no libvorbis encoder; {InstallHint} (Debian's build includes it)");
     }
 
     public static void WriteOgg(string path, int sampleRate, params float[][] channels)
@@ -83,7 +83,7 @@ public static class OggEncoder
         };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new ToolMissingException($"could not start ffmpeg; {InstallHint}");
+        using var p = Process.Start(psi) ?? throw new ArtGenException($"could not start ffmpeg; {InstallHint}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
