@@ -9,7 +9,9 @@ public static class Settings
     /// <summary>Store page of the game (VJ_APP_URL).</summary>
     public static string AppUrl = Environment.GetEnvironmentVariable("VJ_APP_URL") ?? "https://videojigsaw.example.com/store";
     /// <summary>Base address of the clip host; the level addresses are built on it (VJ_CLIP_BASE or --clip-base).</summary>
-    public static string ClipBase = Environment.GetEnvironmentVariable("VJ_CLIP_BASE") ?? "http://127.0.0.1:8765/";
+    public static string ClipBase = Environment.GetEnvironmentVariable("VJ_CLIP_BASE") ?? DefaultClipBase;
+    /// <summary>Where the embedded clip host listens unless told otherwise.</summary>
+    public const string DefaultClipBase = "http://127.0.0.1:8765/";
     /// <summary>The interstitial ad unit identifier (VJ_AD_UNIT).</summary>
     public static string AdInterstitialId = Environment.GetEnvironmentVariable("VJ_AD_UNIT") ?? "house/interstitial-main";
 }

@@ -10,7 +10,7 @@ public sealed partial class Puzzle
     /// <summary>Grid sizes: x columns, y rows.</summary>
     public static Vec2i[] difficulties = NewDifficulties();
     /// <summary>Per level id: [0] preview number as text, [1] clip address.</summary>
-    public static string[,] urls = BuildUrls(Settings.ClipBase);
+    public static string[,] urls = DefaultUrls();
     /// <summary>The menu's level buttons by level id, filled by the menu's start hook.</summary>
     public static SceneObject?[] levels = new SceneObject?[LevelTable.LevelCount];
     public static int curLevelId;
@@ -38,13 +38,28 @@ public sealed partial class Puzzle
         return t;
     }
 
+    /// <summary>
+    /// The table on the configured base. A malformed setting must not bring the game down at
+    /// class set-up: it is logged and the built-in local clip host is used instead (the desktop
+    /// entry point rejects a bad --clip-base with a clear message before this).
+    /// </summary>
+    static string[,] DefaultUrls()
+    {
+        try { return BuildUrls(Settings.ClipBase); }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message + "; using the local clip host");
+            return BuildUrls(Settings.DefaultClipBase);
+        }
+    }
+
     /// <summary>Points every level at another clip host.</summary>
     public static void SetClipBase(string clipBase) => urls = BuildUrls(clipBase);
 
     static void ResetCatalogue()
     {
         difficulties = NewDifficulties();
-        urls = BuildUrls(Settings.ClipBase);
+        urls = DefaultUrls();
         levels = new SceneObject?[LevelTable.LevelCount];
         curLevelId = 0;
     }
