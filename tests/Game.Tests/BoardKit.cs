@@ -19,7 +19,7 @@ sealed class BoardKit : IDisposable
     public BoardKit(int diff = 2, uint vw = 1080, uint vh = 1920, int seed = 1, bool layout = true, int screenHeight = 0)
     {
         G = new TestGame(seed: seed);
-        G.Step();
+        G.StepSeconds(0.5); // start-up done: the audio starts 0.1 s after launch
         if (screenHeight > 0) Resize(screenHeight * 1080 / 1920, screenHeight);
         State.curDiffId = diff;
         if (layout) Show(vw, vh);

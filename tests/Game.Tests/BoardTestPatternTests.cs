@@ -31,7 +31,7 @@ public class BoardTestPatternTests
     public void After_a_solved_test_board_the_next_button_lays_out_a_fresh_one_without_a_download()
     {
         using var g = new TestGame(options: new GameOptions { TestPattern = true });
-        g.Step(2);
+        g.StepSeconds(0.5);
         var p = g.Find("board").GetRequired<Puzzle>();
         var first = p.segmentsTruePosIds[0]!;
         // solve it in place and drop one piece on its own cell to run the completion check
