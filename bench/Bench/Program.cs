@@ -82,6 +82,8 @@ static class BoardBench
             Host.RunFrame();
         }
 
+        public void InjectAt(InputEventKind kind, Vec2 board) => Inject(kind, board);
+
         void Inject(InputEventKind kind, Vec2 board)
         {
             var canvas = new Vec2(board.x + Board.offset.x, board.y + Board.offset.y);
@@ -150,10 +152,11 @@ static class BoardBench
         {
             WholeFrames(frames, dataDir);
             BoardOnly(frames, dataDir + "-b");
+            Celebration(dataDir + "-c");
         }
         finally
         {
-            foreach (var d in new[] { dataDir, dataDir + "-b" })
+            foreach (var d in new[] { dataDir, dataDir + "-b", dataDir + "-c" })
                 try { Directory.Delete(d, true); } catch { }
         }
     }
@@ -243,6 +246,54 @@ static class BoardBench
         Console.WriteLine($"board 5x5, the board's own work per frame (handlers and per-frame callbacks, no engine): {ms.Count} steady frames, {drops} drops");
         Print(ms, bytes);
         Console.WriteLine($"  of which in drop frames: {(drops > 0 ? dropBytes / (double)drops : 0):F1} B per drop (registering the slide builds its callback)");
+    }
+
+    /// <summary>
+    /// The celebration: a 5 × 5 board solved by its last drop, then every frame of the slide,
+    /// the completion, the frame fade, the fireworks and the next button's slide (4.5 s), over
+    /// several boards.
+    /// </summary>
+    static void Celebration(string dataDir)
+    {
+        var p = new Player(dataDir);
+        var b = p.Board;
+        State.isRated = 1; // the rate prompt is not part of every celebration
+        var ms = new List<double>(); var bytes = new List<long>();
+        const int rounds = 12, framesAfterDrop = 270;
+        double slowest = 0; int slowestAt = -1; long most = 0; int mostAt = -1;
+        for (int round = 0; round < rounds; round++)
+        {
+            p.ShowBoard();
+            for (int i = 0; i < 5; i++) p.Frame();
+            int n = b.segmentsLength;
+            for (int t = 0; t < n; t++) b.Swap2segments(b.segmentsTruePosIds[t]!, b.segmentsCurPosIds[t]!);
+            b.Swap2segments(b.segmentsTruePosIds[0]!, b.segmentsTruePosIds[n - 1]!);
+            for (int t = 0; t < n; t++) { var s = b.segmentsTruePosIds[t]!; s.Pos = s.curPos; }
+            var piece = b.segmentsTruePosIds[0]!;
+            var home = b.segmentsTruePosIds[n - 1]!.curPos;
+            p.InjectAt(InputEventKind.FingerDown, piece.Pos); p.Frame();
+            p.InjectAt(InputEventKind.FingerMove, home); p.Frame();
+            p.InjectAt(InputEventKind.FingerUp, home);
+            for (int f = 0; f < framesAfterDrop; f++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                p.Clock.Advance(1.0 / 60);
+                p.Host.RunFrame();
+                long t1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                if (round == 0) continue; // first round warms up
+                double t = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                ms.Add(t);
+                bytes.Add(a1 - a0);
+                if (t > slowest) { slowest = t; slowestAt = f; }
+                if (a1 - a0 > most) { most = a1 - a0; mostAt = f; }
+            }
+            if (State.amountCompleted != round + 1) throw new InvalidOperationException("the celebration board was not completed");
+        }
+        Console.WriteLine($"board 5x5, celebration (last drop, slide, completion, frame fade, fireworks, next button): {rounds - 1} boards × {framesAfterDrop} frames");
+        Print(ms, bytes);
+        Console.WriteLine($"  slowest frame: {slowest:F3} ms, {slowestAt + 1} frames after the drop; most allocating: {most} B, {mostAt + 1} frames after the drop");
     }
 
     static (InputEventKind, Vec2)? Drain(Player p, InputCollector c)
