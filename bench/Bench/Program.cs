@@ -34,6 +34,22 @@ public static class Program
     }
 }
 
+/// <summary>Time, bytes allocated on this thread and whether a garbage collection ran, for one measured stretch.</summary>
+readonly record struct Sample(double ms, long bytes, bool gc);
+
+readonly struct Meter
+{
+    readonly long t0, a0; readonly int g0;
+    Meter(long t, long a, int g) { t0 = t; a0 = a; g0 = g; }
+    public static Meter Start() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
+    public Sample Stop()
+    {
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        return new Sample((t1 - t0) * 1000.0 / Stopwatch.Frequency, a1 - a0, GC.CollectionCount(0) != g0);
+    }
+}
+
 /// <summary>The scripted player and the measurements of the board benchmark.</summary>
 static class BoardBench
 {
@@ -166,42 +182,35 @@ static class BoardBench
     {
         var p = new Player(dataDir);
         // the engine's own baseline: frames with the board shown and nothing touched
-        var idleMs = new List<double>(); var idleBytes = new List<long>();
+        var idle = new List<Sample>();
         for (int f = 0; f < 1200; f++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            var m = Meter.Start();
             p.Clock.Advance(1.0 / 60);
             p.Host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            var r = m.Stop();
             if (f < 600) continue;
-            idleMs.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            idleBytes.Add(a1 - a0);
+            idle.Add(r);
         }
-        Console.WriteLine($"board 5x5 shown, nothing touched (engine baseline): {idleMs.Count} frames");
-        Print(idleMs, idleBytes);
-        var ms = new List<double>(frames);
-        var bytes = new List<long>(frames);
+        Console.WriteLine($"board 5x5 shown, nothing touched (engine baseline): {idle.Count} frames");
+        Print(idle);
+        var samples = new List<Sample>(frames);
         int skip = WarmupFrames;
         int sliding = 0, holding = 0;
         for (int f = 0; f < frames + WarmupFrames; f++)
         {
             if (p.Script()) skip = Math.Max(skip, 3);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            var m = Meter.Start();
             p.Clock.Advance(1.0 / 60);
             p.Host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            var r = m.Stop();
             if (skip > 0) { skip--; continue; }
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            bytes.Add(a1 - a0);
+            samples.Add(r);
             if (p.Board.movableSegments.Count > 0) sliding++;
             if (p.Board.groupsCount > 0) holding++;
         }
-        Console.WriteLine($"board 5x5, whole headless frames: {ms.Count} steady frames ({p.Drops} drops, {p.Relayouts} new boards; pieces sliding in {sliding} frames, a group held in {holding})");
-        Print(ms, bytes);
+        Console.WriteLine($"board 5x5, whole headless frames: {samples.Count} steady frames ({p.Drops} drops, {p.Relayouts} new boards; pieces sliding in {sliding} frames, a group held in {holding})");
+        Print(samples);
     }
 
     /// <summary>
@@ -212,11 +221,11 @@ static class BoardBench
     {
         var p = new Player(dataDir);
         var b = p.Board;
-        var ms = new List<double>(frames);
-        var bytes = new List<long>(frames);
+        var samples = new List<Sample>(frames);
         long dropBytes = 0; int drops = 0;
         int skip = WarmupFrames;
         var collector = new InputCollector();
+        double slowest = 0; string slowestWhat = ""; int slowestAt = 0;
         for (int f = 0; f < frames + WarmupFrames; f++)
         {
             bool relayout = p.Script();
@@ -224,8 +233,7 @@ static class BoardBench
             // the scripted input of this frame, as the hub would pass it on
             p.Clock.Advance(1.0 / 60);
             var pending = Drain(p, collector);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            var m = Meter.Start();
             for (int i = 0; i < E.updateActs.Count; i++) E.updateActs[i]();
             bool dropped = false;
             if (pending.HasValue)
@@ -236,15 +244,15 @@ static class BoardBench
                 else if (kind == InputEventKind.FingerMove) b.ActAfterTouchmove(0);
                 else { b.ActAfterTouchend(0); dropped = true; }
             }
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            var r = m.Stop();
             if (skip > 0) { skip--; continue; }
-            ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            bytes.Add(a1 - a0);
-            if (dropped) { drops++; dropBytes += a1 - a0; }
+            samples.Add(r);
+            if (r.ms > slowest) { slowest = r.ms; slowestWhat = pending.HasValue ? pending.Value.Item1.ToString() : "no input"; slowestAt = f - WarmupFrames; }
+            if (dropped) { drops++; dropBytes += r.bytes; }
         }
-        Console.WriteLine($"board 5x5, the board's own work per frame (handlers and per-frame callbacks, no engine): {ms.Count} steady frames, {drops} drops");
-        Print(ms, bytes);
+        Console.WriteLine($"board 5x5, the board's own work per frame (handlers and per-frame callbacks, no engine): {samples.Count} steady frames, {drops} drops");
+        Print(samples);
+        Console.WriteLine($"  slowest: {slowest:F3} ms at steady frame {slowestAt} ({slowestWhat})");
         Console.WriteLine($"  of which in drop frames: {(drops > 0 ? dropBytes / (double)drops : 0):F1} B per drop (registering the slide builds its callback)");
     }
 
@@ -258,7 +266,7 @@ static class BoardBench
         var p = new Player(dataDir);
         var b = p.Board;
         State.isRated = 1; // the rate prompt is not part of every celebration
-        var ms = new List<double>(); var bytes = new List<long>();
+        var samples = new List<Sample>();
         const int rounds = 12, framesAfterDrop = 270;
         double slowest = 0; int slowestAt = -1; long most = 0; int mostAt = -1;
         for (int round = 0; round < rounds; round++)
@@ -276,24 +284,30 @@ static class BoardBench
             p.InjectAt(InputEventKind.FingerUp, home);
             for (int f = 0; f < framesAfterDrop; f++)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
+                var m = Meter.Start();
                 p.Clock.Advance(1.0 / 60);
                 p.Host.RunFrame();
-                long t1 = Stopwatch.GetTimestamp();
-                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                var r = m.Stop();
                 if (round == 0) continue; // first round warms up
-                double t = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                ms.Add(t);
-                bytes.Add(a1 - a0);
-                if (t > slowest) { slowest = t; slowestAt = f; }
-                if (a1 - a0 > most) { most = a1 - a0; mostAt = f; }
+                samples.Add(r);
+                if (r.ms > slowest) { slowest = r.ms; slowestAt = f; }
+                if (r.bytes > most) { most = r.bytes; mostAt = f; }
             }
             if (State.amountCompleted != round + 1) throw new InvalidOperationException("the celebration board was not completed");
         }
         Console.WriteLine($"board 5x5, celebration (last drop, slide, completion, frame fade, fireworks, next button): {rounds - 1} boards × {framesAfterDrop} frames");
-        Print(ms, bytes);
+        Print(samples);
         Console.WriteLine($"  slowest frame: {slowest:F3} ms, {slowestAt + 1} frames after the drop; most allocating: {most} B, {mostAt + 1} frames after the drop");
+        // what one write of the stored state costs (the completion writes two)
+        var writes = new List<double>();
+        for (int i = 0; i < 20; i++)
+        {
+            var m = Meter.Start();
+            State.amountCompleted = State.amountCompleted;
+            writes.Add(m.Stop().ms);
+        }
+        writes.Sort();
+        Console.WriteLine($"  one write of the stored state: median {writes[writes.Count / 2]:F3} ms, max {writes[^1]:F3} ms");
     }
 
     static (InputEventKind, Vec2)? Drain(Player p, InputCollector c)
@@ -311,16 +325,21 @@ static class BoardBench
         return last;
     }
 
-    static void Print(List<double> ms, List<long> bytes)
+    static void Print(List<Sample> samples)
     {
-        var sorted = ms.ToArray();
+        var sorted = samples.Select(x => x.ms).ToArray();
         Array.Sort(sorted);
         double Pct(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        long total = 0, maxB = 0; int nonzero = 0;
-        foreach (var x in bytes) { total += x; if (x > maxB) maxB = x; if (x != 0) nonzero++; }
-        var sb = bytes.ToArray(); Array.Sort(sb);
-        Console.WriteLine($"  time per frame: median {Pct(0.5):F4} ms, p99 {Pct(0.99):F4} ms, max {sorted[^1]:F4} ms");
-        Console.WriteLine($"  allocated per frame: mean {total / (double)bytes.Count:F1} B, median {sb[sb.Length / 2]} B, max {maxB} B; frames allocating anything: {nonzero} of {bytes.Count}");
+        long total = 0, maxB = 0; int nonzero = 0, gcFrames = 0;
+        double maxNoGc = 0;
+        foreach (var x in samples)
+        {
+            total += x.bytes; if (x.bytes > maxB) maxB = x.bytes; if (x.bytes != 0) nonzero++;
+            if (x.gc) gcFrames++; else maxNoGc = Math.Max(maxNoGc, x.ms);
+        }
+        var sb = samples.Select(x => x.bytes).ToArray(); Array.Sort(sb);
+        Console.WriteLine($"  time per frame: median {Pct(0.5):F4} ms, p99 {Pct(0.99):F4} ms, max {sorted[^1]:F4} ms (max {maxNoGc:F4} ms over the {samples.Count - gcFrames} frames without a garbage collection)");
+        Console.WriteLine($"  allocated per frame: mean {total / (double)samples.Count:F1} B, median {sb[sb.Length / 2]} B, max {maxB} B; frames allocating anything: {nonzero} of {samples.Count}");
     }
 
     static string ContentDir()
