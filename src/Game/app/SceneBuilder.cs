@@ -9,6 +9,8 @@ public sealed class GameOptions
     public bool DebugButton { get; init; }
     /// <summary>Number of firework emitters in the celebration.</summary>
     public int FireworkCount { get; init; } = 10;
+    /// <summary>Developer mode: the board on a generated moving picture instead of a downloaded clip.</summary>
+    public bool TestPattern { get; init; }
 }
 
 /// <summary>
@@ -102,6 +104,7 @@ public static class SceneBuilder
         s.Create("ads", sys).AddComponent<Ad>();
         s.Create("notif", sys).AddComponent<Notif>();
         s.Create("fireworks", sys).AddComponent<Fireworks>();
+        if (options.TestPattern) s.Create("testPattern", sys).AddComponent<TestPattern>();
 
         var canvas = s.CreateRoot("Canvas");
         canvas.Size = new Vec2(W, H);
