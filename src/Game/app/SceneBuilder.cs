@@ -9,6 +9,8 @@ public sealed class GameOptions
     public bool DebugButton { get; init; }
     /// <summary>Number of firework emitters in the celebration.</summary>
     public int FireworkCount { get; init; } = 10;
+    /// <summary>Developer mode (--test-pattern): the board plays on a generated moving picture instead of a downloaded clip.</summary>
+    public bool TestPattern { get; init; }
 }
 
 /// <summary>
