@@ -14,6 +14,10 @@ public sealed class SdlBackendOptions
     public bool VSync { get; init; } = true;
     /// <summary>Open no sound device at all (the game runs silently without the log line).</summary>
     public bool NoAudio { get; init; }
+    /// <summary>SDL video driver to use ("offscreen" for tests); null: SDL's choice (or $SDL_VIDEO_DRIVER).</summary>
+    public string? VideoDriver { get; init; }
+    /// <summary>SDL audio driver to use ("dummy" for tests); null: SDL's choice (or $SDL_AUDIO_DRIVER).</summary>
+    public string? AudioDriver { get; init; }
 }
 
 /// <summary>
@@ -61,6 +65,8 @@ public sealed unsafe class SdlBackend : IBackend
         options ??= new SdlBackendOptions();
         // The mouse is a mouse: SDL must not turn it into touches (touches into mouse events are filtered below).
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"u8);
+        if (options.VideoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver);
+        if (options.AudioDriver != null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, options.AudioDriver);
         SDL_SetAppMetadata("Video Jigsaw", "1.0", "com.videojigsaw.desktop");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"cannot start SDL video: {SDL_GetError()} (no display? try SDL_VIDEO_DRIVER=offscreen or xvfb-run)");
