@@ -43,18 +43,21 @@ public static class Program
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
-        try { FontRenderer.Install(); }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            Log.Error($"cannot load the font: {e.Message}");
-            return 1;
-        }
+        // The font is baked on another thread while SDL opens the window (both take a while).
+        var font = Task.Run(() => FontRenderer.Install());
 
         SdlBackend backend;
         try { backend = new SdlBackend(); }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
+            return 1;
+        }
+        try { font.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Error($"cannot load the font: {e.Message}");
+            backend.Dispose();
             return 1;
         }
 

@@ -17,12 +17,12 @@ public sealed class SdlTestHost : IDisposable
     public readonly ManualClock Clock = new();
     public readonly string DataDir;
 
-    public SdlTestHost(int width = 540, int height = 960, Func<HostConfig, GameHost>? create = null)
+    public SdlTestHost(int width = 540, int height = 960, Func<HostConfig, GameHost>? create = null, string audioDriver = "dummy")
     {
         DataDir = Path.Combine(Path.GetTempPath(), "sdltests-" + Guid.NewGuid().ToString("N"));
         Backend = new SdlBackend(new SdlBackendOptions
         {
-            Width = width, Height = height, VSync = false, VideoDriver = "offscreen", AudioDriver = "dummy",
+            Width = width, Height = height, VSync = false, VideoDriver = "offscreen", AudioDriver = audioDriver,
         });
         FontRenderer.Install();
         var cfg = new HostConfig { Backend = Backend, Clock = Clock, DataPath = DataDir, Prefs = new Prefs(), ContentRoot = Path.Combine(DataDir, "content") };
