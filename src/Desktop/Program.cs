@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Sdl;
+
+namespace VideoJigsaw.Desktop;
+
+/// <summary>Developer switches of the desktop build that the game reads at start.</summary>
+public static class DevOptions
+{
+    /// <summary>--test-pattern: the board plays on a generated moving picture (also passed as <see cref="GameOptions.TestPattern"/>).</summary>
+    public static bool TestPattern;
+}
+
+/// <summary>
+/// The desktop entry point: reads the command line, opens the SDL window, builds the game and
+/// runs its frame loop until the window is closed (or for --frames frames).
+/// Exit codes: 0 normal end, 1 the game could not start (no display, no font), 2 bad command line.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (UsageException e) { return Usage(e.Message); }
+        if (cl.ShowHelp) { Console.Out.Write(CommandLine.Help); return 0; }
+
+        string dataDir, contentDir, clipBase;
+        InputScript? script = null;
+        try
+        {
+            dataDir = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
+            contentDir = ResolveContent(cl.ContentDir);
+            clipBase = ResolveClipBase(cl.ClipBase, contentDir);
+            if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
+        }
+        catch (UsageException e) { return Usage(e.Message); }
+
+        Log.SetFile(Path.Combine(dataDir, "game.log"));
+        Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
+        if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
+
+        // The font is baked on another thread while SDL opens the window (both take a while).
+        var font = Task.Run(() => FontRenderer.Install());
+
+        SdlBackend backend;
+        try { backend = new SdlBackend(); }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        try { font.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Error($"cannot load the font: {e.Message}");
+            backend.Dispose();
+            return 1;
+        }
+
+        Settings.ClipBase = clipBase;
+        DevOptions.TestPattern = cl.TestPattern;
+        GameHost? host = null;
+        try
+        {
+            host = GameBoot.Create(new HostConfig
+            {
+                Backend = backend,
+                Clock = backend.Clock,
+                DataPath = dataDir,
+                ContentRoot = contentDir,
+                Seed = cl.Seed,
+            }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
+            Puzzle.SetClipBase(clipBase);
+            script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
+
+            // The first frame by hand, to measure how long the player waits for a picture.
+            host.Start();
+            double t0 = backend.Clock.CurrentTime;
+            bool running = host.RunFrame();
+            Log.Info($"startup: {StartupMilliseconds()} ms");
+            if (running && !host.QuitRequested && (cl.Frames < 0 || host.FrameCount < cl.Frames))
+            {
+                backend.WaitForNextFrame(t0, host.TargetFrameRate);
+                host.Run(cl.Frames);
+            }
+            if (cl.ScreenshotPath != null) Screenshot.Capture(backend.Graphics, cl.ScreenshotPath);
+            Log.Info($"quit after {host.FrameCount} frames");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            backend.Dispose();
+            Log.SetFile(null);
+        }
+    }
+
+    static int Usage(string message)
+    {
+        Console.Error.WriteLine($"VideoJigsaw: {message}");
+        Console.Error.WriteLine("Run VideoJigsaw --help for the options.");
+        return 2;
+    }
+
+    /// <summary>Milliseconds from the start of this process until now.</summary>
+    static long StartupMilliseconds()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>$XDG_DATA_HOME/video-jigsaw, else ~/.local/share/video-jigsaw, else SDL's per-user folder.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "video-jigsaw");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home) && !OperatingSystem.IsWindows()) return Path.Combine(home, ".local", "share", "video-jigsaw");
+        var pref = SDL.SDL3.SDL_GetPrefPath("videojigsaw", "video-jigsaw");
+        if (!string.IsNullOrEmpty(pref)) return pref;
+        return Path.Combine(AppContext.BaseDirectory, "data");
+    }
+
+    /// <summary>--content, else $VJ_CONTENT, else "content" next to VideoJigsaw.slnx up from the program, else beside the program.</summary>
+    static string ResolveContent(string? given)
+    {
+        if (given != null)
+        {
+            var full = Path.GetFullPath(given);
+            if (!Directory.Exists(full)) throw new UsageException($"--content: folder {full} does not exist");
+            return full;
+        }
+        var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>--clip-base, else $VJ_CLIP_BASE, else the embedded clip host's address, else the built-in default.</summary>
+    static string ResolveClipBase(string? given, string contentDir)
+    {
+        if (given != null) return given;
+        var env = Environment.GetEnvironmentVariable("VJ_CLIP_BASE");
+        if (!string.IsNullOrEmpty(env))
+        {
+            try { return CommandLine.ClipAddress(env); }
+            catch (UsageException) { throw new UsageException($"VJ_CLIP_BASE needs an absolute http(s) address, not '{env}'"); }
+        }
+        var embedded = StartEmbeddedClipHost(contentDir).GetAwaiter().GetResult();
+        return embedded ?? Settings.ClipBase;
+    }
+
+    // ----- to be wired: the clip host inside the game process -----
+    /// <summary>
+    /// Starts the clip host inside the game and returns its base address, or null when the game
+    /// should use the configured address. Not wired yet: always null.
+    /// </summary>
+    static async Task<string?> StartEmbeddedClipHost(string contentDir)
+    {
+        await Task.CompletedTask;
+        return null;
+    }
+
+    static InputScript LoadScript(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        { throw new UsageException($"cannot read input script {path}: {e.Message}"); }
+        try { return InputScript.Parse(text); }
+        catch (FormatException e) { throw new UsageException($"{path}: {e.Message}"); }
+    }
+}

@@ -1,0 +1,334 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Sdl;
+
+/// <summary>
+/// Draws the engine's quads with an SDL_Renderer: every quad is two triangles of one
+/// SDL_RenderGeometry batch (consecutive quads with the same texture, blend mode and clip
+/// rectangle share a call). Textures are uploaded lazily into <see cref="Texture.native"/> and
+/// again when their pixels change; all are sampled with linear filtering. Render textures are
+/// SDL target textures; video frames go up as planar YUV and the GPU converts them.
+///
+/// Coordinates: the canvas (origin at its centre, y up) is fitted into the window by the
+/// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/> and
+/// nothing is drawn into them. Texture v counts from the bottom of the picture.
+///
+/// Steady frames allocate nothing: the vertex and index arrays only grow.
+/// </summary>
+public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    /// <summary>Colour of the bars outside the canvas.</summary>
+    public static readonly Rgba LetterboxColor = new(0.03f, 0.03f, 0.04f, 1);
+
+    sealed class NativeTexture
+    {
+        public SDL_Texture* ptr;
+        public int width, height, version = int.MinValue;
+        public SDL_BlendMode blend = SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        public bool yuv;
+        public SdlGraphicsDevice? owner;
+    }
+
+    /// <summary>This device's copy of a texture; one left by an earlier (disposed) device counts as none.</summary>
+    NativeTexture? Mine(object? native) => native is NativeTexture nt && nt.owner == this && nt.ptr != null ? nt : null;
+
+    readonly SDL_Renderer* renderer;
+    readonly List<NativeTexture> created = new();
+    SDL_Vertex[] verts = new SDL_Vertex[4 * 256];
+    int[] indices = Array.Empty<int>();
+    int quadCount;
+    // current batch
+    SDL_Texture* batchTex;
+    SDL_BlendMode batchBlend;
+    SDL_Rect batchClip;
+    // what the last presented frame showed, for read-back
+    DrawList? lastList;
+    Viewport lastViewport;
+    Rgba lastClear;
+    bool disposed;
+
+    internal SdlGraphicsDevice(SDL_Renderer* renderer)
+    {
+        this.renderer = renderer;
+        GrowIndices(256);
+    }
+
+    /// <summary>Number of SDL_RenderGeometry calls in the last window frame (for benchmarks).</summary>
+    public int LastBatchCount { get; private set; }
+    int batches;
+
+    void GrowIndices(int quads)
+    {
+        if (indices.Length >= quads * 6) return;
+        int n = Math.Max(quads, indices.Length / 6 * 2);
+        indices = new int[n * 6];
+        for (int q = 0; q < n; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
+            indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
+        }
+    }
+
+    // ---------- frames ----------
+
+    public void RenderFrame(DrawList list, Viewport viewport, Rgba clear)
+    {
+        if (disposed) return;
+        DrawScene(list, viewport, clear);
+        SDL_RenderPresent(renderer);
+        lastList = list; lastViewport = viewport; lastClear = clear;
+    }
+
+    void DrawScene(DrawList list, Viewport vp, Rgba clear)
+    {
+        SDL_SetRenderTarget(renderer, null);
+        SDL_SetRenderClipRect(renderer, null);
+        SetDrawColor(LetterboxColor);
+        SDL_RenderClear(renderer);
+        var canvas = new SDL_Rect
+        {
+            x = (int)MathF.Round(vp.x), y = (int)MathF.Round(vp.y),
+            w = (int)MathF.Round(vp.width), h = (int)MathF.Round(vp.height),
+        };
+        SetDrawColor(clear);
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        var fr = new SDL_FRect { x = canvas.x, y = canvas.y, w = canvas.w, h = canvas.h };
+        SDL_RenderFillRect(renderer, &fr);
+        // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
+        float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
+        batches = 0;
+        DrawList(list, ax, vp.scale, ay, -vp.scale, canvas);
+        LastBatchCount = batches;
+    }
+
+    public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear)
+    {
+        if (disposed) return;
+        var nt = EnsureTarget(target);
+        if (nt == null) return;
+        SDL_SetRenderTarget(renderer, nt.ptr);
+        SDL_SetRenderClipRect(renderer, null);
+        SetDrawColor(clear);
+        SDL_RenderClear(renderer);
+        // Target pixels, origin bottom-left, y up.
+        DrawList(list, 0, 1, target.height, -1, new SDL_Rect { x = 0, y = 0, w = target.width, h = target.height });
+        SDL_SetRenderTarget(renderer, null);
+    }
+
+    public void DrawYuvToTarget(RenderTexture target, YuvFrame frame, RectF src)
+    {
+        if (disposed || frame.width <= 0 || frame.height <= 0 || frame.data.Length < frame.TotalSize) return;
+        var nt = EnsureTarget(target);
+        if (nt == null) return;
+        var yt = Mine(frame.native);
+        if (yt == null || yt.width != frame.width || yt.height != frame.height)
+        {
+            if (yt != null) Destroy(yt);
+            var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, frame.width, frame.height);
+            if (p == null) { LogOnce("cannot create a video texture: " + SDL_GetError()); frame.native = null; return; }
+            SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            yt = new NativeTexture { owner = this, ptr = p, width = frame.width, height = frame.height, yuv = true, blend = SDL_BlendMode.SDL_BLENDMODE_NONE };
+            created.Add(yt);
+            frame.native = yt;
+        }
+        if (yt.version != frame.version)
+        {
+            fixed (byte* d = frame.data)
+            {
+                byte* y = d, u = d + frame.YSize, v = u + frame.ChromaSize;
+                SDL_UpdateYUVTexture(yt.ptr, null, y, frame.width, u, frame.ChromaWidth, v, frame.ChromaWidth);
+            }
+            yt.version = frame.version;
+        }
+        SDL_SetRenderTarget(renderer, nt.ptr);
+        SDL_SetRenderClipRect(renderer, null);
+        var s = new SDL_FRect { x = src.x, y = src.y, w = src.width, h = src.height };
+        SDL_RenderTexture(renderer, yt.ptr, &s, null);
+        SDL_SetRenderTarget(renderer, null);
+    }
+
+    public void ReleaseTexture(Texture t)
+    {
+        if (Mine(t.native) is NativeTexture nt) Destroy(nt);
+        t.native = null;
+    }
+
+    /// <summary>Frees the device's copy of a video frame (it is made again when next drawn).</summary>
+    public void ReleaseFrame(YuvFrame f)
+    {
+        if (Mine(f.native) is NativeTexture nt) Destroy(nt);
+        f.native = null;
+    }
+
+    void Destroy(NativeTexture nt)
+    {
+        if (nt.ptr != null && !disposed) SDL_DestroyTexture(nt.ptr);
+        nt.ptr = null;
+        created.Remove(nt);
+    }
+
+    /// <summary>
+    /// Draws the last presented frame again into the back buffer (not presented) and reads it
+    /// back as RGBA, first row at the top, window pixels.
+    /// </summary>
+    public Texture2D? ReadScreen()
+    {
+        if (disposed || lastList == null) return null;
+        DrawScene(lastList, lastViewport, lastClear);
+        SDL_Surface* s = SDL_RenderReadPixels(renderer, null);
+        if (s == null) { LogOnce("cannot read the screen back: " + SDL_GetError()); return null; }
+        SDL_Surface* c = SDL_ConvertSurface(s, SDL_PIXELFORMAT_RGBA32);
+        SDL_DestroySurface(s);
+        if (c == null) { LogOnce("cannot convert the screen read-back: " + SDL_GetError()); return null; }
+        var tex = new Texture2D(c->w, c->h) { Name = "screen" };
+        byte* src = (byte*)c->pixels;
+        for (int row = 0; row < c->h; row++)
+            new ReadOnlySpan<byte>(src + row * c->pitch, c->w * 4).CopyTo(tex.pixels.AsSpan(row * c->w * 4, c->w * 4));
+        SDL_DestroySurface(c);
+        return tex;
+    }
+
+    // ---------- quads ----------
+
+    /// <summary>Draws the quads, mapping a point (x, y) to (ax + bx·x, ay + by·y) and clipping to <paramref name="bounds"/>.</summary>
+    void DrawList(DrawList list, float ax, float bx, float ay, float by, SDL_Rect bounds)
+    {
+        quadCount = 0;
+        batchTex = null;
+        batchBlend = SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        batchClip = bounds;
+        SDL_SetRenderClipRect(renderer, &bounds);
+        var items = list.items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var d = ref items[i];
+            if (d.color.a <= 0f && d.blend == BlendMode.Alpha) continue;
+            SDL_Texture* tex = null;
+            if (d.texture != null)
+            {
+                var nt = Ensure(d.texture);
+                if (nt != null) tex = nt.ptr;
+            }
+            var blend = d.blend == BlendMode.Additive ? SDL_BlendMode.SDL_BLENDMODE_ADD : SDL_BlendMode.SDL_BLENDMODE_BLEND;
+            var clip = bounds;
+            if (d.clipped)
+            {
+                float x0 = ax + bx * d.clip.x, x1 = ax + bx * d.clip.xMax;
+                float y0 = ay + by * d.clip.y, y1 = ay + by * d.clip.yMax;
+                int cx0 = (int)MathF.Floor(MathF.Min(x0, x1)), cx1 = (int)MathF.Ceiling(MathF.Max(x0, x1));
+                int cy0 = (int)MathF.Floor(MathF.Min(y0, y1)), cy1 = (int)MathF.Ceiling(MathF.Max(y0, y1));
+                cx0 = Math.Max(cx0, bounds.x); cy0 = Math.Max(cy0, bounds.y);
+                cx1 = Math.Min(cx1, bounds.x + bounds.w); cy1 = Math.Min(cy1, bounds.y + bounds.h);
+                if (cx1 <= cx0 || cy1 <= cy0) continue; // clipped away entirely
+                clip = new SDL_Rect { x = cx0, y = cy0, w = cx1 - cx0, h = cy1 - cy0 };
+            }
+            if (quadCount > 0 && (tex != batchTex || blend != batchBlend || !SameRect(clip, batchClip))) Flush();
+            if (quadCount == 0)
+            {
+                batchTex = tex; batchBlend = blend;
+                if (!SameRect(clip, batchClip)) { batchClip = clip; SDL_SetRenderClipRect(renderer, &clip); }
+            }
+            if ((quadCount + 1) * 4 > verts.Length) Array.Resize(ref verts, verts.Length * 2);
+            int v = quadCount * 4;
+            var col = new SDL_FColor { r = d.color.r, g = d.color.g, b = d.color.b, a = d.color.a };
+            float u0 = d.uvMin.x, u1 = d.uvMax.x;
+            // v counts from the bottom of the picture; SDL's texture y from the top.
+            float t0 = 1f - d.uvMin.y, t1 = 1f - d.uvMax.y;
+            Vert(ref verts[v], ax + bx * d.p0.x, ay + by * d.p0.y, col, u0, t0);
+            Vert(ref verts[v + 1], ax + bx * d.p1.x, ay + by * d.p1.y, col, u1, t0);
+            Vert(ref verts[v + 2], ax + bx * d.p2.x, ay + by * d.p2.y, col, u1, t1);
+            Vert(ref verts[v + 3], ax + bx * d.p3.x, ay + by * d.p3.y, col, u0, t1);
+            quadCount++;
+        }
+        Flush();
+        SDL_SetRenderClipRect(renderer, null);
+    }
+
+    static bool SameRect(in SDL_Rect a, in SDL_Rect b) => a.x == b.x && a.y == b.y && a.w == b.w && a.h == b.h;
+
+    static void Vert(ref SDL_Vertex v, float x, float y, SDL_FColor c, float u, float t)
+    {
+        v.position.x = x; v.position.y = y; v.color = c; v.tex_coord.x = u; v.tex_coord.y = t;
+    }
+
+    void Flush()
+    {
+        if (quadCount == 0) return;
+        GrowIndices(quadCount);
+        if (batchTex != null) SDL_SetTextureBlendMode(batchTex, batchBlend);
+        else SDL_SetRenderDrawBlendMode(renderer, batchBlend);
+        fixed (SDL_Vertex* pv = verts)
+        fixed (int* pi = indices)
+            SDL_RenderGeometry(renderer, batchTex, pv, quadCount * 4, pi, quadCount * 6);
+        batches++;
+        quadCount = 0;
+    }
+
+    // ---------- textures ----------
+
+    NativeTexture? Ensure(Texture t)
+    {
+        if (t is RenderTexture rt) return EnsureTarget(rt);
+        if (t is not Texture2D t2) return null;
+        var nt = Mine(t2.native);
+        if (t2.width <= 0 || t2.height <= 0 || t2.pixels.Length < t2.width * t2.height * 4) return null;
+        if (nt == null || nt.width != t2.width || nt.height != t2.height)
+        {
+            if (nt != null) Destroy(nt);
+            var p = SDL_CreateTexture(renderer, SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, t2.width, t2.height);
+            if (p == null) { LogOnce($"cannot create texture {t2.Name} ({t2.width}×{t2.height}): {SDL_GetError()}"); return null; }
+            SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            nt = new NativeTexture { owner = this, ptr = p, width = t2.width, height = t2.height };
+            created.Add(nt);
+            t2.native = nt;
+        }
+        if (nt.version != t2.version)
+        {
+            fixed (byte* px = t2.pixels) SDL_UpdateTexture(nt.ptr, null, (IntPtr)px, t2.width * 4);
+            nt.version = t2.version;
+        }
+        return nt;
+    }
+
+    NativeTexture? EnsureTarget(RenderTexture rt)
+    {
+        var nt = Mine(rt.native);
+        if (nt != null && nt.width == rt.width && nt.height == rt.height) return nt;
+        if (nt != null) Destroy(nt);
+        rt.native = null;
+        if (rt.width <= 0 || rt.height <= 0) return null;
+        var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, rt.width, rt.height);
+        if (p == null) { LogOnce($"cannot create render texture {rt.Name} ({rt.width}×{rt.height}): {SDL_GetError()}"); return null; }
+        SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        // A new target starts black and opaque rather than with undefined pixels.
+        var prev = SDL_GetRenderTarget(renderer);
+        SDL_SetRenderTarget(renderer, p);
+        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+        SDL_RenderClear(renderer);
+        SDL_SetRenderTarget(renderer, prev);
+        nt = new NativeTexture { owner = this, ptr = p, width = rt.width, height = rt.height };
+        created.Add(nt);
+        rt.native = nt;
+        rt.ContentVersion++;
+        return nt;
+    }
+
+    void SetDrawColor(Rgba c) => SDL_SetRenderDrawColorFloat(renderer, c.r, c.g, c.b, c.a);
+
+    readonly HashSet<string> logged = new();
+    void LogOnce(string msg) { if (logged.Add(msg)) Log.Error(msg); }
+
+    /// <summary>Destroys every texture the device made (the renderer goes with the window).</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var nt in created) if (nt.ptr != null) { SDL_DestroyTexture(nt.ptr); nt.ptr = null; }
+        created.Clear();
+        disposed = true;
+    }
+}
