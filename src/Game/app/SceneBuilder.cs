@@ -9,11 +9,7 @@ public sealed class GameOptions
     public bool DebugButton { get; init; }
     /// <summary>Number of firework emitters in the celebration.</summary>
     public int FireworkCount { get; init; } = 10;
-<<<<<<< HEAD
-    /// <summary>Developer mode: the board on a generated moving picture instead of a downloaded clip.</summary>
-=======
     /// <summary>Developer mode (--test-pattern): the board plays on a generated moving picture instead of a downloaded clip.</summary>
->>>>>>> sdl
     public bool TestPattern { get; init; }
 }
 

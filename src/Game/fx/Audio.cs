@@ -148,6 +148,9 @@ public sealed class Audio : Behaviour
     public static void PlaySound(int _soundId)
     {
         if (State.musicStatus == 0) return;
+        // Effects asked for in the first 0.1 s, before the clips are loaded, are skipped
+        // rather than failing the caller.
+        if (soundPrefab == null) return;
         var clone = CurScene.Instantiate(soundPrefab);
         clone.SetParent(tf);
         var source = clone.GetComponent<AudioSource>()!;
