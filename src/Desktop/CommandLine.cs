@@ -35,6 +35,9 @@ public sealed class CommandLine
                                '#' starts a comment. The events go through SDL's own event queue.
           --test-pattern       developer mode: the board plays on a generated moving picture.
           --debug              show the developer's debug button.
+          --no-ads             show no adverts (the house adverts answer "no fill"; also VJ_ADS=off).
+          --due-reminders      print the reminders due now from the stored schedule and exit
+                               (for a system timer); with --show, also show them with notify-send.
           --help               show this text.
 
         Keys: Escape is the back key; F11 toggles full screen.
@@ -50,6 +53,9 @@ public sealed class CommandLine
     public bool TestPattern;
     public bool Debug;
     public bool ShowHelp;
+    public bool NoAds;
+    public bool DueReminders;
+    public bool Show;
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a clear message on a bad one.</summary>
     public static CommandLine Parse(string[] args)
@@ -100,11 +106,15 @@ public sealed class CommandLine
                 case "--input-script": c.InputScriptPath = NonEmpty(a, Value()); break;
                 case "--test-pattern": NoValue(); c.TestPattern = true; break;
                 case "--debug": NoValue(); c.Debug = true; break;
+                case "--no-ads": NoValue(); c.NoAds = true; break;
+                case "--due-reminders": NoValue(); c.DueReminders = true; break;
+                case "--show": NoValue(); c.Show = true; break;
                 case "--help" or "-h" or "-?": NoValue(); c.ShowHelp = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
         }
+        if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
         return c;
     }
 

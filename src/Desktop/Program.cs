@@ -39,6 +39,13 @@ public static class Program
         }
         catch (UsageException e) { return Usage(e.Message); }
 
+        if (cl.DueReminders)
+        {
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
+            return ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
+        }
+        if (cl.NoAds) Environment.SetEnvironmentVariable("VJ_ADS", "off");
+
         Log.SetFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");

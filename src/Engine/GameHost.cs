@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs once per frame before device events are read (the input script player injects here).</summary>
     public event Action<GameHost>? BeforeFrame;
     readonly Func<DateTime> localNow;
+    Func<Vec2, Vec2>? screenToCanvas;
     readonly Rgba clear;
     double lastClock;
     bool started;
@@ -133,7 +134,7 @@ public sealed class GameHost : IDisposable
         ToScreen(frame);
         Input.current = frame;
 
-        Ui.ProcessInput(frame, ScreenToCanvas);
+        Ui.ProcessInput(frame, screenToCanvas ??= ScreenToCanvas);
         if (frame.keysDown.Contains(Key.F11)) Backend.SetFullScreen(!Backend.IsFullScreen);
         Scene.RunPendingStarts();
         Scene.RunUpdates();
@@ -176,6 +177,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        Prefs.Flush();
         Mixer.Dispose();
         if (Current == this) Current = null;
     }

@@ -24,11 +24,30 @@ public sealed class Texture2D : Texture
 
     public void MarkChanged() => version++;
 
+    static readonly Dictionary<string, (DateTime stamp, int w, int h, byte[] px)> decoded = new();
+
+    /// <summary>
+    /// Loads a PNG file. Decoded pixels are shared per file for the life of the process (loaded
+    /// pictures are never written to), so a new game in the same process — every test — does
+    /// not decode the same pictures again; each call still gets its own texture object.
+    /// </summary>
     public static Texture2D LoadPng(string path)
     {
-        using var fs = File.OpenRead(path);
-        var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        return new Texture2D(img.Width, img.Height, img.Data) { Name = Path.GetFileNameWithoutExtension(path) };
+        var full = Path.GetFullPath(path);
+        var stamp = File.GetLastWriteTimeUtc(full);
+        (DateTime stamp, int w, int h, byte[] px) e;
+        lock (decoded)
+        {
+            if (decoded.TryGetValue(full, out e) && e.stamp == stamp)
+                return new Texture2D(e.w, e.h, e.px) { Name = Path.GetFileNameWithoutExtension(path) };
+        }
+        using (var fs = File.OpenRead(full))
+        {
+            var img = StbImageSharp.ImageResult.FromStream(fs, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            e = (stamp, img.Width, img.Height, img.Data);
+        }
+        lock (decoded) decoded[full] = e;
+        return new Texture2D(e.w, e.h, e.px) { Name = Path.GetFileNameWithoutExtension(path) };
     }
 
     public static Texture2D Solid(int w, int h, Rgba c)

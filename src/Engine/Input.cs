@@ -46,6 +46,7 @@ public sealed class InputCollector
     }
 
     readonly List<Finger> fingers = new();
+    static readonly Predicate<Finger> gone = f => f.reported && (f.ended || f.canceled);
     readonly InputFrame frame = new();
     bool mouseHeld, pendingMouseDown, pendingMouseUp, mouseDownReportedThisFrame;
     Vec2 mousePos, mouseDelta;
@@ -54,22 +55,38 @@ public sealed class InputCollector
 
     public void FingerDown(long device, Vec2 pos)
     {
-        if (fingers.Exists(f => f.device == device && !f.ended && !f.canceled)) { FingerMove(device, pos); return; }
+        if (Live(device) != null) { FingerMove(device, pos); return; }
         int id = 0;
-        while (fingers.Exists(f => f.id == id)) id++;
+        while (IdTaken(id)) id++;
         fingers.Add(new Finger { device = device, id = id, pos = pos, began = true });
     }
 
     public void FingerMove(long device, Vec2 pos)
     {
-        var f = fingers.Find(x => x.device == device && !x.ended && !x.canceled);
+        var f = Live(device);
         if (f == null) return;
         if (f.pos != pos) { f.pos = pos; f.moved = true; }
     }
 
+    Finger? Live(long device)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            var f = fingers[i];
+            if (f.device == device && !f.ended && !f.canceled) return f;
+        }
+        return null;
+    }
+
+    bool IdTaken(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++) if (fingers[i].id == id) return true;
+        return false;
+    }
+
     public void FingerUp(long device, Vec2 pos, bool canceled = false)
     {
-        var f = fingers.Find(x => x.device == device && !x.ended && !x.canceled);
+        var f = Live(device);
         if (f == null) return;
         if (f.pos != pos) { f.pos = pos; f.moved = true; }
         if (canceled) f.canceled = true; else f.ended = true;
@@ -97,7 +114,7 @@ public sealed class InputCollector
     {
         frame.touches.Clear();
         // Fingers reported as ended or cancelled last frame are gone now.
-        fingers.RemoveAll(f => f.reported && (f.ended || f.canceled));
+        fingers.RemoveAll(gone);
         foreach (var f in fingers)
         {
             TouchPhase ph;

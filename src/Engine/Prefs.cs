@@ -11,6 +11,11 @@ namespace Engine;
 /// logged once, moved aside under a ".corrupt-…" name (never deleted) and the game starts from
 /// an empty store. A failed write (full disk, read-only folder) is logged; the values stay in
 /// memory and the next write tries again.
+///
+/// Writes happen on a background writer so a frame never waits for the disk (a flushed write
+/// can take several milliseconds): each change hands the writer a snapshot of the whole store,
+/// the writer always writes the newest snapshot, and <see cref="Flush"/> (called when the host
+/// shuts down) waits until the newest one is on disk. Reads are served from memory at once.
 /// </summary>
 public sealed class Prefs
 {
@@ -79,6 +84,19 @@ public sealed class Prefs
 
     public IReadOnlyDictionary<string, int> All => values;
 
+    readonly object writeGate = new();
+    byte[]? pendingSnapshot;
+    bool writing;
+    Task writer = Task.CompletedTask;
+
+    /// <summary>Waits until every change made so far is written (or has failed and been logged).</summary>
+    public void Flush()
+    {
+        Task w;
+        lock (writeGate) w = writer;
+        w.Wait();
+    }
+
     void Save()
     {
         if (path == null) return;
@@ -87,15 +105,35 @@ public sealed class Prefs
         foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
             sb.Append(Escape(kv.Key)).Append('=').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("end\n");
-        try
+        var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+        lock (writeGate)
         {
-            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(sb.ToString()));
-            LastError = null;
+            pendingSnapshot = bytes;
+            if (!writing) { writing = true; writer = Task.Run(WriteLoop); }
         }
-        catch (Exception e)
+    }
+
+    void WriteLoop()
+    {
+        while (true)
         {
-            if (LastError == null) Log.Error($"cannot save preferences to {path}: {e.Message} (kept in memory, will retry)");
-            LastError = e.Message;
+            byte[]? snap;
+            lock (writeGate)
+            {
+                snap = pendingSnapshot;
+                pendingSnapshot = null;
+                if (snap == null) { writing = false; return; }
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(path!, snap);
+                LastError = null;
+            }
+            catch (Exception e)
+            {
+                if (LastError == null) Log.Error($"cannot save preferences to {path}: {e.Message} (kept in memory, will retry)");
+                LastError = e.Message;
+            }
         }
     }
 

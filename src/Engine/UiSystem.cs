@@ -44,7 +44,8 @@ public sealed class UiSystem
     {
         List.Clear();
         hitCount = 0;
-        foreach (var r in scene.Roots) Walk(r, Affine2.Identity, 1f, false, default);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Affine2.Identity, 1f, false, default);
     }
 
     void Walk(SceneObject o, in Affine2 parent, float alpha, bool clipped, RectF clip)
