@@ -15,7 +15,7 @@ namespace VideoJigsaw.ClipGen;
 internal static class Program
 {
     /// <summary>Bump when the encoding or preview steps change in a way recipes do not show.</summary>
-    private const string PipelineVersion = "clipgen-3";
+    private const string PipelineVersion = "clipgen-4";
 
     private const int PreviewW = 220, PreviewH = 240, PreviewRadius = 24;
 
@@ -148,6 +148,7 @@ internal static class Program
 
     private sealed class Stamp
     {
+        public int Id { get; set; }
         public string ClipHash { get; set; } = "";
         public string PreviewHash { get; set; } = "";
         public string Recipe { get; set; } = "";
@@ -219,7 +220,7 @@ internal static class Program
                           $"manifest lists {rows.Count} clips, {rows.Sum(r => r.Bytes) / 1e6:0.0} MB");
         var weak = rows.Where(r => new Quality(r.MinCellDetail, r.MinCellDistance, r.DarkShare).Weak).ToList();
         foreach (var r in weak)
-            Console.WriteLine($"  weak for a 5x5 jigsaw: {r.Recipe} detail {r.MinCellDetail:0.0} distance {r.MinCellDistance:0.0} dark {r.DarkShare:P0}");
+            Console.WriteLine($"  weak for a 5x5 jigsaw: {r.Id:D3} {r.Recipe} detail {r.MinCellDetail:0.0} distance {r.MinCellDistance:0.0} dark {r.DarkShare:P0}");
         foreach (var f in failures)
             Console.Error.WriteLine($"FAILED {f}");
         return failed == 0 ? 0 : 1;
@@ -302,7 +303,7 @@ internal static class Program
             File.Move(tmp, clip, overwrite: true);
             stamp = new Stamp
             {
-                ClipHash = clipHash, Recipe = recipe.Name, Width = probe.Width, Height = probe.Height, Frames = probe.Frames,
+                Id = id, ClipHash = clipHash, Recipe = recipe.Name, Width = probe.Width, Height = probe.Height, Frames = probe.Frames,
                 Fps = probe.Fps, Duration = (double)probe.Frames / probe.Fps, Bytes = new FileInfo(clip).Length,
                 Periodic = recipe.Periodic, Graph = recipe.FilterGraph, RenderSeconds = Math.Round(t0.Elapsed.TotalSeconds, 2),
             };

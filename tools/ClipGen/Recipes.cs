@@ -156,7 +156,9 @@ internal static class Recipes
             var (a, b) = Pair(G.Split(input, 2));
             string main = G.Add($"trim=start_frame={tail}:end_frame={N + tail},setpts=PTS-STARTPTS", a);
             string head = G.Add($"trim=end_frame={tail},setpts=PTS-STARTPTS", b);
-            return G.Add($"xfade=transition=fade:duration={F((double)tail / Fps)}:offset={F((double)(N - tail) / Fps)},trim=end_frame={N}", main, head);
+            // The fade spans tail-1 frame steps: its first frame is purely the main run and its
+            // last purely head frame tail-1, which the clip's first frame (source frame tail) follows.
+            return G.Add($"xfade=transition=fade:duration={F((double)(tail - 1) / Fps)}:offset={F((double)(N - tail) / Fps)},trim=end_frame={N}", main, head);
         }
 
         /// <summary>Mirrors a quarter-size picture into a four-fold symmetric one.</summary>
@@ -334,19 +336,19 @@ internal static class Recipes
     }
 
     /// <summary>Points on the set's boundary and a view scale at which the boundary fills the frame.</summary>
+    /// <summary>
+    /// Points on the set's boundary, away from the big interior bulbs (whose inside is one flat
+    /// colour), and a view scale at which the boundary fills the frame.
+    /// </summary>
     private static readonly (double X, double Y, double Scale)[] MandelSpots =
     [
         (-0.743643887037151, 0.131825904205330, 0.008),
         (-0.7453, 0.1127, 0.006),
-        (-0.16, 1.0405, 0.02),
-        (-1.25066, 0.02012, 0.008),
         (-0.10109636384562, 0.95628651080914, 0.005),
-        (-1.768778833, -0.001738996, 0.0015),
-        (-0.7746806106269039, -0.1374168856037867, 0.001),
         (0.001643721971153, -0.822467633298876, 0.004),
-        (-0.235125, 0.827215, 0.004),
         (0.3245046418497685, 0.04855101129280834, 0.003),
         (-0.748, 0.1, 0.008),
+        (-0.7435669, 0.1314023, 0.002),
     ];
 
     /// <summary>A zoom into the Mandelbrot boundary, crossfaded into a loop at half size.</summary>
@@ -367,7 +369,9 @@ internal static class Recipes
         string up = r.Chance(0.6)
             ? c.Lift(loop, c.W, c.H, r.Range(0.35, 0.6))
             : c.G.Add($"scale={c.W}:{c.H}:flags=bicubic", loop);
-        return c.Colour(up);
+        // Softly banded field over everything: any patch of flat interior colour gets texture.
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.5, 2.5));
+        return c.Colour(c.Blend(up, field, "softlight", r.Range(0.4, 0.6), c.W, c.H));
     }
 
     /// <summary>A still Mandelbrot view panned in a loop while its colours turn.</summary>
@@ -389,6 +393,8 @@ internal static class Recipes
         string pan = c.G.Add(
             $"crop={fw}:{fh}:x='(iw-ow)/2*(1+0.95*sin({c.Turn(kx)}))':y='(ih-oh)/2*(1+0.95*cos({c.Turn(ky)}))'," +
             $"hue=H='{r.Sign()}*{c.Turn(1)}':s={F(r.Range(1.0, 1.4))},format=gbrp{bands}", still);
+        string field = c.BandField(fw, fh, bandiness: r.Range(1.5, 2.5));
+        pan = c.Blend(pan, field, "softlight", r.Range(0.4, 0.6), fw, fh);
         if (kaleido)
         {
             c.Variant = "kaleido";
@@ -400,7 +406,7 @@ internal static class Recipes
     /// <summary>Rules that keep a busy, dense population instead of dying out to a flat background.</summary>
     private static readonly string[] LifeRules =
     [
-        "B3/S12345", "B3/S1234", "B378/S235678", "B1357/S1357", "B3/S12345", "B3/S1234", "B378/S235678",
+        "B378/S235678", "B3678/S34678", "B3/S12345", "B378/S235678", "B3/S1234",
     ];
 
     /// <summary>A cellular life variant with mould trails over a banded colour field.</summary>
@@ -416,8 +422,8 @@ internal static class Recipes
         // Evolves at cell size, so the loop's crossfade costs next to nothing.
         string life = c.G.Source(
             $"life=s={c.Size(w, h)}:r={c.Fps}:rule={rule}:ratio={F(r.Range(0.35, 0.55))}:seed={r.Int(1, 999999)}:mold={r.Int(8, 40)}" +
-            $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + r.Range(120, 240), 0.7, 0.45)}:mold_color={Rng.Hsv(hue + r.Range(40, 100), 0.9, 0.9)}" +
-            $",trim=start_frame={r.Int(10, 60)},setpts=PTS-STARTPTS");
+            $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + r.Range(60, 100), 0.7, 0.4)}:mold_color={Rng.Hsv(hue + r.Range(150, 210), 0.9, 0.9)}" +
+            $",trim=start_frame={r.Int(8, 30)},setpts=PTS-STARTPTS");
         string loop = c.Crossfade(life);
         string big = c.G.Add($"scale={fw}:{fh}:flags=neighbor", loop);
         string field = c.BandField(fw, fh, bandiness: r.Range(1.2, 2.0));
@@ -427,7 +433,8 @@ internal static class Recipes
             c.Variant = "kaleido";
             mixed = c.Kaleido(mixed, fw, fh);
         }
-        return c.Colour(mixed);
+        // Mazes settle into still patterns; turning the colours keeps every clip moving.
+        return c.G.Add($"hue=H='{r.Sign()}*{c.Turn(1)}'", mixed);
     }
 
     private static readonly int[] CaRules = [18, 22, 30, 45, 54, 60, 73, 75, 86, 89, 90, 101, 105, 106, 110, 120, 122, 124, 126, 135, 137, 146, 149, 150, 153, 161, 169, 182, 193, 195, 225];
@@ -436,28 +443,33 @@ internal static class Recipes
     private static string CellAuto(Ctx c)
     {
         var r = c.R;
-        int cell = r.Int(3, 6);
+        int cell = r.Int(3, 7);
         int w = Math.Max(16, c.W / cell), h = Math.Max(16, c.H / cell);
         string ca = c.G.Source(
-            $"cellauto=s={c.Size(w, h)}:r={c.Fps}:rule={r.Pick(CaRules)}:ratio={F(r.Range(0.3, 0.7))}:seed={r.Int(1, 999999)}:full=1:scroll=1,format=gray");
+            $"cellauto=s={c.Size(w, h)}:r={c.Fps}:rule={r.Pick(CaRules)}:ratio={F(r.Range(0.3, 0.7))}:seed={r.Int(1, 999999)}:full=1:scroll=1,format=gray," +
+            $"lut=y='{r.Int(70, 110)}+val*0.6'");
         string loop = c.Crossfade(ca);
         string big = c.G.Add($"scale={c.W}:{c.H}:flags=neighbor", loop);
         string field = c.BandField(c.W, c.H, bandiness: r.Range(0.8, 1.5));
-        string mixed = c.Blend(big, field, r.Pick(new[] { "difference", "exclusion", "difference", "screen" }), r.Range(0.85, 1.0), c.W, c.H);
+        // Dead cells are lifted to a mid grey first, so multiplying shows live and dead cells as
+        // full and dimmed versions of the field's colour: never black, never grey noise.
+        string mixed = c.Blend(big, field, "multiply", 1.0, c.W, c.H);
         return c.Colour(mixed);
     }
 
-    /// <summary>A moving Sierpinski carpet or triangle cut through a banded field.</summary>
+    /// <summary>A moving Sierpinski triangle pattern cut through a banded field.</summary>
     private static string Sierpinski(Ctx c)
     {
         var r = c.R;
         int div = r.Int(2, 4);
         int w = Ctx.Even((double)c.W / div), h = Ctx.Even((double)c.H / div);
-        string type = r.Pick(new[] { "carpet", "triangle" });
+        // The carpet's largest holes grow with the frame and leave flat squares; the triangle does not.
+        string type = "triangle";
         string sp = c.G.Source($"sierpinski=s={c.Size(w, h)}:r={c.Fps}:seed={r.Int(1, 999999)}:jump={r.Int(1, 3)}:type={type},format=gray");
         string loop = c.Crossfade(sp);
         string big = c.G.Add($"scale={c.W}:{c.H}:flags=neighbor", loop);
-        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.0, 1.8));
+        // Its empty triangles are large; strong bands give them texture.
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(2.5, 4.0));
         string mixed = c.Blend(big, field, r.Pick(new[] { "difference", "exclusion" }), 1.0, c.W, c.H);
         c.Variant = type;
         return c.Colour(mixed);
@@ -475,7 +487,7 @@ internal static class Recipes
         string b = c.Gradient(lw, lh, still: false);
         string mixed = c.Blend(a, b, r.Pick(new[] { "difference", "exclusion", "average", "phoenix" }), 1.0, lw, lh);
         string loop = c.Crossfade(mixed);
-        string banded = c.Lift(loop, fw, fh, r.Range(1.5, 2.8));
+        string banded = c.Lift(loop, fw, fh, r.Range(2.5, 4.0));
         if (kaleido)
         {
             c.Variant = "kaleido";
@@ -487,7 +499,7 @@ internal static class Recipes
     private static readonly (string Name, string Extra)[] BarSources =
     [
         ("smptehdbars", ""), ("smptebars", ""), ("pal100bars", ""), ("pal75bars", ""), ("rgbtestsrc", ""),
-        ("testsrc", ""), ("colorspectrum", ":type=all"), ("yuvtestsrc", ""),
+        ("testsrc", ""), ("colorspectrum", ":type=all"),
     ];
 
     /// <summary>Two tiled test-card patterns turning against each other, difference-blended: a periodic mosaic.</summary>
@@ -534,7 +546,7 @@ internal static class Recipes
             "testsrc2" => c.G.Source($"testsrc2=s={c.Size(cw, ch)}:r={c.Fps},trim=start_frame={r.Int(0, 200)},setpts=PTS-STARTPTS"),
             "testsrc" => c.G.Source($"testsrc=s={c.Size(cw, ch)}:r={c.Fps}:decimals={r.Int(0, 2)},trim=start_frame={r.Int(0, 200)},setpts=PTS-STARTPTS"),
             "mandel" => c.G.Source($"mandelbrot=s={c.Size(cw, ch)}:r={c.Fps}:maxiter=200:start_scale={F(r.Range(1.2, 2.6))}:end_scale={F(r.Range(0.4, 1.0))}:end_pts={c.N + c.Tail}:inner=mincol:start_x={F(r.Range(-0.8, -0.5))}"),
-            _ => c.G.Source($"life=s={c.Size(Math.Max(8, cw / 3), Math.Max(8, ch / 3))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:life_color={r.BrightColour()}:death_color={r.BrightColour(0.3)}:mold_color={r.BrightColour()}:seed={r.Int(1, 99999)},trim=start_frame=20,setpts=PTS-STARTPTS,scale={cw}:{ch}:flags=neighbor"),
+            _ => TileLife(c, cw, ch),
         };
         string loop = c.Crossfade(src);
         var copies = c.G.Split(loop, cols * rows);
@@ -555,6 +567,16 @@ internal static class Recipes
         string grid = c.G.Add($"vstack={rows},scale={c.W}:{c.H}", rowLabels.ToArray());
         c.Variant = kind;
         return c.Colour(grid);
+    }
+
+    private static string TileLife(Ctx c, int cw, int ch)
+    {
+        var r = c.R;
+        double hue = r.Range(0, 360);
+        return c.G.Source(
+            $"life=s={c.Size(Math.Max(8, cw / 3), Math.Max(8, ch / 3))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:seed={r.Int(1, 99999)}" +
+            $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + 80, 0.7, 0.4)}:mold_color={Rng.Hsv(hue + 180, 0.9, 0.9)}" +
+            $",trim=start_frame=15,setpts=PTS-STARTPTS,scale={cw}:{ch}:flags=neighbor");
     }
 
     /// <summary>Blurred noise mirrored into a seamless tile, scrolled once round per loop and turned into coloured veins.</summary>
@@ -579,7 +601,7 @@ internal static class Recipes
     private static string Shapes(Ctx c)
     {
         var r = c.R;
-        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.6, 2.4));
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(2.2, 3.2));
         int boxes = r.Int(9, 16);
         var draws = new List<string> { $"hue=H='{r.Sign()}*{c.Turn(1)}'" };
         for (int i = 0; i < boxes; i++)
@@ -598,14 +620,13 @@ internal static class Recipes
     {
         var r = c.R;
         int qw = Ctx.Even(c.W / 2.0), qh = Ctx.Even(c.H / 2.0);
-        int zoom = r.Int(1, 2);
+        int zoom = qw >= 300 ? r.Int(1, 2) : 1;
         string src = c.G.Source(
             $"testsrc2=s={c.Size(Ctx.Even((double)qw / zoom), Ctx.Even((double)qh / zoom))}:r={c.Fps},trim=start_frame={r.Int(0, 300)},setpts=PTS-STARTPTS," +
             $"tmix=frames={r.Int(2, 6)},hue=h={r.Int(0, 359)}");
         string loop = c.Crossfade(src);
         string quarter = c.G.Add($"scale={qw}:{qh}:flags=bicubic", loop);
-        // The field is not symmetric, so it also keeps mirrored pieces apart.
-        string k = c.Kaleido(quarter, qw, qh, tint: false);
+        string k = c.Kaleido(quarter, qw, qh);
         string field = c.BandField(c.W, c.H, bandiness: r.Range(0.8, 1.4));
         string mixed = c.Blend(k, field, r.Pick(new[] { "softlight", "overlay" }), r.Range(0.35, 0.55), c.W, c.H);
         return c.Colour(mixed);
