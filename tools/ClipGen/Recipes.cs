@@ -179,10 +179,16 @@ internal static class Recipes
         public string Tint(string input, int w, int h)
         {
             int lw = Even(Math.Max(32, w / 4.0)), lh = Even(Math.Max(32, h / 4.0));
-            string line = R.Chance(0.5) ? $"x0=0:y0=0:x1={lw - 1}:y1={lh - 1}" : $"x0={lw - 1}:y0=0:x1=0:y1={lh - 1}";
+            // Radial from a point off both mirror axes and off the diagonals, so no two mirrored
+            // cells sit at the same distance from it.
+            int cx = (int)(lw * R.Range(0.08, 0.3)), cy = (int)(lh * R.Range(0.35, 0.45));
+            if (R.Chance(0.5)) (cx, cy) = ((int)(lw * R.Range(0.35, 0.45)), (int)(lh * R.Range(0.08, 0.3)));
+            string line = $"x0={cx}:y0={cy}:x1={lw - 1}:y1={lh - 1}";
             double hue = R.Range(0, 360);
-            string wash = Still($"gradients=s={Size(lw, lh)}:r={Fps}:n=3:c0={Rng.Hsv(hue, 0.9, 1)}:c1={Rng.Hsv(hue + 120, 0.3, 0.5)}:c2={Rng.Hsv(hue + 200, 0.9, 1)}:{line}:type=0,scale={w}:{h}:flags=bicubic");
-            return Blend(input, wash, "softlight", 0.8, w, h);
+            string wash = Still($"gradients=s={Size(lw, lh)}:r={Fps}:n=3:c0={Rng.Hsv(hue, 0.9, 1)}:c1={Rng.Hsv(hue + 120, 0.3, 0.5)}:c2={Rng.Hsv(hue + 200, 0.9, 1)}:{line}:type=1,scale={w}:{h}:flags=bicubic");
+            // Hard light: the wash shows even on fully saturated colours, which soft light and
+            // overlay leave untouched.
+            return Blend(input, wash, "hardlight", 0.45, w, h);
         }
 
         /// <summary>Blends two streams brought to the same size and to planar RGB.</summary>
@@ -212,23 +218,24 @@ internal static class Recipes
         }
 
         /// <summary>Scales a smooth layer up and turns it into contour bands at full size.</summary>
-        public string Lift(string low, int w, int h, double bandiness) =>
-            G.Add($"scale={w}:{h}:flags=bicubic,format=gbrp," + Bands3(bandiness), low);
+        public string Lift(string low, int w, int h, double bandiness, int floor = 1) =>
+            G.Add($"scale={w}:{h}:flags=bicubic,format=gbrp," + Bands3(bandiness, floor), low);
 
         /// <summary>
         /// A still banded colour field: colour changes everywhere, so no piece is flat.
         /// Gradients is slow per pixel, so it is drawn small and scaled up before banding.
         /// </summary>
-        public string BandField(int w, int h, double bandiness = 1)
+        public string BandField(int w, int h, double bandiness = 1, int floor = 1)
         {
             var (lw, lh) = Low(w, h);
-            return Lift(Gradient(lw, lh, still: true), w, h, bandiness);
+            return Lift(Gradient(lw, lh, still: true), w, h, bandiness, floor);
         }
 
         /// <summary>lutrgb turning each channel's value into repeating bands at different rates.</summary>
-        public string Bands3(double scale = 1)
+        public string Bands3(double scale = 1, int floor = 1)
         {
-            string Ch(string ch) => $"{ch}='128+127*sin(val*{F(R.Range(0.05, 0.12) * scale)}+{F(R.Range(0, 6.28))})'";
+            double amp = (255 - floor) / 2.0, mid = floor + amp;
+            string Ch(string ch) => $"{ch}='{F(mid)}+{F(amp)}*sin(val*{F(R.Range(0.05, 0.12) * scale)}+{F(R.Range(0, 6.28))})'";
             return $"lutrgb={Ch("r")}:{Ch("g")}:{Ch("b")}";
         }
 
@@ -427,7 +434,7 @@ internal static class Recipes
         string loop = c.Crossfade(life);
         string big = c.G.Add($"scale={fw}:{fh}:flags=neighbor", loop);
         string field = c.BandField(fw, fh, bandiness: r.Range(1.2, 2.0));
-        string mixed = c.Blend(big, field, r.Pick(new[] { "overlay", "hardlight" }), r.Range(0.6, 0.85), fw, fh);
+        string mixed = c.Blend(big, field, "hardlight", r.Range(0.5, 0.75), fw, fh);
         if (kaleido)
         {
             c.Variant = "kaleido";
@@ -450,7 +457,7 @@ internal static class Recipes
             $"lut=y='{r.Int(70, 110)}+val*0.6'");
         string loop = c.Crossfade(ca);
         string big = c.G.Add($"scale={c.W}:{c.H}:flags=neighbor", loop);
-        string field = c.BandField(c.W, c.H, bandiness: r.Range(0.8, 1.5));
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.2, 2.0), floor: 80);
         // Dead cells are lifted to a mid grey first, so multiplying shows live and dead cells as
         // full and dimmed versions of the field's colour: never black, never grey noise.
         string mixed = c.Blend(big, field, "multiply", 1.0, c.W, c.H);
@@ -620,7 +627,7 @@ internal static class Recipes
     {
         var r = c.R;
         int qw = Ctx.Even(c.W / 2.0), qh = Ctx.Even(c.H / 2.0);
-        int zoom = qw >= 300 ? r.Int(1, 2) : 1;
+        int zoom = 1;
         string src = c.G.Source(
             $"testsrc2=s={c.Size(Ctx.Even((double)qw / zoom), Ctx.Even((double)qh / zoom))}:r={c.Fps},trim=start_frame={r.Int(0, 300)},setpts=PTS-STARTPTS," +
             $"tmix=frames={r.Int(2, 6)},hue=h={r.Int(0, 359)}");
@@ -628,7 +635,8 @@ internal static class Recipes
         string quarter = c.G.Add($"scale={qw}:{qh}:flags=bicubic", loop);
         string k = c.Kaleido(quarter, qw, qh);
         string field = c.BandField(c.W, c.H, bandiness: r.Range(0.8, 1.4));
-        string mixed = c.Blend(k, field, r.Pick(new[] { "softlight", "overlay" }), r.Range(0.35, 0.55), c.W, c.H);
+        // The test card's bars are flat: a strong banded overlay gives every piece texture.
+        string mixed = c.Blend(k, field, "hardlight", r.Range(0.5, 0.7), c.W, c.H);
         return c.Colour(mixed);
     }
 }
