@@ -34,16 +34,15 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
             contentDir = ResolveContent(cl.ContentDir);
-            clipBase = ResolveClipBase(cl.ClipBase, contentDir);
+            if (cl.DueReminders)
+            {
+                Console.OutputEncoding = System.Text.Encoding.UTF8;
+                return VideoJigsaw.Platform.ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
+            }
             if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
+            clipBase = ResolveClipBase(cl.ClipBase, contentDir);
         }
         catch (UsageException e) { return Usage(e.Message); }
-
-        if (cl.DueReminders)
-        {
-            Console.OutputEncoding = System.Text.Encoding.UTF8;
-            return ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
-        }
         if (cl.NoAds) Environment.SetEnvironmentVariable("VJ_ADS", "off");
 
         Log.SetFile(Path.Combine(dataDir, "game.log"));
@@ -71,6 +70,7 @@ public static class Program
         Settings.ClipBase = clipBase;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
+        var reach = new HostReachability(new Uri(clipBase));
         try
         {
             host = GameBoot.Create(new HostConfig
@@ -80,6 +80,7 @@ public static class Program
                 DataPath = dataDir,
                 ContentRoot = contentDir,
                 Seed = cl.Seed,
+                Reachability = reach,
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
             Puzzle.SetClipBase(clipBase);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
@@ -107,6 +108,11 @@ public static class Program
         {
             host?.Dispose();
             backend.Dispose();
+            reach.Dispose();
+            if (embeddedHost != null)
+            {
+                try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+            }
             Log.SetFile(null);
         }
     }
@@ -170,15 +176,36 @@ public static class Program
         return embedded ?? Settings.ClipBase;
     }
 
-    // ----- to be wired: the clip host inside the game process -----
+    static ClipHost.ClipHostServer? embeddedHost;
+
     /// <summary>
-    /// Starts the clip host inside the game and returns its base address, or null when the game
-    /// should use the configured address. Not wired yet: always null.
+    /// Starts our clip host inside the game process on loopback (a free port) serving the
+    /// generated clip pack and house adverts, and returns its base address; it stops when the
+    /// game exits. Null (with a log line) when it cannot start, e.g. without a content folder:
+    /// the game then uses the configured address and shows its no-internet notice until a host
+    /// answers there.
     /// </summary>
     static async Task<string?> StartEmbeddedClipHost(string contentDir)
     {
-        await Task.CompletedTask;
-        return null;
+        if (!Directory.Exists(contentDir))
+        {
+            Console.Error.WriteLine($"VideoJigsaw: no content folder {contentDir}: the embedded clip host is not started");
+            return null;
+        }
+        try
+        {
+            embeddedHost = await ClipHost.ClipHostServer.StartAsync(new ClipHost.ClipHostOptions
+            {
+                ContentDir = contentDir,
+                Ads = Environment.GetEnvironmentVariable("VJ_ADS") == "off" ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
+            });
+            return embeddedHost.BaseAddress.AbsoluteUri;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"VideoJigsaw: the embedded clip host could not start: {e.Message}");
+            return null;
+        }
     }
 
     static InputScript LoadScript(string path)
