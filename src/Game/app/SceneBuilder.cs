@@ -140,7 +140,8 @@ public static class SceneBuilder
         segs.SortChildrenByDepth = true;
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
-        s.Create("video", puzzle).AddComponent<VideoPlayer>();
+        // The clip plays into the one render texture that every piece shows a window of.
+        s.Create("video", puzzle).AddComponent<VideoPlayer>().targetTexture = host.Resources.Load<RenderTexture>("renderTexture/t_video");
 
         // ----- buttons shown on both screens -----
         ButtonObj(s, canvas, "btnHome", "ui/btn_home", -430, -860, 140, 140).AddComponent<BtnHome>();
