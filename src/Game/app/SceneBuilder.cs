@@ -162,7 +162,8 @@ public static class SceneBuilder
         {
             var f = Obj(s, fw, "firework" + i, 0, 0);
             f.Tag = "firework";
-            f.AddComponent<ParticleSystem>();
+            // Bold bursts: they must read as a celebration over a bright, busy clip.
+            f.AddComponent(new ParticleSystem { startSize = 0.5f, trailWidth = 0.16f, speedMin = 2.5f, speedMax = 6f, burstMin = 100, burstMax = 140, capacity = 320 });
         }
 
         // ----- panels -----
