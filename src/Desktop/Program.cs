@@ -97,6 +97,7 @@ public static class Program
             }
             if (cl.ScreenshotPath != null) Screenshot.Capture(backend.Graphics, cl.ScreenshotPath);
             Log.Info($"quit after {host.FrameCount} frames");
+            Log.Info($"frame time (main thread): {host.Stats.Summary()}");
             return 0;
         }
         catch (Exception e)

@@ -118,6 +118,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame; returns false once the game should stop.</summary>
     public bool RunFrame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        bool more = RunFrameInner();
+        Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
+        return more;
+    }
+
+    /// <summary>Main-thread time and allocations of every frame (the wait for the next frame excluded).</summary>
+    public FrameStats Stats { get; } = new();
+
+    bool RunFrameInner()
+    {
         if (!started) Start();
         Current = this;
         double now = Clock.CurrentTime;
@@ -180,6 +192,35 @@ public sealed class GameHost : IDisposable
         Prefs.Flush();
         Mixer.Dispose();
         if (Current == this) Current = null;
+    }
+}
+
+/// <summary>Per-frame figures kept in preallocated arrays (the last 1,000,000 frames), summarised on demand.</summary>
+public sealed class FrameStats
+{
+    const int Capacity = 1 << 20;
+    readonly float[] ms = new float[Capacity];
+    readonly int[] bytes = new int[Capacity];
+    long count;
+
+    internal void Add(double frameMs, long allocated)
+    {
+        int i = (int)(count % Capacity);
+        ms[i] = (float)frameMs; bytes[i] = (int)Math.Min(int.MaxValue, allocated);
+        count++;
+    }
+
+    public long Count => count;
+
+    /// <summary>Median, 99th percentile and maximum milliseconds and mean/median bytes per frame, skipping the first <paramref name="warmup"/> frames.</summary>
+    public string Summary(int warmup = 60)
+    {
+        int n = (int)Math.Min(count, Capacity);
+        int start = count > Capacity ? 0 : Math.Min(warmup, n);
+        if (n - start <= 0) return "no frames";
+        var t = ms[start..n].ToArray(); Array.Sort(t);
+        var b = bytes[start..n].ToArray(); double mean = b.Average(x => (double)x); Array.Sort(b);
+        return $"{n - start} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms; allocated per frame median {b[b.Length / 2]} B, mean {mean:0} B";
     }
 }
 
