@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test: installs what is missing, builds, generates the content the end-to-end
-# tests play, then runs the test projects (SDL under its offscreen video and dummy audio
-# drivers, so no display or sound card is needed).
+# tests play, then runs the test projects (the window tests use SDL's offscreen video and
+# dummy audio drivers, so no display or sound card is needed).
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup.sh
@@ -9,7 +9,7 @@ echo "test: building"
 dotnet build -c Release -v quiet -nologo VideoJigsaw.slnx
 bash scripts/content.sh
 export VJ_CONTENT="${VJ_CONTENT:-$PWD/content}"
-export SDL_VIDEO_DRIVER="${SDL_VIDEO_DRIVER:-offscreen}" SDL_AUDIO_DRIVER="${SDL_AUDIO_DRIVER:-dummy}"
+# The window tests pick SDL's offscreen video and dummy audio drivers themselves.
 log=$(mktemp)
 status=0
 for proj in tests/*/*.csproj; do
