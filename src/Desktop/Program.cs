@@ -51,6 +51,12 @@ public static class Program
 
         // The font is baked on another thread while SDL opens the window (both take a while).
         var font = Task.Run(() => FontRenderer.Install());
+        // The pictures the first screens show are decoded meanwhile, on the other cores.
+        var pictures = Task.Run(() =>
+        {
+            var dirs = new[] { "textures", "ui" }.Select(d => Path.Combine(contentDir, d)).Where(Directory.Exists);
+            Texture2D.Preload(dirs.SelectMany(d => Directory.EnumerateFiles(d, "*.png", SearchOption.AllDirectories)));
+        });
 
         SdlBackend backend;
         try { backend = new SdlBackend(); }
@@ -67,6 +73,7 @@ public static class Program
             return 1;
         }
 
+        pictures.Wait();
         Settings.ClipBase = clipBase;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;

@@ -50,6 +50,15 @@ public sealed class Texture2D : Texture
         return new Texture2D(e.w, e.h, e.px) { Name = Path.GetFileNameWithoutExtension(path) };
     }
 
+    /// <summary>Decodes PNG files into the shared cache on all cores (start-up overlaps this with opening the window).</summary>
+    public static void Preload(IEnumerable<string> paths)
+    {
+        Parallel.ForEach(paths, p =>
+        {
+            try { LoadPng(p); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        });
+    }
+
     public static Texture2D Solid(int w, int h, Rgba c)
     {
         var t = new Texture2D(w, h);
