@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Board benchmark in the real window: a 5 × 5 board on the generated test pattern, a few
-# thousand frames of scripted dragging, dropping and sliding (several fingers), in Xvfb.
+# thousand frames of scripted dragging, dropping and sliding (several fingers), in Xvfb
+# (or, with BENCH_VIDEO=offscreen, under SDL's offscreen driver).
 # Prints the main thread's time and allocations per frame as the game measures them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,7 +26,8 @@ while f < frames - 40:
     print(f"{f + 9} up {finger} {b[0]:.1f} {b[1]:.1f}")
     f += 9 + rnd.randrange(4, 30)
 PY
-SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll \
+if [ "${BENCH_VIDEO:-xvfb}" = offscreen ]; then run=(env SDL_VIDEO_DRIVER=offscreen); else run=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+SDL_AUDIO_DRIVER=dummy "${run[@]}" dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll \
   --data-dir "$d" --content "${VJ_CONTENT:-$PWD/content}" --test-pattern --seed 1 --frames "$frames" --input-script "$d/script.txt" >/dev/null 2>&1 || true
 grep -E 'frame time|window:' "$d/game.log" | sed 's/^[0-9-]* [0-9:.]* //'
 rm -rf "$d"

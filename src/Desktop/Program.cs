@@ -59,7 +59,7 @@ public static class Program
         });
 
         SdlBackend backend;
-        try { backend = new SdlBackend(); }
+        try { backend = new SdlBackend(new SdlBackendOptions { VSync = Environment.GetEnvironmentVariable("VJ_VSYNC") != "0" }); }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);

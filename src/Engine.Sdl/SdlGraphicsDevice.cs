@@ -81,8 +81,19 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         lastList = list; lastViewport = viewport; lastClear = clear;
     }
 
+    /// <summary>
+    /// Render textures are kept at the resolution they are seen at, not at their size in canvas
+    /// units: a board 1036 units wide shown in a window 540 pixels wide needs no 1036-pixel
+    /// texture behind it. The factor follows the window (in steps of 1/8, never above 1) and a
+    /// target is made anew when it changes; whoever fills it redraws on the new ContentVersion.
+    /// </summary>
+    float targetScale = -1f;
+
+    static float TargetScaleFor(float viewportScale) => Math.Clamp(MathF.Ceiling(viewportScale * 8f) / 8f, 0.125f, 1f);
+
     void DrawScene(DrawList list, Viewport vp, Rgba clear)
     {
+        targetScale = TargetScaleFor(vp.scale);
         SDL_SetRenderTarget(renderer, null);
         SDL_SetRenderClipRect(renderer, null);
         SetDrawColor(LetterboxColor);
@@ -112,8 +123,9 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SDL_SetRenderClipRect(renderer, null);
         SetDrawColor(clear);
         SDL_RenderClear(renderer);
-        // Target pixels, origin bottom-left, y up.
-        DrawList(list, 0, 1, target.height, -1, new SDL_Rect { x = 0, y = 0, w = target.width, h = target.height });
+        // Target pixels, origin bottom-left, y up, scaled to the texture's backing resolution.
+        float kx = nt.width / (float)target.width, ky = nt.height / (float)target.height;
+        DrawList(list, 0, kx, nt.height, -ky, new SDL_Rect { x = 0, y = 0, w = nt.width, h = nt.height });
         SDL_SetRenderTarget(renderer, null);
     }
 
@@ -297,11 +309,19 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     NativeTexture? EnsureTarget(RenderTexture rt)
     {
         var nt = Mine(rt.native);
-        if (nt != null && nt.width == rt.width && nt.height == rt.height) return nt;
+        if (targetScale < 0)
+        {
+            // Before the first frame: the scale the window's present size gives.
+            int ow, oh;
+            targetScale = SDL_GetCurrentRenderOutputSize(renderer, &ow, &oh) && ow > 0 && oh > 0
+                ? TargetScaleFor(new Viewport(ow, oh).scale) : 1f;
+        }
+        int bw = Math.Max(1, (int)MathF.Ceiling(rt.width * targetScale)), bh = Math.Max(1, (int)MathF.Ceiling(rt.height * targetScale));
+        if (nt != null && nt.width == bw && nt.height == bh) return nt;
         if (nt != null) Destroy(nt);
         rt.native = null;
         if (rt.width <= 0 || rt.height <= 0) return null;
-        var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, rt.width, rt.height);
+        var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, bw, bh);
         if (p == null) { LogOnce($"cannot create render texture {rt.Name} ({rt.width}×{rt.height}): {SDL_GetError()}"); return null; }
         SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_BLEND);
@@ -311,7 +331,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
         SDL_RenderClear(renderer);
         SDL_SetRenderTarget(renderer, prev);
-        nt = new NativeTexture { owner = this, ptr = p, width = rt.width, height = rt.height };
+        nt = new NativeTexture { owner = this, ptr = p, width = bw, height = bh };
         created.Add(nt);
         rt.native = nt;
         rt.ContentVersion++;

@@ -158,7 +158,9 @@ public sealed class GameHost : IDisposable
         Scene.FlushDestroyed();
 
         Ui.Build(Scene);
+        long r0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
+        Stats.AddRender(System.Diagnostics.Stopwatch.GetElapsedTime(r0).TotalMilliseconds);
         return !QuitRequested;
     }
 
@@ -201,7 +203,10 @@ public sealed class FrameStats
     const int Capacity = 1 << 20;
     readonly float[] ms = new float[Capacity];
     readonly int[] bytes = new int[Capacity];
+    readonly float[] renderMs = new float[Capacity];
     long count;
+
+    internal void AddRender(double frameMs) => renderMs[(int)(count % Capacity)] = (float)frameMs;
 
     internal void Add(double frameMs, long allocated)
     {
@@ -220,7 +225,10 @@ public sealed class FrameStats
         if (n - start <= 0) return "no frames";
         var t = ms[start..n].ToArray(); Array.Sort(t);
         var b = bytes[start..n].ToArray(); double mean = b.Average(x => (double)x); Array.Sort(b);
-        return $"{n - start} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms; allocated per frame median {b[b.Length / 2]} B, mean {mean:0} B";
+        var r = renderMs[start..n].ToArray(); Array.Sort(r);
+        return $"{n - start} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms " +
+               $"(of which drawing the window: median {r[r.Length / 2]:0.00} ms, p99 {r[(int)(r.Length * 0.99)]:0.00} ms); " +
+               $"allocated per frame median {b[b.Length / 2]} B, mean {mean:0} B";
     }
 }
 
