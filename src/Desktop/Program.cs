@@ -91,6 +91,13 @@ public static class Program
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
             Puzzle.SetClipBase(clipBase);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
+            // Resident memory every 20 s of frames, so a long session shows whether it grows.
+            host.BeforeFrame += h =>
+            {
+                if (h.FrameCount % 1200 != 0) return;
+                using var me = Process.GetCurrentProcess();
+                Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident after {h.FrameCount} frames");
+            };
 
             // The first frame by hand, to measure how long the player waits for a picture.
             host.Start();
