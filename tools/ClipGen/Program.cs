@@ -20,7 +20,7 @@ internal static class Program
     private const int PreviewW = 220, PreviewH = 240, PreviewRadius = 24;
 
     /// <summary>Clip size budget; the encoder's rate cap is derived from it.</summary>
-    private const double MaxClipBytes = 1.4e6;
+    private const double MaxClipBytes = 1.25e6;
 
     private const string Usage =
         "usage: ClipGen --out DIR [--force] [--jobs N] [--only 0-9,12,40-45] [--print-recipe ID]";
@@ -258,7 +258,7 @@ internal static class Program
             "-ss", F(at), "-i", clip, "-frames:v", "1",
             "-vf", $"scale={PreviewW}:{PreviewH}:force_original_aspect_ratio=increase:flags=lanczos,crop={PreviewW}:{PreviewH},format=rgba," +
                    $"geq=r='r(X,Y)':g='g(X,Y)':b='b(X,Y)':a='255*{inside}'",
-            "-c:v", "png", "-f", "image2", "-update", "1", output,
+            "-c:v", "png", "-pred", "mixed", "-f", "image2", "-update", "1", output,
         ];
     }
 

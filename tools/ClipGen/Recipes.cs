@@ -494,7 +494,8 @@ internal static class Recipes
         string b = c.Gradient(lw, lh, still: false);
         string mixed = c.Blend(a, b, r.Pick(new[] { "difference", "exclusion", "average", "phoenix" }), 1.0, lw, lh);
         string loop = c.Crossfade(mixed);
-        string banded = c.Lift(loop, fw, fh, r.Range(2.5, 4.0));
+        // Blends of two smooth gradients span a narrow range of values: band them tightly.
+        string banded = c.Lift(loop, fw, fh, r.Range(4.0, 7.0));
         if (kaleido)
         {
             c.Variant = "kaleido";
@@ -572,8 +573,11 @@ internal static class Recipes
         for (int y = 0; y < rows; y++)
             rowLabels.Add(c.G.Add($"hstack={cols}", cells.Skip(y * cols).Take(cols).ToArray()));
         string grid = c.G.Add($"vstack={rows},scale={c.W}:{c.H}", rowLabels.ToArray());
+        // Copies of one picture: a banded field across the whole grid makes every piece differ.
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.5, 2.5));
+        string mixed = c.Blend(grid, field, "hardlight", r.Range(0.35, 0.5), c.W, c.H);
         c.Variant = kind;
-        return c.Colour(grid);
+        return c.Colour(mixed);
     }
 
     private static string TileLife(Ctx c, int cw, int ch)
@@ -581,7 +585,7 @@ internal static class Recipes
         var r = c.R;
         double hue = r.Range(0, 360);
         return c.G.Source(
-            $"life=s={c.Size(Math.Max(8, cw / 3), Math.Max(8, ch / 3))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:seed={r.Int(1, 99999)}" +
+            $"life=s={c.Size(Math.Max(8, cw / 5), Math.Max(8, ch / 5))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:seed={r.Int(1, 99999)}" +
             $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + 80, 0.7, 0.4)}:mold_color={Rng.Hsv(hue + 180, 0.9, 0.9)}" +
             $",trim=start_frame=15,setpts=PTS-STARTPTS,scale={cw}:{ch}:flags=neighbor");
     }
