@@ -244,7 +244,9 @@ internal static class Program
             "-an", "-sn", "-dn", "-map_metadata", "-1",
             "-c:v", "libx264", "-preset", "veryfast", "-crf", "28", "-profile:v", "high", "-pix_fmt", "yuv420p",
             "-maxrate", $"{kbps}k", "-bufsize", $"{kbps}k", "-g", (2 * r.Fps).ToString(CultureInfo.InvariantCulture),
-            "-threads", r.Width * r.Height >= 720 * 1280 ? "2" : "1", "-movflags", "+faststart", "-f", "mp4", output,
+            // One encoder thread: the pack runs many encoders side by side anyway, and x264's
+            // frame threads under a rate cap make output differ from run to run.
+            "-threads", "1", "-movflags", "+faststart", "-f", "mp4", output,
         ];
     }
 
