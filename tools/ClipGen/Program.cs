@@ -20,7 +20,7 @@ internal static class Program
     private const int PreviewW = 220, PreviewH = 240, PreviewRadius = 24;
 
     /// <summary>Clip size budget; the encoder's rate cap is derived from it.</summary>
-    private const double MaxClipBytes = 1.4e6;
+    private const double MaxClipBytes = 1.25e6;
 
     private const string Usage =
         "usage: ClipGen --out DIR [--force] [--jobs N] [--only 0-9,12,40-45] [--print-recipe ID]";
@@ -244,7 +244,9 @@ internal static class Program
             "-an", "-sn", "-dn", "-map_metadata", "-1",
             "-c:v", "libx264", "-preset", "veryfast", "-crf", "28", "-profile:v", "high", "-pix_fmt", "yuv420p",
             "-maxrate", $"{kbps}k", "-bufsize", $"{kbps}k", "-g", (2 * r.Fps).ToString(CultureInfo.InvariantCulture),
-            "-threads", r.Width * r.Height >= 720 * 1280 ? "2" : "1", "-movflags", "+faststart", "-f", "mp4", output,
+            // One encoder thread: the pack runs many encoders side by side anyway, and x264's
+            // frame threads under a rate cap make output differ from run to run.
+            "-threads", "1", "-movflags", "+faststart", "-f", "mp4", output,
         ];
     }
 
@@ -258,7 +260,7 @@ internal static class Program
             "-ss", F(at), "-i", clip, "-frames:v", "1",
             "-vf", $"scale={PreviewW}:{PreviewH}:force_original_aspect_ratio=increase:flags=lanczos,crop={PreviewW}:{PreviewH},format=rgba," +
                    $"geq=r='r(X,Y)':g='g(X,Y)':b='b(X,Y)':a='255*{inside}'",
-            "-c:v", "png", "-f", "image2", "-update", "1", output,
+            "-c:v", "png", "-pred", "mixed", "-f", "image2", "-update", "1", output,
         ];
     }
 

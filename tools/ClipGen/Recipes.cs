@@ -26,9 +26,9 @@ internal static class Recipes
 
     private static readonly (int W, int H, int Count)[] SizePlan =
     [
-        (360, 640, 120), (432, 768, 60), (540, 960, 32), (720, 1280, 10),
+        (360, 640, 134), (432, 768, 54), (540, 960, 26), (720, 1280, 10),
         (640, 360, 22), (480, 270, 14), (854, 480, 6),
-        (480, 480, 10), (600, 600, 3),
+        (480, 480, 9), (600, 600, 2),
     ];
 
     private delegate string Family(Ctx c);
@@ -62,7 +62,7 @@ internal static class Recipes
         // Frame rate and length follow the size so the whole pack stays quick to render.
         bool small = w * h <= 360 * 640;
         int fps = small && rng.Chance(0.25) ? 30 : 25;
-        int seconds = w * h >= 720 * 1280 ? 4 : small ? rng.Pick(new[] { 4, 5, 5, 6 }) : rng.Pick(new[] { 4, 5 });
+        int seconds = w * h >= 720 * 1280 ? 4 : small ? rng.Pick(new[] { 4, 4, 5, 6 }) : rng.Pick(new[] { 4, 4, 5 });
         var c = new Ctx(id, w, h, fps, seconds * fps, rng);
         var (name, make, _) = Families[FamilyOf.Value[id]];
         string last = make(c);
@@ -207,13 +207,13 @@ internal static class Recipes
         /// The line runs corner to corner, as long as the diagonal, so however it turns the
         /// colours never clamp to a flat area inside the frame.
         /// </summary>
-        public string Gradient(int lw, int lh, bool still)
+        public string Gradient(int lw, int lh, bool still, double speed = 1)
         {
             int n = R.Int(3, 6);
             var cols = string.Concat(Enumerable.Range(0, n).Select(i => $":c{i}={R.BrightColour(0.5)}"));
             int type = R.Int(0, 3);
             string line = R.Chance(0.5) ? $"x0=0:y0=0:x1={lw - 1}:y1={lh - 1}" : $"x0={lw - 1}:y0=0:x1=0:y1={lh - 1}";
-            string src = $"gradients=s={Size(lw, lh)}:r={Fps}:n={n}{cols}:type={type}:{line}:speed={F(R.Range(0.008, 0.03))}:seed={R.Int(1, 99999)}";
+            string src = $"gradients=s={Size(lw, lh)}:r={Fps}:n={n}{cols}:type={type}:{line}:speed={F(R.Range(0.008, 0.03) * speed)}:seed={R.Int(1, 99999)}";
             return still ? Still(src) : G.Source(src);
         }
 
@@ -283,7 +283,7 @@ internal static class Recipes
         double diag = Math.Sqrt(w * w + h * h);
         for (int i = 0; i < waves; i++)
         {
-            int m = r.Sign() * r.Int(1, 2);
+            int m = r.Sign();
             string phase = $"{c.Turn(m, "T")}+{F(r.Range(0, 6.28))}";
             if (rings || r.Chance(0.3))
             {
@@ -430,7 +430,8 @@ internal static class Recipes
         string life = c.G.Source(
             $"life=s={c.Size(w, h)}:r={c.Fps}:rule={rule}:ratio={F(r.Range(0.35, 0.55))}:seed={r.Int(1, 999999)}:mold={r.Int(8, 40)}" +
             $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + r.Range(60, 100), 0.7, 0.4)}:mold_color={Rng.Hsv(hue + r.Range(150, 210), 0.9, 0.9)}" +
-            $",trim=start_frame={r.Int(8, 30)},setpts=PTS-STARTPTS");
+            // Skip the first, hectic generations after the random fill.
+            $",trim=start_frame={r.Int(40, 80)},setpts=PTS-STARTPTS");
         string loop = c.Crossfade(life);
         string big = c.G.Add($"scale={fw}:{fh}:flags=neighbor", loop);
         string field = c.BandField(fw, fh, bandiness: r.Range(1.2, 2.0));
@@ -453,7 +454,7 @@ internal static class Recipes
         int cell = r.Int(3, 7);
         int w = Math.Max(16, c.W / cell), h = Math.Max(16, c.H / cell);
         string ca = c.G.Source(
-            $"cellauto=s={c.Size(w, h)}:r={c.Fps}:rule={r.Pick(CaRules)}:ratio={F(r.Range(0.3, 0.7))}:seed={r.Int(1, 999999)}:full=1:scroll=1,format=gray," +
+            $"cellauto=s={c.Size(w, h)}:r={c.Fps / 2}:rule={r.Pick(CaRules)}:ratio={F(r.Range(0.3, 0.7))}:seed={r.Int(1, 999999)}:full=1:scroll=1,fps={c.Fps},format=gray," +
             $"lut=y='{r.Int(70, 110)}+val*0.6'");
         string loop = c.Crossfade(ca);
         string big = c.G.Add($"scale={c.W}:{c.H}:flags=neighbor", loop);
@@ -490,11 +491,13 @@ internal static class Recipes
         int fw = kaleido ? Ctx.Even(c.W / 2.0) : c.W, fh = kaleido ? Ctx.Even(c.H / 2.0) : c.H;
         var (lw, lh) = Ctx.Low(fw, fh);
         // Everything that moves happens at quarter size; banding is a per-pixel lookup, so it can follow the crossfade.
-        string a = c.Gradient(lw, lh, still: false);
-        string b = c.Gradient(lw, lh, still: false);
+        // Slow turns: the tight bands magnify every bit of motion.
+        string a = c.Gradient(lw, lh, still: false, speed: 0.3);
+        string b = c.Gradient(lw, lh, still: false, speed: 0.3);
         string mixed = c.Blend(a, b, r.Pick(new[] { "difference", "exclusion", "average", "phoenix" }), 1.0, lw, lh);
         string loop = c.Crossfade(mixed);
-        string banded = c.Lift(loop, fw, fh, r.Range(2.5, 4.0));
+        // Blends of two smooth gradients span a narrow range of values: band them tightly.
+        string banded = c.Lift(loop, fw, fh, r.Range(4.0, 7.0));
         if (kaleido)
         {
             c.Variant = "kaleido";
@@ -509,7 +512,7 @@ internal static class Recipes
         ("testsrc", ""), ("colorspectrum", ":type=all"),
     ];
 
-    /// <summary>Two tiled test-card patterns turning against each other, difference-blended: a periodic mosaic.</summary>
+    /// <summary>Two tiled test-card patterns sliding across each other, difference-blended: a periodic mosaic.</summary>
     private static string BarsCross(Ctx c)
     {
         var r = c.R;
@@ -518,20 +521,25 @@ internal static class Recipes
         // Composed at half size and scaled up once at the end.
         int hw = Ctx.Even(c.W / 2.0), hh = Ctx.Even(c.H / 2.0);
         int s = Ctx.Even(Math.Sqrt(hw * hw + hh * hh) + 4);
-        string Layer((string Name, string Extra) src, int turns)
+        // Each layer is a grid of tiles, tilted at a fixed angle and slid by exactly one tile per
+        // loop (the grid repeats, so the loop is seamless): two mosaics drifting across each other.
+        string Layer((string Name, string Extra) src, double dirX, double dirY)
         {
             int tiles = r.Int(2, 4);
             int t = Ctx.Even((double)s / tiles);
             string one = c.Still($"{src.Name}=s={c.Size(t, t)}:r={c.Fps}{src.Extra},hue=h={r.Int(0, 359)}");
-            var cells = c.G.Split(one, tiles);
-            string strip = c.G.Add($"hstack={tiles}", cells);
-            var rows = c.G.Split(strip, tiles);
-            string square = c.G.Add($"vstack={tiles},scale={s}:{s}", rows);
-            return c.G.Add($"rotate=a='{turns}*{c.Turn(1)}+{F(r.Range(0, 6.28))}':ow={hw}:oh={hh}:bilinear=1", square);
+            var cells = c.G.Split(one, tiles + 1);
+            string strip = c.G.Add($"hstack={tiles + 1}", cells);
+            var rows = c.G.Split(strip, tiles + 1);
+            string grid = c.G.Add($"vstack={tiles + 1}", rows);
+            string x = $"{F(dirX * t)}*t/{F(c.D)}", y = $"{F(dirY * t)}*t/{F(c.D)}";
+            string moving = c.G.Add(
+                $"crop={tiles * t}:{tiles * t}:x='mod({(dirX < 0 ? $"{t}+" : "")}{x},{t})':y='mod({(dirY < 0 ? $"{t}+" : "")}{y},{t})',scale={s}:{s}", grid);
+            return c.G.Add($"rotate=a={F(r.Range(0, Math.PI))}:ow={hw}:oh={hh}:bilinear=1", moving);
         }
-        int k1 = r.Sign();
-        string a = Layer(name, k1);
-        string b = Layer(name2, -k1 * r.Int(1, 2));
+        double ang = r.Range(0, 2 * Math.PI);
+        string a = Layer(name, Math.Round(Math.Cos(ang)) == 0 && Math.Round(Math.Sin(ang)) == 0 ? 1 : Math.Round(Math.Cos(ang)), Math.Round(Math.Sin(ang)));
+        string b = Layer(name2, -Math.Round(Math.Sin(ang)), Math.Round(Math.Cos(ang)) == 0 && Math.Round(Math.Sin(ang)) == 0 ? 1 : Math.Round(Math.Cos(ang)));
         string mixed = c.Blend(a, b, r.Pick(new[] { "difference", "exclusion", "average", "grainextract" }), 1.0, hw, hh);
         string field = c.BandField(hw, hh, bandiness: 0.8);
         string spun = c.G.Add($"hue=H='{c.Turn(r.Sign())}'", field);
@@ -572,8 +580,11 @@ internal static class Recipes
         for (int y = 0; y < rows; y++)
             rowLabels.Add(c.G.Add($"hstack={cols}", cells.Skip(y * cols).Take(cols).ToArray()));
         string grid = c.G.Add($"vstack={rows},scale={c.W}:{c.H}", rowLabels.ToArray());
+        // Copies of one picture: a banded field across the whole grid makes every piece differ.
+        string field = c.BandField(c.W, c.H, bandiness: r.Range(1.5, 2.5));
+        string mixed = c.Blend(grid, field, "hardlight", r.Range(0.35, 0.5), c.W, c.H);
         c.Variant = kind;
-        return c.Colour(grid);
+        return c.Colour(mixed);
     }
 
     private static string TileLife(Ctx c, int cw, int ch)
@@ -581,9 +592,9 @@ internal static class Recipes
         var r = c.R;
         double hue = r.Range(0, 360);
         return c.G.Source(
-            $"life=s={c.Size(Math.Max(8, cw / 3), Math.Max(8, ch / 3))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:seed={r.Int(1, 99999)}" +
+            $"life=s={c.Size(Math.Max(8, cw / 5), Math.Max(8, ch / 5))}:r={c.Fps}:rule={r.Pick(LifeRules)}:mold=20:ratio=0.45:seed={r.Int(1, 99999)}" +
             $":life_color={Rng.Hsv(hue, 0.8, 1)}:death_color={Rng.Hsv(hue + 80, 0.7, 0.4)}:mold_color={Rng.Hsv(hue + 180, 0.9, 0.9)}" +
-            $",trim=start_frame=15,setpts=PTS-STARTPTS,scale={cw}:{ch}:flags=neighbor");
+            $",trim=start_frame=60,setpts=PTS-STARTPTS,scale={cw}:{ch}:flags=neighbor");
     }
 
     /// <summary>Blurred noise mirrored into a seamless tile, scrolled once round per loop and turned into coloured veins.</summary>
