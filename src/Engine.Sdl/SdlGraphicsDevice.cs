@@ -88,6 +88,9 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     /// target is made anew when it changes; whoever fills it redraws on the new ContentVersion.
     /// </summary>
     float targetScale = -1f;
+    NativeTexture? yuvTexture;
+    YuvFrame? uploadedFrame;
+    int uploadedVersion;
 
     static float TargetScaleFor(float viewportScale) => Math.Clamp(MathF.Ceiling(viewportScale * 8f) / 8f, 0.125f, 1f);
 
@@ -134,26 +137,33 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         if (disposed || frame.width <= 0 || frame.height <= 0 || frame.data.Length < frame.TotalSize) return;
         var nt = EnsureTarget(target);
         if (nt == null) return;
-        var yt = Mine(frame.native);
+        // One streaming YUV texture serves every frame: only one frame is on its way into a
+        // target at a time, and frames of clips that are gone must not leave textures behind.
+        // It is made anew only when the frame size changes; a frame is uploaded only when it is
+        // not the one (and version) uploaded last.
+        var yt = yuvTexture;
         if (yt == null || yt.width != frame.width || yt.height != frame.height)
         {
             if (yt != null) Destroy(yt);
+            yuvTexture = null;
             var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, frame.width, frame.height);
-            if (p == null) { LogOnce("cannot create a video texture: " + SDL_GetError()); frame.native = null; return; }
+            if (p == null) { LogOnce("cannot create a video texture: " + SDL_GetError()); return; }
             SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
             SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_NONE);
             yt = new NativeTexture { owner = this, ptr = p, width = frame.width, height = frame.height, yuv = true, blend = SDL_BlendMode.SDL_BLENDMODE_NONE };
             created.Add(yt);
-            frame.native = yt;
+            yuvTexture = yt;
+            uploadedFrame = null;
         }
-        if (yt.version != frame.version)
+        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version)
         {
             fixed (byte* d = frame.data)
             {
                 byte* y = d, u = d + frame.YSize, v = u + frame.ChromaSize;
                 SDL_UpdateYUVTexture(yt.ptr, null, y, frame.width, u, frame.ChromaWidth, v, frame.ChromaWidth);
             }
-            yt.version = frame.version;
+            uploadedFrame = frame;
+            uploadedVersion = frame.version;
         }
         SDL_SetRenderTarget(renderer, nt.ptr);
         SDL_SetRenderClipRect(renderer, null);
