@@ -236,4 +236,20 @@ public class ClipRoadTests : IDisposable
         server.Body = good;
         Assert.True(StepUntil(g, BoardShown));
     }
+
+    [Fact]
+    public void A_clip_file_that_cannot_be_written_shows_the_notice_and_retries_until_it_can()
+    {
+        using var g = NewGame();
+        string file = Puzzle.ClipFilePath(6);
+        Directory.CreateDirectory(file); // a folder in the way: the write fails as on a full disk
+        StartLevel(6);
+        Assert.True(StepUntil(g, () => Menu.noInternet.ActiveSelf));
+        Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the clip file"));
+        Assert.False(BoardShown());
+        Directory.Delete(file);
+        Assert.True(StepUntil(g, BoardShown));
+        Assert.False(Menu.noInternet.ActiveSelf);
+        Assert.Equal(6, Puzzle.curLevelId);
+    }
 }
