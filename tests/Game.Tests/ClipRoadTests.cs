@@ -11,7 +11,7 @@ namespace Game.Tests;
 /// </summary>
 sealed class TestClipServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly HttpListener listener;
     public readonly string BaseUrl;
     public byte[] Body;
     public readonly Dictionary<int, int> StatusByLevel = new();
@@ -24,16 +24,18 @@ sealed class TestClipServer : IDisposable
         Body = body;
         for (int attempt = 0; ; attempt++)
         {
-            int port = Random.Shared.Next(20000, 60000);
+            // A listener that failed to start (port taken) is closed: each try takes a new one.
+            int port = TestAdHost.FreePort();
+            var l = new HttpListener();
             try
             {
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                listener.Start();
+                l.Prefixes.Add($"http://127.0.0.1:{port}/");
+                l.Start();
+                listener = l;
                 BaseUrl = $"http://127.0.0.1:{port}/";
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20) { l.Close(); }
         }
         _ = Task.Run(Loop);
     }
