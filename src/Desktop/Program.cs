@@ -96,7 +96,7 @@ public static class Program
             {
                 if (h.FrameCount % 1200 != 0) return;
                 using var me = Process.GetCurrentProcess();
-                Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident after {h.FrameCount} frames");
+                Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
             };
 
             // The first frame by hand, to measure how long the player waits for a picture.
