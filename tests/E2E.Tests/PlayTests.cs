@@ -41,6 +41,18 @@ public class PlayTests
             Assert.True(Menu.go.ActiveInHierarchy);
             g.Shot("02-menu");
 
+            // Music plays from start-up; the sound button mutes it and brings a new track back.
+            Assert.True(Audio.audioSource.isPlaying, "music should play after start-up");
+            Assert.Contains(g.Host.Mixer.Started, s => s.clip.StartsWith("music/"));
+            var soundButton = g.Host.Scene.Find("btnSound")!;
+            g.Click(soundButton);
+            Assert.Equal(0, State.musicStatus);
+            Assert.False(Audio.audioSource.isPlaying);
+            Assert.True(g.Host.Scene.Find("btnSoundDisable") != null, "the mute mark shows");
+            g.Click(soundButton);
+            Assert.Equal(1, State.musicStatus);
+            Assert.True(Audio.audioSource.isPlaying);
+
             // Tap level 1 of the 3x3 tab.
             var level1 = Puzzle.levels[0]!;
             g.Click(level1);
