@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Level loads in a row in the real window (Xvfb) against the embedded clip host: tap level N,
 # let the board play a few seconds, back to the menu, N+1, ... Prints the resident memory the
-# game logs every 1,200 frames (it must not grow) and the frame-time summary.
+# game logs every 1,200 frames after a full collection (it must not grow) and the frame-time
+# summary.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 loads="${1:-50}"
@@ -21,7 +22,7 @@ for i in range(loads):
     f += 60
 print(f"{f} quit")
 PY
-SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll \
+VJ_MEMCHECK=1 SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll \
   --data-dir "$d" --content "${VJ_CONTENT:-$PWD/content}" --seed 2 --no-ads --input-script "$d/script.txt" >/dev/null 2>&1 || true
 grep -E 'memory:|frame time|quit after' "$d/game.log" | sed 's/^[0-9-]* [0-9:.]* //'
 rm -rf "$d"

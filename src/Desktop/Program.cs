@@ -92,9 +92,12 @@ public static class Program
             Puzzle.SetClipBase(clipBase);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
+            bool memCheck = Environment.GetEnvironmentVariable("VJ_MEMCHECK") == "1";
             host.BeforeFrame += h =>
             {
                 if (h.FrameCount % 1200 != 0) return;
+                // VJ_MEMCHECK=1 (benchmarks): collect first, so the figures show what is live rather than garbage not yet collected.
+                if (memCheck) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 using var me = Process.GetCurrentProcess();
                 Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
             };
