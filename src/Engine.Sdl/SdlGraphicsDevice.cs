@@ -89,6 +89,8 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     /// </summary>
     float targetScale = -1f;
     NativeTexture? yuvTexture;
+    /// <summary>Device textures alive now (pictures, targets, the video texture): for leak checks.</summary>
+    public int LiveTextures => created.Count;
     YuvFrame? uploadedFrame;
     int uploadedVersion;
 
@@ -178,10 +180,10 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         t.native = null;
     }
 
-    /// <summary>Frees the device's copy of a video frame (it is made again when next drawn).</summary>
+    /// <summary>Forgets a video frame: the next draw of it uploads it again (frames share one YUV texture).</summary>
     public void ReleaseFrame(YuvFrame f)
     {
-        if (Mine(f.native) is NativeTexture nt) Destroy(nt);
+        if (ReferenceEquals(uploadedFrame, f)) uploadedFrame = null;
         f.native = null;
     }
 
