@@ -171,13 +171,7 @@ public static class Program
             if (!Directory.Exists(full)) throw new UsageException($"--content: folder {full} does not exist");
             return full;
         }
-        var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        return ContentFolder.Default();
     }
 
     /// <summary>--clip-base, else $VJ_CLIP_BASE, else the embedded clip host's address, else the built-in default.</summary>

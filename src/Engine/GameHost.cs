@@ -197,10 +197,10 @@ public sealed class GameHost : IDisposable
     }
 }
 
-/// <summary>Per-frame figures kept in preallocated arrays (the last 1,000,000 frames), summarised on demand.</summary>
+/// <summary>Per-frame figures kept in preallocated arrays (the last 131,072 frames, about 36 minutes at 60 fps), summarised on demand.</summary>
 public sealed class FrameStats
 {
-    const int Capacity = 1 << 20;
+    const int Capacity = 1 << 17;
     readonly float[] ms = new float[Capacity];
     readonly int[] bytes = new int[Capacity];
     readonly float[] renderMs = new float[Capacity];

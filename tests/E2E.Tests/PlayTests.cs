@@ -116,12 +116,7 @@ public class PlayTests
         try { Directory.Delete(data, true); } catch { }
     }
 
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository not found");
-    }
+    static string Repo() => ContentFolder.RepositoryRoot() ?? throw new InvalidOperationException("repository not found");
 
     [Fact]
     public void The_desktop_program_plays_an_input_script_and_writes_screenshots()

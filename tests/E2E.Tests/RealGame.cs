@@ -41,17 +41,7 @@ public sealed class RealGame : IDisposable
         Puzzle.SetClipBase(ClipHost.BaseAddress.AbsoluteUri);
     }
 
-    public static string Content
-    {
-        get
-        {
-            var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-            if (!string.IsNullOrEmpty(env)) return env;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
-            return "content";
-        }
-    }
+    public static string Content => ContentFolder.Default();
 
     public void Step(int n = 1)
     {

@@ -31,17 +31,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The generated content folder (pictures, sounds); missing files just log.</summary>
-    public static string ContentDir
-    {
-        get
-        {
-            var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-            if (!string.IsNullOrEmpty(env)) return env;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
-            return "content";
-        }
-    }
+    public static string ContentDir => ContentFolder.Default();
 
     public Scene Scene => Host.Scene;
     public SceneObject Find(string name) => Host.Scene.Find(name) ?? throw new InvalidOperationException("no object " + name);
