@@ -15,7 +15,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 
-string content = Environment.GetEnvironmentVariable("VJ_CONTENT") is { Length: > 0 } env ? env : "content";
+string content = EngineSettings.Current.Content ?? "content";
 bool real = Directory.Exists(Path.Combine(content, "music")) && Directory.EnumerateFiles(Path.Combine(content, "music"), "track*.ogg").Any();
 string tmp = Path.Combine(Path.GetTempPath(), "vj-audiobench-" + Environment.ProcessId);
 Directory.CreateDirectory(tmp);

@@ -342,12 +342,5 @@ static class BoardBench
         Console.WriteLine($"  allocated per frame: mean {total / (double)samples.Count:F1} B, median {sb[sb.Length / 2]} B, max {maxB} B; frames allocating anything: {nonzero} of {samples.Count}");
     }
 
-    static string ContentDir()
-    {
-        var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
-        return "content";
-    }
+    static string ContentDir() => ContentFolder.Default();
 }
