@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using VideoJigsaw.Cli;
 using VideoJigsaw;
 
 // Ten minutes of game time (36,000 headless frames of 1/60 s) of the game's music with a
@@ -12,6 +13,8 @@ using VideoJigsaw;
 // otherwise synthesises 14 tracks of 75 s (OGG through the ffmpeg tool, or WAV without it).
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+try { new ArgParser().Parse(args); }
+catch (UsageException e) { Environment.Exit(ArgParser.Fail("AudioBench", e.Message, "usage: AudioBench   (no options)")); }
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using VideoJigsaw.Cli;
 
 namespace ArtGen;
 using ArtGen.Art;
@@ -23,11 +24,9 @@ public static class Program
         {
             opt = Options.Parse(args);
         }
-        catch (ArgumentException e)
+        catch (UsageException e)
         {
-            Console.Error.WriteLine($"artgen: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return ArgParser.Fail("artgen", e.Message, Options.Usage);
         }
         if (opt.Help)
         {
@@ -164,35 +163,14 @@ public sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
-                        throw new ArgumentException("--out needs a folder");
-                    o.OutDir = args[++i];
-                    break;
-                case "--force":
-                    o.Force = true;
-                    break;
-                case "--only":
-                    if (i + 1 >= args.Length)
-                        throw new ArgumentException("--only needs 'art' or 'audio'");
-                    o.Only = args[++i];
-                    if (o.Only != "art" && o.Only != "audio")
-                        throw new ArgumentException($"--only must be 'art' or 'audio', not '{o.Only}'");
-                    break;
-                case "-h":
-                case "--help":
-                    o.Help = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown argument '{args[i]}'");
-            }
-        }
+        new ArgParser()
+            .Value("--out", v => o.OutDir = ArgParser.NonEmpty("--out", v))
+            .Flag("--force", () => o.Force = true)
+            .Value("--only", v => o.Only = v is "art" or "audio" ? v : throw new UsageException($"--only must be 'art' or 'audio', not '{v}'"))
+            .Flag("--help", () => o.Help = true, "-h")
+            .Parse(args);
         if (!o.Help && o.OutDir.Length == 0)
-            throw new ArgumentException("--out <dir> is required");
+            throw new UsageException("--out <dir> is required");
         return o;
     }
 }
