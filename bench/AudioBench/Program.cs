@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using VideoJigsaw.Cli;
 using VideoJigsaw;
+using VideoJigsaw.Cli;
 
 // Ten minutes of game time (36,000 headless frames of 1/60 s) of the game's music with a
 // sound effect every few seconds, through the real mixer into the headless recording device.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine;
-using VideoJigsaw.Cli;
 using VideoJigsaw;
+using VideoJigsaw.Cli;
 
 namespace Bench;
 

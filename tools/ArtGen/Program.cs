@@ -1,9 +1,9 @@
 using System.Diagnostics;
+using ArtGen.Art;
+using ArtGen.Audio;
 using VideoJigsaw.Cli;
 
 namespace ArtGen;
-using ArtGen.Art;
-using ArtGen.Audio;
 
 /// <summary>One file the generator writes: its path relative to the output folder and how to make it.</summary>
 public sealed record Job(string RelPath, Action<string> Make);
