@@ -8,7 +8,8 @@ public enum LogLevel { Info, Warning, Error }
 ///
 /// A call only queues the line (and keeps it in <see cref="Recent"/>); one background thread
 /// writes the queued lines in batches, so a frame never waits for the disk or for a terminal
-/// that is slow to read standard error, and there is no flush per line. <see cref="Flush"/>
+/// that is slow to read standard error, and there is no flush per line. A line reaches the file
+/// within 0.1 s; an error line, or a full batch, wakes the writer at once. <see cref="Flush"/>
 /// waits until everything queued is written; it runs at process exit, when the file is closed
 /// (<c>SetFile(null)</c>) and after an unhandled exception, so the last lines before a crash
 /// are on disk.
@@ -41,7 +42,11 @@ public static class Log
     static readonly object sinkGate = new(); // the open file
     static List<Entry> queue = new(), spare = new();
     static long enqueued, written;
-    static int dropped;
+    static int dropped, flushWaiters;
+    /// <summary>Queued lines that wake the writer at once; fewer wait for its next round (<see cref="WriterPeriod"/>) or an error line.</summary>
+    const int WakeBatch = 256;
+    /// <summary>The longest a line waits in the queue when nothing wakes the writer.</summary>
+    static readonly TimeSpan WriterPeriod = TimeSpan.FromMilliseconds(100);
     static Thread? writer;
     static LogFile? file;
 
@@ -92,7 +97,9 @@ public static class Log
                 writer = new Thread(WriterLoop) { IsBackground = true, Name = "log writer" };
                 writer.Start();
             }
-            Monitor.PulseAll(gate);
+            // Waking the writer for every line would cost the caller a thread switch now and then;
+            // a full batch or an error line (the last words before a crash, perhaps) wakes it.
+            if (queue.Count >= WakeBatch || level == LogLevel.Error) Monitor.PulseAll(gate);
         }
     }
 
@@ -103,12 +110,18 @@ public static class Log
         lock (gate)
         {
             long target = enqueued;
-            while (written < target)
+            flushWaiters++;
+            try
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || writer == null) return;
-                Monitor.Wait(gate, left);
+                Monitor.PulseAll(gate);
+                while (written < target)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || writer == null) return;
+                    Monitor.Wait(gate, left);
+                }
             }
+            finally { flushWaiters--; }
         }
     }
 
@@ -120,7 +133,8 @@ public static class Log
             int lost;
             lock (gate)
             {
-                while (queue.Count == 0 && dropped == 0) Monitor.Wait(gate);
+                if (queue.Count < WakeBatch && flushWaiters == 0) Monitor.Wait(gate, WriterPeriod);
+                if (queue.Count == 0 && dropped == 0) continue;
                 batch = queue;
                 queue = spare;
                 lost = dropped;
