@@ -106,6 +106,24 @@ public sealed class LogTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info)]    // written on the writer's next round
+    [InlineData(LogLevel.Error)]   // wakes the writer at once
+    public void A_line_reaches_the_file_without_anyone_flushing(LogLevel level)
+    {
+        Log.SetFile(LogPath);
+        string line = $"{level} line {Guid.NewGuid():N}";
+        Log.Write(level, line);
+        bool seen = false;
+        for (int i = 0; i < 100 && !seen; i++) // at most 5 s: a lost wake-up would never write it
+        {
+            Thread.Sleep(50);
+            using var f = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            seen = new StreamReader(f).ReadToEnd().Contains(line);
+        }
+        Assert.True(seen, "the line never reached the file");
+    }
+
     [Fact]
     public void The_log_rotates_at_its_cap_while_the_game_writes()
     {

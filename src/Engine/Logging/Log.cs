@@ -43,6 +43,7 @@ public static class Log
     static List<Entry> queue = new(), spare = new();
     static long enqueued, written;
     static int dropped, flushWaiters;
+    static bool urgent; // an error line is waiting
     /// <summary>Queued lines that wake the writer at once; fewer wait for its next round (<see cref="WriterPeriod"/>) or an error line.</summary>
     const int WakeBatch = 256;
     /// <summary>The longest a line waits in the queue when nothing wakes the writer.</summary>
@@ -99,7 +100,8 @@ public static class Log
             }
             // Waking the writer for every line would cost the caller a thread switch now and then;
             // a full batch or an error line (the last words before a crash, perhaps) wakes it.
-            if (queue.Count >= WakeBatch || level == LogLevel.Error) Monitor.PulseAll(gate);
+            if (level == LogLevel.Error) urgent = true;
+            if (queue.Count >= WakeBatch || urgent) Monitor.PulseAll(gate);
         }
     }
 
@@ -133,8 +135,15 @@ public static class Log
             int lost;
             lock (gate)
             {
-                if (queue.Count < WakeBatch && flushWaiters == 0) Monitor.Wait(gate, WriterPeriod);
-                if (queue.Count == 0 && dropped == 0) continue;
+                // Write when something asks for it (an error line, a flush, a full batch), or when
+                // lines have waited a whole period; sleep otherwise.
+                while (true)
+                {
+                    bool pending = queue.Count > 0 || dropped > 0;
+                    if (pending && (urgent || flushWaiters > 0 || queue.Count >= WakeBatch)) break;
+                    if (!Monitor.Wait(gate, WriterPeriod) && (queue.Count > 0 || dropped > 0)) break;
+                }
+                urgent = false;
                 batch = queue;
                 queue = spare;
                 lost = dropped;
