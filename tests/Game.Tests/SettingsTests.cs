@@ -90,6 +90,24 @@ public class SettingsTests
         Assert.True(e.MemCheck);
     }
 
+    /// <summary>Settings are read in one place: a program file that reads one of our variables itself escapes the table, the old names and the notes.</summary>
+    [Fact]
+    public void No_program_file_reads_our_variables_around_the_settings()
+    {
+        var root = ContentFolder.RepositoryRoot();
+        Assert.NotNull(root);
+        var offenders = new List<string>();
+        foreach (var top in new[] { "src", "tools", "bench" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root!, top), "*.cs", SearchOption.AllDirectories))
+            {
+                if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+                var text = File.ReadAllText(file);
+                if (System.Text.RegularExpressions.Regex.IsMatch(text, @"GetEnvironmentVariable\(\s*""(VJ_|VIDEOJIGSAW_)"))
+                    offenders.Add(Path.GetRelativePath(root!, file));
+            }
+        Assert.Empty(offenders);
+    }
+
     /// <summary>The README's table is the player's list of settings: every variable read must be in it, with its default.</summary>
     [Fact]
     public void The_readme_lists_every_setting_with_its_default()
