@@ -34,10 +34,10 @@ public sealed record EngineSettings
 
     static EngineSettings? current;
 
-    /// <summary>The settings of this process, read from the environment on first use.</summary>
+    /// <summary>The settings of this process, read from the environment on first use (from any thread: one read wins).</summary>
     public static EngineSettings Current
     {
-        get => current ??= Read(SettingsSource.FromEnvironment());
+        get => current ?? Interlocked.CompareExchange(ref current, Read(SettingsSource.FromEnvironment()), null) ?? current!;
         set => current = value;
     }
 

@@ -28,10 +28,10 @@ public sealed record GameSettings
 
     static GameSettings? current;
 
-    /// <summary>The settings of this process, read from the environment on first use.</summary>
+    /// <summary>The settings of this process, read from the environment on first use (from any thread: one read wins).</summary>
     public static GameSettings Current
     {
-        get => current ??= Read(SettingsSource.FromEnvironment());
+        get => current ?? Interlocked.CompareExchange(ref current, Read(SettingsSource.FromEnvironment()), null) ?? current!;
         set => current = value;
     }
 
