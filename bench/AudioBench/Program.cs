@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using VideoJigsaw;
+using VideoJigsaw.Cli;
 
 // Ten minutes of game time (36,000 headless frames of 1/60 s) of the game's music with a
 // sound effect every few seconds, through the real mixer into the headless recording device.
@@ -12,10 +13,12 @@ using VideoJigsaw;
 // otherwise synthesises 14 tracks of 75 s (OGG through the ffmpeg tool, or WAV without it).
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+try { new ArgParser().Parse(args); }
+catch (UsageException e) { Environment.Exit(ArgParser.Fail("AudioBench", e.Message, "usage: AudioBench   (no options)")); }
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 
-string content = Environment.GetEnvironmentVariable("VJ_CONTENT") is { Length: > 0 } env ? env : "content";
+string content = EngineSettings.Current.Content ?? "content";
 bool real = Directory.Exists(Path.Combine(content, "music")) && Directory.EnumerateFiles(Path.Combine(content, "music"), "track*.ogg").Any();
 string tmp = Path.Combine(Path.GetTempPath(), "vj-audiobench-" + Environment.ProcessId);
 Directory.CreateDirectory(tmp);

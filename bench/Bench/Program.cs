@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using VideoJigsaw;
+using VideoJigsaw.Cli;
 
 namespace Bench;
 
@@ -14,22 +15,25 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
-        switch (mode)
+        const string usage = "usage: Bench board [--frames N]   (N ≥ 100, default 6000)";
+        var modes = new List<string>();
+        int frames = 6000;
+        try
+        {
+            new ArgParser()
+                .Value("--frames", v => frames = (int)ArgParser.WholeNumber("--frames", v, 100, int.MaxValue, "a whole number of at least 100"))
+                .Plain(modes.Add)
+                .Parse(args);
+            if (modes.Count != 1) throw new UsageException(modes.Count == 0 ? "which benchmark? (board)" : $"unexpected argument '{modes[1]}'");
+        }
+        catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
+        switch (modes[0])
         {
             case "board":
-                int frames = 6000;
-                for (int i = 1; i < args.Length - 1; i++)
-                    if (args[i] == "--frames" && (!int.TryParse(args[i + 1], out frames) || frames < 100))
-                    {
-                        Console.Error.WriteLine($"--frames needs a whole number of at least 100, not '{args[i + 1]}'");
-                        return 2;
-                    }
                 BoardBench.Run(frames);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Bench board [--frames N]   (N ≥ 100, default 6000)");
-                return 2;
+                return ArgParser.Fail("Bench", $"unknown benchmark '{modes[0]}'", usage);
         }
     }
 }
@@ -342,12 +346,5 @@ static class BoardBench
         Console.WriteLine($"  allocated per frame: mean {total / (double)samples.Count:F1} B, median {sb[sb.Length / 2]} B, max {maxB} B; frames allocating anything: {nonzero} of {samples.Count}");
     }
 
-    static string ContentDir()
-    {
-        var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return env;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "VideoJigsaw.slnx"))) return Path.Combine(d.FullName, "content");
-        return "content";
-    }
+    static string ContentDir() => ContentFolder.Default();
 }

@@ -11,6 +11,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine;
+using VideoJigsaw.Cli;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -19,21 +20,23 @@ Log.EchoToStderr = true;
 string? clip = null;
 int runs = 3, cycles = 50;
 double seconds = 60;
-for (int i = 0; i < args.Length; i++)
+const string usage = "usage: VideoBench [clip.mp4] [--runs N] [--seconds S] [--cycles C]";
+bool help = false;
+try
 {
-    switch (args[i])
-    {
-        case "--runs": runs = int.Parse(args[++i]); break;
-        case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--cycles": cycles = int.Parse(args[++i]); break;
-        case "-h" or "--help":
-            Console.WriteLine("usage: VideoBench [clip.mp4] [--runs N] [--seconds S] [--cycles C]");
-            return 0;
-        default:
-            if (args[i].StartsWith("--")) { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
-            clip = args[i];
-            break;
-    }
+    new ArgParser()
+        .Value("--runs", v => runs = (int)ArgParser.WholeNumber("--runs", v, 1, 1000, "a whole number from 1 to 1000"))
+        .Value("--seconds", v => seconds = ArgParser.Number("--seconds", v, 1, 3600, "a number of seconds from 1 to 3600"))
+        .Value("--cycles", v => cycles = (int)ArgParser.WholeNumber("--cycles", v, 1, 100_000, "a whole number from 1 to 100000"))
+        .Flag("--help", () => help = true, "-h")
+        .Plain(v => clip = clip == null ? v : throw new UsageException($"unexpected argument '{v}': one clip at most"))
+        .Parse(args);
+}
+catch (UsageException e) { return ArgParser.Fail("VideoBench", e.Message, usage); }
+if (help)
+{
+    Console.WriteLine(usage);
+    return 0;
 }
 clip ??= Bench.MakeDefaultClip();
 if (!File.Exists(clip)) { Console.Error.WriteLine($"clip not found: {clip}"); return 2; }

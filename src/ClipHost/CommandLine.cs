@@ -1,3 +1,5 @@
+using VideoJigsaw.Cli;
+
 namespace VideoJigsaw.ClipHost;
 
 /// <summary>Parses the standalone server's arguments.</summary>
@@ -12,52 +14,20 @@ internal static class CommandLine
         var o = new ClipHostOptions { Port = 8080 };
         bool haveContent = false;
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        try
         {
-            string a = args[i];
-            if (a == "--log")
-            {
-                o.RequestLog = Console.WriteLine;
-                continue;
-            }
-            if (a is not ("--content" or "--host" or "--port" or "--ads"))
-            {
-                error = $"unknown argument \"{a}\"";
-                return null;
-            }
-            if (i + 1 >= args.Count)
-            {
-                error = $"{a} needs a value";
-                return null;
-            }
-            string v = args[++i];
-            switch (a)
-            {
-                case "--content":
-                    o.ContentDir = v;
-                    haveContent = true;
-                    break;
-                case "--host":
-                    o.Host = v;
-                    break;
-                case "--port":
-                    if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
-                    {
-                        error = $"--port \"{v}\" is not a port number 0..65535";
-                        return null;
-                    }
-                    o.Port = port;
-                    break;
-                case "--ads":
-                    AdMode? mode = ParseAdMode(v);
-                    if (mode is null)
-                    {
-                        error = $"--ads \"{v}\" must be fill, nofill or error";
-                        return null;
-                    }
-                    o.Ads = mode.Value;
-                    break;
-            }
+            new ArgParser()
+                .Flag("--log", () => o.RequestLog = Console.WriteLine)
+                .Value("--content", v => { o.ContentDir = v; haveContent = true; })
+                .Value("--host", v => o.Host = v)
+                .Value("--port", v => o.Port = ParsePort(v))
+                .Value("--ads", v => o.Ads = ParseAdMode(v) ?? throw new UsageException($"--ads \"{v}\" must be fill, nofill or error"))
+                .Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error = e.Message;
+            return null;
         }
         if (!haveContent)
         {
@@ -65,6 +35,13 @@ internal static class CommandLine
             return null;
         }
         return o;
+    }
+
+    static int ParsePort(string v)
+    {
+        if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
+            throw new UsageException($"--port \"{v}\" is not a port number 0..65535");
+        return port;
     }
 
     public static AdMode? ParseAdMode(string v) => v.ToLowerInvariant() switch

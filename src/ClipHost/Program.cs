@@ -13,12 +13,7 @@ internal static class Program
             return args.Length == 0 ? 2 : 0;
         }
         var options = CommandLine.Parse(args, out string? error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"ClipHost: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
+        if (options is null) return VideoJigsaw.Cli.ArgParser.Fail("ClipHost", error!, CommandLine.Usage);
 
         ClipHostServer server;
         try

@@ -1,12 +1,4 @@
-using System.Globalization;
-
 namespace VideoJigsaw.Desktop;
-
-/// <summary>A command line the game cannot run with: the message says what is wrong.</summary>
-public sealed class UsageException : Exception
-{
-    public UsageException(string message) : base(message) { }
-}
 
 /// <summary>The desktop game's command line.</summary>
 public sealed class CommandLine
@@ -61,65 +53,24 @@ public sealed class CommandLine
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? inline = null;
-            if (a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is int eq and > 2)
-            {
-                inline = a[(eq + 1)..];
-                a = a[..eq];
-            }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Length || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new UsageException($"option {a} needs a value");
-                return args[++i];
-            }
-            void NoValue()
-            {
-                if (inline != null) throw new UsageException($"option {a} takes no value");
-            }
-            switch (a)
-            {
-                case "--data-dir": c.DataDir = NonEmpty(a, Value()); break;
-                case "--content": c.ContentDir = NonEmpty(a, Value()); break;
-                case "--clip-base": c.ClipBase = ClipAddress(Value()); break;
-                case "--seed":
-                {
-                    string v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
-                        throw new UsageException($"--seed needs a whole number (32-bit), not '{v}'");
-                    c.Seed = s;
-                    break;
-                }
-                case "--frames":
-                {
-                    string v = Value();
-                    if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) || n < 1)
-                        throw new UsageException($"--frames needs a positive whole number, not '{v}'");
-                    c.Frames = n;
-                    break;
-                }
-                case "--screenshot": c.ScreenshotPath = NonEmpty(a, Value()); break;
-                case "--input-script": c.InputScriptPath = NonEmpty(a, Value()); break;
-                case "--test-pattern": NoValue(); c.TestPattern = true; break;
-                case "--debug": NoValue(); c.Debug = true; break;
-                case "--no-ads": NoValue(); c.NoAds = true; break;
-                case "--due-reminders": NoValue(); c.DueReminders = true; break;
-                case "--show": NoValue(); c.Show = true; break;
-                case "--help" or "-h" or "-?": NoValue(); c.ShowHelp = true; break;
-                default:
-                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
-            }
-        }
+        new ArgParser()
+            .Value("--data-dir", v => c.DataDir = ArgParser.NonEmpty("--data-dir", v))
+            .Value("--content", v => c.ContentDir = ArgParser.NonEmpty("--content", v))
+            .Value("--clip-base", v => c.ClipBase = ClipAddress(v))
+            .Value("--seed", v => c.Seed = (int)ArgParser.WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number (32-bit)"))
+            .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, "a positive whole number"))
+            .Value("--screenshot", v => c.ScreenshotPath = ArgParser.NonEmpty("--screenshot", v))
+            .Value("--input-script", v => c.InputScriptPath = ArgParser.NonEmpty("--input-script", v))
+            .Flag("--test-pattern", () => c.TestPattern = true)
+            .Flag("--debug", () => c.Debug = true)
+            .Flag("--no-ads", () => c.NoAds = true)
+            .Flag("--due-reminders", () => c.DueReminders = true)
+            .Flag("--show", () => c.Show = true)
+            .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
+            .Parse(args);
         if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
         return c;
     }
-
-    static string NonEmpty(string opt, string v) =>
-        string.IsNullOrWhiteSpace(v) ? throw new UsageException($"option {opt} needs a non-empty value") : v;
 
     /// <summary>An absolute http or https address.</summary>
     public static string ClipAddress(string v)

@@ -43,10 +43,11 @@ public static class Program
             clipBase = ResolveClipBase(cl.ClipBase, contentDir);
         }
         catch (UsageException e) { return Usage(e.Message); }
-        if (cl.NoAds) Environment.SetEnvironmentVariable("VJ_ADS", "off");
+        if (cl.NoAds) Settings.AdsOff = true;
 
         Log.SetFile(Path.Combine(dataDir, "game.log"));
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
+        foreach (var note in EngineSettings.Current.Notes.Concat(GameSettings.Current.Notes)) Log.Warning(note);
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
         // The font is baked on another thread while SDL opens the window (both take a while).
@@ -59,7 +60,7 @@ public static class Program
         });
 
         SdlBackend backend;
-        try { backend = new SdlBackend(new SdlBackendOptions { VSync = Environment.GetEnvironmentVariable("VJ_VSYNC") != "0" }); }
+        try { backend = new SdlBackend(new SdlBackendOptions { VSync = EngineSettings.Current.VSync }); }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
@@ -92,7 +93,7 @@ public static class Program
             Puzzle.SetClipBase(clipBase);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
-            bool memCheck = Environment.GetEnvironmentVariable("VJ_MEMCHECK") == "1";
+            bool memCheck = EngineSettings.Current.MemCheck;
             host.BeforeFrame += h =>
             {
                 if (h.FrameCount % 1200 != 0) return;
@@ -178,8 +179,8 @@ public static class Program
     static string ResolveClipBase(string? given, string contentDir)
     {
         if (given != null) return given;
-        var env = Environment.GetEnvironmentVariable("VJ_CLIP_BASE");
-        if (!string.IsNullOrEmpty(env))
+        var env = GameSettings.Current.ClipBase;
+        if (env != null)
         {
             try { return CommandLine.ClipAddress(env); }
             catch (UsageException) { throw new UsageException($"VJ_CLIP_BASE needs an absolute http(s) address, not '{env}'"); }
@@ -209,7 +210,7 @@ public static class Program
             embeddedHost = await ClipHost.ClipHostServer.StartAsync(new ClipHost.ClipHostOptions
             {
                 ContentDir = contentDir,
-                Ads = Environment.GetEnvironmentVariable("VJ_ADS") == "off" ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
+                Ads = GameSettings.Current.AdsOff ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
             });
             return embeddedHost.BaseAddress.AbsoluteUri;
         }

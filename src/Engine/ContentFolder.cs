@@ -14,8 +14,8 @@ public static class ContentFolder
     /// <summary>$VJ_CONTENT, else "content" in the repository checkout, else "content" beside the program.</summary>
     public static string Default()
     {
-        var env = Environment.GetEnvironmentVariable("VJ_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        var env = EngineSettings.Current.Content;
+        if (env != null) return env;
         var repo = RepositoryRoot();
         return Path.Combine(repo ?? AppContext.BaseDirectory, "content");
     }

@@ -65,13 +65,7 @@ public sealed class Prefs
         return d;
     }
 
-    void MoveAside(string why)
-    {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try { File.Move(path!, aside, overwrite: false); why += $"; kept aside as {Path.GetFileName(aside)}, starting from defaults"; }
-        catch (Exception e) { why += $"; could not move it aside ({e.Message}), starting from defaults"; }
-        Log.Error(why);
-    }
+    void MoveAside(string why) => CorruptFile.MoveAside(path!, why, "starting from defaults");
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out int v) ? v : fallback;

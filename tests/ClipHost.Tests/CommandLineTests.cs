@@ -30,12 +30,15 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(new string[0], "--content DIR is required")]
     [InlineData(new[] { "--port", "80" }, "--content DIR is required")]
-    [InlineData(new[] { "--content" }, "--content needs a value")]
+    [InlineData(new[] { "--content" }, "option --content needs a value")]
+    [InlineData(new[] { "--content", "--log" }, "option --content needs a value")]
+    [InlineData(new[] { "--content", "c", "--log=yes" }, "option --log takes no value")]
     [InlineData(new[] { "--content", "c", "--port", "http" }, "--port \"http\" is not a port number")]
     [InlineData(new[] { "--content", "c", "--port", "-1" }, "--port \"-1\" is not a port number")]
     [InlineData(new[] { "--content", "c", "--port", "65536" }, "--port \"65536\" is not a port number")]
     [InlineData(new[] { "--content", "c", "--ads", "sometimes" }, "--ads \"sometimes\" must be fill, nofill or error")]
-    [InlineData(new[] { "--content", "c", "--verbose" }, "unknown argument \"--verbose\"")]
+    [InlineData(new[] { "--content", "c", "--verbose" }, "unknown option '--verbose'")]
+    [InlineData(new[] { "--content", "c", "serve" }, "unexpected argument 'serve'")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var o = CommandLine.Parse(args, out var error);

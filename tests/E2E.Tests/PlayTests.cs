@@ -119,7 +119,7 @@ public class PlayTests
     static string Repo() => ContentFolder.RepositoryRoot() ?? throw new InvalidOperationException("repository not found");
 
     [Fact]
-    public void The_desktop_program_plays_an_input_script_and_writes_screenshots()
+    public async Task The_desktop_program_plays_an_input_script_and_writes_screenshots()
     {
         var repo = Repo();
         var config = AppContext.BaseDirectory.Contains("/Release/") ? "Release" : "Debug";
@@ -144,7 +144,7 @@ public class PlayTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(120_000), "the game did not quit after --frames");
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
+        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + await err);
         foreach (var f in new[] { "menu.png", "board.png", "last.png" }) Assert.True(File.Exists(Path.Combine(dir, f)), f + " missing");
         var log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Matches(@"startup: \d+ ms", log);

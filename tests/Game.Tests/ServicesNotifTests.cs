@@ -264,6 +264,7 @@ public class ServicesNotifTests
     [Fact]
     public void The_command_prints_due_reminders_and_shows_them_through_notify_send_with_the_title_as_one_argument()
     {
+        if (OperatingSystem.IsWindows()) return; // the stand-in notify-send below is a shell script
         var dir = NewDir();
         var bin = Path.Combine(dir, "bin");
         var content = Path.Combine(dir, "content");

@@ -1,3 +1,4 @@
+using VideoJigsaw.Cli;
 using VideoJigsaw.Desktop;
 
 namespace Sdl.Tests;

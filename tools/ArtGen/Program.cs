@@ -1,8 +1,9 @@
 using System.Diagnostics;
-
-namespace ArtGen;
 using ArtGen.Art;
 using ArtGen.Audio;
+using VideoJigsaw.Cli;
+
+namespace ArtGen;
 
 /// <summary>One file the generator writes: its path relative to the output folder and how to make it.</summary>
 public sealed record Job(string RelPath, Action<string> Make);
@@ -23,11 +24,9 @@ public static class Program
         {
             opt = Options.Parse(args);
         }
-        catch (ArgumentException e)
+        catch (UsageException e)
         {
-            Console.Error.WriteLine($"artgen: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return ArgParser.Fail("artgen", e.Message, Options.Usage);
         }
         if (opt.Help)
         {
@@ -150,49 +149,3 @@ public static class Program
 
 /// <summary>A fatal problem with the environment or the run that should stop the program with a message.</summary>
 public sealed class ArtGenException(string message) : Exception(message);
-
-public sealed class Options
-{
-    public const string Usage =
-        "usage: dotnet run --project tools/ArtGen -c Release -- --out <dir> [--force] [--only art|audio]";
-
-    public string OutDir { get; private set; } = "";
-    public bool Force { get; private set; }
-    public string? Only { get; private set; }
-    public bool Help { get; private set; }
-
-    public static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
-                        throw new ArgumentException("--out needs a folder");
-                    o.OutDir = args[++i];
-                    break;
-                case "--force":
-                    o.Force = true;
-                    break;
-                case "--only":
-                    if (i + 1 >= args.Length)
-                        throw new ArgumentException("--only needs 'art' or 'audio'");
-                    o.Only = args[++i];
-                    if (o.Only != "art" && o.Only != "audio")
-                        throw new ArgumentException($"--only must be 'art' or 'audio', not '{o.Only}'");
-                    break;
-                case "-h":
-                case "--help":
-                    o.Help = true;
-                    break;
-                default:
-                    throw new ArgumentException($"unknown argument '{args[i]}'");
-            }
-        }
-        if (!o.Help && o.OutDir.Length == 0)
-            throw new ArgumentException("--out <dir> is required");
-        return o;
-    }
-}

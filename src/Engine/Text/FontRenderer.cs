@@ -35,7 +35,7 @@ public sealed class FontRenderer : ITextRenderer
     /// </summary>
     public static FontRenderer Install(string? fontPath = null)
     {
-        string path = fontPath ?? Environment.GetEnvironmentVariable("VJ_FONT") ?? FontAtlas.DefaultFontPath;
+        string path = fontPath ?? EngineSettings.Current.Font ?? FontAtlas.DefaultFontPath;
         if (shared == null || sharedPath != path)
         {
             shared = new FontAtlas(path);

@@ -11,10 +11,10 @@ namespace Engine;
 /// </summary>
 public static class FfmpegTools
 {
-    /// <summary>The ffmpeg executable: the <c>VIDEOJIGSAW_FFMPEG</c> environment variable, else <c>ffmpeg</c> on the PATH.</summary>
-    public static string Ffmpeg { get; set; } = Environment.GetEnvironmentVariable("VIDEOJIGSAW_FFMPEG") is { Length: > 0 } f ? f : "ffmpeg";
-    /// <summary>The ffprobe executable: the <c>VIDEOJIGSAW_FFPROBE</c> environment variable, else <c>ffprobe</c> on the PATH.</summary>
-    public static string Ffprobe { get; set; } = Environment.GetEnvironmentVariable("VIDEOJIGSAW_FFPROBE") is { Length: > 0 } p ? p : "ffprobe";
+    /// <summary>The ffmpeg executable: the <c>VJ_FFMPEG</c> setting (old name <c>VIDEOJIGSAW_FFMPEG</c>), else <c>ffmpeg</c> on the PATH.</summary>
+    public static string Ffmpeg { get; set; } = EngineSettings.Current.Ffmpeg;
+    /// <summary>The ffprobe executable: the <c>VJ_FFPROBE</c> setting (old name <c>VIDEOJIGSAW_FFPROBE</c>), else <c>ffprobe</c> on the PATH.</summary>
+    public static string Ffprobe { get; set; } = EngineSettings.Current.Ffprobe;
 
     /// <summary>
     /// Threads the decoder uses. Two decode a full-HD portrait clip several times faster than

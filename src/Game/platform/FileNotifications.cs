@@ -92,14 +92,8 @@ public sealed class FileNotifications : INotifications
         return Parse(File.ReadAllBytes(path)).scheduled;
     }
 
-    static void MoveAside(string path, string why)
-    {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string msg = $"reminder schedule {path} is corrupt ({why})";
-        try { File.Move(path, aside, overwrite: false); msg += $"; kept aside as {Path.GetFileName(aside)}, starting with no reminders"; }
-        catch (Exception e) { msg += $"; could not move it aside ({e.Message}), starting with no reminders"; }
-        Log.Error(msg);
-    }
+    static void MoveAside(string path, string why) =>
+        CorruptFile.MoveAside(path, $"reminder schedule {path} is corrupt ({why})", "starting with no reminders");
 
     void Save()
     {

@@ -15,8 +15,8 @@ namespace VideoJigsaw.Platform;
 /// trouble (code 2), no fill (3), a creative that cannot be fetched or decoded, or an answer
 /// that is not the expected JSON (0).
 ///
-/// Players who want no adverts set <c>VJ_ADS=off</c> in the environment (or the desktop sets
-/// <see cref="AdsOff"/>): every load then answers no fill at once, without touching the network.
+/// Players who want no adverts set <c>VJ_ADS=off</c> in the environment or pass
+/// <c>--no-ads</c> (both end in <see cref="Settings.AdsOff"/>): every load then answers no fill at once, without touching the network.
 ///
 /// Threads: every callback and advert event is delivered on the main thread, in a later frame's
 /// main-thread step (never inside the call that asked for it). The main-thread option is
@@ -30,12 +30,8 @@ public sealed class HouseAds : IAdsSdk
     /// <param name="clipBase">Base address of the clip host; null: <see cref="Settings.ClipBase"/> at each load.</param>
     public HouseAds(string? clipBase = null) { this.clipBase = clipBase; }
 
-    /// <summary>True when the environment asks for no adverts (<c>VJ_ADS=off</c>).</summary>
-    public static bool AdsOffByEnvironment =>
-        string.Equals(Environment.GetEnvironmentVariable("VJ_ADS")?.Trim(), "off", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>When set, every load answers no fill without a network request.</summary>
-    public bool AdsOff { get; set; } = AdsOffByEnvironment;
+    /// <summary>When set, every load answers no fill without a network request (default: <see cref="Settings.AdsOff"/>, from <c>VJ_ADS=off</c> or <c>--no-ads</c>).</summary>
+    public bool AdsOff { get; set; } = Settings.AdsOff;
     public bool RaisesOnMainThread { get; private set; }
     /// <summary>Loads started (for tests and diagnostics).</summary>
     public int LoadsStarted { get; private set; }
@@ -64,7 +60,7 @@ public sealed class HouseAds : IAdsSdk
     {
         LoadsStarted++;
         void Fail(int code, string why) => onLoaded(null, new AdError(code, why));
-        if (AdsOff) { MainThread.Post(() => Fail(AdError.NO_FILL, "adverts are switched off (VJ_ADS=off)")); return; }
+        if (AdsOff) { MainThread.Post(() => Fail(AdError.NO_FILL, "adverts are switched off (VJ_ADS=off or --no-ads)")); return; }
         string address;
         try { address = AdAddress(adUnitId); }
         catch (Exception e) { MainThread.Post(() => Fail(AdError.INVALID_REQUEST, "bad ad address: " + e.Message)); return; }

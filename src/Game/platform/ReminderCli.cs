@@ -175,9 +175,7 @@ public static class ReminderCli
         }
         catch (Exception e)
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: false); } catch { }
-            Log.Error($"record of shown reminders {path} is corrupt ({e.Message}); kept aside as {Path.GetFileName(aside)}");
+            CorruptFile.MoveAside(path, $"record of shown reminders {path} is corrupt ({e.Message})", "starting with none shown");
             set.Clear();
         }
         return set;
