@@ -57,7 +57,7 @@ public static class Program
         string outDir = Path.GetFullPath(opt.OutDir);
         Directory.CreateDirectory(outDir);
 
-        var categories = new List<Category> { ArtCatalog.Build(), AudioCatalog.Build() };
+        var categories = new List<Category> { ArtCatalog.Build(), AudioCatalog.Build(), AppIconCatalog.Build() };
         foreach (var cat in categories)
         {
             if (opt.Only != null && opt.Only != cat.Name)
@@ -154,7 +154,7 @@ public sealed class ArtGenException(string message) : Exception(message);
 public sealed class Options
 {
     public const string Usage =
-        "usage: dotnet run --project tools/ArtGen -c Release -- --out <dir> [--force] [--only art|audio]";
+        "usage: dotnet run --project tools/ArtGen -c Release -- --out <dir> [--force] [--only art|audio|appicon]";
 
     public string OutDir { get; private set; } = "";
     public bool Force { get; private set; }
@@ -178,10 +178,10 @@ public sealed class Options
                     break;
                 case "--only":
                     if (i + 1 >= args.Length)
-                        throw new ArgumentException("--only needs 'art' or 'audio'");
+                        throw new ArgumentException("--only needs 'art', 'audio' or 'appicon'");
                     o.Only = args[++i];
-                    if (o.Only != "art" && o.Only != "audio")
-                        throw new ArgumentException($"--only must be 'art' or 'audio', not '{o.Only}'");
+                    if (o.Only != "art" && o.Only != "audio" && o.Only != "appicon")
+                        throw new ArgumentException($"--only must be 'art', 'audio' or 'appicon', not '{o.Only}'");
                     break;
                 case "-h":
                 case "--help":
