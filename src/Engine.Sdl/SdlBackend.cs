@@ -91,7 +91,6 @@ public sealed unsafe class SdlBackend : IBackend
             throw new InvalidOperationException($"cannot open the window: {err}");
         }
         windowId = SDL_GetWindowID(window);
-        if (options.Icon != null) SetIcon(options.Icon);
         renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
         {
@@ -100,6 +99,8 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_Quit();
             throw new InvalidOperationException($"cannot create a renderer: {err}");
         }
+        // After the renderer: an OpenGL renderer may have SDL make the window anew, and the icon must be on the one that stays.
+        if (options.Icon != null) SetIcon(options.Icon);
         if (options.VSync) VSyncOn = SDL_SetRenderVSync(renderer, 1);
         VideoDriver = SDL_GetCurrentVideoDriver() ?? "?";
         RendererName = SDL_GetRendererName(renderer) ?? "?";
