@@ -54,12 +54,15 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
 # ---- the program: published from a clean copy of the sources, so the build folders of the
-# checkout (and their restore for another runtime) are left alone.
+# checkout (and their restore for another runtime) are left alone. Trimming rewrites the
+# framework's assemblies without their precompiled code, so they are compiled ahead of time
+# again (ReadyToRun): 13 MB more, a third less start-up time than JIT-compiling it all.
+# Invariant globalization: the game formats nothing by culture, and it needs no libicu.
 mkdir -p "$work/src"
 tar -C "$repo" --exclude=bin --exclude=obj -cf - src Directory.Build.props | tar -C "$work/src" -xf -
 publish="$work/publish"
 if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
-    -p:PublishTrimmed=true -p:InvariantGlobalization=true -p:DebugType=none -p:DebugSymbols=false \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:InvariantGlobalization=true -p:DebugType=none -p:DebugSymbols=false \
     -o "$publish" -nologo -v minimal > "$work/publish.log" 2>&1; then
   cat "$work/publish.log" >&2
   echo "package: dotnet publish failed" >&2
@@ -76,7 +79,7 @@ if find "$publish" \( -name 'SDL3.dll' -o -name '*.dylib' -o -path '*/runtimes/*
   echo "package: native libraries of other systems in the publish output" >&2
   exit 1
 fi
-step "publish (self-contained, trimmed)"
+step "publish (self-contained, trimmed, ReadyToRun)"
 
 # ---- the content: generated here (cached in ./content), or taken from --content; the CI size
 # keeps the pictures, sounds and music and three clips.
@@ -116,6 +119,8 @@ chmod -R u+rwX,go+rX,go-w "$game/usr/lib/$app"
 ln -s "../lib/$app/VideoJigsaw" "$game/usr/games/$app"
 install -m 644 "packaging/$id.desktop" "$game/usr/share/applications/$id.desktop"
 install -m 644 "$meta" "$game/usr/share/metainfo/$id.metainfo.xml"
+install -d "$game/usr/share/man/man6"
+sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "packaging/$app.6" | gzip -9n > "$game/usr/share/man/man6/$app.6.gz"
 for png in "$data"/appicon/*.png; do
   s=$(basename "$png" .png)
   install -D -m 644 "$png" "$game/usr/share/icons/hicolor/${s}x${s}/apps/$id.png"
@@ -187,7 +192,7 @@ tree="$work/tar/$app-$version"
 install -d "$tree/bin" "$tree/lib" "$tree/share"
 cp -a "$game/usr/lib/$app" "$tree/lib/"
 ln -s "../lib/$app/VideoJigsaw" "$tree/bin/$app"
-cp -a "$game/usr/share/applications" "$game/usr/share/metainfo" "$game/usr/share/icons" "$tree/share/"
+cp -a "$game/usr/share/applications" "$game/usr/share/metainfo" "$game/usr/share/icons" "$game/usr/share/man" "$tree/share/"
 cp -a "$gdata/usr/share/$app" "$tree/share/"
 tarball="$out/$app-$version-linux-x64.tar.gz"
 gzip_level=-9; [ "$ci" = 1 ] && gzip_level=-1
@@ -199,14 +204,14 @@ if [ "$shots" = 1 ]; then
   mkdir -p "$out/screenshots"
   sdir="$work/shots"; mkdir -p "$sdir"
   cat > "$sdir/script.txt" <<EOF
-1 resize 540 960
 200 screenshot $out/screenshots/menu.png
 210 mousedown 180 1390
 +2 mouseup 180 1390
 +240 screenshot $out/screenshots/board.png
 +1 quit
 EOF
-  SDL_VIDEO_DRIVER=offscreen SDL_AUDIO_DRIVER=dummy "$tree/bin/$app" --data-dir "$sdir/data" --no-ads --seed 3 \
+  # In Xvfb with a screen 1067 px high the window opens at 90 % of it: 540 × 960, the size the game is drawn for.
+  SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1067x24" "$tree/bin/$app" --data-dir "$sdir/data" --no-ads --seed 3 \
     --input-script "$sdir/script.txt" --frames 600 > "$sdir/log" 2>&1 || { cat "$sdir/log" >&2; exit 1; }
   step "screenshots"
 fi

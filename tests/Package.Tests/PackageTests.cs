@@ -101,6 +101,7 @@ public sealed class PackageTests(InstalledPackage pkg)
             var icon = Texture2D.LoadPng(Path.Combine(pkg.Root, $"usr/share/icons/hicolor/{s}x{s}/apps/{Id}.png"));
             Assert.Equal((s, s), (icon.width, icon.height));
         }
+        Assert.True(File.Exists(Path.Combine(pkg.Root, "usr/share/man/man6/videojigsaw.6.gz")));
         Assert.True(File.Exists(Path.Combine(pkg.Dist, $"videojigsaw-{AppInfo.Version}-linux-x64.tar.gz")));
         // The trimmed publish was checked for trim warnings (the script fails on any).
         Assert.DoesNotMatch(@"warning IL\d{4}", pkg.BuildLog);
@@ -157,6 +158,23 @@ public sealed class PackageTests(InstalledPackage pkg)
         Assert.True(Colours(board) > 200, $"only {Colours(board)} colours on the board: no clip playing");
         Assert.True(Difference(menu, board) > 0.2, "the board looks like the menu");
         Directory.Delete(home, true);
+    }
+
+    [Fact]
+    public void The_tarball_unpacked_into_a_prefix_finds_its_content_under_share()
+    {
+        var prefix = Support.TempDir("prefix");
+        var tarball = Path.Combine(pkg.Dist, $"videojigsaw-{AppInfo.Version}-linux-x64.tar.gz");
+        var x = Support.Run("tar", new[] { "-xzf", tarball, "--strip-components=1", "-C", prefix });
+        Assert.True(x.Exit == 0, x.Err);
+        var home = Path.Combine(prefix, "home");
+        var r = pkg.Play(home, new[] { "--frames", "5" }, file: Path.Combine(prefix, "bin", "videojigsaw"));
+        Assert.True(r.Exit == 0, r.Err);
+        var log = File.ReadAllText(Path.Combine(home, ".local/state/video-jigsaw/game.log"));
+        Assert.Contains($"content {Path.Combine(prefix, "share/videojigsaw")}", log);
+        foreach (var f in new[] { $"share/applications/{Id}.desktop", $"share/metainfo/{Id}.metainfo.xml", $"share/icons/hicolor/512x512/apps/{Id}.png" })
+            Assert.True(File.Exists(Path.Combine(prefix, f)), f);
+        Directory.Delete(prefix, true);
     }
 
     static int Colours(Texture2D t)
