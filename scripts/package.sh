@@ -153,7 +153,7 @@ Priority: optional
 Maintainer: The Video Jigsaw developers <maintainers@videojigsaw.invalid>
 Installed-Size: $(size_kb "$game/usr")
 Depends: $app-data (= $debver), ffmpeg, fonts-dejavu-core, fontconfig, libc6 (>= 2.27), libgcc-s1, libstdc++6, libx11-6 | libwayland-client0
-Recommends: libpulse0 | libasound2, libxcursor1, libxext6, libxi6, libxrandr2, libxkbcommon0, libssl3
+Recommends: libpulse0 | libasound2 | libasound2t64, libxcursor1, libxext6, libxi6, libxrandr2, libxkbcommon0, libssl3 | libssl3t64
 Homepage: https://videojigsaw.github.io/
 Description: jigsaw puzzles whose pieces keep playing a video clip
  Pick a difficulty from 3x3 up to 5x5 pieces and one of 280 levels; the

@@ -117,15 +117,10 @@ public sealed unsafe class SdlBackend : IBackend
         {
             SDL_Surface* s = SDL_CreateSurfaceFrom(icon.width, icon.height, SDL_PIXELFORMAT_RGBA32, (IntPtr)px, icon.width * 4);
             if (s == null) { Log.Info($"window icon not set: {SDL_GetError()}"); return; }
-            iconSet = SDL_SetWindowIcon(window, s);
-            if (!iconSet) Log.Info($"window icon not set: {SDL_GetError()}");
+            if (!SDL_SetWindowIcon(window, s)) Log.Info($"window icon not set: {SDL_GetError()}");
             SDL_DestroySurface(s);
         }
     }
-
-    /// <summary>True once the window has been given an icon (for tests: SDL keeps no getter).</summary>
-    public bool HasIcon => iconSet;
-    bool iconSet;
 
     static (int w, int h) DefaultSize(SdlBackendOptions o)
     {

@@ -91,6 +91,7 @@ public sealed class HostReachability : IReachability, IDisposable
     volatile int state; // a NetworkReachability value
     volatile bool inDoubt;
     long probes;
+    long heard; // requests heard from; a try started before the latest one does not overrule it
     Task? probe;
     long lastProbeStart = long.MinValue;
 
@@ -154,6 +155,7 @@ public sealed class HostReachability : IReachability, IDisposable
     void OnRequestFinished(Uri uri, bool answered)
     {
         if (!string.Equals(uri.Host, host, StringComparison.OrdinalIgnoreCase) || uri.Port != port) return;
+        Interlocked.Increment(ref heard);
         state = (int)(answered ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
         inDoubt = false;
     }
@@ -177,10 +179,11 @@ public sealed class HostReachability : IReachability, IDisposable
             lastProbeStart = now;
             Interlocked.Increment(ref probes);
             var token = cts.Token;
+            long heardBefore = Interlocked.Read(ref heard);
             probe = Task.Run(async () =>
             {
                 var r = await ProbeAsync(ConnectTimeout, token).ConfigureAwait(false);
-                if (token.IsCancellationRequested) return;
+                if (token.IsCancellationRequested || Interlocked.Read(ref heard) != heardBefore) return;
                 state = (int)r;
                 inDoubt = false;
             });
