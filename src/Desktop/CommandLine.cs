@@ -4,14 +4,18 @@ namespace VideoJigsaw.Desktop;
 public sealed class CommandLine
 {
     public const string Help = """
-        Usage: VideoJigsaw [options]
+        Usage: videojigsaw [options]
+        Pick a difficulty and a level, then drag the playing pieces until the clip is whole again:
+        a dropped piece swaps with the pieces under it, and pieces that fit together move as one.
 
           --data-dir DIR       folder for all of the game's files: preferences, log (game.log),
-                               downloaded clips. Default: $XDG_DATA_HOME/video-jigsaw, else
-                               ~/.local/share/video-jigsaw, else SDL's per-user folder.
+                               downloaded clips. Default: $XDG_DATA_HOME/video-jigsaw (else
+                               ~/.local/share/video-jigsaw), with the log in
+                               $XDG_STATE_HOME/video-jigsaw (else ~/.local/state/video-jigsaw).
           --content DIR        folder of the generated content (pictures, sounds). Default:
-                               $VJ_CONTENT, else the folder "content" next to VideoJigsaw.slnx
-                               found upward from the program, else "content" beside the program.
+                               $VJ_CONTENT, else "content" beside the program, else "content" of
+                               the checkout it was built in, else ../share/videojigsaw from the
+                               program's folder, else videojigsaw in each of $XDG_DATA_DIRS.
           --clip-base URL      http(s) address the level clips are fetched from
                                (also $VJ_CLIP_BASE).
           --seed N             seed of the game's random generator (reproducible runs).
@@ -30,6 +34,7 @@ public sealed class CommandLine
           --no-ads             show no adverts (the house adverts answer "no fill"; also VJ_ADS=off).
           --due-reminders      print the reminders due now from the stored schedule and exit
                                (for a system timer); with --show, also show them with notify-send.
+          --version            print the game's name and version and exit.
           --help               show this text.
 
         Keys: Escape is the back key; F11 toggles full screen.
@@ -45,6 +50,7 @@ public sealed class CommandLine
     public bool TestPattern;
     public bool Debug;
     public bool ShowHelp;
+    public bool ShowVersion;
     public bool NoAds;
     public bool DueReminders;
     public bool Show;
@@ -67,6 +73,7 @@ public sealed class CommandLine
             .Flag("--due-reminders", () => c.DueReminders = true)
             .Flag("--show", () => c.Show = true)
             .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
+            .Flag("--version", () => c.ShowVersion = true)
             .Parse(args);
         if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
         return c;

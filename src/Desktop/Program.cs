@@ -24,6 +24,7 @@ public static class Program
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(e.Message); }
         if (cl.ShowHelp) { Console.Out.Write(CommandLine.Help); return 0; }
+        if (cl.ShowVersion) { Console.Out.WriteLine($"{AppInfo.Name} {AppInfo.Version}"); return 0; }
 
         string dataDir, contentDir, clipBase;
         InputScript? script = null;
@@ -45,13 +46,16 @@ public static class Program
         catch (UsageException e) { return Usage(e.Message); }
         if (cl.NoAds) Settings.AdsOff = true;
 
-        Log.SetFile(Path.Combine(dataDir, "game.log"));
+        var logDir = Paths.LogDir(cl.DataDir, Environment.GetEnvironmentVariable);
+        var logMove = Paths.MoveOldLog(dataDir, logDir);
+        Log.SetFile(Path.Combine(logDir, Paths.LogName));
+        if (logMove != null) Log.Error($"the old log in {dataDir} could not move to {logDir}: {logMove}");
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
         foreach (var note in EngineSettings.Current.Notes.Concat(GameSettings.Current.Notes)) Log.Warning(note);
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
         // The font is baked on another thread while SDL opens the window (both take a while).
-        var font = Task.Run(() => FontRenderer.Install());
+        var font = Task.Run(() => FontRenderer.Install(FontFile.Find(contentDir)));
         // The pictures the first screens show are decoded meanwhile, on the other cores.
         var pictures = Task.Run(() =>
         {
@@ -60,7 +64,14 @@ public static class Program
         });
 
         SdlBackend backend;
-        try { backend = new SdlBackend(new SdlBackendOptions { VSync = EngineSettings.Current.VSync }); }
+        try
+        {
+            backend = new SdlBackend(new SdlBackendOptions
+            {
+                VSync = EngineSettings.Current.VSync,
+                AppId = AppInfo.Id, AppVersion = AppInfo.Version, Icon = DesktopFiles.WindowIcon(contentDir),
+            });
+        }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
@@ -150,20 +161,10 @@ public static class Program
         return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>$XDG_DATA_HOME/video-jigsaw, else ~/.local/share/video-jigsaw, else SDL's per-user folder.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "video-jigsaw");
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!string.IsNullOrEmpty(home) && !OperatingSystem.IsWindows()) return Path.Combine(home, ".local", "share", "video-jigsaw");
-        var pref = SDL.SDL3.SDL_GetPrefPath("videojigsaw", "video-jigsaw");
-        if (!string.IsNullOrEmpty(pref)) return pref;
-        return Path.Combine(AppContext.BaseDirectory, "data");
-    }
+    /// <summary>$XDG_DATA_HOME/video-jigsaw, else ~/.local/share/video-jigsaw, else SDL's per-user folder (see <see cref="Paths"/>).</summary>
+    public static string DefaultDataDir() => Paths.DataDir(Environment.GetEnvironmentVariable);
 
-    /// <summary>--content, else $VJ_CONTENT, else "content" next to VideoJigsaw.slnx up from the program, else beside the program.</summary>
+    /// <summary>--content (which must exist), else the lookup of <see cref="ContentFolder"/>.</summary>
     static string ResolveContent(string? given)
     {
         if (given != null)

@@ -18,6 +18,16 @@ public sealed class SdlBackendOptions
     public string? VideoDriver { get; init; }
     /// <summary>SDL audio driver to use ("dummy" for tests); null: SDL's choice (or $SDL_AUDIO_DRIVER).</summary>
     public string? AudioDriver { get; init; }
+    /// <summary>
+    /// Application id (reverse DNS, e.g. io.example.Game) given to SDL before it starts: it becomes
+    /// the window's class on X11 and its app id on Wayland, so the desktop matches the window to
+    /// the .desktop entry of that name (and its StartupWMClass). Null: SDL's default (the program's name).
+    /// </summary>
+    public string? AppId { get; init; }
+    /// <summary>Version given to SDL's app metadata.</summary>
+    public string AppVersion { get; init; } = "1.0";
+    /// <summary>Window icon (RGBA pixels, top row first); null: the desktop's default icon.</summary>
+    public Texture2D? Icon { get; init; }
 }
 
 /// <summary>
@@ -67,7 +77,8 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"u8);
         if (options.VideoDriver != null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver);
         if (options.AudioDriver != null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, options.AudioDriver);
-        SDL_SetAppMetadata("Video Jigsaw", "1.0", "com.videojigsaw.desktop");
+        if (options.AppId != null) SDL_SetHint(SDL_HINT_APP_ID, options.AppId);
+        SDL_SetAppMetadata(options.Title, options.AppVersion, options.AppId);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException($"cannot start SDL video: {SDL_GetError()} (no display? try SDL_VIDEO_DRIVER=offscreen or xvfb-run)");
 
@@ -88,12 +99,27 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_Quit();
             throw new InvalidOperationException($"cannot create a renderer: {err}");
         }
+        // After the renderer: an OpenGL renderer may have SDL make the window anew, and the icon must be on the one that stays.
+        if (options.Icon != null) SetIcon(options.Icon);
         if (options.VSync) VSyncOn = SDL_SetRenderVSync(renderer, 1);
         VideoDriver = SDL_GetCurrentVideoDriver() ?? "?";
         RendererName = SDL_GetRendererName(renderer) ?? "?";
         graphics = new SdlGraphicsDevice(renderer);
         audio = options.NoAudio ? new SilentAudioDevice() : new SdlAudioDevice();
         Log.Info($"window: {w}×{h} ({VideoDriver}, renderer {RendererName}{(VSyncOn ? ", vsync" : "")})");
+    }
+
+    /// <summary>Sets the window's icon from RGBA pixels; a refusal is logged, never fatal (the desktop then shows its default).</summary>
+    void SetIcon(Texture2D icon)
+    {
+        if (icon.width <= 0 || icon.height <= 0 || icon.pixels.Length < icon.width * icon.height * 4) return;
+        fixed (byte* px = icon.pixels)
+        {
+            SDL_Surface* s = SDL_CreateSurfaceFrom(icon.width, icon.height, SDL_PIXELFORMAT_RGBA32, (IntPtr)px, icon.width * 4);
+            if (s == null) { Log.Info($"window icon not set: {SDL_GetError()}"); return; }
+            if (!SDL_SetWindowIcon(window, s)) Log.Info($"window icon not set: {SDL_GetError()}");
+            SDL_DestroySurface(s);
+        }
     }
 
     static (int w, int h) DefaultSize(SdlBackendOptions o)

@@ -24,6 +24,13 @@ public sealed class WebRequest : IAsyncOp
 
     WebRequest(string url) { this.url = url; }
 
+    /// <summary>
+    /// Raised (on a pool thread) when a request to an http(s) address ends: with true when the
+    /// server answered (any HTTP status), false when no answer came (refused, reset, unknown
+    /// host). Aborted requests raise nothing. Reachability listens, so it needs no polling.
+    /// </summary>
+    public static event Action<Uri, bool>? Finished;
+
     public static WebRequest Get(string url) => new(url);
 
     /// <summary>Sends the request; returns itself so a routine can wait for it.</summary>
@@ -35,19 +42,29 @@ public sealed class WebRequest : IAsyncOp
 
     async Task Run()
     {
+        Uri? target = null;
+        bool? answered = null;
         try
         {
             if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
                 throw new HttpRequestException($"not an http(s) address: {url}");
+            target = uri;
             using var resp = await client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            answered = true;
             responseCode = (long)resp.StatusCode;
             var body = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
             if (!resp.IsSuccessStatusCode) { result = Result.ProtocolError; error = $"HTTP {(int)resp.StatusCode}"; }
             else { data = body; result = Result.Success; }
         }
         catch (OperationCanceledException) { result = Result.ConnectionError; error = "aborted"; }
-        catch (Exception e) { result = Result.ConnectionError; error = e.Message; }
-        finally { done = true; }
+        catch (Exception e) { result = Result.ConnectionError; error = e.Message; answered ??= target != null ? false : null; }
+        // Listeners hear the outcome before the waiting routine resumes, so what it asks next is current.
+        if (target != null && answered is bool a && !cts.IsCancellationRequested)
+        {
+            try { Finished?.Invoke(target, a); }
+            catch (Exception e) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
+        }
+        done = true;
     }
 
     /// <summary>Stops the transfer; the request then finishes as a connection error.</summary>

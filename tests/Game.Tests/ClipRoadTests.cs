@@ -210,6 +210,57 @@ public class ClipRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_host_that_went_away_is_waited_for_behind_the_notice_not_asked_again_and_again()
+    {
+        using var reach = new HostReachability(new Uri(server.BaseUrl), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(200));
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reach.Current);
+        using var g = NewGame(reach);
+        server.Dispose(); // gone after the last answer: reachability still says "reachable"
+        int errorsBefore = Log.Recent.Count(l => l == "error");
+        StartLevel(4);
+        Assert.True(StepUntil(g, () => Menu.noInternet.ActiveSelf), "the failed download did not lead to the notice");
+        // Two seconds of real time on the waiting screen: the one failed request, no stream of them.
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 2000) { g.Step(); Thread.Sleep(5); }
+        Assert.Equal(1, Log.Recent.Count(l => l == "error") - errorsBefore);
+        Assert.True(Menu.noInternet.ActiveSelf);
+        Assert.False(BoardShown());
+
+        // The host comes back on the same address: the waiting level finds it by itself.
+        using var back = new TestClipServerAt(server.BaseUrl, clip.Value);
+        Assert.True(StepUntil(g, BoardShown), "the host came back but the level did not load");
+        Assert.False(Menu.noInternet.ActiveSelf);
+    }
+
+    /// <summary>A plain clip server at a given address (the test server's, once it has gone).</summary>
+    sealed class TestClipServerAt : IDisposable
+    {
+        readonly HttpListener listener = new();
+        public TestClipServerAt(string baseUrl, byte[] body)
+        {
+            listener.Prefixes.Add(baseUrl);
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    HttpListenerContext ctx;
+                    try { ctx = await listener.GetContextAsync(); } catch { return; }
+                    try
+                    {
+                        ctx.Response.StatusCode = 200;
+                        ctx.Response.ContentType = "video/mp4";
+                        await ctx.Response.OutputStream.WriteAsync(body);
+                        ctx.Response.Close();
+                    }
+                    catch { }
+                }
+            });
+        }
+        public void Dispose() { try { listener.Stop(); listener.Close(); } catch { } }
+    }
+
+    [Fact]
     public void Going_back_while_waiting_for_network_ends_the_checks()
     {
         var reach = new FixedReachability { Current = NetworkReachability.NotReachable };

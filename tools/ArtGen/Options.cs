@@ -6,7 +6,7 @@ namespace ArtGen;
 public sealed class Options
 {
     public const string Usage =
-        "usage: dotnet run --project tools/ArtGen -c Release -- --out <dir> [--force] [--only art|audio]";
+        "usage: dotnet run --project tools/ArtGen -c Release -- --out <dir> [--force] [--only art|audio|appicon]";
 
     public string OutDir { get; private set; } = "";
     public bool Force { get; private set; }
@@ -19,7 +19,7 @@ public sealed class Options
         new ArgParser()
             .Value("--out", v => o.OutDir = ArgParser.NonEmpty("--out", v))
             .Flag("--force", () => o.Force = true)
-            .Value("--only", v => o.Only = v is "art" or "audio" ? v : throw new UsageException($"--only must be 'art' or 'audio', not '{v}'"))
+            .Value("--only", v => o.Only = v is "art" or "audio" or "appicon" ? v : throw new UsageException($"--only must be 'art', 'audio' or 'appicon', not '{v}'"))
             .Flag("--help", () => o.Help = true, "-h")
             .Parse(args);
         if (!o.Help && o.OutDir.Length == 0)

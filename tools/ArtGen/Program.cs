@@ -56,7 +56,7 @@ public static class Program
         string outDir = Path.GetFullPath(opt.OutDir);
         Directory.CreateDirectory(outDir);
 
-        var categories = new List<Category> { ArtCatalog.Build(), AudioCatalog.Build() };
+        var categories = new List<Category> { ArtCatalog.Build(), AudioCatalog.Build(), AppIconCatalog.Build() };
         foreach (var cat in categories)
         {
             if (opt.Only != null && opt.Only != cat.Name)

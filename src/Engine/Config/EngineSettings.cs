@@ -9,9 +9,9 @@ namespace Engine;
 public sealed record EngineSettings
 {
     public static readonly SettingInfo ContentVar = new("VJ_CONTENT",
-        "`content` in the repository checkout, else beside the program", "the generated content folder (`--content` wins)");
+        "beside the program, the repository checkout, `../share/videojigsaw`, then `$XDG_DATA_DIRS`", "the generated content folder (`--content` wins)");
     public static readonly SettingInfo FontVar = new("VJ_FONT",
-        "the DejaVu Sans font of the system", "the TrueType font the interface is drawn with");
+        "a `.ttf` in the content's `fonts/` folder, else DejaVu Sans Bold found by fontconfig", "the TrueType font the interface is drawn with");
     public static readonly SettingInfo FfmpegVar = new("VJ_FFMPEG", "`ffmpeg` on the PATH", "the ffmpeg program that decodes clips", "VIDEOJIGSAW_FFMPEG");
     public static readonly SettingInfo FfprobeVar = new("VJ_FFPROBE", "`ffprobe` on the PATH", "the ffprobe program that reads a clip's size and rate", "VIDEOJIGSAW_FFPROBE");
     public static readonly SettingInfo VSyncVar = new("VJ_VSYNC", "1", "0: no vertical sync (frames as fast as they go, for measuring)");

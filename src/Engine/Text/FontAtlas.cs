@@ -29,8 +29,6 @@ public readonly struct Glyph
 /// </summary>
 public sealed class FontAtlas
 {
-    /// <summary>The font the game ships with on Debian-like systems (package fonts-dejavu-core).</summary>
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     /// <summary>Characters beyond printable ASCII that the game's texts use.</summary>
     public const string Extras = "×…’‘“”–—•©é";
 
@@ -53,7 +51,7 @@ public sealed class FontAtlas
     /// <param name="fontPath">A .ttf file; a clear error names it when it cannot be read.</param>
     /// <param name="pixelHeight">Baked size: large, so scaling down keeps the edges crisp.</param>
     /// <param name="padding">Transparent pixels around every glyph.</param>
-    public unsafe FontAtlas(string fontPath = DefaultFontPath, float pixelHeight = 96f, int padding = 3)
+    public unsafe FontAtlas(string fontPath, float pixelHeight = 96f, int padding = 3)
     {
         FontPath = fontPath;
         if (!File.Exists(fontPath))

@@ -29,13 +29,15 @@ public sealed class FontRenderer : ITextRenderer
 
     /// <summary>
     /// Bakes the font (once per process and path) and makes it the UI's text renderer.
-    /// The path is, in order: <paramref name="fontPath"/>, the environment variable VJ_FONT,
-    /// <see cref="FontAtlas.DefaultFontPath"/>. Needs no window: the atlas is plain pixels that
+    /// The path is <paramref name="fontPath"/>, else what <see cref="FontFile.Find(string?)"/> finds
+    /// (VJ_FONT, fontconfig, the usual places). Needs no window: the atlas is plain pixels that
     /// the graphics device uploads when it first draws them.
     /// </summary>
+    /// <exception cref="FileNotFoundException">No font was found, or the given one is missing.</exception>
     public static FontRenderer Install(string? fontPath = null)
     {
-        string path = fontPath ?? EngineSettings.Current.Font ?? FontAtlas.DefaultFontPath;
+        string path = fontPath ?? FontFile.Find(null) ?? throw new FileNotFoundException(
+            $"no font found: install the packages fonts-dejavu-core and fontconfig (apt-get install fonts-dejavu-core fontconfig) or point VJ_FONT at a TrueType font");
         if (shared == null || sharedPath != path)
         {
             shared = new FontAtlas(path);

@@ -12,6 +12,9 @@ namespace VideoJigsaw;
 // - A body that is no playable MP4: the video player reports an error instead of the prepared
 //   event. The game then treats it like a failed download: it logs "error", picks a random
 //   level and downloads that one, so the loading screen never hangs (going back still works).
+// - A download that fails with no answer from the host: reachability learns it from that request,
+//   so the random level that follows waits behind the no-internet notice (tested every 3 s) rather
+//   than being requested at once from a host that is gone, in a loop as fast as refusals come.
 // - The clip file cannot be written (full disk, read-only data folder): the player would never
 //   get a file. The game logs the reason once, shows the no-internet notice (the only notice a
 //   loading screen has) and tries the same level again 3 s later, until the write works or the
@@ -57,7 +60,10 @@ public sealed partial class Puzzle
         {
             Log.Error("error");
             curLevelId = App.Random.Range(0, LevelTable.LevelCount);
-            downloadRoutine = StartRoutine(DownloadVideo());
+            // Through the network test: a host that answered is still reachable and the random level
+            // downloads at once; a host that did not answer now counts as unreachable, so the notice
+            // shows and the test repeats every 3 s instead of sending request after request to it.
+            CheckNetworkThenPuzzle();
             yield break;
         }
         string path = ClipFilePath(curLevelId);
