@@ -30,7 +30,7 @@ public class ProgramExitTests
     [InlineData("VideoJigsaw.dll", "VideoJigsaw: option --data-dir needs a value", "--data-dir")]
     [InlineData("ClipHost.dll", "ClipHost: unknown option '--verbose'", "--content", "/tmp", "--verbose")]
     [InlineData("ArtGen.dll", "artgen: unknown option '--bogus'", "--out", "/tmp/x", "--bogus")]
-    [InlineData("ArtGen.dll", "artgen: --only must be 'art' or 'audio', not 'music'", "--out", "/tmp/x", "--only", "music")]
+    [InlineData("ArtGen.dll", "artgen: --only must be 'art', 'audio' or 'appicon', not 'music'", "--out", "/tmp/x", "--only", "music")]
     [InlineData("Bench.dll", "Bench: unknown option '--fast'", "board", "--fast")]
     [InlineData("Bench.dll", "Bench: --frames needs a whole number of at least 100, not '5'", "board", "--frames", "5")]
     [InlineData("VideoBench.dll", "VideoBench: --runs needs a whole number from 1 to 1000, not 'many'", "--runs", "many")]

@@ -276,6 +276,9 @@ public class ServicesHouseAdsTests
         // The game runs on behind the advert: the next load (and its release of this advert)
         // comes while it is still on screen, and the advert stays until the player closes it.
         g.StepSeconds(95);
+        // The requests are real HTTP: on a busy machine the third may still be on its way.
+        sw.Restart();
+        while (host.Paths.Length < 3 && sw.Elapsed < TimeSpan.FromSeconds(30)) { g.Step(); Thread.Sleep(1); }
         Assert.True(host.Paths.Length >= 3 && host.Paths[2] == "/ads/house/fill", string.Join(" ", host.Paths));
         Assert.NotNull(h.Panel);
         g.Click(h.CloseButton!);

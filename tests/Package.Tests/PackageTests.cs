@@ -85,8 +85,8 @@ public sealed class PackageTests(InstalledPackage pkg)
         // One system's native libraries only: SDL for Linux x64, nothing for Windows or macOS.
         var lib = Path.Combine(pkg.Root, "usr/lib/videojigsaw");
         Assert.True(File.Exists(Path.Combine(lib, "libSDL3.so")));
-        Assert.Empty(Directory.EnumerateFiles(lib, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".dylib") || Path.GetFileName(f) == "SDL3.dll" || f.Contains("/runtimes/")));
+        Assert.DoesNotContain(Directory.EnumerateFiles(lib, "*", SearchOption.AllDirectories),
+            f => f.EndsWith(".dylib") || Path.GetFileName(f) == "SDL3.dll" || f.Contains("/runtimes/"));
         // The content is in the data package only, generated before packaging.
         Assert.True(Directory.Exists(Path.Combine(pkg.Root, "usr/share/videojigsaw/ui")));
         Assert.Equal(3, Directory.GetFiles(Path.Combine(pkg.Root, "usr/share/videojigsaw/clips"), "*.mp4").Length);

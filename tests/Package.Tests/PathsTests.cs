@@ -59,7 +59,7 @@ public sealed class PathsTests : IDisposable
         Assert.Null(Paths.MoveOldLog(data, state));
         Assert.Equal(joined, File.ReadAllText(Path.Combine(state, "game.log")));
         Assert.False(File.Exists(Path.Combine(data, "game.log")));
-        Assert.Empty(Directory.GetFiles(state).Where(f => !f.EndsWith("game.log")));
+        Assert.DoesNotContain(Directory.GetFiles(state), f => !f.EndsWith("game.log"));
     }
 
     [Fact]
