@@ -14,4 +14,10 @@ public static class Settings
     public const string DefaultClipBase = "http://127.0.0.1:8765/";
     /// <summary>The interstitial ad unit identifier (VJ_AD_UNIT).</summary>
     public static string AdInterstitialId = Environment.GetEnvironmentVariable("VJ_AD_UNIT") ?? "house/interstitial-main";
+    /// <summary>
+    /// Pause music and the clip while the window does not have the focus (VJ_PAUSE_ON_FOCUS_LOSS,
+    /// default on; 0 turns it off, for players who watch the board on a second screen). A
+    /// minimised or hidden window pauses either way.
+    /// </summary>
+    public static bool PauseOnFocusLoss = Environment.GetEnvironmentVariable("VJ_PAUSE_ON_FOCUS_LOSS") != "0";
 }
