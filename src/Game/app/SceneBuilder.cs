@@ -209,7 +209,6 @@ public static class SceneBuilder
         Img(Obj(s, own, "panel", 0, 0, 900, 620), "ui/panel_exit");
         Txt(Obj(s, own, "ownVideoText", 0, 80, 800, 340), "", 44);
         ButtonObj(s, own, "ownVideoOk", "ui/btn_yes", 0, -190, 280, 120);
-        own.SetActive(false);
 
         _ = next;
     }

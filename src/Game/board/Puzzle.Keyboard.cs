@@ -115,7 +115,8 @@ public sealed class BoardCursor : Behaviour
     RingGraphic graphic = null!;
     static readonly Rgba FREE = new(1f, 0.86f, 0.2f, 1f), HOLDING = new(1f, 0.45f, 0.1f, 1f);
 
-    protected override void Start()
+    // Looked up in the creation hook, while the puzzle screen is still active.
+    protected override void Awake()
     {
         var scene = GameHost.Current!.Scene;
         board = scene.Find("board")!.GetRequired<Puzzle>();

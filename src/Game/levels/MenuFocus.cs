@@ -27,7 +27,8 @@ public sealed class MenuFocus : Behaviour
     Button? lastMenu;
     Button? exitNo, rate, next;
 
-    protected override void Start()
+    // Looked up in the creation hook, while every screen is still active.
+    protected override void Awake()
     {
         var scene = GameHost.Current!.Scene;
         board = scene.Find("board")!.GetRequired<Puzzle>();

@@ -53,6 +53,17 @@ public sealed partial class Puzzle
         ownNotice = null; ownNoticeText = null; noticeCaptured = false; capturedBefore = false; releaseAfterFrame = -1;
     }
 
+    /// <summary>Finds the notice while it is still active, wires its button and hides it.</summary>
+    protected override void Awake()
+    {
+        var scene = GameHost.Current!.Scene;
+        ownNotice = scene.Find("ownVideoNotice");
+        ownNoticeText = scene.Find("ownVideoText")?.GetComponent<Text>();
+        OwnVideoNoticeButton = scene.Find("ownVideoOk")?.GetComponent<Button>();
+        OwnVideoNoticeButton?.AddListener(() => { Audio.PlaySound(Audio.SOUND_BUTTON); CloseOwnNotice(); });
+        ownNotice?.SetActive(false);
+    }
+
     protected override void OnGUI()
     {
         if (releaseAfterFrame >= 0 && Time.frameCount > releaseAfterFrame)
@@ -167,15 +178,7 @@ public sealed partial class Puzzle
     /// <summary>Shows the notice over everything and holds the input for it until it is closed.</summary>
     static void ShowOwnNotice(string path, string why)
     {
-        var scene = GameHost.Current!.Scene;
-        ownNotice ??= scene.Find("ownVideoNotice");
         if (ownNotice == null) { Log.Error($"cannot play {path}: {why}"); return; }
-        ownNoticeText ??= scene.Find("ownVideoText")?.GetComponent<Text>();
-        if (OwnVideoNoticeButton == null)
-        {
-            OwnVideoNoticeButton = scene.Find("ownVideoOk")?.GetComponent<Button>();
-            OwnVideoNoticeButton?.AddListener(() => { Audio.PlaySound(Audio.SOUND_BUTTON); CloseOwnNotice(); });
-        }
         if (ownNoticeText != null) ownNoticeText.text = "This video cannot be played:\n" + ShortName(path, 28) + "\n" + why;
         ownNotice.SetActive(true);
         releaseAfterFrame = -1;
