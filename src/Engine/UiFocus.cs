@@ -52,9 +52,9 @@ public sealed class UiFocus
     public Func<Button?>? Default { get; set; }
 
     /// <summary>Colour of the focus ring.</summary>
-    public Rgba RingColor = new(1f, 0.86f, 0.2f, 1f);
+    public Rgba RingColor = new(1f, 0.88f, 0.15f, 1f);
     /// <summary>Ring thickness and its distance from the button's edge, canvas units.</summary>
-    public float RingThickness = 10f, RingPad = 8f;
+    public float RingThickness = 12f, RingPad = 10f;
     /// <summary>Navigation actions handled since start (for tests).</summary>
     public int Actions { get; private set; }
 
@@ -228,11 +228,10 @@ public sealed class UiFocus
         int i = IndexOf(Focused);
         if (i < 0 || !Reachable(entries[i])) return;
         var e = entries[i];
-        // A gentle pulse so the ring reads as the focus, not as part of the picture.
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)Time.time * 6f);
+        // A gentle pulse of brightness (the ring stays opaque, so it reads on any background).
+        float pulse = 0.88f + 0.12f * MathF.Sin((float)Time.time * 6f);
         var c = RingColor;
-        RingDraw.Add(list, e.world, e.size, RingPad + RingThickness, 4f, new Rgba(0.05f, 0.03f, 0.1f, 0.7f * c.a), e.clipped, e.clip);
-        RingDraw.Add(list, e.world, e.size, RingPad, RingThickness, new Rgba(c.r, c.g, c.b, c.a * pulse), e.clipped, e.clip);
+        RingDraw.Framed(list, e.world, e.size, RingPad, RingThickness, new Rgba(MathF.Min(1, c.r * pulse + 0.1f), MathF.Min(1, c.g * pulse + 0.1f), c.b * pulse, c.a), e.clipped, e.clip);
     }
 }
 
@@ -252,6 +251,15 @@ public static class RingDraw
         Bar(list, m, -ox, -oy, ox, -iy, color, clipped, clip);  // bottom
         Bar(list, m, -ox, -iy, -ix, iy, color, clipped, clip);  // left
         Bar(list, m, ix, -iy, ox, iy, color, clipped, clip);    // right
+    }
+
+    /// <summary>A ring with a thin dark line outside and a thin white line inside, so it reads on any picture.</summary>
+    public static void Framed(DrawList list, in Affine2 m, Vec2 size, float pad, float thickness, Rgba color, bool clipped, RectF clip)
+    {
+        float edge = MathF.Max(2f, thickness * 0.3f);
+        Add(list, m, size, pad + thickness, edge, new Rgba(0.04f, 0.02f, 0.08f, 0.75f * color.a), clipped, clip);
+        Add(list, m, size, pad, thickness, color, clipped, clip);
+        Add(list, m, size, pad - edge, edge, new Rgba(1f, 1f, 1f, 0.9f * color.a), clipped, clip);
     }
 
     static void Bar(DrawList list, in Affine2 m, float x0, float y0, float x1, float y1, Rgba color, bool clipped, RectF clip)
@@ -276,5 +284,5 @@ public sealed class RingGraphic : Component, ICustomDraw
     public float pad = 0f;
 
     public void Draw(DrawList list, in Affine2 world, float alpha, bool clipped, RectF clip) =>
-        RingDraw.Add(list, world, gameObject.Size, pad, thickness, new Rgba(color.r, color.g, color.b, color.a * alpha), clipped, clip);
+        RingDraw.Framed(list, world, gameObject.Size, pad, thickness, new Rgba(color.r, color.g, color.b, color.a * alpha), clipped, clip);
 }

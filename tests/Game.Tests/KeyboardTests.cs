@@ -124,10 +124,10 @@ public class KeyboardTests
         g.Inject(InputEventKind.FingerDown, 20, 20); g.Step();
         g.Inject(InputEventKind.FingerUp, 20, 20); g.Step();
         Assert.False(Focus(g).Visible);
-        // The ring is drawn only while visible: two quad sets more in the frame's list.
+        // The ring is drawn only while visible: three rings of four bars more in the frame's list.
         int hidden = g.Host.Ui.List.Count;
         Press(g, Engine.Key.Right);
-        Assert.Equal(hidden + 8, g.Host.Ui.List.Count);
+        Assert.Equal(hidden + 12, g.Host.Ui.List.Count);
     }
 
     // ----- the board -----

@@ -146,7 +146,8 @@ public sealed partial class Puzzle
         if (Menu.go.ActiveSelf) return;
         contPuzzle.SetActive(true);
         SetBtnNextPos();
-        levelTxText.text = ShortName(ownVideoPath!, 18);
+        // The file's name in the level number's place, short enough for one line there.
+        levelTxText.text = ShortName(Path.GetFileNameWithoutExtension(ownVideoPath!), 12);
         Transition.Hide();
         Menu.bg.sprite = Menu.bgs[App.Random.Range(0, 8)];
         Menu.StopLoad();
