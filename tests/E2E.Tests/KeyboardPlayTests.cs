@@ -202,6 +202,36 @@ public class KeyboardPlayTests
         try { Directory.Delete(dir, true); } catch { }
     }
 
+    [Fact]
+    public void Offline_a_dropped_video_replaces_the_level_waiting_for_the_network_and_stays()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-offline-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var mine = Path.Combine(dir, "offline.mp4");
+        File.Copy(Path.Combine(RealGame.Content, "clips", "003.mp4"), mine);
+        using var g = new RealGame(seed: 4);
+        g.StepSeconds(3);
+        ((FixedReachability)g.Host.Reachability).Current = NetworkReachability.NotReachable;
+        g.Click(Puzzle.levels[2]!);
+        Assert.True(g.StepUntil(() => Menu.noInternet.ActiveSelf), "the no-internet notice never showed");
+        g.Backend.Inject(new InputEvent { kind = InputEventKind.DropFile, text = mine });
+        Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying && !Transition.go.ActiveSelf), "the own video never became a board");
+        Assert.False(Menu.noInternet.ActiveSelf);
+        // The level's retry every 3 s must not take the board away, even once the network is back.
+        ((FixedReachability)g.Host.Reachability).Current = NetworkReachability.ReachableViaLocalAreaNetwork;
+        g.StepSeconds(7);
+        Assert.Equal(mine, Puzzle.videoPlayer.url);
+        Assert.True(Board(g).IsOwnVideoBoard && Board(g).IsPlayable && Puzzle.videoPlayer.isPlaying);
+        // A level afterwards is a level again.
+        Key(g, Engine.Key.Back);
+        Assert.True(g.StepUntil(() => Menu.go.ActiveSelf && !Transition.go.ActiveSelf));
+        g.Click(Puzzle.levels[3]!);
+        Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying && !Transition.go.ActiveSelf), "the level never started");
+        Assert.False(Board(g).IsOwnVideoBoard);
+        Assert.Equal(3, Puzzle.curLevelId);
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
     static string Repo() => ContentFolder.RepositoryRoot() ?? throw new InvalidOperationException("repository not found");
 
     static (int code, string log, string err) RunGame(string dir, params string[] args)

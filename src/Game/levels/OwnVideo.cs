@@ -19,13 +19,19 @@ namespace VideoJigsaw;
 //   we did not think of still works, and anything else gets the notice.
 // - A file asked for while the logo shows, or while an advert covers the screen, starts as
 //   soon as those are gone. Of several files dropped at once, the last one plays.
-// - Dropping a file while a level loads or plays replaces that level: its download is stopped.
+// - Dropping a file while a level loads or plays replaces that level: its download is stopped,
+//   and a network check still pending for it (the no-internet retry) does nothing. So an
+//   offline player can still play their own videos.
 // - The level's prepared and error handlers stay as they are; while an own video is being
 //   prepared, the board answers the player's events with its own handlers, and hands an
 //   event for any other file back to the level's handlers.
 public sealed partial class Puzzle
 {
-    /// <summary>The player's file now on the board, or being prepared (full path); null: none.</summary>
+    /// <summary>
+    /// The player's file now on the board, or being prepared (full path); null: none. Cleared
+    /// when a level is started again; while it is set, a level's pending network check does not
+    /// start a download (the own video replaced that level).
+    /// </summary>
     public static string? ownVideoPath;
     /// <summary>A file asked for that has not started yet.</summary>
     static string? pendingOwnVideo;
@@ -112,6 +118,7 @@ public sealed partial class Puzzle
         if (ownVideoPath == null) return;
         _StopVideo();
         Menu.StartLoad();
+        Menu.noInternet.SetActive(false); // the replaced level's notice: the own video needs no network
         contPuzzle.SetActive(false);
         OwnHandlers(true);
         videoPlayer.url = ownVideoPath;
