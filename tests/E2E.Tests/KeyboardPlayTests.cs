@@ -13,37 +13,41 @@ public class KeyboardPlayTests
 {
     static Puzzle Board(RealGame g) => g.Host.Scene.Find("board")!.GetRequired<Puzzle>();
 
-    static void Key(RealGame g, Key k) { g.Inject(InputEventKind.Key, default, key: k); g.Step(2); }
-    static void Pad(RealGame g, PadButton b) { g.Backend.Inject(new InputEvent { kind = InputEventKind.PadButton, pad = b }); g.Step(2); }
-    static void Stick(RealGame g, PadAxis axis, float v)
+
+    /// <summary>
+    /// Plays input-script commands, two frames apart from the next frame on, through the
+    /// script player (so the script format's key, pad and stick commands are what drives the
+    /// game), and runs the frames they take.
+    /// </summary>
+    static void Script(RealGame g, params string[] commands)
     {
-        g.Backend.Inject(new InputEvent { kind = InputEventKind.PadAxis, axis = axis, amount = v }); g.Step();
-        g.Backend.Inject(new InputEvent { kind = InputEventKind.PadAxis, axis = axis, amount = 0 }); g.Step();
+        var text = new System.Text.StringBuilder();
+        text.Append(g.Host.FrameCount + 1).Append(' ').Append(commands[0]).Append('\n');
+        for (int i = 1; i < commands.Length; i++) text.Append("+2 ").Append(commands[i]).Append('\n');
+        InputScript.Parse(text.ToString()).Attach(g.Host);
+        g.Step(2 * commands.Length + 1);
     }
 
-    /// <summary>One way of playing: how to move the cursor a step and how to press.</summary>
-    sealed record Controls(Action<RealGame, int, int> step, Action<RealGame> press);
+    /// <summary>One way of playing: the script commands of a cursor step and of a press.</summary>
+    sealed record Controls(Func<int, int, string[]> step, string press);
 
-    static readonly Controls ByKeys = new((g, dx, dy) =>
-        Key(g, dx > 0 ? Engine.Key.Right : dx < 0 ? Engine.Key.Left : dy > 0 ? Engine.Key.Up : Engine.Key.Down), g => Key(g, Engine.Key.Enter));
+    static readonly Controls ByKeys = new((dx, dy) =>
+        new[] { "key " + (dx > 0 ? "right" : dx < 0 ? "left" : dy > 0 ? "up" : "down") }, "key enter");
 
-    // The d-pad for rows and the left stick for columns (the stick's y is down on the device).
-    static readonly Controls ByPad = new((g, dx, dy) =>
-    {
-        if (dx != 0) Stick(g, PadAxis.LeftX, dx);
-        else Pad(g, dy > 0 ? PadButton.DPadUp : PadButton.DPadDown);
-    }, g => Pad(g, PadButton.A));
+    // The d-pad for rows and the left stick for columns, let go after each push.
+    static readonly Controls ByPad = new((dx, dy) =>
+        dx != 0 ? new[] { $"stick {dx} 0", "stick 0 0" } : new[] { dy > 0 ? "pad up" : "pad down" }, "pad a");
 
     static void CursorTo(RealGame g, Puzzle board, Controls c, int cell)
     {
         int col = cell % board.segmentsCountByAxes.x, row = cell / board.segmentsCountByAxes.x;
-        for (int i = 0; i < 20 && board.keyCursor.x != col; i++) c.step(g, Math.Sign(col - board.keyCursor.x), 0);
-        for (int i = 0; i < 20 && board.keyCursor.y != row; i++) c.step(g, 0, Math.Sign(row - board.keyCursor.y));
+        for (int i = 0; i < 20 && board.keyCursor.x != col; i++) Script(g, c.step(Math.Sign(col - board.keyCursor.x), 0));
+        for (int i = 0; i < 20 && board.keyCursor.y != row; i++) Script(g, c.step(0, Math.Sign(row - board.keyCursor.y)));
         Assert.Equal(new Vec2i(col, row), board.keyCursor);
     }
 
     /// <summary>Brings the piece of each wrong cell home in turn, with the cursor alone; returns the moves made.</summary>
-    static int Solve(RealGame g, Puzzle board, Controls c, Func<bool> solved, Action<int>? afterPick = null)
+    static int Solve(RealGame g, Puzzle board, Controls c, Func<bool> solved, bool shots = false)
     {
         int moves = 0;
         while (!solved() && moves < 40)
@@ -52,11 +56,12 @@ public class KeyboardPlayTests
             while (cell < board.segmentsLength && board.segmentsTruePosIds[cell]!.curId == cell) cell++;
             if (cell == board.segmentsLength) { g.Step(); continue; }
             CursorTo(g, board, c, board.segmentsTruePosIds[cell]!.curId);
-            c.press(g);
+            if (moves == 0 && shots) g.Shot("21-board-cursor");
+            Script(g, c.press);
             Assert.True(board.KeyHolding, "the press picked nothing up");
             CursorTo(g, board, c, cell);
-            afterPick?.Invoke(moves);
-            c.press(g);
+            if (moves == 0 && shots) g.Shot("22-board-cursor-holding");
+            Script(g, c.press);
             moves++;
             Assert.True(g.StepUntil(() => !board.isMoveSegments), "the slide never ended");
         }
@@ -76,13 +81,13 @@ public class KeyboardPlayTests
         var focus = g.Host.Ui.Focus;
 
         // Show the focus, walk to level 2, and start it.
-        c.step(g, 0, -1);
+        Script(g, c.step(0, -1));
         Assert.True(focus.Visible);
         Assert.Equal(Puzzle.levels[0], focus.Focused!.gameObject);
-        c.step(g, 1, 0);
+        Script(g, c.step(1, 0));
         Assert.Equal(Puzzle.levels[1], focus.Focused!.gameObject);
         if (how == "keys") g.Shot("20-menu-focus-ring");
-        c.press(g);
+        Script(g, c.press);
         Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying), "the board never appeared");
         Assert.Equal(1, Puzzle.curLevelId);
         var board = Board(g);
@@ -92,24 +97,49 @@ public class KeyboardPlayTests
         Assert.Equal(new Vec2i(0, 2), board.keyCursor);
 
         int level = Puzzle.curLevelId;
-        int moves = Solve(g, board, c, () => State.IsLevelCompleted(level), m =>
-        {
-            if (m == 0 && how == "keys") g.Shot("21-board-cursor-holding");
-        });
+        int moves = Solve(g, board, c, () => State.IsLevelCompleted(level), shots: how == "keys");
         Assert.True(State.IsLevelCompleted(level), $"not solved after {moves} moves");
         Assert.Contains(g.Host.Mixer.Started, s => s.clip.EndsWith("applause"));
         g.StepSeconds(2.2);
-        if (how == "keys") g.Shot("22-solved-next-focused");
+        if (how == "keys") g.Shot("23-solved-next-focused");
         // The next button has the focus; pressing it starts the next level.
         Assert.Equal("btnNext", focus.Focused?.gameObject.Name);
-        c.press(g);
+        Script(g, c.press);
         Assert.True(g.StepUntil(() => Puzzle.curLevelId == level + 1 && Puzzle.videoPlayer.isPlaying && Puzzle.contPuzzle.ActiveSelf), "the next level never started");
 
         // Back (Escape or B) returns to the menu, with the focus where it was.
-        if (how == "keys") Key(g, Engine.Key.Back); else Pad(g, PadButton.B);
+        Script(g, how == "keys" ? "key back" : "pad b");
         Assert.True(g.StepUntil(() => Menu.go.ActiveSelf && !Transition.go.ActiveSelf));
         g.Step(2);
         Assert.Equal(Puzzle.levels[1], focus.Focused?.gameObject);
+    }
+
+    [Fact]
+    public void An_advert_over_the_board_is_closed_with_the_keys_and_its_close_button_has_the_focus()
+    {
+        using var g = new RealGame(seed: 6);
+        g.ClipHost.AdMode = VideoJigsaw.ClipHost.AdMode.Fill;
+        Ad.timeInterst = 1; // the first load 1 s after start-up instead of 90 s
+        g.StepSeconds(3);
+        Assert.True(g.StepUntil(() => Ad.isAllowAd), "no advert was loaded from the clip host");
+        Script(g, "key down", "key enter");
+        Assert.True(g.StepUntil(() => g.Host.Scene.Find("houseAd") != null), "the advert never showed");
+        g.StepSeconds(0.5);
+        var focus = g.Host.Ui.Focus;
+        Assert.Equal("adClose", focus.Focused?.gameObject.Name);
+        // The board under the advert does not take the keys.
+        var board = Board(g);
+        var cells = board.segmentsCurPosIds.Select(p => p!.trueId).ToArray();
+        Script(g, "key left", "key up"); // nothing but the advert's own buttons to go to
+        Assert.Equal("adClose", focus.Focused?.gameObject.Name);
+        Script(g, "key enter");
+        Assert.Null(g.Host.Scene.Find("houseAd"));
+        Assert.Equal(cells, board.segmentsCurPosIds.Select(p => p!.trueId).ToArray());
+        Assert.False(board.KeyHolding);
+        Assert.True(Audio.audioSource.isPlaying, "the music resumes");
+        // Now the keys play the board.
+        Script(g, "key enter");
+        Assert.True(board.KeyHolding);
     }
 
     [Fact]
@@ -136,7 +166,7 @@ public class KeyboardPlayTests
         Assert.True(Audio.audioSource.isPaused);
         double clip = Puzzle.videoPlayer.time, music = Audio.audioSource.time;
         double pts = Puzzle.videoPlayer.LastShownPts;
-        var a = g.Shot("23-paused");
+        var a = g.Shot("28-paused");
         g.Step(100);
         Assert.Equal(clip, Puzzle.videoPlayer.time);
         Assert.Equal(music, Audio.audioSource.time);
@@ -184,7 +214,7 @@ public class KeyboardPlayTests
         g.StepSeconds(1);
         g.Shot("24-own-video-board");
 
-        Key(g, Engine.Key.Down); // keys again, to solve it quickly
+        Script(g, "key down"); // keys again, to solve it quickly
         Solve(g, board, ByKeys, () => !board.IsPlayable); // completion ends the board's moves
         Assert.All(board.segmentsCurPosIds, s => Assert.Equal(s!.trueId, s.curId));
         Assert.Contains(g.Host.Mixer.Started, s => s.clip.EndsWith("applause"));
@@ -194,7 +224,7 @@ public class KeyboardPlayTests
         for (int id = 0; id < Puzzle.levels.Length; id++) Assert.False(State.IsLevelCompleted(id), $"level {id} was stored");
         // The next button leads to the menu.
         g.StepSeconds(1);
-        Key(g, Engine.Key.Enter);
+        Script(g, "key enter");
         Assert.True(g.StepUntil(() => Menu.go.ActiveSelf && !Transition.go.ActiveSelf), "not back in the menu");
         g.StepSeconds(0.5);
         Assert.True(File.Exists(mine), "the player's file must stay");
@@ -223,7 +253,7 @@ public class KeyboardPlayTests
         Assert.Equal(mine, Puzzle.videoPlayer.url);
         Assert.True(Board(g).IsOwnVideoBoard && Board(g).IsPlayable && Puzzle.videoPlayer.isPlaying);
         // A level afterwards is a level again.
-        Key(g, Engine.Key.Back);
+        Script(g, "key back");
         Assert.True(g.StepUntil(() => Menu.go.ActiveSelf && !Transition.go.ActiveSelf));
         g.Click(Puzzle.levels[3]!);
         Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying && !Transition.go.ActiveSelf), "the level never started");

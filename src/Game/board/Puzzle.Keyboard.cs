@@ -139,8 +139,8 @@ public sealed class BoardCursor : Behaviour
             ring.Size = board.segmentSize;
             bool holding = board.KeyHolding;
             graphic.color = holding ? HOLDING : FREE;
-            graphic.thickness = holding ? 14f : 10f;
-            graphic.pad = holding ? -16f : -12f; // inside the cell, clear of the neighbours
+            graphic.thickness = holding ? 18f : 14f;
+            graphic.pad = holding ? -20f : -16f; // inside the cell, clear of the neighbours
         }
         if (ring.ActiveSelf != show) ring.SetActive(show);
     }
