@@ -130,6 +130,57 @@ public class KeyboardTests
         Assert.Equal(hidden + 12, g.Host.Ui.List.Count);
     }
 
+    [Fact]
+    public void The_rate_prompt_opened_from_the_menu_by_keys_takes_the_focus_and_its_close_button_is_reached()
+    {
+        using var g = AppTestKit.NewGame();
+        AppTestKit.ToMenu(g);
+        Press(g, Engine.Key.Down);
+        // Tab goes through the buttons in drawing order: the rate button comes after the levels.
+        for (int i = 0; i < 80 && FocusedName(g) != "rate"; i++) Press(g, Engine.Key.Tab);
+        Assert.Equal("rate", FocusedName(g));
+        Press(g, Engine.Key.Enter, 20);
+        Assert.True(ContRateApp.btn.isActive);
+        Assert.Equal("btnRate", FocusedName(g));
+        Press(g, Engine.Key.Up);
+        Assert.Equal("closeRate", FocusedName(g));
+        Press(g, Engine.Key.Space, 20);
+        Assert.False(ContRateApp.btn.isActive);
+        Assert.Equal(1, State.isRated);
+        Assert.Equal("rate", FocusedName(g)); // back where the player was
+    }
+
+    static long Allocated(TestGame g, int frames)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    [Fact]
+    public void Showing_the_focus_ring_and_the_board_cursor_allocates_nothing_per_frame()
+    {
+        using var g = AppTestKit.NewGame();
+        AppTestKit.ToMenu(g);
+        g.Step(30);
+        long hidden = Allocated(g, 120);
+        Press(g, Engine.Key.Down);
+        g.Step(30);
+        long shown = Allocated(g, 120);
+        Assert.True(shown - hidden < 2048, $"menu: {hidden} B hidden, {shown} B with the ring over 120 frames");
+
+        using var k = new BoardKit(diff: 0);
+        k.G.StepSeconds(3);
+        Menu.go.SetActive(false);
+        k.G.Step(30);
+        hidden = Allocated(k.G, 120);
+        Press(k.G, Engine.Key.Down);
+        k.G.Step(30);
+        shown = Allocated(k.G, 120);
+        Assert.True(Cursor().ActiveSelf);
+        Assert.True(shown - hidden < 2048, $"board: {hidden} B hidden, {shown} B with the cursor over 120 frames");
+    }
+
     // ----- the board -----
 
     static void Keys(BoardKit k, params Key[] keys)
