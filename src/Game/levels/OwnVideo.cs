@@ -8,8 +8,8 @@ namespace VideoJigsaw;
 // advert is offered, and its next button leads back to the menu. The solved board is
 // celebrated as a level is: applause, the frame fade, fireworks, the next button.
 //
-// The file is read in place: the video player decodes from its own private copy (see
-// VideoPlayer), and the game never deletes, moves or writes the player's file.
+// The file is read in place (VideoPlayer.readInPlace): it is not copied, however large, and
+// the game never deletes, moves or writes the player's file.
 //
 // A file that cannot be played (missing, not a video, a format ffmpeg cannot read) brings the
 // menu back with a notice that names the file and the reason; "OK" or the back key close it.
@@ -122,7 +122,10 @@ public sealed partial class Puzzle
         contPuzzle.SetActive(false);
         OwnHandlers(true);
         videoPlayer.url = ownVideoPath;
+        // Read where it lies: a large video is not copied, and the player's file is never deleted.
+        videoPlayer.readInPlace = true;
         videoPlayer.Prepare();
+        videoPlayer.readInPlace = false; // read at the prepare: levels go on with their private copy
     }
 
     void OwnHandlers(bool on)
