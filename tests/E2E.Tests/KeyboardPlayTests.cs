@@ -299,8 +299,16 @@ public class KeyboardPlayTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var good = Path.Combine(dir, "good clip.mp4");
-        File.Copy(Path.Combine(RealGame.Content, "clips", "011.mp4"), good);
+        // A WebM of the player's (VP8), made from one of our clips.
+        var good = Path.Combine(dir, "good clip.webm");
+        var enc = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-i", Path.Combine(RealGame.Content, "clips", "011.mp4"), "-t", "3", "-vf", "scale=270:-2", "-an", "-c:v", "libvpx", "-b:v", "800k", good })
+            enc.ArgumentList.Add(a);
+        using (var ff = Process.Start(enc)!)
+        {
+            var ffErr = ff.StandardError.ReadToEndAsync();
+            Assert.True(ff.WaitForExit(60_000) && ff.ExitCode == 0, "ffmpeg could not make the WebM: " + ffErr.Result);
+        }
         var bad = Path.Combine(dir, "broken.webm");
         File.WriteAllText(bad, "this is no video at all\n");
 
