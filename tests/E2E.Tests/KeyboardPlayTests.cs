@@ -282,6 +282,17 @@ public class KeyboardPlayTests
         return (p.ExitCode, log, err.Result + outp.Result);
     }
 
+    /// <summary>Three seconds of a clip as a small VP8 WebM.</summary>
+    static void MakeWebM(string source, string dest)
+    {
+        var enc = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-i", source, "-t", "3", "-vf", "scale=270:-2", "-an", "-c:v", "libvpx", "-b:v", "800k", dest })
+            enc.ArgumentList.Add(a);
+        using var ff = Process.Start(enc)!;
+        var ffErr = ff.StandardError.ReadToEndAsync();
+        Assert.True(ff.WaitForExit(60_000) && ff.ExitCode == 0, "ffmpeg could not make the WebM: " + ffErr.Result);
+    }
+
     static int Colours(Texture2D t, int x0, int y0, int x1, int y1)
     {
         var set = new HashSet<int>();
@@ -301,14 +312,7 @@ public class KeyboardPlayTests
         Directory.CreateDirectory(dir);
         // A WebM of the player's (VP8), made from one of our clips.
         var good = Path.Combine(dir, "good clip.webm");
-        var enc = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-i", Path.Combine(RealGame.Content, "clips", "011.mp4"), "-t", "3", "-vf", "scale=270:-2", "-an", "-c:v", "libvpx", "-b:v", "800k", good })
-            enc.ArgumentList.Add(a);
-        using (var ff = Process.Start(enc)!)
-        {
-            var ffErr = ff.StandardError.ReadToEndAsync();
-            Assert.True(ff.WaitForExit(60_000) && ff.ExitCode == 0, "ffmpeg could not make the WebM: " + ffErr.Result);
-        }
+        MakeWebM(Path.Combine(RealGame.Content, "clips", "011.mp4"), good);
         var bad = Path.Combine(dir, "broken.webm");
         File.WriteAllText(bad, "this is no video at all\n");
 
