@@ -59,16 +59,33 @@ public sealed class InputScript
 
     static readonly Dictionary<string, Key> keyNames = new()
     {
-        ["back"] = Key.Back, ["escape"] = Key.Back, ["f11"] = Key.F11, ["up"] = Key.Up, ["down"] = Key.Down,
-        ["left"] = Key.Left, ["right"] = Key.Right, ["enter"] = Key.Enter, ["space"] = Key.Space,
-        ["tab"] = Key.Tab, ["backtab"] = Key.BackTab,
+        ["back"] = Key.Back,
+        ["escape"] = Key.Back,
+        ["f11"] = Key.F11,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
+        ["enter"] = Key.Enter,
+        ["space"] = Key.Space,
+        ["tab"] = Key.Tab,
+        ["backtab"] = Key.BackTab,
     };
 
     static readonly Dictionary<string, PadButton> padNames = new()
     {
-        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
-        ["back"] = PadButton.Back, ["start"] = PadButton.Start, ["up"] = PadButton.DPadUp, ["down"] = PadButton.DPadDown,
-        ["left"] = PadButton.DPadLeft, ["right"] = PadButton.DPadRight, ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder,
+        ["a"] = PadButton.A,
+        ["b"] = PadButton.B,
+        ["x"] = PadButton.X,
+        ["y"] = PadButton.Y,
+        ["back"] = PadButton.Back,
+        ["start"] = PadButton.Start,
+        ["up"] = PadButton.DPadUp,
+        ["down"] = PadButton.DPadDown,
+        ["left"] = PadButton.DPadLeft,
+        ["right"] = PadButton.DPadRight,
+        ["lb"] = PadButton.LeftShoulder,
+        ["rb"] = PadButton.RightShoulder,
     };
 
     static T Named<T>(Dictionary<string, T> names, string what, string word) =>

@@ -151,8 +151,13 @@ public sealed class UiFocus
             if (!f.keysDown.Contains(k)) continue;
             var a = k switch
             {
-                Key.Up => NavAction.Up, Key.Down => NavAction.Down, Key.Left => NavAction.Left, Key.Right => NavAction.Right,
-                Key.Tab => NavAction.Next, Key.BackTab => NavAction.Previous, _ => NavAction.Submit,
+                Key.Up => NavAction.Up,
+                Key.Down => NavAction.Down,
+                Key.Left => NavAction.Left,
+                Key.Right => NavAction.Right,
+                Key.Tab => NavAction.Next,
+                Key.BackTab => NavAction.Previous,
+                _ => NavAction.Submit,
             };
             Actions++;
             if (!Input.captured && Handler != null && Handler(a)) continue;
