@@ -226,6 +226,8 @@ public class KeyboardTests
             Assert.True(k.P.KeyHolding);
             Assert.Equal(2, k.P.neighborsGroups[Puzzle.KEY_FINGER].Count); // the joined pair
             Assert.Equal(1, k.P.groupsCount);
+            Assert.True(k.True(0).gameObject.LocalScale.x > 1 && k.True(1).gameObject.LocalScale.x > 1, "held pieces are drawn lifted");
+            Assert.Equal(1f, k.True(2).gameObject.LocalScale.x);
             // The group follows the cursor.
             var before = k.True(1).Pos;
             CursorTo(k, 1);
@@ -236,6 +238,8 @@ public class KeyboardTests
             Press(k.G, Engine.Key.Space);
             Assert.False(k.P.KeyHolding);
             Assert.Equal(0, k.P.groupsCount);
+            k.G.Step();
+            Assert.Equal(1f, k.True(0).gameObject.LocalScale.x);
             k.Settle();
             k.AssertInvariants();
             byKeys = Cells(k);
