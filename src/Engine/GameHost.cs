@@ -46,7 +46,7 @@ public sealed class GameHost : IDisposable
     public long FrameCount { get; private set; }
     /// <summary>Whether the window has the keyboard focus (as the last events said).</summary>
     public bool WindowFocused => InputCollector.Focused;
-    /// <summary>Whether the window is shown: false while it is minimised or hidden.</summary>
+    /// <summary>Whether the window is shown: false while it is minimised or hidden (frames are then not drawn).</summary>
     public bool WindowVisible => InputCollector.Visible;
     /// <summary>
     /// While set, game time stands still: <see cref="Time.deltaTime"/> is 0 and
@@ -177,7 +177,8 @@ public sealed class GameHost : IDisposable
 
         Ui.Build(Scene);
         long r0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
+        // A minimised or hidden window shows nothing: the frame is built (hit tests, focus) but not drawn.
+        if (WindowVisible) Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
         Stats.AddRender(System.Diagnostics.Stopwatch.GetElapsedTime(r0).TotalMilliseconds);
         return !QuitRequested;
     }

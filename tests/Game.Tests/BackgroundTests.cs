@@ -60,9 +60,15 @@ public class BackgroundTests
             Window(g, InputEventKind.WindowFocus, false);
             Assert.False(g.Host.Paused);
             Assert.True(Audio.audioSource.isPlaying);
+            int drawn = g.Backend.NullGraphics.FramesRendered;
+            g.Step(10);
+            Assert.Equal(drawn + 10, g.Backend.NullGraphics.FramesRendered); // out of focus but shown: drawn
             Window(g, InputEventKind.WindowShown, false);
             Assert.True(g.Host.Paused);
             Assert.True(Audio.audioSource.isPaused);
+            drawn = g.Backend.NullGraphics.FramesRendered;
+            g.Step(30);
+            Assert.Equal(drawn, g.Backend.NullGraphics.FramesRendered); // minimised: nothing is drawn
             Window(g, InputEventKind.WindowShown, true);
             Assert.False(g.Host.Paused);
             Assert.True(Audio.audioSource.isPlaying);
