@@ -27,8 +27,14 @@ public sealed class CommandLine
                                (x 0..1080, y 0..1920):
                                  down F X Y | move F X Y | up F X Y | cancel F
                                  mousedown X Y | mouseup X Y | mousemove X Y | wheel DY
-                                 key back|f11 | resize W H | screenshot PATH | quit
+                                 key back|f11|up|down|left|right|enter|space|tab|backtab
+                                 pad a|b|x|y|back|start|up|down|left|right|lb|rb | stick X Y
+                                 drop FILE | focus lost|gained | minimise | restore
+                                 resize W H | screenshot PATH | quit
                                '#' starts a comment. The events go through SDL's own event queue.
+          --play FILE          play your own video FILE (MP4, WebM…) as a board at the selected
+                               difficulty; it is not stored as a level. Dropping a video file
+                               onto the window does the same.
           --test-pattern       developer mode: the board plays on a generated moving picture.
           --debug              show the developer's debug button.
           --no-ads             show no adverts (the house adverts answer "no fill"; also VJ_ADS=off).
@@ -37,7 +43,9 @@ public sealed class CommandLine
           --version            print the game's name and version and exit.
           --help               show this text.
 
-        Keys: Escape is the back key; F11 toggles full screen.
+        Keys: Escape is the back key; F11 toggles full screen; arrows or Tab move the focus, Enter
+        or Space press (on the board: pick up and drop). Gamepad: d-pad or stick, A, B = back.
+        Environment: VJ_PAUSE_ON_FOCUS_LOSS=0 keeps playing when the window loses the focus.
         """;
 
     public string? DataDir;
@@ -47,6 +55,7 @@ public sealed class CommandLine
     public long Frames = -1;
     public string? ScreenshotPath;
     public string? InputScriptPath;
+    public string? PlayPath;
     public bool TestPattern;
     public bool Debug;
     public bool ShowHelp;
@@ -67,6 +76,7 @@ public sealed class CommandLine
             .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, "a positive whole number"))
             .Value("--screenshot", v => c.ScreenshotPath = ArgParser.NonEmpty("--screenshot", v))
             .Value("--input-script", v => c.InputScriptPath = ArgParser.NonEmpty("--input-script", v))
+            .Value("--play", v => c.PlayPath = ArgParser.NonEmpty("--play", v))
             .Flag("--test-pattern", () => c.TestPattern = true)
             .Flag("--debug", () => c.Debug = true)
             .Flag("--no-ads", () => c.NoAds = true)

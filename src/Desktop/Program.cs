@@ -102,6 +102,7 @@ public static class Program
                 Reachability = reach,
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
             Puzzle.SetClipBase(clipBase);
+            if (cl.PlayPath != null) Puzzle.PlayOwnVideo(cl.PlayPath);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
             bool memCheck = EngineSettings.Current.MemCheck;

@@ -38,7 +38,12 @@ public sealed class SdlBackendOptions
 /// Input: fingers and the mouse arrive in window pixels. Mouse events that SDL makes up from
 /// touches, and touch events it makes up from the mouse, are ignored, so one touch is never
 /// also a click. Escape and the AC Back key are the back key; F11 is passed on (the host
-/// toggles full screen). Closing the window or a quit request ends the loop.
+/// toggles full screen); the arrows, Return (and the keypad's Enter), Space and Tab (Shift+Tab
+/// is <see cref="Key.BackTab"/>) are the keys of focus navigation, and they repeat while held.
+/// Gamepads are opened as they are plugged in; their buttons and left stick go to the input
+/// collector, which turns them into the same keys. A file dropped onto the window, focus
+/// changes and minimising or hiding the window are passed on too. Closing the window or a quit
+/// request ends the loop.
 ///
 /// <see cref="Inject"/> pushes real SDL events into SDL's queue, so scripted input takes
 /// exactly the path a real touch or click takes.
@@ -59,6 +64,11 @@ public sealed unsafe class SdlBackend : IBackend
     readonly SdlGraphicsDevice graphics;
     readonly IAudioDevice audio;
     readonly Dictionary<long, Vec2> injectedFingers = new();
+    readonly Dictionary<SDL_JoystickID, IntPtr> gamepads = new();
+    /// <summary>Path strings of injected drop events, freed once SDL's queue has handed them over.</summary>
+    readonly List<IntPtr> injectedStrings = new();
+    /// <summary>Joystick id of injected gamepad events (no real device has it).</summary>
+    public const uint InjectedPadId = 0x564A_5044;
     bool quit, disposed;
 
     public IClock Clock { get; } = new StopwatchClock();
@@ -91,6 +101,8 @@ public sealed unsafe class SdlBackend : IBackend
             throw new InvalidOperationException($"cannot open the window: {err}");
         }
         windowId = SDL_GetWindowID(window);
+        // Gamepads are a bonus: without the subsystem the game still plays with keys and pointers.
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Info($"no gamepad support: {SDL_GetError()}");
         renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
         {
@@ -220,17 +232,113 @@ public sealed unsafe class SdlBackend : IBackend
                     input.Wheel(e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                    if (e.key.repeat) break;
-                    if (e.key.scancode is SDL_Scancode.SDL_SCANCODE_ESCAPE or SDL_Scancode.SDL_SCANCODE_AC_BACK
-                        || e.key.key is SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK)
-                        input.KeyDown(Key.Back);
-                    else if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 || e.key.key == SDL_Keycode.SDLK_F11)
-                        input.KeyDown(Key.F11);
+                {
+                    var k = MapKey(e.key.scancode, e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
+                    // Held arrows and Tab step on (the system's key repeat); the other keys act once.
+                    if (k is Key key && (!e.key.repeat || key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab or Key.BackTab))
+                        input.KeyDown(key);
+                    break;
+                }
+                case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                    OpenGamepad(e.gdevice.which);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                    if (gamepads.Remove(e.gdevice.which, out var pad)) SDL_CloseGamepad((SDL_Gamepad*)pad);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
+                    if (MapPadButton((SDL_GamepadButton)e.gbutton.button) is PadButton pb) input.PadButtonDown(pb);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                {
+                    var axis = (SDL_GamepadAxis)e.gaxis.axis;
+                    float v = Math.Clamp(e.gaxis.value / 32767f, -1f, 1f);
+                    if (axis == SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX) input.PadAxisMoved(PadAxis.LeftX, v);
+                    else if (axis == SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY) input.PadAxisMoved(PadAxis.LeftY, v);
+                    break;
+                }
+                case SDL_EventType.SDL_EVENT_DROP_FILE:
+                {
+                    string? path = e.drop.data == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)e.drop.data);
+                    if (!string.IsNullOrEmpty(path)) input.FileDropped(path);
+                    break;
+                }
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED: input.WindowFocus(true); break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST: input.WindowFocus(false); break;
+                case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                    input.WindowShown(false);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                    input.WindowShown(true);
                     break;
             }
         }
+        // SDL has handed every queued event over: the strings of injected drops can go.
+        foreach (var p in injectedStrings) System.Runtime.InteropServices.Marshal.FreeCoTaskMem(p);
+        injectedStrings.Clear();
         return !quit;
     }
+
+    void OpenGamepad(SDL_JoystickID id)
+    {
+        if (gamepads.ContainsKey(id)) return;
+        var pad = SDL_OpenGamepad(id);
+        if (pad == null) { Log.Info($"cannot open gamepad {id}: {SDL_GetError()}"); return; }
+        gamepads[id] = (IntPtr)pad;
+        Log.Info($"gamepad: {SDL_GetGamepadName(pad) ?? "?"}");
+    }
+
+    static Key? MapKey(SDL_Scancode sc, SDL_Keycode kc, bool shift)
+    {
+        if (sc is SDL_Scancode.SDL_SCANCODE_ESCAPE or SDL_Scancode.SDL_SCANCODE_AC_BACK || kc is SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK) return Key.Back;
+        if (sc == SDL_Scancode.SDL_SCANCODE_F11 || kc == SDL_Keycode.SDLK_F11) return Key.F11;
+        return sc switch
+        {
+            SDL_Scancode.SDL_SCANCODE_UP => Key.Up,
+            SDL_Scancode.SDL_SCANCODE_DOWN => Key.Down,
+            SDL_Scancode.SDL_SCANCODE_LEFT => Key.Left,
+            SDL_Scancode.SDL_SCANCODE_RIGHT => Key.Right,
+            SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER or SDL_Scancode.SDL_SCANCODE_RETURN2 => Key.Enter,
+            SDL_Scancode.SDL_SCANCODE_SPACE => Key.Space,
+            SDL_Scancode.SDL_SCANCODE_TAB => shift ? Key.BackTab : Key.Tab,
+            _ => null,
+        };
+    }
+
+    static PadButton? MapPadButton(SDL_GamepadButton b) => b switch
+    {
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadButton.A,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => PadButton.B,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadButton.X,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadButton.Y,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadButton.Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadButton.Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => PadButton.DPadUp,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => PadButton.DPadDown,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => PadButton.DPadLeft,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => PadButton.DPadRight,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadButton.LeftShoulder,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadButton.RightShoulder,
+        _ => null,
+    };
+
+    static SDL_GamepadButton ToSdl(PadButton b) => b switch
+    {
+        PadButton.A => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH,
+        PadButton.B => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST,
+        PadButton.X => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST,
+        PadButton.Y => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH,
+        PadButton.Back => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK,
+        PadButton.Start => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START,
+        PadButton.DPadUp => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP,
+        PadButton.DPadDown => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN,
+        PadButton.DPadLeft => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT,
+        PadButton.DPadRight => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
+        PadButton.LeftShoulder => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER,
+        _ => SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
+    };
 
     public void Inject(in InputEvent ev)
     {
@@ -306,10 +414,54 @@ public sealed unsafe class SdlBackend : IBackend
                 {
                     Key.Back => (SDL_Scancode.SDL_SCANCODE_ESCAPE, SDL_Keycode.SDLK_ESCAPE),
                     Key.F11 => (SDL_Scancode.SDL_SCANCODE_F11, SDL_Keycode.SDLK_F11),
+                    Key.Up => (SDL_Scancode.SDL_SCANCODE_UP, SDL_Keycode.SDLK_UP),
+                    Key.Down => (SDL_Scancode.SDL_SCANCODE_DOWN, SDL_Keycode.SDLK_DOWN),
+                    Key.Left => (SDL_Scancode.SDL_SCANCODE_LEFT, SDL_Keycode.SDLK_LEFT),
+                    Key.Right => (SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keycode.SDLK_RIGHT),
+                    Key.Enter => (SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keycode.SDLK_RETURN),
+                    Key.Tab or Key.BackTab => (SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keycode.SDLK_TAB),
                     _ => (SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keycode.SDLK_SPACE),
                 };
+                if (ev.key == Key.BackTab) k.mod = SDL_Keymod.SDL_KMOD_LSHIFT;
                 break;
             }
+            case InputEventKind.PadButton:
+            {
+                ref var b = ref e.gbutton;
+                b.type = SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN;
+                b.which = (SDL_JoystickID)InjectedPadId;
+                b.button = (byte)ToSdl(ev.pad);
+                b.down = true;
+                break;
+            }
+            case InputEventKind.PadAxis:
+            {
+                ref var a = ref e.gaxis;
+                a.type = SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION;
+                a.which = (SDL_JoystickID)InjectedPadId;
+                a.axis = (byte)(ev.axis == PadAxis.LeftX ? SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX : SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY);
+                a.value = (short)Math.Clamp(MathF.Round(ev.amount * 32767f), -32768, 32767);
+                break;
+            }
+            case InputEventKind.DropFile:
+            {
+                ref var d = ref e.drop;
+                d.type = SDL_EventType.SDL_EVENT_DROP_FILE;
+                d.windowID = windowId;
+                // Our own memory, alive until the next pump has read the event (SDL does not own it).
+                var str = System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(ev.text ?? "");
+                injectedStrings.Add(str);
+                d.data = (byte*)str;
+                break;
+            }
+            case InputEventKind.WindowFocus:
+                e.window.type = ev.amount != 0 ? SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED : SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST;
+                e.window.windowID = windowId;
+                break;
+            case InputEventKind.WindowShown:
+                e.window.type = ev.amount != 0 ? SDL_EventType.SDL_EVENT_WINDOW_RESTORED : SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED;
+                e.window.windowID = windowId;
+                break;
             case InputEventKind.Quit:
                 e.quit.type = SDL_EventType.SDL_EVENT_QUIT;
                 break;
@@ -340,12 +492,16 @@ public sealed unsafe class SdlBackend : IBackend
     public void Dispose()
     {
         if (disposed) return;
+        foreach (var pad in gamepads.Values) SDL_CloseGamepad((SDL_Gamepad*)pad);
+        gamepads.Clear();
         graphics.Dispose();
         (audio as IDisposable)?.Dispose();
         SDL_DestroyRenderer(renderer);
         SDL_DestroyWindow(window);
         disposed = true;
         SDL_Quit();
+        foreach (var p in injectedStrings) System.Runtime.InteropServices.Marshal.FreeCoTaskMem(p);
+        injectedStrings.Clear();
     }
 }
 

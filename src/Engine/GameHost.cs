@@ -44,6 +44,21 @@ public sealed class GameHost : IDisposable
     public bool QuitRequested { get; private set; }
     public Viewport Viewport { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>Whether the window has the keyboard focus (as the last events said).</summary>
+    public bool WindowFocused => InputCollector.Focused;
+    /// <summary>Whether the window is shown: false while it is minimised or hidden (frames are then not drawn).</summary>
+    public bool WindowVisible => InputCollector.Visible;
+    /// <summary>
+    /// While set, game time stands still: <see cref="Time.deltaTime"/> is 0 and
+    /// <see cref="Time.time"/> does not advance, so timed routines and delayed calls wait, the
+    /// video player holds its frame and audio sources hold their place (the mixer renders
+    /// nothing). Frames are still run and drawn, at <see cref="PausedFrameRate"/> in
+    /// <see cref="Run"/>, so the window repaints and input is read. Takes effect from the next frame.
+    /// </summary>
+    public bool Paused { get; set; }
+    /// <summary>Frames per second while <see cref="Paused"/> (the game is in the background: spare the CPU).</summary>
+    public int PausedFrameRate { get; set; } = 15;
+    bool lastFocused = true;
     /// <summary>Raised when the window's size changes (the game re-derives what depends on pixels).</summary>
     public event Action? ScreenResized;
     /// <summary>Runs once per frame before device events are read (the input script player injects here).</summary>
@@ -133,7 +148,7 @@ public sealed class GameHost : IDisposable
         if (!started) Start();
         Current = this;
         double now = Clock.CurrentTime;
-        float dt = (float)Math.Clamp(now - lastClock, 0, 0.1);
+        float dt = Paused ? 0f : (float)Math.Clamp(now - lastClock, 0, 0.1);
         lastClock = now;
         Time.deltaTime = dt;
         Time.time += dt;
@@ -145,6 +160,9 @@ public sealed class GameHost : IDisposable
         var frame = InputCollector.BuildFrame();
         ToScreen(frame);
         Input.current = frame;
+        // Presses in progress when the window loses the focus would never see their release.
+        if (lastFocused && !frame.focused) Ui.CancelAll();
+        lastFocused = frame.focused;
 
         Ui.ProcessInput(frame, screenToCanvas ??= ScreenToCanvas);
         if (frame.keysDown.Contains(Key.F11)) Backend.SetFullScreen(!Backend.IsFullScreen);
@@ -159,7 +177,8 @@ public sealed class GameHost : IDisposable
 
         Ui.Build(Scene);
         long r0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
+        // A minimised or hidden window shows nothing: the frame is built (hit tests, focus) but not drawn.
+        if (WindowVisible) Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
         Stats.AddRender(System.Diagnostics.Stopwatch.GetElapsedTime(r0).TotalMilliseconds);
         return !QuitRequested;
     }
@@ -185,7 +204,7 @@ public sealed class GameHost : IDisposable
         {
             double t0 = Clock.CurrentTime;
             if (!RunFrame()) break;
-            Backend.WaitForNextFrame(t0, TargetFrameRate);
+            Backend.WaitForNextFrame(t0, Paused ? Math.Min(PausedFrameRate, TargetFrameRate) : TargetFrameRate);
         }
     }
 

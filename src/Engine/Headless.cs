@@ -39,6 +39,11 @@ public sealed class HeadlessBackend : IBackend
             case InputEventKind.Wheel: input.Wheel(e.amount); break;
             case InputEventKind.Key: input.KeyDown(e.key); break;
             case InputEventKind.Resize: Width = e.width; Height = e.height; break;
+            case InputEventKind.PadButton: input.PadButtonDown(e.pad); break;
+            case InputEventKind.PadAxis: input.PadAxisMoved(e.axis, e.amount); break;
+            case InputEventKind.DropFile: input.FileDropped(e.text ?? ""); break;
+            case InputEventKind.WindowFocus: input.WindowFocus(e.amount != 0); break;
+            case InputEventKind.WindowShown: input.WindowShown(e.amount != 0); break;
         }
     }
 

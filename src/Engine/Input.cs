@@ -10,7 +10,17 @@ public struct Touch
     public TouchPhase phase;
 }
 
-public enum Key { Back, F11, Other }
+/// <summary>
+/// Keys the game reads. Back is Escape (or the AC Back key); Enter is Return or the keypad's
+/// Enter; BackTab is Tab with Shift held.
+/// </summary>
+public enum Key { Back, F11, Other, Up, Down, Left, Right, Enter, Space, Tab, BackTab }
+
+/// <summary>Gamepad buttons, by position (A is the bottom face button, B the right one).</summary>
+public enum PadButton { A, B, X, Y, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight, LeftShoulder, RightShoulder }
+
+/// <summary>Gamepad axes the game reads: the left stick (−1..1, x right, y down as the device reports it).</summary>
+public enum PadAxis { LeftX, LeftY }
 
 /// <summary>Input of one frame: what the game polls.</summary>
 public sealed class InputFrame
@@ -21,6 +31,12 @@ public sealed class InputFrame
     public Vec2 mouseDelta;
     public float wheel;
     public readonly HashSet<Key> keysDown = new();
+    /// <summary>Gamepad buttons pressed this frame (they also appear in <see cref="keysDown"/> as the keys they stand for).</summary>
+    public readonly HashSet<PadButton> padDown = new();
+    /// <summary>Files dropped onto the window this frame (full paths), in the order they came.</summary>
+    public readonly List<string> droppedFiles = new();
+    /// <summary>Whether the window has the keyboard focus, and whether it is shown (not minimised or hidden).</summary>
+    public bool focused = true, visible = true;
 
     internal void CopyFrom(InputFrame o)
     {
@@ -28,6 +44,9 @@ public sealed class InputFrame
         mouseDown = o.mouseDown; mouseUp = o.mouseUp; mouseHeld = o.mouseHeld;
         mousePosition = o.mousePosition; mouseDelta = o.mouseDelta; wheel = o.wheel;
         keysDown.Clear(); keysDown.UnionWith(o.keysDown);
+        padDown.Clear(); padDown.UnionWith(o.padDown);
+        droppedFiles.Clear(); droppedFiles.AddRange(o.droppedFiles);
+        focused = o.focused; visible = o.visible;
     }
 }
 
@@ -107,6 +126,63 @@ public sealed class InputCollector
     public void Wheel(float dy) => wheel += dy;
     public void KeyDown(Key k) => keys.Add(k);
 
+    readonly HashSet<PadButton> pads = new();
+    readonly List<string> drops = new();
+    readonly int[] stick = new int[2];
+    bool focused = true, visible = true;
+
+    /// <summary>Threshold of the left stick: past <see cref="StickPress"/> it counts as a d-pad press, back under <see cref="StickRelease"/> it is free again.</summary>
+    public const float StickPress = 0.5f, StickRelease = 0.25f;
+
+    /// <summary>
+    /// A gamepad button went down. The game is played with keys, so each button also stands
+    /// for a key: A and Start are Enter, B and Back are the back key, the d-pad the arrows,
+    /// the right shoulder Tab and the left one Shift+Tab. X and Y stand for nothing.
+    /// </summary>
+    public void PadButtonDown(PadButton b)
+    {
+        pads.Add(b);
+        Key? k = b switch
+        {
+            PadButton.A or PadButton.Start => Key.Enter,
+            PadButton.B or PadButton.Back => Key.Back,
+            PadButton.DPadUp => Key.Up,
+            PadButton.DPadDown => Key.Down,
+            PadButton.DPadLeft => Key.Left,
+            PadButton.DPadRight => Key.Right,
+            PadButton.RightShoulder => Key.Tab,
+            PadButton.LeftShoulder => Key.BackTab,
+            _ => null,
+        };
+        if (k is Key key) keys.Add(key);
+    }
+
+    /// <summary>
+    /// The left stick moved (value −1..1, y down). Pushing it past half way is one d-pad press
+    /// in that direction; it must come back near the middle before it presses again.
+    /// </summary>
+    public void PadAxisMoved(PadAxis axis, float value)
+    {
+        int i = axis == PadAxis.LeftX ? 0 : 1;
+        int dir = stick[i];
+        if (dir != 0 && MathF.Abs(value) < StickRelease) dir = 0;
+        if (dir == 0 && MathF.Abs(value) > StickPress)
+        {
+            dir = Math.Sign(value);
+            PadButtonDown(i == 0 ? (dir > 0 ? PadButton.DPadRight : PadButton.DPadLeft) : (dir > 0 ? PadButton.DPadDown : PadButton.DPadUp));
+        }
+        stick[i] = dir;
+    }
+
+    /// <summary>A file was dropped onto the window.</summary>
+    public void FileDropped(string path) { if (!string.IsNullOrEmpty(path)) drops.Add(path); }
+    /// <summary>The window gained or lost the keyboard focus.</summary>
+    public void WindowFocus(bool hasFocus) => focused = hasFocus;
+    /// <summary>The window was shown or restored (true), or minimised or hidden (false).</summary>
+    public void WindowShown(bool shown) => visible = shown;
+    public bool Focused => focused;
+    public bool Visible => visible;
+
     public Vec2 MousePosition => mousePos;
 
     /// <summary>Builds the input of the frame that starts now and resets the per-frame events.</summary>
@@ -139,6 +215,9 @@ public sealed class InputCollector
         frame.mouseDelta = mouseDelta; mouseDelta = Vec2.Zero;
         frame.wheel = wheel; wheel = 0;
         frame.keysDown.Clear(); frame.keysDown.UnionWith(keys); keys.Clear();
+        frame.padDown.Clear(); frame.padDown.UnionWith(pads); pads.Clear();
+        frame.droppedFiles.Clear(); frame.droppedFiles.AddRange(drops); drops.Clear();
+        frame.focused = focused; frame.visible = visible;
         return frame;
     }
 }
@@ -174,4 +253,13 @@ public static class Input
     };
 
     public static bool GetKeyDown(Key k) => F.keysDown.Contains(k);
+
+    /// <summary>
+    /// A key press seen even while a full-screen layer holds the input: for that layer itself
+    /// (a notice that closes on the back key), never for the game under it.
+    /// </summary>
+    public static bool GetKeyDownUncaptured(Key k) => current.keysDown.Contains(k);
+
+    /// <summary>Files dropped onto the window this frame (also while a layer holds the input).</summary>
+    public static IReadOnlyList<string> droppedFiles => current.droppedFiles;
 }

@@ -25,6 +25,10 @@ public sealed class UiSystem
     /// <summary>How far (canvas units) a press may move before it becomes a scroll.</summary>
     public float DragThreshold = 24f;
     public float WheelStep = 160f;
+    /// <summary>Keyboard and gamepad focus over the buttons, with its ring.</summary>
+    public UiFocus Focus { get; }
+
+    public UiSystem() { Focus = new UiFocus(this); }
 
     struct Hit { public SceneObject obj; public Affine2 inv; public Vec2 half; public bool clipped; public RectF clip; }
     Hit[] hits = new Hit[128];
@@ -44,11 +48,13 @@ public sealed class UiSystem
     {
         List.Clear();
         hitCount = 0;
+        Focus.entries.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Affine2.Identity, 1f, false, default);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Affine2.Identity, 1f, false, default, null);
+        Focus.Draw(List);
     }
 
-    void Walk(SceneObject o, in Affine2 parent, float alpha, bool clipped, RectF clip)
+    void Walk(SceneObject o, in Affine2 parent, float alpha, bool clipped, RectF clip, ScrollRect? scroll)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var m = parent * o.LocalMatrix;
@@ -73,8 +79,10 @@ public sealed class UiSystem
         if (txt != null) TextRenderer?.Draw(List, txt, drawM, alpha * (pressed ? 0.85f : 1f), clipped, clip);
         custom?.Draw(List, m, alpha, clipped, clip);
         if (img != null && img.raycastTarget) AddHit(o, m, clipped, clip);
+        if (btn != null) Focus.entries.Add(new UiFocus.Entry { button = btn, world = m, size = o.Size, clipped = clipped, clip = clip, scroll = scroll });
         if (sr != null)
         {
+            scroll = sr;
             var box = Aabb(m, o.Size);
             clip = clipped ? RectF.Intersect(clip, box) : box;
             clipped = true;
@@ -93,12 +101,12 @@ public sealed class UiSystem
                 sortBuf[j] = c;
             }
             int end = sortBuf.Count;
-            for (int i = start; i < end; i++) Walk(sortBuf[i], m, alpha, clipped, clip);
+            for (int i = start; i < end; i++) Walk(sortBuf[i], m, alpha, clipped, clip, scroll);
             sortBuf.RemoveRange(start, end - start);
         }
         else
         {
-            for (int i = 0; i < ch.Count; i++) Walk(ch[i], m, alpha, clipped, clip);
+            for (int i = 0; i < ch.Count; i++) Walk(ch[i], m, alpha, clipped, clip, scroll);
         }
     }
 
@@ -162,7 +170,7 @@ public sealed class UiSystem
         return null;
     }
 
-    static T? InParents<T>(SceneObject? o) where T : class
+    internal static T? InParents<T>(SceneObject? o) where T : class
     {
         for (var p = o; p != null; p = p.Parent) { var c = p.GetComponent<T>(); if (c != null) return c; }
         return null;
@@ -196,6 +204,20 @@ public sealed class UiSystem
             var sr = InParents<ScrollRect>(RaycastTop(mp));
             if (sr != null) { sr.scrollY -= input.wheel * WheelStep; sr.Apply(); }
         }
+        Focus.Process(input);
+    }
+
+    /// <summary>Activates a button as a tap would: its pointer-down handlers, then its click.</summary>
+    public void Activate(Button b)
+    {
+        if (!b.interactable || !b.gameObject.ActiveInHierarchy) return;
+        var ev = new PointerEventData { pointerId = -2, position = b.gameObject.WorldMatrix.Apply(Vec2.Zero) };
+        foreach (var c in b.gameObject.Components.ToArray())
+            if (c is IPointerDownHandler h)
+            {
+                try { h.OnPointerDown(ev); } catch (Exception e) { Log.Error($"pointer-down on '{b.gameObject.Name}' failed: {e}"); }
+            }
+        b.Click();
     }
 
     void Press(int id, Vec2 p)

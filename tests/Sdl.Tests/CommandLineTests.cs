@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/s.png", c.ScreenshotPath);
         Assert.Equal("in.txt", c.InputScriptPath);
         Assert.True(c.TestPattern && c.Debug && !c.ShowHelp);
+        Assert.Equal("/home/me/My Video.webm", CommandLine.Parse(new[] { "--play", "/home/me/My Video.webm" }).PlayPath);
         var none = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal(-1, none.Frames);
         Assert.Null(none.Seed);
@@ -37,6 +38,8 @@ public class CommandLineTests
     [InlineData("option --screenshot needs a value", "--screenshot", "--debug")]
     [InlineData("--clip-base needs an absolute http(s) address", "--clip-base", "file:///tmp")]
     [InlineData("option --debug takes no value", "--debug=yes")]
+    [InlineData("option --play needs a value", "--play")]
+    [InlineData("option --play needs a non-empty value", "--play", " ")]
     public void BadArgumentsGiveAClearMessage(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -125,6 +125,65 @@ public class SdlInputTests
         Assert.Equal(1, Input.touchCount);
     }
 
+    static unsafe void PushKey(SDL.SDL_Scancode sc, SDL.SDL_Keycode kc, bool repeat = false, SDL.SDL_Keymod mod = SDL.SDL_Keymod.SDL_KMOD_NONE)
+    {
+        SDL.SDL_Event e = default;
+        e.key.type = SDL.SDL_EventType.SDL_EVENT_KEY_DOWN;
+        e.key.scancode = sc; e.key.key = kc; e.key.down = true; e.key.repeat = repeat; e.key.mod = mod;
+        Assert.True((bool)SDL.SDL3.SDL_PushEvent(&e));
+    }
+
+    [Fact]
+    public void NavigationKeysArriveAndOnlyArrowsAndTabRepeat()
+    {
+        using var t = new SdlTestHost(540, 960);
+        t.Step();
+        PushKey(SDL.SDL_Scancode.SDL_SCANCODE_KP_ENTER, SDL.SDL_Keycode.SDLK_KP_ENTER);
+        PushKey(SDL.SDL_Scancode.SDL_SCANCODE_TAB, SDL.SDL_Keycode.SDLK_TAB, mod: SDL.SDL_Keymod.SDL_KMOD_RSHIFT);
+        PushKey(SDL.SDL_Scancode.SDL_SCANCODE_LEFT, SDL.SDL_Keycode.SDLK_LEFT, repeat: true);
+        PushKey(SDL.SDL_Scancode.SDL_SCANCODE_ESCAPE, SDL.SDL_Keycode.SDLK_ESCAPE, repeat: true);
+        PushKey(SDL.SDL_Scancode.SDL_SCANCODE_SPACE, SDL.SDL_Keycode.SDLK_SPACE, repeat: true);
+        t.Step();
+        Assert.True(Input.GetKeyDown(Key.Enter));
+        Assert.True(Input.GetKeyDown(Key.BackTab));
+        Assert.False(Input.GetKeyDown(Key.Tab));
+        Assert.True(Input.GetKeyDown(Key.Left)); // a held arrow steps on
+        Assert.False(Input.GetKeyDown(Key.Back)); // a held Escape does not go back twice
+        Assert.False(Input.GetKeyDown(Key.Space));
+        // Through the injection path (what scripts use) every key arrives as itself.
+        foreach (var k in new[] { Key.Up, Key.Down, Key.Right, Key.Enter, Key.Space, Key.Tab, Key.BackTab })
+        {
+            t.Inject(InputEventKind.Key, key: k);
+            t.Step();
+            Assert.True(Input.GetKeyDown(k), k.ToString());
+        }
+    }
+
+    [Fact]
+    public void GamepadDropAndWindowEventsTakeTheRealPath()
+    {
+        using var t = new SdlTestHost(540, 960);
+        t.Step();
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.PadButton, pad = PadButton.B });
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.PadAxis, axis = PadAxis.LeftY, amount = -0.9f });
+        string path = "/tmp/Vidéo de l'été #1.webm";
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.DropFile, text = path });
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.WindowFocus, amount = 0 });
+        t.Step();
+        Assert.True(Input.GetKeyDown(Key.Back));
+        Assert.True(Input.GetKeyDown(Key.Up)); // the stick pushed up
+        Assert.Equal(new[] { path }, Input.droppedFiles);
+        Assert.False(t.Host.WindowFocused);
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.WindowShown, amount = 0 });
+        t.Step();
+        Assert.False(t.Host.WindowVisible);
+        Assert.Empty(Input.droppedFiles);
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.WindowShown, amount = 1 });
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.WindowFocus, amount = 1 });
+        t.Step();
+        Assert.True(t.Host.WindowVisible && t.Host.WindowFocused);
+    }
+
     [Fact]
     public void ClosingTheWindowEndsTheLoop()
     {

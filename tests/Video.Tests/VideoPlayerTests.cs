@@ -227,6 +227,33 @@ public sealed class VideoPlayerTests
     [Theory]
     [InlineData("stop")]
     [InlineData("new url")]
+    [InlineData("destroy")]
+    public void A_file_read_in_place_is_decoded_where_it_lies_and_never_deleted(string how)
+    {
+        using var rig = new Rig();
+        string mine = clips.CopyOf(clips.Portrait);
+        var bytes = File.ReadAllBytes(mine);
+        rig.Player.readInPlace = true;
+        rig.Prepare(mine);
+        rig.Player.readInPlace = false;
+        rig.Player.Play();
+        rig.Play(0.5);
+        Assert.True(rig.Player.FramesShown > 5);
+        Assert.Equal(Path.GetFullPath(mine), rig.Player.PrivateCopyPath); // decoded from the file itself, no copy
+        switch (how)
+        {
+            case "stop": rig.Player.Stop(); break;
+            case "new url": rig.Player.url = clips.CopyOf(clips.LandscapeWithSound); break;
+            case "destroy": rig.Host.Scene.Destroy(rig.Obj); break;
+        }
+        rig.Play(0.2);
+        Assert.True(File.Exists(mine), "the file read in place was deleted");
+        Assert.Equal(bytes, File.ReadAllBytes(mine));
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("new url")]
     [InlineData("prepare again")]
     public void A_prepare_overtaken_before_it_finishes_reports_nothing(string how)
     {

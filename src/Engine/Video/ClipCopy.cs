@@ -19,6 +19,8 @@ internal sealed class ClipCopy : IDisposable
     static int swept;
 
     public string Path { get; }
+    /// <summary>False for a file read where it lies (<see cref="InPlace"/>): it is never deleted.</summary>
+    readonly bool owned = true;
 
     /// <summary>Folder holding the copies: <c>&lt;temp&gt;/videojigsaw-clips</c>.</summary>
     public static string Folder => System.IO.Path.Combine(System.IO.Path.GetTempPath(), "videojigsaw-clips");
@@ -28,7 +30,19 @@ internal sealed class ClipCopy : IDisposable
         AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteAll();
     }
 
-    ClipCopy(string path) { Path = path; }
+    ClipCopy(string path, bool owned = true) { Path = path; this.owned = owned; }
+
+    /// <summary>
+    /// A file decoded where it lies, without a copy: for a file that belongs to someone else (the
+    /// player's own video). Disposing it leaves the file alone, and it is not one of the copies
+    /// deleted at exit.
+    /// </summary>
+    public static ClipCopy InPlace(string source)
+    {
+        if (string.IsNullOrEmpty(source)) throw new VideoException("no clip file given");
+        if (!File.Exists(source)) throw new VideoException($"clip file not found: {source}");
+        return new ClipCopy(System.IO.Path.GetFullPath(source), owned: false);
+    }
 
     /// <summary>Copies <paramref name="source"/>; throws <see cref="VideoException"/> when it cannot be read or copied.</summary>
     public static ClipCopy Create(string source)
@@ -57,6 +71,7 @@ internal sealed class ClipCopy : IDisposable
 
     public void Dispose()
     {
+        if (!owned) return; // not ours to delete
         TryDelete(Path);
         if (!File.Exists(Path)) live.TryRemove(Path, out _);
     }

@@ -74,6 +74,13 @@ public sealed class VideoPlayer : Component, ITicking
         }
     }
 
+    /// <summary>
+    /// Decode the file where it lies instead of from a private copy; read when the clip is
+    /// prepared. For files that are not the game's (the player's own video): nothing is copied,
+    /// and nothing is ever deleted. The file must then stay while it plays.
+    /// </summary>
+    public bool readInPlace { get; set; }
+
     /// <summary>The render texture the clip is drawn into (its size is set by the game after the prepare).</summary>
     public RenderTexture? targetTexture { get; set; }
 
@@ -142,7 +149,7 @@ public sealed class VideoPlayer : Component, ITicking
         var d = decoder;
         return d == null || !isPlaying || d.CaughtUp(playTime + ahead);
     }
-    /// <summary>Path of the private copy being decoded, or null.</summary>
+    /// <summary>Path of the private copy being decoded (the file itself when read in place), or null.</summary>
     internal string? PrivateCopyPath => decoder?.CopyPath;
 
     /// <summary>
@@ -155,6 +162,7 @@ public sealed class VideoPlayer : Component, ITicking
         int gen = generation;
         string path = source;
         bool loop = looping;
+        bool inPlace = readInPlace;
         long startFrame = Time.frameCount;
         var cts = prepareCancel = new CancellationTokenSource();
         var ct = cts.Token;
@@ -166,7 +174,7 @@ public sealed class VideoPlayer : Component, ITicking
             try
             {
                 if (path.Length == 0) throw new VideoException("no clip file given");
-                var copy = ClipCopy.Create(path);
+                var copy = inPlace ? ClipCopy.InPlace(path) : ClipCopy.Create(path);
                 try
                 {
                     var info = ClipProbe.Run(copy.Path, ct);

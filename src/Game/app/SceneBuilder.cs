@@ -105,6 +105,10 @@ public static class SceneBuilder
         s.Create("notif", sys).AddComponent<Notif>();
         s.Create("fireworks", sys).AddComponent<Fireworks>();
         if (options.TestPattern) s.Create("testPattern", sys).AddComponent<TestPattern>();
+        // Keys and gamepad (focus, the board's cursor) and the pause while the window is away.
+        s.Create("focus", sys).AddComponent<MenuFocus>();
+        s.Create("keyCursor", sys).AddComponent<BoardCursor>();
+        s.Create("background", sys).AddComponent<BackgroundPause>();
 
         var canvas = s.CreateRoot("Canvas");
         canvas.Size = new Vec2(W, H);
@@ -138,6 +142,8 @@ public static class SceneBuilder
         Img(Obj(s, puzzle, "puzzleBg", 0, 0, 1056, 1211), "ui/white", new Rgba(0.05f, 0.04f, 0.12f, 0.72f), raycast: false);
         var segs = Obj(s, puzzle, "contSegments", 0, 0);
         segs.SortChildrenByDepth = true;
+        // The board's key cursor, over the pieces (placed and shown by BoardCursor).
+        Obj(s, puzzle, "boardCursor", 0, 0, 100, 100).AddComponent<RingGraphic>();
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
         // The clip plays into the one render texture that every piece shows a window of.
@@ -196,6 +202,13 @@ public static class SceneBuilder
         var noNet = Obj(s, canvas, "noInternet", 0, -300, 700, 220);
         Img(noNet, "ui/no_internet", raycast: false);
         Txt(Obj(s, noNet, "noInternetText", 90, 0, 480, 160), "No internet connection", 46);
+
+        // The notice for a video of the player's that cannot be played: above everything.
+        var own = Obj(s, canvas, "ownVideoNotice", 0, 0, W, H);
+        Img(Obj(s, own, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.6f));
+        Img(Obj(s, own, "panel", 0, 0, 900, 620), "ui/panel_exit");
+        Txt(Obj(s, own, "ownVideoText", 0, 80, 800, 340), "", 44);
+        ButtonObj(s, own, "ownVideoOk", "ui/btn_yes", 0, -190, 280, 120);
 
         _ = next;
     }

@@ -14,15 +14,18 @@ public sealed record GameSettings
     public static readonly SettingInfo AppUrlVar = new("VJ_APP_URL", "`https://videojigsaw.example.com/store`", "the store page the rate prompt opens");
     public static readonly SettingInfo AdUnitVar = new("VJ_AD_UNIT", "`house/interstitial-main`", "the advert unit id asked of the advert host");
     public static readonly SettingInfo AdsVar = new("VJ_ADS", "on", "off: no adverts between levels (as `--no-ads`)");
+    public static readonly SettingInfo PauseVar = new("VJ_PAUSE_ON_FOCUS_LOSS", "1",
+        "0: keep playing while another window has the focus (a minimised window pauses either way)");
 
     /// <summary>Every variable the game reads.</summary>
-    public static readonly IReadOnlyList<SettingInfo> Variables = [ClipBaseVar, AppUrlVar, AdUnitVar, AdsVar];
+    public static readonly IReadOnlyList<SettingInfo> Variables = [ClipBaseVar, AppUrlVar, AdUnitVar, AdsVar, PauseVar];
 
     /// <summary>The clip host's base address from the environment; null: the embedded host or <see cref="Settings.DefaultClipBase"/>.</summary>
     public string? ClipBase { get; init; }
     public string AppUrl { get; init; } = "https://videojigsaw.example.com/store";
     public string AdUnit { get; init; } = "house/interstitial-main";
     public bool AdsOff { get; init; }
+    public bool PauseOnFocusLoss { get; init; } = true;
     /// <summary>What reading found worth logging (values not understood).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
@@ -44,6 +47,7 @@ public sealed record GameSettings
             AppUrl = s.Text(AppUrlVar) ?? d.AppUrl,
             AdUnit = s.Text(AdUnitVar) ?? d.AdUnit,
             AdsOff = !s.Flag(AdsVar, true),
+            PauseOnFocusLoss = s.Flag(PauseVar, true),
         };
         return r with { Notes = s.Notes.ToArray() };
     }
@@ -66,4 +70,10 @@ public static class Settings
     public static string AdInterstitialId = GameSettings.Current.AdUnit;
     /// <summary>No adverts between levels (VJ_ADS=off or --no-ads).</summary>
     public static bool AdsOff = GameSettings.Current.AdsOff;
+    /// <summary>
+    /// Pause music and the clip while the window does not have the focus (VJ_PAUSE_ON_FOCUS_LOSS,
+    /// default on; 0 turns it off, for players who watch the board on a second screen). A
+    /// minimised or hidden window pauses either way.
+    /// </summary>
+    public static bool PauseOnFocusLoss = GameSettings.Current.PauseOnFocusLoss;
 }

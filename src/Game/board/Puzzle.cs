@@ -96,6 +96,7 @@ public sealed partial class Puzzle : Behaviour
         t_video = null!; videoPlayer = null!; btnNext = null!; contPuzzle = null!;
         SetPuzzle = null!; StopVideo = null!;
         ResetCatalogue();
+        ResetOwnVideo();
     }
 
     static Scene CurrentScene => GameHost.Current!.Scene;
@@ -526,13 +527,16 @@ public sealed partial class Puzzle : Behaviour
         frameColor = new Rgba(1, 1, 1, 1);
         E.AddUpdate(SetFrameAlpha);
         Fireworks.SetFireworks();
-        State.SaveLevelCompleted(curLevelId);
-        Menu.SetLevelState(curLevelId);
-        State.amountCompleted = State.amountCompleted + 1;
-        if (State.isRated == 0 && State.amountCompleted == 7)
+        if (!IsOwnVideoBoard) // the player's own video is no level: nothing is stored or counted
         {
-            Audio.PlaySound(Audio.SOUND_BUTTON);
-            ContRateApp.btn.StartShow();
+            State.SaveLevelCompleted(curLevelId);
+            Menu.SetLevelState(curLevelId);
+            State.amountCompleted = State.amountCompleted + 1;
+            if (State.isRated == 0 && State.amountCompleted == 7)
+            {
+                Audio.PlaySound(Audio.SOUND_BUTTON);
+                ContRateApp.btn.StartShow();
+            }
         }
         E.SetTimeout!(StartMoveBtnNext, 1);
     }
@@ -574,6 +578,7 @@ public sealed partial class Puzzle : Behaviour
     public void ActBtnNext()
     {
         Audio.PlaySound(Audio.SOUND_BUTTON);
+        if (IsOwnVideoBoard) { Transition.ShowAndAct(BtnHome.GoToMenu); return; } // after the player's own video: the menu
         curLevelId += 1;
         int diff = State.curDiffId;
         bool atBorder = diff >= 0 && diff < diffBorders.Length && curLevelId == diffBorders[diff];

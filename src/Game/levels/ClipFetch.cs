@@ -30,6 +30,7 @@ public sealed partial class Puzzle
 
     void _SetPuzzle()
     {
+        ownVideoPath = null; // a level again, not the player's own video
         Menu.StartLoad();
         if (videoPlayer.isPlaying) videoPlayer.Stop();
         E.SetTimeout!(CheckNetworkThenPuzzle, 0.2f);
@@ -37,7 +38,7 @@ public sealed partial class Puzzle
 
     void CheckNetworkThenPuzzle()
     {
-        if (Menu.go.ActiveSelf) return;
+        if (Menu.go.ActiveSelf || ownVideoPath != null) return; // back in the menu, or the player's own video took over
         if (App.internetReachability != NetworkReachability.NotReachable)
         {
             Menu.noInternet.SetActive(false);

@@ -11,6 +11,12 @@ namespace VideoJigsaw;
 /// closed or fails to show. The only entry point for the rest of the game is
 /// <see cref="ShowInterstitial"/>, called as a level's board starts.
 ///
+/// While the game is paused in the background (<see cref="BackgroundPause"/>) game time stands
+/// still, so the 90 s wait before the next load attempt stands still with it: it counts only
+/// time the player is there, and no advert is loaded or offered while they are away. An advert
+/// already showing stays on screen with its music paused; closing it brings the music back as
+/// usual (the background pause never resumes music it did not pause itself).
+///
 /// The ads layer is <see cref="sdk"/>: by default the house adverts served by the clip host
 /// (<see cref="HouseAds"/>); tests put a scripted layer there before the game starts.
 /// </summary>
