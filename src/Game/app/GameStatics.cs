@@ -16,6 +16,7 @@ public static class GameStatics
         BtnHome.ResetStatics();
         Puzzle.ResetStatics();
         Menu.ResetStatics();
+        LoadScreen.ResetStatics();
         Audio.ResetStatics();
         Fireworks.ResetStatics();
         Ad.ResetStatics();
