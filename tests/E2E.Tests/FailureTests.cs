@@ -126,7 +126,7 @@ public sealed class FailureTests
         server.S.TrickleBytes = 16384;
         g.Click(Puzzle.levels[clips.i]!);
         Assert.True(g.StepUntil(() => LoadScreen.ProgressText.Contains(" of ")), "no progress shown");
-        Assert.Matches(@"^\d+\.\d of \d+\.\d MB \(\d+ %\)$", LoadScreen.ProgressText);
+        Assert.Matches(@"^\d+(\.\d)? of \d+(\.\d)? [KM]B \(\d+ %\)$", LoadScreen.ProgressText);
         g.Shot("slow-download");
         Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf, 90), "the board never came");
         Assert.Equal(0, Puzzle.failuresInRow);

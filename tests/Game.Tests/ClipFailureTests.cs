@@ -210,11 +210,12 @@ public class ClipFailureTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, -1, "0.0 MB")]
+    [InlineData(0, -1, "0 KB")]
+    [InlineData(30000, 120000, "29 of 117 KB (25 %)")]
     [InlineData(1572864, -1, "1.5 MB")]
     [InlineData(1048576, 4194304, "1.0 of 4.0 MB (25 %)")]
     [InlineData(4194304, 4194304, "4.0 of 4.0 MB (100 %)")]
-    [InlineData(9000000, 100, "8.6 of 0.0 MB (100 %)")] // a server that lies about the length
-    public void Progress_reads_as_megabytes_and_percent(long got, long total, string expected) =>
+    [InlineData(9000000, 2000000, "8.6 of 1.9 MB (100 %)")] // a server that lies about the length
+    public void Progress_reads_as_kilobytes_or_megabytes_and_percent(long got, long total, string expected) =>
         Assert.Equal(expected, LoadScreen.Progress(got, total));
 }

@@ -29,6 +29,9 @@ public static class SceneBuilder
 {
     public const float W = 1080, H = 1920;
     static readonly Rgba Ink = new(1, 1, 1, 1);
+    /// <summary>Width of a difficulty tab and the x of tab k (canvas units from the centre).</summary>
+    public const float TAB_W = 186;
+    public static float TabX(int k) => -416 + 208 * k;
 
     public static void RegisterResources(ResourceLoader res)
     {
@@ -116,9 +119,13 @@ public static class SceneBuilder
         var menu = Obj(s, canvas, "menu", 0, 0, W, H);
         var title = Obj(s, menu, "menuTitle", 0, 880, 1000, 90);
         Txt(title, "Video Jigsaw", 64);
+        // Five tabs 208 apart, 186 wide: the selected one (scaled 1.15) still keeps 16 units
+        // from the canvas's edges. The tab picture is tinted a pale lavender so the tabs sit in
+        // the menu's purple theme while the green and blue labels stay readable on them.
         for (int k = 0; k < 5; k++)
         {
-            var tab = ButtonObj(s, menu, $"btnDiff ({k})", "ui/tab", -432 + 216 * k, 760, 200, 110);
+            var tab = ButtonObj(s, menu, $"btnDiff ({k})", "ui/tab", TabX(k), 760, TAB_W, 104);
+            tab.GetRequired<Image>().color = new Rgba(0.93f, 0.9f, 1f, 1);
             Txt(tab, "", 52, new Rgba(0, 0.6f, 0, 1));
         }
         for (int k = 0; k < 5; k++)

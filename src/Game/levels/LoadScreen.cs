@@ -95,13 +95,15 @@ public sealed class LoadScreen : Behaviour
         progressText!.text = Progress(req.bytesReceived, req.bytesTotal);
     }
 
-    /// <summary>"1.2 of 3.4 MB (35 %)" when the length is known, else "1.2 MB".</summary>
+    /// <summary>"1.2 of 3.4 MB (35 %)" when the length is known, else "1.2 MB"; below 1 MB in KB.</summary>
     public static string Progress(long received, long total)
     {
         var ci = CultureInfo.InvariantCulture;
-        string mb = (received / 1048576.0).ToString("0.0", ci);
-        if (total <= 0) return mb + " MB";
+        bool kb = (total > 0 ? total : received) < 1048576;
+        string Size(long b) => kb ? (b / 1024).ToString(ci) : (b / 1048576.0).ToString("0.0", ci);
+        string unit = kb ? " KB" : " MB";
+        if (total <= 0) return Size(received) + unit;
         int pct = (int)Math.Clamp(received * 100 / total, 0, 100);
-        return $"{mb} of {(total / 1048576.0).ToString("0.0", ci)} MB ({pct} %)";
+        return $"{Size(received)} of {Size(total)}{unit} ({pct} %)";
     }
 }
