@@ -73,6 +73,9 @@ public sealed partial class ClipHostServer : IAsyncDisposable
             ContentRootPath = contentDir,
             EnvironmentName = "Production",
         });
+        // The host never takes the process's signals (Ctrl+C, SIGTERM): the game that embeds it
+        // handles them itself and stops the host as part of its own shutdown.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, NoSignalLifetime>();
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -285,6 +288,13 @@ public sealed partial class ClipHostServer : IAsyncDisposable
 
         public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => NullChangeToken.Singleton;
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class NoSignalLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 internal sealed record AdAnswer(
