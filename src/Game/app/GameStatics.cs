@@ -14,6 +14,7 @@ public static class GameStatics
         A.ResetStatics();
         Transition.ResetStatics();
         BtnHome.ResetStatics();
+        GameLogo.ResetStatics();
         Puzzle.ResetStatics();
         Menu.ResetStatics();
         LoadScreen.ResetStatics();
