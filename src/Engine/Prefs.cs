@@ -38,7 +38,9 @@ public sealed class Prefs
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        RemoveStaleTemporaries(path);
+        if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }
         catch (Exception e) { MoveAside($"cannot read preferences file {path}: {e.Message}"); return; }
@@ -155,6 +157,35 @@ public sealed class Prefs
     static string? Unescape(string k)
     {
         try { return Uri.UnescapeDataString(k); } catch { return null; }
+    }
+
+    /// <summary>
+    /// Deletes temporary files of <see cref="AtomicFile"/> for this file that a killed game left
+    /// behind (".prefs.txt.&lt;pid&gt;.tmp" of a process that no longer runs).
+    /// </summary>
+    static void RemoveStaleTemporaries(string file)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+            if (!Directory.Exists(dir)) return;
+            string prefix = "." + Path.GetFileName(file) + ".";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp").ToList())
+            {
+                var mid = Path.GetFileName(tmp)[prefix.Length..^4];
+                if (!int.TryParse(mid, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }
 
