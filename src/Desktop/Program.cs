@@ -148,7 +148,8 @@ public static class Program
             {
                 try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
             }
-            Log.SetFile(null);
+            // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
+            try { Log.SetFile(null); } catch (IOException) { }
             signals?.Dispose();
             instance?.Dispose();
         }

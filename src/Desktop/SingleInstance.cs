@@ -17,23 +17,51 @@ public sealed class SingleInstance : IDisposable
     public const int ExitCode = 3;
     public const string LockName = ".lock";
 
-    readonly FileStream lockFile;
+    readonly FileStream? lockFile;
 
-    SingleInstance(FileStream f) { lockFile = f; }
+    SingleInstance(FileStream? f) { lockFile = f; }
 
-    /// <summary>Takes the data folder's lock, or returns null when another running game holds it.</summary>
+    /// <summary>
+    /// Takes the data folder's lock, or returns null when another running game holds it. In a
+    /// folder where the lock file cannot be made (a read-only folder) the game runs without
+    /// the lock: nothing can be written there, so two games cannot spoil each other's files.
+    /// </summary>
     public static SingleInstance? TryAcquire(string dataDir)
     {
         string path = Path.Combine(dataDir, LockName);
+        foreach (var access in new[] { FileAccess.ReadWrite, FileAccess.Read })
+        {
+            try
+            {
+                // OpenOrCreate leaves an existing lock file as it is: a second instance changes nothing.
+                var mode = access == FileAccess.ReadWrite ? FileMode.OpenOrCreate : FileMode.Open;
+                return new SingleInstance(new FileStream(path, mode, access, FileShare.None));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (IsHeldByAnother(path)) return null;
+            }
+        }
+        Console.Error.WriteLine($"VideoJigsaw: cannot make the lock file {path}; running without it (the folder is read-only?)");
+        return new SingleInstance(null);
+    }
+
+    /// <summary>The file exists and can be opened, just not exclusively: another game holds its lock.</summary>
+    static bool IsHeldByAnother(string path)
+    {
+        if (!File.Exists(path)) return false;
         try
         {
-            // OpenOrCreate leaves an existing lock file as it is: a second instance changes nothing.
-            return new SingleInstance(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
         }
-        catch (IOException) when (File.Exists(path))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        try
         {
-            return null;
+            using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None)) { }
+            return false;
         }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Tells the player that the folder is in use (stderr, and a message box when a display is there).</summary>
@@ -69,5 +97,5 @@ public sealed class SingleInstance : IDisposable
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    public void Dispose() => lockFile.Dispose();
+    public void Dispose() => lockFile?.Dispose();
 }

@@ -175,4 +175,82 @@ public sealed partial class ProcessTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    static bool Run(string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit(20_000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>
+    /// A data folder that is read-only or full: a small tmpfs where mounting is allowed (root in
+    /// a container), else, for read-only, the folder's permissions (a normal user). Null when
+    /// the fault cannot be made on this machine.
+    /// </summary>
+    static string? FaultyFolder(string dir, string kind, Action<string> seed)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        if (Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", data))
+        {
+            seed(data);
+            if (kind == "full")
+            {
+                // Fill every free byte.
+                try { using var f = File.OpenWrite(Path.Combine(data, "filler")); var b = new byte[4096]; while (true) { f.Write(b); f.Flush(); } }
+                catch (IOException) { }
+            }
+            else Assert.True(Run("mount", "-o", "remount,ro", data), "cannot remount read-only");
+            return data;
+        }
+        if (kind == "full" || Environment.UserName == "root") return null;
+        seed(data);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return data;
+    }
+
+    [Theory]
+    [InlineData("read-only")]
+    [InlineData("full")]
+    public void A_read_only_or_full_data_folder_still_plays_keeps_every_stored_value_and_says_the_clip_cannot_be_saved(string kind)
+    {
+        var dir = NewDir("disk");
+        string prefsText = "# video jigsaw preferences v1\namountCompleted=40\ncurDiffId=0\nisRated=1\nmusicStatus=1\n"
+            + string.Concat(Enumerable.Range(0, 40).Select(i => $"L{i}=1\n")) + "end\n";
+        var data = FaultyFolder(dir, kind, d => File.WriteAllText(Path.Combine(d, "prefs.txt"), prefsText));
+        if (data == null) { Directory.Delete(dir, true); return; } // no way to make this fault here
+        try
+        {
+            var shot = Path.Combine(dir, "loading.png");
+            var script = Path.Combine(dir, "script.txt");
+            // Switch the tab (a stored change that cannot be written), then open level 1.
+            File.WriteAllText(script, $"170 mousedown 540 1720\n+2 mouseup 540 1720\n+10 mousedown 180 1390\n+2 mouseup 180 1390\n+200 screenshot {shot}\n");
+            using var p = Start(data, null, "--input-script", script, "--frames", "420");
+            var err = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(90_000), "the game did not end");
+            var text = err.Result;
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {text}");
+            Assert.True(File.Exists(shot), "the game never reached its frames");
+            Assert.Contains("cannot write the clip file", text);
+            Assert.DoesNotContain("No internet", text);
+            // Everything stored before is still there, byte for byte; no clip file, no temporary file.
+            Assert.Equal(prefsText, File.ReadAllText(Path.Combine(data, "prefs.txt")));
+            Assert.Empty(Directory.GetFiles(data, "v*.mp4*"));
+            Assert.Empty(Directory.GetFiles(data, ".prefs.txt.*"));
+            File.Copy(shot, Path.Combine(RealGame.ShotDir, $"disk-{kind}.png"), true);
+        }
+        finally
+        {
+            Run("umount", data);
+            try { File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); } catch (IOException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -76,7 +76,8 @@ public sealed class LoadScreen : Behaviour
             Puzzle.LoadFailure.Unplayable => TEXT_UNPLAYABLE,
             _ => TEXT_SERVER,
         };
-        notice!.SetActive(true);
+        if (!notice!.ActiveSelf) Log.Info($"loading notice shown after {Puzzle.failuresInRow} failures in a row: {noticeText.text.Replace('\n', ' ')}");
+        notice.SetActive(true);
     }
 
     public static void Hide()
