@@ -69,8 +69,9 @@ public sealed class FailureTests
             double toNotice = sw.Elapsed.TotalSeconds;
             bool unplayable = fault is Fault.HtmlBody or Fault.RandomBody or Fault.TruncatedBody or Fault.EmptyBody;
             Assert.Equal(unplayable ? LoadScreen.TEXT_UNPLAYABLE : LoadScreen.TEXT_SERVER, LoadScreen.NoticeText);
-            // Three failed attempts, one request each (a fourth may just have started).
-            Assert.InRange(server.Requests, 3, 4);
+            // Three failed attempts, one request each (a fourth may just have started); a time-out shows the notice at once.
+            bool timeOut = fault is Fault.Stall or Fault.StallMidBody;
+            Assert.InRange(server.Requests, timeOut ? 1 : 3, timeOut ? 2 : 4);
             Assert.Contains("error", Log.Recent);
             if (fault == Fault.Status) g.Shot("fault-notice");
 

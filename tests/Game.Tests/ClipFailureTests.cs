@@ -24,6 +24,7 @@ public class ClipFailureTests : IDisposable
     TestGame NewGame(string? dataDir = null)
     {
         var g = new TestGame(seed: 5, dataDir: dataDir);
+        Log.Recent.Clear();
         Puzzle.SetClipBase(server.BaseUrl);
         g.StepSeconds(2.6);
         return g;
@@ -138,6 +139,10 @@ public class ClipFailureTests : IDisposable
         Assert.True(sw.Elapsed.TotalSeconds < 4, $"time-out took {sw.Elapsed.TotalSeconds:0.0} s");
         Assert.Contains(Log.Recent, l => l.Contains("time-out"));
         Assert.NotEqual(30, Puzzle.curLevelId);
+        // The player has already waited the whole time-out: the notice shows at the first one.
+        Assert.Equal(1, Puzzle.failuresInRow);
+        Assert.True(LoadScreen.Notice!.ActiveInHierarchy);
+        Assert.Equal(LoadScreen.TEXT_SERVER, LoadScreen.NoticeText);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ namespace VideoJigsaw;
 //   sees about one request a second from a player at first and two a minute after a minute,
 //   instead of an endless stream. After three failures in a row the loading screen says so
 //   ("The level server is not answering" / "This clip cannot be played") while the game keeps
-//   trying by itself; the player can leave at any time with the home button or the back key.
+//   trying by itself (after a time-out at once: the player has already waited 20 s); the player can leave at any time with the home button or the back key.
 //   A board shown, or a new level chosen by the player, starts the count again.
 // - The clip file cannot be written (full disk, read-only data folder): the download was fine,
 //   so the same level is tried again with the same pauses, and the loading screen says at once
@@ -132,7 +132,7 @@ public sealed partial class Puzzle
         if (webRequest.result != WebRequest.Result.Success)
         {
             Log.Error("error");
-            Failed(LoadFailure.Server, $"download of level {id + 1} failed: {webRequest.error} ({webRequest.url})");
+            Failed(LoadFailure.Server, $"download of level {id + 1} failed: {webRequest.error} ({webRequest.url})", noticeNow: webRequest.timedOut);
             yield break;
         }
         string path = ClipFilePath(id), part = ClipTempPath(id);
@@ -157,7 +157,7 @@ public sealed partial class Puzzle
     /// schedules the next attempt after the back-off pause (a random level, unless the clip
     /// could not be saved, where the same level is tried again).
     /// </summary>
-    void Failed(LoadFailure kind, string cause)
+    void Failed(LoadFailure kind, string cause, bool noticeNow = false)
     {
         Log.Error(cause);
         DeleteQuietly(ClipTempPath(curLevelId));
@@ -165,7 +165,7 @@ public sealed partial class Puzzle
         failuresInRow++;
         lastFailure = kind;
         lastFailureCause = cause;
-        if (kind == LoadFailure.Write || failuresInRow >= NOTICE_AFTER_FAILURES) LoadScreen.ShowNotice(kind);
+        if (kind == LoadFailure.Write || noticeNow || failuresInRow >= NOTICE_AFTER_FAILURES) LoadScreen.ShowNotice(kind);
         if (kind != LoadFailure.Write) curLevelId = App.Random.Range(0, LevelTable.LevelCount);
         float delay = RetryDelay(failuresInRow, System.Random.Shared.NextDouble());
         int gen = loadGen;
