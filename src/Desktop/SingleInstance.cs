@@ -37,32 +37,21 @@ public sealed class SingleInstance : IDisposable
                 var mode = access == FileAccess.ReadWrite ? FileMode.OpenOrCreate : FileMode.Open;
                 return new SingleInstance(new FileStream(path, mode, access, FileShare.None));
             }
+            catch (IOException e) when (IsLockConflict(e))
+            {
+                return null;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (IsHeldByAnother(path)) return null;
+                // Not a lock held by another game (a read-only folder or file): try reading, else go on without.
             }
         }
         Console.Error.WriteLine($"VideoJigsaw: cannot make the lock file {path}; running without it (the folder is read-only?)");
         return new SingleInstance(null);
     }
 
-    /// <summary>The file exists and can be opened, just not exclusively: another game holds its lock.</summary>
-    static bool IsHeldByAnother(string path)
-    {
-        if (!File.Exists(path)) return false;
-        try
-        {
-            using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-        try
-        {
-            using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None)) { }
-            return false;
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return false; }
-    }
+    /// <summary>The exclusive lock is held by another process (flock answered EWOULDBLOCK: 11 on Linux, 35 on macOS).</summary>
+    static bool IsLockConflict(IOException e) => e.HResult is 11 or 35;
 
     /// <summary>Tells the player that the folder is in use (stderr, and a message box when a display is there).</summary>
     public static void Refuse(string dataDir)
