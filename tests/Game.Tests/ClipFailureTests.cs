@@ -214,6 +214,21 @@ public class ClipFailureTests : IDisposable
         return true;
     }
 
+    [Fact]
+    public void Going_back_while_a_good_clip_is_prepared_leaves_no_decoder_running()
+    {
+        using var g = NewGame();
+        Puzzle.curLevelId = 15;
+        Transition.ShowAndAct(Puzzle.SetPuzzle);
+        Assert.True(ClipRoadTests_StepUntil(g, () => File.Exists(Puzzle.ClipFilePath(15))));
+        g.Inject(InputEventKind.Key, key: Key.Back);
+        Assert.True(ClipRoadTests_StepUntil(g, () => Menu.go.ActiveSelf));
+        RunGameSeconds(g, 2);
+        Assert.False(Puzzle.contPuzzle.ActiveSelf);
+        Assert.Null(Puzzle.videoPlayer.PrivateCopyPath);
+        Assert.False(Puzzle.videoPlayer.isPrepared);
+    }
+
     [Theory]
     [InlineData(0, -1, "0 KB")]
     [InlineData(30000, 120000, "29 of 117 KB (25 %)")]

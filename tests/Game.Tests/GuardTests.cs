@@ -90,6 +90,8 @@ public class GuardTests
         g.StepSeconds(2.6);
         var clip = Path.Combine(g.DataDir, "old.mp4");
         File.WriteAllBytes(clip, ClipRoadTests.MakeClip(96, 160));
+        // A board playing its clip (the menu is off while a board shows).
+        Menu.go.SetActive(false);
         Puzzle.videoPlayer.url = clip;
         Puzzle.videoPlayer.Play();
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -191,7 +191,8 @@ public sealed partial class Puzzle
 
     void CalcShowPuzzleAfterPrepareCompleted(VideoPlayer vPlayer)
     {
-        if (Menu.go.ActiveSelf) return;
+        // An abandoned clip is not shown; its decoder goes now rather than at the next load.
+        if (Menu.go.ActiveSelf) { vPlayer.Stop(); return; }
         failuresInRow = 0;
         lastFailure = LoadFailure.None;
         preparedPath = null;
@@ -229,9 +230,14 @@ public sealed partial class Puzzle
         Failed(LoadFailure.Unplayable, $"clip of level {curLevelId + 1} is not playable: {message}");
     }
 
+    /// <summary>
+    /// Stops the clip and the running download. The player is stopped also when it is only
+    /// preparing or prepared (a load abandoned at that moment): its decoder would otherwise
+    /// keep an ffmpeg process waiting until the next load.
+    /// </summary>
     void _StopVideo()
     {
-        if (videoPlayer.isPlaying) videoPlayer.Stop();
+        if (videoPlayer.isPlaying || videoPlayer.isPrepared || !videoPlayer.Idle) videoPlayer.Stop();
         if (downloadRoutine != null)
         {
             StopRoutine(downloadRoutine);
