@@ -43,6 +43,17 @@ public static class ContentCheck
         return missing;
     }
 
+    /// <summary>Checks the folder; when pieces are missing, says so on stderr (and in a message box with a display) and returns true.</summary>
+    public static bool ReportMissing(string contentDir, bool needClips)
+    {
+        var missing = Missing(contentDir, needClips);
+        if (missing.Count == 0) return false;
+        var m = Message(contentDir, missing);
+        Console.Error.WriteLine("VideoJigsaw: " + m);
+        SingleInstance.ShowMessage(m);
+        return true;
+    }
+
     /// <summary>The player's message for a folder with missing pieces.</summary>
     public static string Message(string contentDir, List<string> missing)
     {

@@ -48,13 +48,7 @@ public static class Program
             if (instance == null) { SingleInstance.Refuse(dataDir); return SingleInstance.ExitCode; }
             signals = Signals.Install();
             bool ownClips = cl.ClipBase == null && !cl.TestPattern && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VJ_CLIP_BASE"));
-            if (ContentCheck.Missing(contentDir, ownClips) is { Count: > 0 } missing)
-            {
-                var m = ContentCheck.Message(contentDir, missing);
-                Console.Error.WriteLine("VideoJigsaw: " + m);
-                SingleInstance.ShowMessage(m);
-                return ContentCheck.ExitCode;
-            }
+            if (ContentCheck.ReportMissing(contentDir, ownClips)) return ContentCheck.ExitCode;
             if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
             clipBase = ResolveClipBase(cl.ClipBase, contentDir);
         }

@@ -227,6 +227,7 @@ public class ClipFailureTests : IDisposable
         Assert.False(Puzzle.contPuzzle.ActiveSelf);
         Assert.Null(Puzzle.videoPlayer.PrivateCopyPath);
         Assert.False(Puzzle.videoPlayer.isPrepared);
+        Assert.Empty(ClipFiles(g.DataDir));
     }
 
     [Theory]

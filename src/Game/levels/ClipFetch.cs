@@ -233,11 +233,13 @@ public sealed partial class Puzzle
     /// <summary>
     /// Stops the clip and the running download. The player is stopped also when it is only
     /// preparing or prepared (a load abandoned at that moment): its decoder would otherwise
-    /// keep an ffmpeg process waiting until the next load.
+    /// keep an ffmpeg process waiting until the next load. The abandoned clip's file goes with
+    /// it, so going back never leaves a clip file in the data folder.
     /// </summary>
     void _StopVideo()
     {
         if (videoPlayer.isPlaying || videoPlayer.isPrepared || !videoPlayer.Idle) videoPlayer.Stop();
+        if (preparedPath != null) { DeleteQuietly(preparedPath); preparedPath = null; }
         if (downloadRoutine != null)
         {
             StopRoutine(downloadRoutine);
