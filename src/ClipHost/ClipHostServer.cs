@@ -73,6 +73,9 @@ public sealed partial class ClipHostServer : IAsyncDisposable
             ContentRootPath = contentDir,
             EnvironmentName = "Production",
         });
+        // The host never takes the process's signals (Ctrl+C, SIGTERM): the game that embeds it
+        // handles them itself and stops the host as part of its own shutdown.
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, NoSignalLifetime>();
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -279,12 +282,67 @@ public sealed partial class ClipHostServer : IAsyncDisposable
             return _inner;
         }
 
-        public IFileInfo GetFileInfo(string subpath) => Inner()?.GetFileInfo(subpath) ?? new NotFoundFileInfo(subpath);
+        private string? _realRoot;
+
+        /// <summary>
+        /// Only regular files inside the folder are served. A symbolic link is followed to its
+        /// final target: a target that is a regular file inside the folder is served as that
+        /// file (its real length and date, so a pack may share one clip between two names);
+        /// a target outside the folder, a dangling link or a link to a folder is not found.
+        /// </summary>
+        public IFileInfo GetFileInfo(string subpath)
+        {
+            var info = Inner()?.GetFileInfo(subpath);
+            if (info is null || !info.Exists || info.IsDirectory || info.PhysicalPath is null) return info ?? new NotFoundFileInfo(subpath);
+            try
+            {
+                var file = new FileInfo(info.PhysicalPath);
+                string real = file.FullName;
+                if (file.LinkTarget is not null)
+                {
+                    var target = file.ResolveLinkTarget(returnFinalTarget: true);
+                    if (target is not FileInfo { Exists: true } t) return new NotFoundFileInfo(subpath);
+                    real = t.FullName;
+                }
+                _realRoot ??= RealPath(root);
+                // The target's folders may be links too: compare real paths.
+                string realDir = RealPath(Path.GetDirectoryName(real)!);
+                string realFile = Path.Combine(realDir, Path.GetFileName(real));
+                if (!realFile.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return new NotFoundFileInfo(subpath);
+                var final = new FileInfo(realFile);
+                if (!final.Exists || final.LinkTarget is not null) return new NotFoundFileInfo(subpath);
+                return file.LinkTarget is null ? info : new PhysicalFileInfo(final);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new NotFoundFileInfo(subpath);
+            }
+        }
+
+        /// <summary>A folder's path with every symbolic link along it resolved.</summary>
+        private static string RealPath(string dir, int depth = 0)
+        {
+            string full = Path.GetFullPath(dir);
+            if (full.Length > 1) full = full.TrimEnd(Path.DirectorySeparatorChar);
+            var parent = Path.GetDirectoryName(full);
+            if (parent is null || depth > 40) return full;
+            string here = Path.Combine(RealPath(parent, depth + 1), Path.GetFileName(full));
+            var di = new DirectoryInfo(here);
+            if (di.LinkTarget is not null && di.ResolveLinkTarget(returnFinalTarget: true) is { } t) return RealPath(t.FullName, depth + 1);
+            return here;
+        }
 
         public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 
         public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => NullChangeToken.Singleton;
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class NoSignalLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 internal sealed record AdAnswer(

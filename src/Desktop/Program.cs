@@ -14,7 +14,10 @@ public static class DevOptions
 /// <summary>
 /// The desktop entry point: reads the command line, opens the SDL window, builds the game and
 /// runs its frame loop until the window is closed (or for --frames frames).
-/// Exit codes: 0 normal end, 1 the game could not start (no display, no font), 2 bad command line.
+/// Exit codes: 0 normal end (the window closed, the exit dialog, or SIGTERM/SIGINT/SIGHUP, see
+/// <see cref="Signals"/>), 1 the game could not start (no display, no font), 2 bad command line,
+/// 3 another game runs on the same data folder (<see cref="SingleInstance"/>), 4 the content
+/// folder is missing or incomplete (<see cref="ContentCheck"/>).
 /// </summary>
 public static class Program
 {
@@ -28,6 +31,8 @@ public static class Program
 
         string dataDir, contentDir, clipBase;
         InputScript? script = null;
+        SingleInstance? instance = null;
+        Signals? signals = null;
         try
         {
             dataDir = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
@@ -40,6 +45,11 @@ public static class Program
                 Console.OutputEncoding = System.Text.Encoding.UTF8;
                 return VideoJigsaw.Platform.ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
             }
+            instance = SingleInstance.TryAcquire(dataDir);
+            if (instance == null) { SingleInstance.Refuse(dataDir); return SingleInstance.ExitCode; }
+            signals = Signals.Install();
+            bool ownClips = cl.ClipBase == null && !cl.TestPattern && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VJ_CLIP_BASE"));
+            if (ContentCheck.ReportMissing(contentDir, ownClips)) return ContentCheck.ExitCode;
             if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
             clipBase = ResolveClipBase(cl.ClipBase, contentDir);
         }
@@ -103,6 +113,7 @@ public static class Program
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
             Puzzle.SetClipBase(clipBase);
             if (cl.PlayPath != null) Puzzle.PlayOwnVideo(cl.PlayPath);
+            signals?.Attach(host);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
             bool memCheck = EngineSettings.Current.MemCheck;
@@ -144,7 +155,10 @@ public static class Program
             {
                 try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
             }
-            Log.SetFile(null);
+            // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
+            try { Log.SetFile(null); } catch (IOException) { }
+            signals?.Dispose();
+            instance?.Dispose();
         }
     }
 
@@ -170,9 +184,8 @@ public static class Program
     {
         if (given != null)
         {
-            var full = Path.GetFullPath(given);
-            if (!Directory.Exists(full)) throw new UsageException($"--content: folder {full} does not exist");
-            return full;
+            // A folder that does not exist is reported by the content check, with the command that makes it.
+            return Path.GetFullPath(given);
         }
         return ContentFolder.Default();
     }

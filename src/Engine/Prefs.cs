@@ -9,7 +9,8 @@ namespace Engine;
 /// old one), so a crash or power cut mid-write leaves either the old or the new file, never a
 /// mix. A file that cannot be parsed (garbage, or cut short: the last line must be "end") is
 /// logged once, moved aside under a ".corrupt-…" name (never deleted) and the game starts from
-/// an empty store. A failed write (full disk, read-only folder) is logged; the values stay in
+/// an empty store. In a complete file, a line whose value is no 32-bit number is skipped (its
+/// key reads as never written) and the other values are kept, with a copy of the original aside. A failed write (full disk, read-only folder) is logged; the values stay in
 /// memory and the next write tries again.
 ///
 /// Writes happen on a background writer so a frame never waits for the disk (a flushed write
@@ -37,17 +38,31 @@ public sealed class Prefs
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        RemoveStaleTemporaries(path);
+        if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }
         catch (Exception e) { MoveAside($"cannot read preferences file {path}: {e.Message}"); return; }
-        var parsed = Parse(text);
+        var parsed = Parse(text, out int badLines);
         if (parsed == null) { MoveAside($"preferences file {path} is corrupt"); return; }
         foreach (var kv in parsed) values[kv.Key] = kv.Value;
+        if (badLines > 0)
+        {
+            // A complete file with a few unreadable lines (a hand edit, a value that is no
+            // 32-bit number): those keys read as never written, every other value (completed
+            // levels above all) is kept, and the original stays beside it for a look.
+            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string why = $"preferences file {path}: {badLines} unreadable line(s) skipped, the other {parsed.Count} values kept";
+            try { File.Copy(path, aside, overwrite: false); why += $"; the original is kept as {Path.GetFileName(aside)}"; }
+            catch (Exception e) { why += $"; could not keep a copy ({e.Message})"; }
+            Log.Error(why);
+        }
     }
 
-    static Dictionary<string, int>? Parse(string text)
+    static Dictionary<string, int>? Parse(string text, out int badLines)
     {
+        badLines = 0;
         var lines = text.Split('\n');
         int n = lines.Length;
         while (n > 0 && lines[n - 1].Length == 0) n--;
@@ -59,7 +74,8 @@ public sealed class Prefs
             int eq = line.LastIndexOf('=');
             if (eq <= 0) return null;
             var key = Unescape(line[..eq]);
-            if (key == null || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return null;
+            if (key == null) return null;
+            if (!int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) { badLines++; continue; }
             d[key] = v;
         }
         return d;
@@ -135,6 +151,35 @@ public sealed class Prefs
     static string? Unescape(string k)
     {
         try { return Uri.UnescapeDataString(k); } catch { return null; }
+    }
+
+    /// <summary>
+    /// Deletes temporary files of <see cref="AtomicFile"/> for this file that a killed game left
+    /// behind (".prefs.txt.&lt;pid&gt;.tmp" of a process that no longer runs).
+    /// </summary>
+    static void RemoveStaleTemporaries(string file)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+            if (!Directory.Exists(dir)) return;
+            string prefix = "." + Path.GetFileName(file) + ".";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp").ToList())
+            {
+                var mid = Path.GetFileName(tmp)[prefix.Length..^4];
+                if (!int.TryParse(mid, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }
 

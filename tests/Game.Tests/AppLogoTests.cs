@@ -69,3 +69,37 @@ public class AppLogoTests
         Assert.True(Menu.go.ActiveSelf);
     }
 }
+
+/// <summary>Back (key or home button) at any moment of the logo screen ends on the menu, never on the logo.</summary>
+public class AppLogoBackTests
+{
+    // Frames of the logo screen: the hold (1–120), the overlay fading in (121–133, opaque at 133,
+    // when the logo goes) and fading out over the menu (134–146), and after it.
+    public static TheoryData<int, bool> Moments()
+    {
+        var d = new TheoryData<int, bool>();
+        foreach (int f in new[] { 1, 30, 119, 120, 121, 122, 126, 131, 132, 133, 134, 140, 146, 150 })
+        {
+            d.Add(f, false);
+            d.Add(f, true);
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Back_at_any_moment_of_the_logo_ends_on_the_menu(int frame, bool homeButton)
+    {
+        using var g = new TestGame(seed: 1);
+        g.Step(frame - 1);
+        if (homeButton) g.Click(g.Find("btnHome"));
+        else { g.Inject(InputEventKind.Key, key: Key.Back); g.Step(); }
+        g.StepSeconds(4);
+        Assert.True(Menu.go.ActiveInHierarchy, "the menu is not on");
+        Assert.Null(g.Scene.Find("logo"));
+        Assert.False(Transition.go.ActiveSelf, "the overlay still covers the screen");
+        Assert.Equal("none", Transition.StepName);
+        // On the menu, the player can go on: a level tap starts a load.
+        Assert.True(Puzzle.levels[0]!.ActiveInHierarchy);
+    }
+}

@@ -169,3 +169,65 @@ public class AppStateTests : IDisposable
         Assert.Equal(1, OnDisk()["musicStatus"]);
     }
 }
+
+/// <summary>Stored values the game never writes are repaired at start-up, and every screen starts from them.</summary>
+public class AppStateRepairTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "vj-repair-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    void Store(params (string key, string value)[] lines)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.txt"),
+            "# video jigsaw preferences v1\n" + string.Concat(lines.Select(l => $"{l.key}={l.value}\n")) + "L7=1\nend\n");
+    }
+
+    [Theory]
+    [InlineData("curDiffId", "-1", 0)]
+    [InlineData("curDiffId", "-2147483648", 0)]
+    [InlineData("curDiffId", "5", 4)]
+    [InlineData("curDiffId", "9", 4)]
+    [InlineData("curDiffId", "2147483647", 4)]
+    [InlineData("curDiffId", "4", 4)]
+    [InlineData("curDiffId", "0", 0)]
+    [InlineData("musicStatus", "-1", 1)]
+    [InlineData("musicStatus", "3", 1)]
+    [InlineData("musicStatus", "2", 2)]
+    [InlineData("musicStatus", "0", 0)]
+    [InlineData("isRated", "7", 1)]
+    [InlineData("isRated", "-3", 0)]
+    [InlineData("amountCompleted", "-5", 0)]
+    [InlineData("amountCompleted", "12", 12)]
+    public void An_out_of_range_value_is_repaired_at_start_and_the_menu_opens(string key, string stored, int expected)
+    {
+        Store((key, stored));
+        using var g = new TestGame(dataDir: dir);
+        g.StepSeconds(2.6); // start hooks (the menu reads the difficulty), logo gone
+        Assert.True(Menu.go.ActiveInHierarchy);
+        Assert.Equal(expected, g.Host.Prefs.GetInt(key));
+        int tab = State.curDiffId;
+        Assert.InRange(tab, 0, 4);
+        Assert.True(g.Find($"Scroll Levels ({tab})").ActiveSelf);
+        Assert.True(State.IsLevelCompleted(7), "the completed level survived the repair");
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("")]
+    [InlineData("99999999999")]
+    [InlineData("1.5")]
+    public void A_value_that_is_no_number_starts_on_the_first_tab_and_keeps_every_other_value(string stored)
+    {
+        Store(("curDiffId", stored), ("amountCompleted", "6"));
+        using var g = new TestGame(dataDir: dir);
+        g.StepSeconds(2.6);
+        Assert.True(Menu.go.ActiveInHierarchy);
+        Assert.Equal(0, State.curDiffId);
+        Assert.True(g.Find("Scroll Levels (0)").ActiveSelf);
+        Assert.True(State.IsLevelCompleted(7), "a completed level was lost over one bad line");
+        Assert.Equal(6, State.amountCompleted);
+        // The original file is kept beside it, not deleted.
+        Assert.Single(Directory.GetFiles(dir, "prefs.txt.corrupt-*"));
+    }
+}

@@ -17,6 +17,8 @@ sealed class TestClipServer : IDisposable
     public readonly Dictionary<int, int> StatusByLevel = new();
     public readonly HashSet<int> Hits = new();
     public volatile int DelayMs;
+    /// <summary>When set, every clip request is answered with this status.</summary>
+    public volatile int AllStatus;
     public int Requests;
 
     public TestClipServer(byte[] body)
@@ -57,7 +59,7 @@ sealed class TestClipServer : IDisposable
                     var name = Path.GetFileNameWithoutExtension(path);
                     if (path.StartsWith("/clips/") && path.EndsWith(".mp4")) int.TryParse(name, out id);
                     lock (Hits) Hits.Add(id);
-                    int status = id < 0 ? 404 : StatusByLevel.GetValueOrDefault(id, 200);
+                    int status = id < 0 ? 404 : AllStatus != 0 ? AllStatus : StatusByLevel.GetValueOrDefault(id, 200);
                     ctx.Response.StatusCode = status;
                     if (status == 200)
                     {
@@ -297,12 +299,16 @@ public class ClipRoadTests : IDisposable
         string file = Puzzle.ClipFilePath(6);
         Directory.CreateDirectory(file); // a folder in the way: the write fails as on a full disk
         StartLevel(6);
-        Assert.True(StepUntil(g, () => Menu.noInternet.ActiveSelf));
+        // The notice says what is wrong: the clip could not be saved, not that there is no internet.
+        Assert.True(StepUntil(g, () => LoadScreen.Notice!.ActiveInHierarchy));
+        Assert.Equal(LoadScreen.TEXT_WRITE, LoadScreen.NoticeText);
+        Assert.False(Menu.noInternet.ActiveSelf);
         Assert.Contains(Log.Recent, l => l.StartsWith("cannot write the clip file"));
         Assert.False(BoardShown());
         Directory.Delete(file);
         Assert.True(StepUntil(g, BoardShown));
         Assert.False(Menu.noInternet.ActiveSelf);
+        Assert.False(LoadScreen.Notice!.ActiveInHierarchy);
         Assert.Equal(6, Puzzle.curLevelId);
     }
 }

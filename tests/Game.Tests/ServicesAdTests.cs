@@ -253,4 +253,24 @@ public class ServicesAdTests
         for (int i = 1; i < r.Ads.Loads.Count; i++)
             Assert.True(r.Ads.Loads[i].Time - r.Ads.Loads[i - 1].Time >= 90 - 1e-6);
     }
+
+    [Fact]
+    public void A_load_answered_with_an_advert_and_an_error_together_counts_as_failed()
+    {
+        using var r = new Rig();
+        r.StepUntil(() => r.Ads.Loads.Count == 1);
+        var l = r.Ads.Pending!;
+        l.Answered = true;
+        var ad = new ScriptedAd();
+        l.Callback(ad, new AdError(AdError.INTERNAL_ERROR, "scripted: advert and error"));
+        Assert.False(Ad.isAllowAd);
+        Assert.Equal(0, ad.ClosedHandlers + ad.FailedHandlers);
+        Assert.Equal(1, r.Timeouts.Pending);
+        // A level start shows nothing, and the next load still comes 90 s after the answer.
+        Ad.ShowInterstitial();
+        Assert.Equal(0, ad.ShowCalls);
+        double t = Time.time;
+        r.StepUntil(() => r.Ads.Loads.Count == 2);
+        AssertAbout(90, Time.time - t);
+    }
 }

@@ -215,14 +215,15 @@ public class SdlInputTests
         Assert.Equal(480, starts[0].at.y, 0.6f);
         Assert.Equal(960 - 500, ends[0].at.y, 0.6f);
 
-        t.Inject(InputEventKind.MouseDown, 60, 900);
+        // (Clear of the home button in the bottom-left corner, which is drawn above the logo and takes its presses.)
+        t.Inject(InputEventKind.MouseDown, 60, 700);
         t.Step();
-        t.Inject(InputEventKind.MouseUp, 60, 900);
+        t.Inject(InputEventKind.MouseUp, 60, 700);
         t.Step();
         Assert.Equal(2, starts.Count);
         Assert.Equal(2, ends.Count);
         Assert.Equal(0, starts[1].id);
         Assert.Equal(60, starts[1].at.x, 0.6f);
-        Assert.Equal(60, ends[1].at.y, 0.6f);
+        Assert.Equal(260, ends[1].at.y, 0.6f);
     }
 }

@@ -96,6 +96,8 @@ public sealed class VideoPlayer : Component, ITicking
     bool looping = true;
 
     public bool isPrepared { get; private set; }
+    /// <summary>True when no prepare is under way (nothing runs in the background for this player but a prepared decoder).</summary>
+    public bool Idle => !preparing;
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or the end of a clip that does not loop).</summary>
     public bool isPlaying { get; private set; }
     /// <summary>Clip width in pixels, known once prepared.</summary>

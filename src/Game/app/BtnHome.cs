@@ -82,6 +82,7 @@ public sealed class BtnHome : Behaviour, IPointerDownHandler
         Menu.noInternet.SetActive(false);
         Puzzle.StopVideo();
         Menu.bg.sprite = Menu.bgs[State.curDiffId];
+        GameLogo.RemoveIfShown();
         Transition.Hide();
     }
 }

@@ -12,8 +12,14 @@ public sealed class GameLogo : Behaviour
     /// <summary>The rays image, the scene object "rays".</summary>
     public SceneObject rays = null!;
 
+    /// <summary>The logo while it is on screen (null once removed).</summary>
+    static GameLogo? shown;
+
+    internal static void ResetStatics() => shown = null;
+
     protected override void Start()
     {
+        shown = this;
         rays = GameHost.Current!.Scene.Find("rays")!;
         E.SetTimeout!(Next, 2);
     }
@@ -25,11 +31,25 @@ public sealed class GameLogo : Behaviour
     {
         Transition.ShowAndAct(() =>
         {
-            // Taken out of its parent at once (it becomes a loose root until the end of the
-            // frame), then destroyed: its hooks stop now and it leaves the scene.
-            gameObject.SetParent(null);
-            GameHost.Current!.Scene.Destroy(gameObject);
+            RemoveIfShown();
             Transition.Hide();
         });
+    }
+
+    /// <summary>
+    /// Removes the logo screen if it is still there: taken out of its parent at once (it becomes
+    /// a loose root until the end of the frame), then destroyed, so its hooks stop now and it
+    /// leaves the scene. Besides the logo's own exit, the return to the menu calls it: a back
+    /// press while the overlay fades in over the logo replaces the transition's pending action
+    /// (the logo's removal) by the return to the menu, which would otherwise leave the logo
+    /// covering the menu for good.
+    /// </summary>
+    public static void RemoveIfShown()
+    {
+        var logo = shown;
+        shown = null;
+        if (logo == null || logo.gameObject.IsDestroyed) return;
+        logo.gameObject.SetParent(null);
+        GameHost.Current!.Scene.Destroy(logo.gameObject);
     }
 }

@@ -14,8 +14,10 @@ public static class GameStatics
         A.ResetStatics();
         Transition.ResetStatics();
         BtnHome.ResetStatics();
+        GameLogo.ResetStatics();
         Puzzle.ResetStatics();
         Menu.ResetStatics();
+        LoadScreen.ResetStatics();
         Audio.ResetStatics();
         Fireworks.ResetStatics();
         Ad.ResetStatics();

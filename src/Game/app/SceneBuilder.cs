@@ -18,7 +18,8 @@ public sealed class GameOptions
 /// images, texts, buttons and behaviours, and registers the made-in-code resources (object
 /// templates, the clip's render texture). Hierarchy order is draw order: the background, the
 /// menu, the puzzle screen, the shared buttons, fireworks, the panels, the logo, the
-/// transition overlay and, above it, the loading indicator and the no-internet notice.
+/// transition overlay and, above it, the loading screen, the loading indicator, the no-internet
+/// notice and, last, the home button (so it can always be reached).
 ///
 /// Canvas: 1080 × 1920 units, origin at its centre, fitted whole into the window. One UI unit
 /// is one screen pixel times the board's touch ratio on both axes, and "contSegments"' parent
@@ -28,6 +29,9 @@ public static class SceneBuilder
 {
     public const float W = 1080, H = 1920;
     static readonly Rgba Ink = new(1, 1, 1, 1);
+    /// <summary>Width of a difficulty tab and the x of tab k (canvas units from the centre).</summary>
+    public const float TAB_W = 186;
+    public static float TabX(int k) => -416 + 208 * k;
 
     public static void RegisterResources(ResourceLoader res)
     {
@@ -119,9 +123,13 @@ public static class SceneBuilder
         var menu = Obj(s, canvas, "menu", 0, 0, W, H);
         var title = Obj(s, menu, "menuTitle", 0, 880, 1000, 90);
         Txt(title, "Video Jigsaw", 64);
+        // Five tabs 208 apart, 186 wide: the selected one (scaled 1.15) still keeps 16 units
+        // from the canvas's edges. The tab picture is tinted a pale lavender so the tabs sit in
+        // the menu's purple theme while the green and blue labels stay readable on them.
         for (int k = 0; k < 5; k++)
         {
-            var tab = ButtonObj(s, menu, $"btnDiff ({k})", "ui/tab", -432 + 216 * k, 760, 200, 110);
+            var tab = ButtonObj(s, menu, $"btnDiff ({k})", "ui/tab", TabX(k), 760, TAB_W, 104);
+            tab.GetRequired<Image>().color = new Rgba(0.93f, 0.9f, 1f, 1);
             Txt(tab, "", 52, new Rgba(0, 0.6f, 0, 1));
         }
         for (int k = 0; k < 5; k++)
@@ -149,8 +157,7 @@ public static class SceneBuilder
         // The clip plays into the one render texture that every piece shows a window of.
         s.Create("video", puzzle).AddComponent<VideoPlayer>().targetTexture = host.Resources.Load<RenderTexture>("renderTexture/t_video");
 
-        // ----- buttons shown on both screens -----
-        ButtonObj(s, canvas, "btnHome", "ui/btn_home", -430, -860, 140, 140).AddComponent<BtnHome>();
+        // ----- buttons shown on both screens (the home button is added last: it stays above the loading screen) -----
         var sound = ButtonObj(s, canvas, "btnSound", "ui/btn_sound", 430, -860, 140, 140);
         Img(Obj(s, sound, "btnSoundDisable", 0, 0, 140, 140), "ui/btn_sound_off", raycast: false);
         Txt(Obj(s, canvas, "debugText", -300, 930, 460, 40), "", 24, new Rgba(1, 1, 1, 0.6f), TextAnchor.MiddleLeft);
@@ -198,10 +205,24 @@ public static class SceneBuilder
         var overlay = Obj(s, canvas, "transition", 0, 0, W, H);
         Img(overlay, "ui/white", new Rgba(0.03f, 0.02f, 0.08f, 1));
         overlay.AddComponent<Transition>();
+        // The loading screen: the level's preview dimmed behind the indicator, its number, the
+        // download's progress and the notice shown when attempts keep failing.
+        var loadScreen = Obj(s, canvas, "loadScreen", 0, 0, W, H);
+        Img(Obj(s, loadScreen, "loadPreview", 0, 60, 660, 720), "textures/frame0", new Rgba(0.55f, 0.55f, 0.62f, 0.5f), raycast: false);
+        Txt(Obj(s, loadScreen, "loadLevel", 0, 560, 900, 110), "", 72, new Rgba(0.95f, 0.93f, 1f, 1));
+        Txt(Obj(s, loadScreen, "loadProgress", 0, -160, 900, 70), "", 40, new Rgba(0.85f, 0.85f, 0.95f, 1));
+        var notice = Obj(s, loadScreen, "loadNotice", 0, -560, 940, 220);
+        Img(notice, "ui/white", new Rgba(0.12f, 0.08f, 0.22f, 0.92f), raycast: false);
+        Txt(Obj(s, notice, "loadNoticeText", 0, 0, 880, 200), "", 44);
+        loadScreen.AddComponent<LoadScreen>();
         Img(Obj(s, canvas, "load", 0, 0, 160, 160), "ui/load", raycast: false);
         var noNet = Obj(s, canvas, "noInternet", 0, -300, 700, 220);
         Img(noNet, "ui/no_internet", raycast: false);
         Txt(Obj(s, noNet, "noInternetText", 90, 0, 480, 160), "No internet connection", 46);
+
+        // The home button is drawn above everything else of the scene (the overlay and the loading
+        // screen included), so the player can always leave a load by mouse or touch.
+        ButtonObj(s, canvas, "btnHome", "ui/btn_home", -430, -860, 140, 140).AddComponent<BtnHome>();
 
         // The notice for a video of the player's that cannot be played: above everything.
         var own = Obj(s, canvas, "ownVideoNotice", 0, 0, W, H);

@@ -18,18 +18,30 @@ public static class State
         if (!P.HasKey("isRated")) P.SetInt("isRated", 0);
         if (!P.HasKey("musicStatus")) P.SetInt("musicStatus", 1);
         if (!P.HasKey("amountCompleted")) P.SetInt("amountCompleted", 0);
+        // Values the game itself never writes (a hand-edited or foreign file) go back to their
+        // first-run defaults, as the difficulty does, so no screen meets a value it cannot show.
+        int m = P.GetInt("musicStatus");
+        if (m is < 0 or > 2) P.SetInt("musicStatus", 1);
+        int r = P.GetInt("isRated");
+        if (r is < 0 or > 1) P.SetInt("isRated", r > 1 ? 1 : 0);
+        if (P.GetInt("amountCompleted") < 0) P.SetInt("amountCompleted", 0);
     }
 
-    /// <summary>The selected difficulty; a stored value past the last difficulty is repaired to the last one.</summary>
+    /// <summary>
+    /// The selected difficulty. A stored value past the last difficulty is repaired to the last
+    /// one; a negative value, which the game never writes, to the first-run default 0 (it would
+    /// otherwise index the menu's lists below their start).
+    /// </summary>
     public static int curDiffId
     {
         get
         {
             int v = P.GetInt("curDiffId");
             int n = Puzzle.difficulties.Length;
-            if (v < n) return v;
-            P.SetInt("curDiffId", n - 1);
-            return n - 1;
+            if (v >= 0 && v < n) return v;
+            int fixedValue = v < 0 ? 0 : n - 1;
+            P.SetInt("curDiffId", fixedValue);
+            return fixedValue;
         }
         set => P.SetInt("curDiffId", value);
     }

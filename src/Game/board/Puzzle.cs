@@ -95,8 +95,10 @@ public sealed partial class Puzzle : Behaviour
     {
         t_video = null!; videoPlayer = null!; btnNext = null!; contPuzzle = null!;
         SetPuzzle = null!; StopVideo = null!;
+        instance = null;
         ResetCatalogue();
         ResetOwnVideo();
+        ResetClipRoad();
     }
 
     static Scene CurrentScene => GameHost.Current!.Scene;
@@ -113,6 +115,8 @@ public sealed partial class Puzzle : Behaviour
         var scene = CurrentScene;
         screenSize = scene.Find("Canvas")!.Size;
         SetPuzzle = _SetPuzzle;
+        instance = this;
+        RemoveLeftoverClips(App.DataPath);
         contSegments = scene.Find("contSegments")!;
         puzzleBg_sizeDelta = scene.Find("puzzleBg")!;
         videoPlayer = scene.Find("video")!.GetRequired<VideoPlayer>();

@@ -101,6 +101,7 @@ public sealed class Menu : Behaviour
         {
             load.SetActive(false);
             E.RemoveUpdate(RotateLoad);
+            LoadScreen.Hide();
         };
         noInternet = Find("noInternet");
         noInternet.SetActive(false);

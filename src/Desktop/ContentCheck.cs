@@ -1,0 +1,67 @@
+namespace VideoJigsaw.Desktop;
+
+/// <summary>
+/// Checks, before any window opens, that the generated content folder holds what the game
+/// needs: every file the art generator lists in its manifest (pictures, music, sound effects,
+/// adverts), the level previews and, when the game serves its own clips, the 280 clips. When
+/// something is missing the game says which folder it looked in, what is missing and which
+/// command makes it, and exits with <see cref="ExitCode"/> instead of starting a blank game.
+/// </summary>
+public static class ContentCheck
+{
+    public const int ExitCode = 4;
+    public const string Manifest = "art-manifest.txt";
+
+    /// <summary>The missing pieces (relative paths, at most a few named), empty when the folder is complete.</summary>
+    public static List<string> Missing(string contentDir, bool needClips, int levelCount = 280)
+    {
+        var missing = new List<string>();
+        if (!Directory.Exists(contentDir)) { missing.Add("the whole folder"); return missing; }
+        string manifest = Path.Combine(contentDir, Manifest);
+        if (!File.Exists(manifest)) missing.Add(Manifest);
+        else
+        {
+            foreach (var raw in File.ReadLines(manifest))
+            {
+                var rel = raw.Trim();
+                if (rel.Length == 0 || rel.StartsWith('#')) continue;
+                // Only plain relative names inside the folder count.
+                if (Path.IsPathRooted(rel) || rel.Split('/').Contains("..")) continue;
+                var full = Path.Combine(contentDir, rel);
+                if (!File.Exists(full) || new FileInfo(full).Length == 0) missing.Add(rel);
+            }
+        }
+        var previews = Path.Combine(contentDir, "videoPreviews");
+        if (!Directory.Exists(previews) || !Directory.EnumerateFiles(previews, "p*.png").Any()) missing.Add("videoPreviews/");
+        if (needClips)
+            for (int i = 0; i < levelCount; i++)
+            {
+                var rel = $"clips/{i:000}.mp4";
+                var full = Path.Combine(contentDir, rel);
+                if (!File.Exists(full) || new FileInfo(full).Length == 0) missing.Add(rel);
+            }
+        return missing;
+    }
+
+    /// <summary>Checks the folder; when pieces are missing, says so on stderr (and in a message box with a display) and returns true.</summary>
+    public static bool ReportMissing(string contentDir, bool needClips)
+    {
+        var missing = Missing(contentDir, needClips);
+        if (missing.Count == 0) return false;
+        var m = Message(contentDir, missing);
+        Console.Error.WriteLine("VideoJigsaw: " + m);
+        SingleInstance.ShowMessage(m);
+        return true;
+    }
+
+    /// <summary>The player's message for a folder with missing pieces.</summary>
+    public static string Message(string contentDir, List<string> missing)
+    {
+        string what = missing.Count == 1 && missing[0] == "the whole folder"
+            ? "does not exist"
+            : "is incomplete: missing " + string.Join(", ", missing.Take(3)) + (missing.Count > 3 ? $" and {missing.Count - 3} more" : "");
+        return $"The game's content folder {contentDir} {what}.\n" +
+               "Generate the content with ./play.sh (it generates it, then starts the game) or with bash scripts/content.sh,\n" +
+               "or point --content (or VJ_CONTENT) at a generated content folder.";
+    }
+}
