@@ -81,7 +81,7 @@ public sealed class FailureTests
             while (Time.time - g1 < 8) g.Step();
             int more = server.Requests - atNotice;
             Assert.InRange(more, 1, 8);
-            Assert.Empty(ClipFiles(g.DataDir).Where(f => !IsBeingPrepared(f)));
+            Assert.DoesNotContain(ClipFiles(g.DataDir), f => !IsBeingPrepared(f));
             Assert.False(Puzzle.contPuzzle.ActiveSelf);
 
             // The home button, drawn above the loading screen, leaves by mouse or by touch.
@@ -114,10 +114,9 @@ public sealed class FailureTests
     static bool IsBeingPrepared(string f) => f.EndsWith(".mp4", StringComparison.Ordinal) && Puzzle.videoPlayer.url == f;
 
     [Fact]
-    public void A_slow_download_shows_its_progress_and_the_board_when_it_is_done()
+    public async Task A_slow_download_shows_its_progress_and_the_board_when_it_is_done()
     {
-        var task = FaultClipServer.StartAsync(RealGame.Content);
-        using var server = new AsyncDisposer(task.GetAwaiter().GetResult());
+        using var server = new AsyncDisposer(await FaultClipServer.StartAsync(RealGame.Content));
         server.S.Mode = Fault.Trickle;
         using var g = new RealGame();
         g.StepSeconds(2.6);

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine;
 
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]
+
 namespace E2E.Tests;
 
 /// <summary>
@@ -66,7 +68,7 @@ public sealed partial class ProcessTests
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
     [InlineData(1, "SIGHUP")]
-    public void A_signal_ends_the_game_cleanly_with_its_state_saved(int sig, string name)
+    public async Task A_signal_ends_the_game_cleanly_with_its_state_saved(int sig, string name)
     {
         var dir = NewDir("sig");
         var script = Path.Combine(dir, "script.txt");
@@ -82,7 +84,7 @@ public sealed partial class ProcessTests
             Assert.True(p.WaitForExit(10_000), $"{name}: the game did not end");
             double took = sw.Elapsed.TotalSeconds;
             File.AppendAllText(FailureTests.Figures, $"signal {name}\texit_s={took:0.00}\tstatus={p.ExitCode}\n");
-            Assert.True(p.ExitCode == 0, $"{name}: exit status {p.ExitCode}: {err.Result}");
+            Assert.True(p.ExitCode == 0, $"{name}: exit status {p.ExitCode}: {(await err)}");
             var log = Log(dir);
             Assert.Contains($"{name} received: quitting", log);
             Assert.Contains("quit after", string.Join("\n", log.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(4)));
@@ -98,7 +100,7 @@ public sealed partial class ProcessTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_is_refused_without_touching_it_and_another_folder_runs()
+    public async Task A_second_game_on_the_same_data_folder_is_refused_without_touching_it_and_another_folder_runs()
     {
         var dir = NewDir("one");
         var other = NewDir("two");
@@ -113,7 +115,7 @@ public sealed partial class ProcessTests
             var err2 = second.StandardError.ReadToEndAsync();
             Assert.True(second.WaitForExit(30_000));
             Assert.Equal(3, second.ExitCode);
-            Assert.Contains("already running with the data folder", err2.Result);
+            Assert.Contains("already running with the data folder", (await err2));
             var after = Directory.GetFiles(dir).ToDictionary(f => f, f => (new FileInfo(f).Length, File.GetLastWriteTimeUtc(f)));
             // The first game may have written meanwhile; the second left no trace: no new file, and its
             // start-up line is not in the log.
@@ -123,7 +125,7 @@ public sealed partial class ProcessTests
             using var third = Start(other, null, "--frames", "60");
             var err3 = third.StandardError.ReadToEndAsync();
             Assert.True(third.WaitForExit(60_000));
-            Assert.True(third.ExitCode == 0, err3.Result);
+            Assert.True(third.ExitCode == 0, (await err3));
         }
         finally
         {
@@ -137,7 +139,7 @@ public sealed partial class ProcessTests
     [InlineData("missing")]
     [InlineData("empty")]
     [InlineData("no-clips")]
-    public void Missing_or_incomplete_content_is_reported_with_the_folder_and_the_command_and_no_window(string kind)
+    public async Task Missing_or_incomplete_content_is_reported_with_the_folder_and_the_command_and_no_window(string kind)
     {
         var dir = NewDir("content");
         var content = Path.Combine(dir, "content");
@@ -161,7 +163,7 @@ public sealed partial class ProcessTests
         {
             Assert.True(p.WaitForExit(30_000));
             Assert.Equal(4, p.ExitCode);
-            var text = err.Result;
+            var text = (await err);
             Assert.Contains(content, text);
             Assert.Contains("./play.sh", text);
             Assert.Contains("bash scripts/content.sh", text);
@@ -219,7 +221,7 @@ public sealed partial class ProcessTests
     [Theory]
     [InlineData("read-only")]
     [InlineData("full")]
-    public void A_read_only_or_full_data_folder_still_plays_keeps_every_stored_value_and_says_the_clip_cannot_be_saved(string kind)
+    public async Task A_read_only_or_full_data_folder_still_plays_keeps_every_stored_value_and_says_the_clip_cannot_be_saved(string kind)
     {
         var dir = NewDir("disk");
         string prefsText = "# video jigsaw preferences v1\namountCompleted=40\ncurDiffId=0\nisRated=1\nmusicStatus=1\n"
@@ -235,7 +237,7 @@ public sealed partial class ProcessTests
             using var p = Start(data, null, "--input-script", script, "--frames", "420");
             var err = p.StandardError.ReadToEndAsync();
             Assert.True(p.WaitForExit(90_000), "the game did not end");
-            var text = err.Result;
+            var text = (await err);
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {text}");
             Assert.True(File.Exists(shot), "the game never reached its frames");
             Assert.Contains("cannot write the clip file", text);
