@@ -14,7 +14,9 @@ public static class DevOptions
 /// <summary>
 /// The desktop entry point: reads the command line, opens the SDL window, builds the game and
 /// runs its frame loop until the window is closed (or for --frames frames).
-/// Exit codes: 0 normal end, 1 the game could not start (no display, no font), 2 bad command line.
+/// Exit codes: 0 normal end, 1 the game could not start (no display, no font), 2 bad command line,
+/// 3 the game stopped on an unexpected error (logged, preferences saved, a message box shown;
+/// see <see cref="Faults"/>).
 /// </summary>
 public static class Program
 {
@@ -74,6 +76,8 @@ public static class Program
         }
 
         pictures.Wait();
+        // Unattended runs (a script or a frame limit) never wait on a message box no one closes.
+        backend.ErrorDialogs = script == null && cl.Frames < 0;
         Settings.ClipBase = clipBase;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
@@ -119,8 +123,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"the game stopped on an error: {e}");
-            return 1;
+            return host != null ? host.Fail(e) : Faults.Stop(e, backend, null, Path.Combine(dataDir, "game.log"));
         }
         finally
         {

@@ -54,7 +54,8 @@ public static class MainThread
         int n = queue.Count;
         while (n-- > 0 && queue.TryDequeue(out var a))
         {
-            try { a(); } catch (Exception e) { Log.Error($"main-thread callback failed: {e}"); }
+            // A callback runs once: a failing one is logged with its stack and dropped (see Faults).
+            try { a(); } catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"main-thread callback failed: {e}"); }
         }
     }
     internal static void Clear() { while (queue.TryDequeue(out _)) { } }

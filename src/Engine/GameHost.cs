@@ -69,6 +69,7 @@ public sealed class GameHost : IDisposable
         clear = cfg.ClearColor;
         Mixer = new AudioMixer(Backend.Audio);
         Graphics.Device = Backend.Graphics;
+        HookUnhandled();
         Current = this;
         MainThread.Clear();
         Time.time = 0; Time.deltaTime = 0; Time.frameCount = 0;
@@ -78,6 +79,37 @@ public sealed class GameHost : IDisposable
     }
 
     public DateTime LocalNow() => localNow();
+
+    /// <summary>
+    /// The fatal path of the error policy (<see cref="Faults"/>): the entry point calls it with
+    /// an exception that escaped the frame loop; it logs it with its stack, flushes the
+    /// preferences, shows the backend's error dialog and returns the exit status (non-zero).
+    /// </summary>
+    public int Fail(Exception e) => Faults.Stop(e, Backend, Prefs, System.IO.Path.Combine(DataPath, "game.log"));
+
+    static int unhandledHooked;
+
+    /// <summary>
+    /// An exception nobody caught on another thread ends the process whatever we do; on the way
+    /// out it is logged with its stack and the preferences are saved, like any fatal error.
+    /// </summary>
+    static void HookUnhandled()
+    {
+        if (Interlocked.Exchange(ref unhandledHooked, 1) != 0) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, a) =>
+        {
+            var h = Current;
+            var e = a.ExceptionObject as Exception ?? new Exception(a.ExceptionObject?.ToString());
+            if (h != null) h.Fail(e);
+            else Log.Error($"the game stopped on an unexpected error: {e}");
+        };
+        // A task whose failure nobody looked at: logged (once per task), never a silent loss.
+        TaskScheduler.UnobservedTaskException += (_, a) =>
+        {
+            Log.Error($"a background task failed and nobody waited for it: {a.Exception}");
+            a.SetObserved();
+        };
+    }
     public void RequestQuit() => QuitRequested = true;
 
     void UpdateViewport(bool force)

@@ -43,7 +43,11 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void WaitForNextFrame(double frameStart, int targetFps) { }
-    public void Dispose() { }
+    /// <summary>Error dialogs the host asked for (title, text): tests read them.</summary>
+    public List<(string title, string text)> ErrorDialogs { get; } = new();
+    public bool ShowErrorDialog(string title, string text) { ErrorDialogs.Add((title, text)); return true; }
+    public bool Disposed { get; private set; }
+    public void Dispose() => Disposed = true;
 }
 
 /// <summary>Counts what would have been drawn.</summary>
