@@ -93,6 +93,10 @@ public static class Program
                 Seed = cl.Seed,
                 Reachability = reach,
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
+            // The host shuts these down with the game, last handed first: window and audio, the probe, the clip host.
+            if (embeddedHost != null) host.Own(embeddedHost);
+            host.Own(reach);
+            host.Own(backend);
             Puzzle.SetClipBase(clipBase);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
@@ -127,12 +131,12 @@ public static class Program
         }
         finally
         {
-            host?.Dispose();
-            backend.Dispose();
-            reach.Dispose();
-            if (embeddedHost != null)
+            if (host != null) host.Dispose(); // in the order GameHost.Dispose documents
+            else
             {
-                try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+                backend.Dispose();
+                reach.Dispose();
+                try { embeddedHost?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
             }
             Log.SetFile(null);
         }

@@ -30,7 +30,7 @@ public interface IAudioDevice
 /// frames. Data that cannot be decoded is reported in one log line and the clip becomes
 /// silence of length 0, so a source playing it stops at once.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IDisposable
 {
     /// <summary>Clips longer than this (in seconds) are streamed instead of decoded whole.</summary>
     public const float StreamThresholdSeconds = 10f;
@@ -143,6 +143,7 @@ public sealed class AudioClip
     /// <summary>Decodes a short clip whole (nothing to do for streamed, silent or failed clips). Returns false when there is nothing to play.</summary>
     public bool LoadAudioData()
     {
+        if (IsDisposed) return false;
         if (silent) return true;
         if (LoadFailed) return false;
         if (IsStreaming || data != null) return true;
@@ -192,6 +193,21 @@ public sealed class AudioClip
         while (openStreams.Count > 0) openStreams[^1].Close();
     }
 
+    /// <summary>True once <see cref="Dispose"/> was called: the clip plays as nothing from then on.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Frees the clip's decoded samples and open streams for good (sources playing it stop); it
+    /// cannot be played again. Clips loaded through <see cref="Resources"/> belong to the host and
+    /// are disposed with it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        UnloadAudioData();
+    }
+
     /// <summary>True for OGG Vorbis data (its decoder takes a few milliseconds to set up).</summary>
     internal bool IsOgg { get; private set; }
 
@@ -232,6 +248,7 @@ public sealed class AudioClip
     /// </summary>
     internal bool PrepareForPlay()
     {
+        if (IsDisposed) return false;
         if (silent) return length > 0;
         if (!LoadAudioData()) return false;
         return length > 0;

@@ -154,7 +154,17 @@ public sealed class HouseInterstitial : IInterstitialAd
     public bool CanShowAd() => !destroyed && !shown && picture != null;
 
     /// <summary>Lets the picture go (the device reclaimed it); the advert can no longer be shown.</summary>
-    public void DropPicture() => picture = null;
+    public void DropPicture() => ReleasePicture();
+
+    /// <summary>
+    /// Frees the picture: its device texture (a full-screen creative is about 8 MB) and its
+    /// pixels. An advert is shown once, so this happens when it is closed or released.
+    /// </summary>
+    void ReleasePicture()
+    {
+        picture?.Dispose();
+        picture = null;
+    }
 
     public void Show()
     {
@@ -212,7 +222,7 @@ public sealed class HouseInterstitial : IInterstitialAd
         GameHost.Current?.Scene.Destroy(Panel);
         Panel = null; CloseButton = null;
         Input.captured = false;
-        if (destroyed) picture = null;
+        ReleasePicture(); // shown once: it is not needed again
         OnAdFullScreenContentClosed?.Invoke();
     }
 
@@ -224,6 +234,6 @@ public sealed class HouseInterstitial : IInterstitialAd
     public void Destroy()
     {
         destroyed = true;
-        if (Panel == null) picture = null;
+        if (Panel == null) ReleasePicture();
     }
 }
