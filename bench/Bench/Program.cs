@@ -8,7 +8,9 @@ namespace Bench;
 /// Benchmarks. <c>board</c>: a 5 × 5 board played headless for a few thousand frames of
 /// scripted dragging, dropping and sliding; prints the main thread's time per frame and the
 /// bytes allocated per frame in steady play, for whole engine frames and for the board's own
-/// work alone.
+/// work alone. <c>adverts</c>: house adverts loaded from the real clip host, shown in the real
+/// (offscreen) window, closed and released, one after another; prints the resident memory after
+/// a full collection and the device textures alive every 10 adverts (it must stay flat).
 /// </summary>
 public static class Program
 {
@@ -27,8 +29,12 @@ public static class Program
                     }
                 BoardBench.Run(frames);
                 return 0;
+            case "adverts":
+                int n = 100;
+                if (args.Length > 1 && (!int.TryParse(args[1], out n) || n < 1)) { Console.Error.WriteLine($"adverts needs a whole number of at least 1, not '{args[1]}'"); return 2; }
+                return AdvertBench.Run(n);
             default:
-                Console.Error.WriteLine("usage: Bench board [--frames N]   (N ≥ 100, default 6000)");
+                Console.Error.WriteLine("usage: Bench board [--frames N]   (N ≥ 100, default 6000)\n       Bench adverts [N]         (default 100)");
                 return 2;
         }
     }

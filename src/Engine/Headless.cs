@@ -57,7 +57,8 @@ public sealed class HeadlessBackend : IBackend
 /// </summary>
 public sealed class NullGraphicsDevice : IGraphicsDevice
 {
-    sealed class Token { public NullGraphicsDevice? owner; }
+    /// <summary>The device copy of every texture this device holds (one shared marker: making one allocates nothing).</summary>
+    readonly object token = new();
 
     public int FramesRendered, LastQuadCount, TargetDraws, YuvDraws;
     /// <summary>Device textures made and not yet released.</summary>
@@ -79,15 +80,15 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     void Ensure(Texture t)
     {
-        if (t.IsDisposed || (t.native is Token k && k.owner == this)) return;
-        t.native = new Token { owner = this };
+        if (t.IsDisposed || ReferenceEquals(t.native, token)) return;
+        t.native = token;
         if (t is RenderTexture rt) rt.ContentVersion++; // a new target's pixels are undefined until drawn
         LiveTextures++; TexturesCreated++;
     }
 
     public void ReleaseTexture(Texture t)
     {
-        if (t.native is Token k && k.owner == this) { k.owner = null; LiveTextures--; }
+        if (ReferenceEquals(t.native, token)) LiveTextures--;
         t.native = null;
     }
     public Texture2D? ReadScreen() => null;

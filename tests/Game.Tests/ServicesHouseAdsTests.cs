@@ -299,10 +299,13 @@ public class ServicesHouseAdsTests
         var picture = shown.Picture!;
         shown.Show();
         g.Step();
-        Assert.Equal(before + 1, dev.LiveTextures); // the creative is on the device while shown
+        Assert.NotNull(picture.native); // the creative is on the device while shown
+        int whileShown = dev.LiveTextures;
+        Assert.True(whileShown > before);
         g.Click(shown.CloseButton!);
         g.Step();
-        Assert.Equal(before, dev.LiveTextures);
+        Assert.Equal(whileShown - 1, dev.LiveTextures); // the creative's texture went; the close button's picture is a resource and stays
+        before = dev.LiveTextures;
         Assert.True(picture.IsDisposed);
         Assert.Empty(picture.pixels);
         Assert.Null(shown.Picture);
