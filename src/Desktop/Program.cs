@@ -217,6 +217,9 @@ public static class Program
             {
                 ContentDir = contentDir,
                 Ads = Environment.GetEnvironmentVariable("VJ_ADS") == "off" ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
+                // Its callbacks come back on the game's main thread, like every other piece of work from other threads.
+                RequestLog = line => Log.Info("clip host: " + line),
+                CallbackContext = MainThread.Context,
             });
             return embeddedHost.BaseAddress.AbsoluteUri;
         }

@@ -72,6 +72,7 @@ public sealed class GameHost : IDisposable
         HookUnhandled();
         Current = this;
         MainThread.Clear();
+        previousContext = MainThread.Install();
         Time.time = 0; Time.deltaTime = 0; Time.frameCount = 0;
         Input.current = new InputFrame();
         Input.captured = false;
@@ -222,6 +223,7 @@ public sealed class GameHost : IDisposable
     }
 
     readonly List<object> owned = new();
+    readonly SynchronizationContext? previousContext;
     bool disposed;
 
     /// <summary>
@@ -273,7 +275,7 @@ public sealed class GameHost : IDisposable
         Step("the audio mixer", Mixer.Dispose);
         Step("the resources", Resources.Dispose);
         Step("the preferences", Prefs.Flush);
-        Step("main-thread callbacks", MainThread.Clear);
+        Step("main-thread callbacks", () => { MainThread.Clear(); MainThread.Uninstall(previousContext); });
         for (int i = owned.Count - 1; i >= 0; i--)
         {
             var o = owned[i];

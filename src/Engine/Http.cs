@@ -3,8 +3,11 @@ namespace Engine;
 /// <summary>
 /// One HTTP GET with the body kept in memory. <see cref="result"/> tells a connection error
 /// (no answer, refused, reset, bad address), a protocol error (the server answered with an HTTP
-/// error status) or success. No time-out is set. A routine waits for it with
-/// <c>yield return new WaitFor(request)</c> and resumes on the main thread.
+/// error status) or success. No time-out is set. The request completes on the main thread: its
+/// result is handed back through <see cref="MainThread"/>, so <see cref="IsDone"/> turns true and
+/// <see cref="Completion"/> finishes in a main-thread step, never in between. A routine waits for
+/// it with <c>yield return new WaitFor(request)</c>; other code with
+/// <c>MainThread.When(request.Completion, …)</c>.
 /// </summary>
 public sealed class WebRequest : IAsyncOp
 {
@@ -21,6 +24,9 @@ public sealed class WebRequest : IAsyncOp
     public string? error { get; private set; }
     public byte[]? data { get; private set; }
     public bool IsDone => done;
+    readonly TaskCompletionSource<WebRequest> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Finishes (with this request, never faulted) in the main-thread step in which <see cref="IsDone"/> turns true.</summary>
+    public Task<WebRequest> Completion => completion.Task;
 
     WebRequest(string url) { this.url = url; }
 
@@ -47,7 +53,7 @@ public sealed class WebRequest : IAsyncOp
         }
         catch (OperationCanceledException) { result = Result.ConnectionError; error = "aborted"; }
         catch (Exception e) { result = Result.ConnectionError; error = e.Message; }
-        finally { done = true; }
+        finally { MainThread.Post(() => { done = true; completion.TrySetResult(this); }); }
     }
 
     /// <summary>Stops the transfer; the request then finishes as a connection error.</summary>
