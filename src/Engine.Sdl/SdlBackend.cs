@@ -343,4 +343,5 @@ public sealed class SilentAudioDevice : IAudioDevice
     public int SampleRate => 48000;
     public void Submit(ReadOnlySpan<float> interleavedStereo) { }
     public int QueuedFrames => 0;
+    public IAudioVoice? OpenVoice(int channels, int rate) => null;
 }

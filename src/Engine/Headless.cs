@@ -94,15 +94,13 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public Texture2D? ReadScreen() => null;
 }
 
-/// <summary>A sound device that keeps what it is given (time runs as if it played).</summary>
-public sealed class RecordingAudioDevice : IAudioDevice
+/// <summary>A software sound device (see <see cref="SoftwareAudioDevice"/>) that counts what it plays and keeps its peak level.</summary>
+public sealed class RecordingAudioDevice : SoftwareAudioDevice
 {
-    public bool Available { get; set; } = true;
-    public int SampleRate => 48000;
+    public override int SampleRate => 48000;
     public long FramesSubmitted;
     public float PeakLevel;
-    public int QueuedFrames => 0;
-    public void Submit(ReadOnlySpan<float> s)
+    protected override void Played(ReadOnlySpan<float> s)
     {
         FramesSubmitted += s.Length / 2;
         foreach (var v in s) { float a = MathF.Abs(v); if (a > PeakLevel) PeakLevel = a; }
