@@ -4,14 +4,28 @@ using Engine;
 using VideoJigsaw;
 
 // Ten minutes of game time (36,000 headless frames of 1/60 s) of the game's music with a
-// sound effect every few seconds, through the real mixer into the headless recording device.
-// Prints the main thread's audio time per frame, the bytes it allocates per frame, the peak of
-// decoded samples held in memory and the most effect clones alive at once.
+// sound effect every few seconds, through the real mixer into the headless software device
+// (which mixes on the main thread, as the tests need). Prints the main thread's audio time per
+// frame, the bytes it allocates per frame, the peak of decoded samples held in memory and the
+// most effect clones alive at once.
+//
+// `--sdl [SECONDS]` (default 60): the same game sound in real time at 60 frames per second on
+// SDL's own mixer (the dummy driver unless SDL_AUDIO_DRIVER says otherwise): the main thread's
+// audio time per frame, and the latency from an effect's play call until the device starts
+// taking its samples. See SdlRun.cs.
 //
 // Uses the generated content (VJ_CONTENT, else ./content) when its music folder exists;
 // otherwise synthesises 14 tracks of 75 s (OGG through the ffmpeg tool, or WAV without it).
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length > 0 && args[0] == "--sdl")
+{
+    double secs = 60;
+    if (args.Length > 1 && (!double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out secs) || secs < 5))
+    { Console.Error.WriteLine($"--sdl takes a number of seconds of at least 5, not '{args[1]}'"); return 2; }
+    return AudioBench.SdlRun.Run(secs);
+}
+if (args.Length > 0) { Console.Error.WriteLine("usage: AudioBench [--sdl [SECONDS]]"); return 2; }
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 
@@ -118,11 +132,12 @@ Console.WriteLine($"peak resident decoded samples: {AudioClip.PeakResidentBytes 
 long fxBytes = Audio.soundsClips.Where(c => c != null).Sum(c => c.ResidentBytes);
 Console.WriteLine($"  of which the five effects decoded whole: {fxBytes / 1024.0:0.0} KiB; the playing music track: {(Audio.audioSource.clip?.ResidentBytes ?? 0) / 1024.0:0.0} KiB (streamed: {Audio.audioSource.clip?.IsStreaming})");
 Console.WriteLine($"max live effect clones: {maxClones}");
-Console.WriteLine($"frames submitted: {backend.Recorder.FramesSubmitted} (expected {(Frames - 1) * 800} ± 1: the first frame has no time step), dropped by the queue limit: {mixer.FramesDropped}");
+Console.WriteLine($"frames played: {backend.Recorder.FramesSubmitted} (expected {(Frames - 1) * 800} ± 1: the first frame has no time step)");
 Console.WriteLine($"decoder thread: {AudioMixer.DecoderSeconds - decode0:0.00} s decoding; mixer waited for it {AudioMixer.DecoderWaits - waits0} times (the run goes {Frames * Dt / wall.Elapsed.TotalSeconds:0}x faster than real time)");
 Console.WriteLine($"garbage collections during the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; total pause {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms (most garbage is the decoder thread's)");
 host.Dispose();
 try { Directory.Delete(tmp, true); } catch { }
+return 0;
 
 static string Synthesise(string dir)
 {

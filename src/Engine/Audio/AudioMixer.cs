@@ -35,7 +35,7 @@ public sealed class AudioMixer : IDisposable
     readonly List<AudioSource> active = new(32);
     readonly List<StartedSound> started = new();
     readonly HashSet<Voice> streams = new();
-    readonly List<Voice> live = new();
+    readonly List<Voice> live = new(32);
     int stamp;
     bool reportedSilent;
 

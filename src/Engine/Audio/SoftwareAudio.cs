@@ -48,6 +48,31 @@ public abstract class SoftwareAudioDevice : IAudioDevice
 
     internal void Remove(SoftwareVoice v) { lock (voices) voices.Remove(v); }
 
+    // Queues of closed voices, kept for the next ones (an effect handed over whole needs one as
+    // long as the clip), so playing effects allocates nothing once the game has run a while.
+    readonly List<float[]> spare = new();
+
+    internal float[] TakeRing(int samples)
+    {
+        lock (spare)
+        {
+            int best = -1;
+            for (int i = 0; i < spare.Count; i++)
+                if (spare[i].Length >= samples && (best < 0 || spare[i].Length < spare[best].Length)) best = i;
+            if (best >= 0) { var r = spare[best]; spare.RemoveAt(best); return r; }
+        }
+        return new float[samples];
+    }
+
+    internal void ReturnRing(float[] r)
+    {
+        lock (spare)
+        {
+            if (spare.Count >= 16) spare.RemoveAt(0);
+            spare.Add(r);
+        }
+    }
+
     /// <summary>Plays <paramref name="seconds"/> of sound: mixes the voices into the frames of that time step.</summary>
     public void Advance(double seconds)
     {
@@ -103,7 +128,7 @@ internal sealed class SoftwareVoice : IAudioVoice
     public SoftwareVoice(SoftwareAudioDevice device, int channels, int rate)
     {
         this.device = device; Channels = channels; Rate = rate;
-        ring = new float[4096 * channels];
+        ring = device.TakeRing(4096 * channels);
     }
 
     public int QueuedFrames { get { lock (this) return count; } }
@@ -119,11 +144,11 @@ internal sealed class SoftwareVoice : IAudioVoice
             int cap = ring.Length / ch;
             if (count + frames > cap)
             {
-                int newCap = Math.Max(cap * 2, count + frames);
-                var r = new float[newCap * ch];
+                var r = device.TakeRing(Math.Max(cap * 2, count + frames) * ch);
                 CopyOut(r, 0, count);
+                device.ReturnRing(ring);
                 ring = r; head = 0;
-                cap = newCap;
+                cap = r.Length / ch;
             }
             int tail = (head + count) % cap;
             int first = Math.Min(frames, cap - tail);
@@ -180,5 +205,6 @@ internal sealed class SoftwareVoice : IAudioVoice
     {
         lock (this) { if (disposed) return; disposed = true; count = 0; }
         device.Remove(this);
+        device.ReturnRing(ring);
     }
 }
