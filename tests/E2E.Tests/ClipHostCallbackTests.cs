@@ -6,17 +6,19 @@ namespace E2E.Tests;
 public class ClipHostCallbackTests
 {
     [Fact]
-    public void An_embedded_clip_hosts_callbacks_come_back_on_the_games_main_thread_inside_a_frame()
+    public async Task An_embedded_clip_hosts_callbacks_come_back_on_the_games_main_thread_inside_a_frame()
     {
-        using var g = new RealGame();
         bool inFrame = false;
         var lines = new List<(string line, int thread, bool inFrame)>();
-        var host = ClipHostServer.StartAsync(new ClipHostOptions
+        // Started before the game, as the desktop does: the context is the game's main-thread one from the start.
+        var host = await ClipHostServer.StartAsync(new ClipHostOptions
         {
             ContentDir = RealGame.Content,
             RequestLog = l => lines.Add((l, Environment.CurrentManagedThreadId, inFrame)), // a plain list: only the main thread touches it
             CallbackContext = MainThread.Context,
-        }).GetAwaiter().GetResult();
+        });
+        // From here on everything runs synchronously on this thread, which the game makes its main thread.
+        using var g = new RealGame();
         g.Host.Own(host);
         var req = WebRequest.Get(host.BaseAddress + "clips/000.mp4").Send();
         var sw = System.Diagnostics.Stopwatch.StartNew();
