@@ -8,8 +8,9 @@ namespace Engine;
 /// hook, or out of one of its timed routines): the exception is logged once with its stack, the
 /// behaviour is switched off for good (<see cref="Behaviour.Faulted"/>: no hook or routine of it
 /// runs again) and the game goes on. An engine component that fails in its per-frame step (video,
-/// particles, an audio source) is treated the same way. A callback posted to the main thread
-/// runs once, so a failing one is logged and dropped.</item>
+/// particles, an audio source) is treated the same way. A callback posted to the main thread,
+/// a button's click listener and a destroy hook run once per event, so a failing one is logged
+/// with its stack and the game goes on.</item>
 /// <item><b>A fault anywhere else</b> (the host's own frame code, drawing, the backend) and a
 /// <b>fatal</b> exception anywhere (out of memory, a broken runtime, see <see cref="IsFatal"/>)
 /// end the game: <see cref="GameHost.Fail"/> logs it with its stack, saves the stored state (the

@@ -208,7 +208,7 @@ public sealed class Scene
         foreach (var c in o.Components)
         {
             if (c is Behaviour b) b.StopAllRoutines();
-            try { c.CallDestroyed(); } catch (Exception e) { Log.Error($"destroy of {c.GetType().Name} failed: {e}"); }
+            try { c.CallDestroyed(); } catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"destroy of {c.GetType().Name} failed: {e}"); }
         }
         foreach (var ch in o.Children) MarkDestroyed(ch);
     }
