@@ -11,6 +11,7 @@ namespace Bench;
 /// House adverts one after another in the real game: each is loaded from the embedded clip host
 /// (a full-screen 1080 × 1920 creative), shown in the real SDL window (offscreen driver, so the
 /// device's textures live in this process and show in its resident memory), closed and released.
+/// Memory is read after a full collection and <c>malloc_trim</c>. <c>BENCH_NOAUDIO=1</c>: no sound device.
 /// </summary>
 static class AdvertBench
 {
@@ -23,7 +24,7 @@ static class AdvertBench
         var data = Directory.CreateTempSubdirectory("vj-bench-ads-").FullName;
         var clipHost = ClipHostServer.StartAsync(new ClipHostOptions { ContentDir = content, Ads = AdMode.Fill }).GetAwaiter().GetResult();
         FontRenderer.Install();
-        var backend = new SdlBackend(new SdlBackendOptions { Width = 540, Height = 960, VSync = false, VideoDriver = "offscreen", AudioDriver = "dummy" });
+        var backend = new SdlBackend(new SdlBackendOptions { Width = 540, Height = 960, VSync = false, VideoDriver = "offscreen", AudioDriver = "dummy", NoAudio = Environment.GetEnvironmentVariable("BENCH_NOAUDIO") == "1" });
         var clock = new ManualClock();
         Settings.ClipBase = clipHost.BaseAddress.AbsoluteUri;
         var host = GameBoot.Create(new HostConfig
@@ -58,10 +59,16 @@ static class AdvertBench
         return 0;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
     static void Report(int n, SdlBackend backend)
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        // Hand memory the C allocator keeps in its per-thread arenas back to the system, so the
+        // figure shows what is live (how much is kept otherwise depends on the machine's load).
+        if (OperatingSystem.IsLinux()) { try { MallocTrim(0); } catch (EntryPointNotFoundException) { } catch (DllNotFoundException) { } }
         using var me = Process.GetCurrentProcess();
         Console.WriteLine($"{n,8} {me.WorkingSet64 / (1024.0 * 1024),13:0.0} {GC.GetTotalMemory(false) / (1024.0 * 1024),12:0.0} {backend.SdlGraphics.LiveTextures,16}");
     }
