@@ -29,7 +29,12 @@ static class AdvertBench
         Settings.ClipBase = clipHost.BaseAddress.AbsoluteUri;
         var host = GameBoot.Create(new HostConfig
         {
-            Backend = backend, Clock = clock, DataPath = data, ContentRoot = content, Seed = 1, Reachability = new FixedReachability(),
+            Backend = backend,
+            Clock = clock,
+            DataPath = data,
+            ContentRoot = content,
+            Seed = 1,
+            Reachability = new FixedReachability(),
         });
         void Step(int k) { for (int i = 0; i < k; i++) { clock.Advance(1.0 / 60); host.RunFrame(); } }
         Step(200); // logo, then the menu

@@ -433,9 +433,8 @@ public class AudioEngineTests
     [Fact]
     public void A_fed_voice_holds_only_what_the_next_step_needs_so_the_sound_never_runs_behind_the_game()
     {
-        // The hand mixer this replaced kept a shared queue under 0.15 s by dropping samples; now
-        // every sound has its own voice and the feed runs only a step (plus a few frames for the
-        // resampler) ahead of what is heard on a software device.
+        // Every sound has its own voice, and on a software device the feed runs only a step (plus a
+        // decoder chunk and a few frames for the resampler) ahead of what is heard.
         using var rig = new AudioRig(48000);
         var stream = AudioClip.FromFile(Synth.Ogg(rig.Path_("m.ogg"), 12, 44100, 2), "m");
         var loopFx = AudioClip.FromSamples("fx", Synth.Constant(0.3, 22050, 0.1f), 22050);
