@@ -5,16 +5,33 @@ using VideoJigsaw;
 using VideoJigsaw.Cli;
 
 // Ten minutes of game time (36,000 headless frames of 1/60 s) of the game's music with a
-// sound effect every few seconds, through the real mixer into the headless recording device.
-// Prints the main thread's audio time per frame, the bytes it allocates per frame, the peak of
-// decoded samples held in memory and the most effect clones alive at once.
+// sound effect every few seconds, through the real mixer into the headless software device
+// (which mixes on the main thread, as the tests need). Prints the main thread's audio time per
+// frame, the bytes it allocates per frame, the peak of decoded samples held in memory and the
+// most effect clones alive at once.
+//
+// `--sdl [SECONDS]` (default 60): the same game sound in real time at 60 frames per second on
+// SDL's own mixer (the dummy driver unless SDL_AUDIO_DRIVER says otherwise): the main thread's
+// audio time per frame, and the latency from an effect's play call until the device starts
+// taking its samples. See SdlRun.cs.
 //
 // Uses the generated content (VJ_CONTENT, else ./content) when its music folder exists;
 // otherwise synthesises 14 tracks of 75 s (OGG through the ffmpeg tool, or WAV without it).
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-try { new ArgParser().Parse(args); }
-catch (UsageException e) { Environment.Exit(ArgParser.Fail("AudioBench", e.Message, "usage: AudioBench   (no options)")); }
+bool sdl = false;
+var rest = new List<string>();
+const string audioUsage = "usage: AudioBench [--sdl [SECONDS]]   (SECONDS ≥ 5, default 60)";
+double sdlSeconds = 60;
+try
+{
+    new ArgParser().Flag("--sdl", () => sdl = true).Plain(rest.Add).Parse(args);
+    if (rest.Count > 0 && !sdl) throw new UsageException($"unexpected argument '{rest[0]}'");
+    if (rest.Count > 1) throw new UsageException($"unexpected argument '{rest[1]}'");
+    if (rest.Count == 1) sdlSeconds = ArgParser.Number("--sdl", rest[0], 5, double.MaxValue, "a number of seconds of at least 5");
+}
+catch (UsageException e) { return ArgParser.Fail("AudioBench", e.Message, audioUsage); }
+if (sdl) return AudioBench.SdlRun.Run(sdlSeconds);
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 
@@ -121,11 +138,12 @@ Console.WriteLine($"peak resident decoded samples: {AudioClip.PeakResidentBytes 
 long fxBytes = Audio.soundsClips.Where(c => c != null).Sum(c => c.ResidentBytes);
 Console.WriteLine($"  of which the five effects decoded whole: {fxBytes / 1024.0:0.0} KiB; the playing music track: {(Audio.audioSource.clip?.ResidentBytes ?? 0) / 1024.0:0.0} KiB (streamed: {Audio.audioSource.clip?.IsStreaming})");
 Console.WriteLine($"max live effect clones: {maxClones}");
-Console.WriteLine($"frames submitted: {backend.Recorder.FramesSubmitted} (expected {(Frames - 1) * 800} ± 1: the first frame has no time step), dropped by the queue limit: {mixer.FramesDropped}");
+Console.WriteLine($"frames played: {backend.Recorder.FramesSubmitted} (expected {(Frames - 1) * 800} ± 1: the first frame has no time step)");
 Console.WriteLine($"decoder thread: {AudioMixer.DecoderSeconds - decode0:0.00} s decoding; mixer waited for it {AudioMixer.DecoderWaits - waits0} times (the run goes {Frames * Dt / wall.Elapsed.TotalSeconds:0}x faster than real time)");
 Console.WriteLine($"garbage collections during the run: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}; total pause {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms (most garbage is the decoder thread's)");
 host.Dispose();
 try { Directory.Delete(tmp, true); } catch { }
+return 0;
 
 static string Synthesise(string dir)
 {

@@ -9,13 +9,15 @@ namespace Bench;
 /// Benchmarks. <c>board</c>: a 5 × 5 board played headless for a few thousand frames of
 /// scripted dragging, dropping and sliding; prints the main thread's time per frame and the
 /// bytes allocated per frame in steady play, for whole engine frames and for the board's own
-/// work alone.
+/// work alone. <c>adverts</c>: house adverts loaded from the real clip host, shown in the real
+/// (offscreen) window, closed and released, one after another; prints the resident memory after
+/// a full collection and the device textures alive every 10 adverts (it must stay flat).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        const string usage = "usage: Bench board [--frames N]   (N ≥ 100, default 6000)";
+        const string usage = "usage: Bench board [--frames N]   (N ≥ 100, default 6000)\n       Bench adverts [N]         (default 100)";
         var modes = new List<string>();
         int frames = 6000;
         try
@@ -24,7 +26,9 @@ public static class Program
                 .Value("--frames", v => frames = (int)ArgParser.WholeNumber("--frames", v, 100, int.MaxValue, "a whole number of at least 100"))
                 .Plain(modes.Add)
                 .Parse(args);
-            if (modes.Count != 1) throw new UsageException(modes.Count == 0 ? "which benchmark? (board)" : $"unexpected argument '{modes[1]}'");
+            if (modes.Count == 0) throw new UsageException("which benchmark? (board, adverts)");
+            int most = modes[0] == "adverts" ? 2 : 1;
+            if (modes.Count > most) throw new UsageException($"unexpected argument '{modes[most]}'");
         }
         catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
         switch (modes[0])
@@ -32,6 +36,11 @@ public static class Program
             case "board":
                 BoardBench.Run(frames);
                 return 0;
+            case "adverts":
+                int n = 100;
+                try { if (modes.Count > 1) n = (int)ArgParser.WholeNumber("adverts", modes[1], 1, int.MaxValue, "a whole number of at least 1"); }
+                catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
+                return AdvertBench.Run(n);
             default:
                 return ArgParser.Fail("Bench", $"unknown benchmark '{modes[0]}'", usage);
         }

@@ -36,4 +36,11 @@ public sealed class ClipHostOptions
     /// Null (the default) logs nothing.
     /// </summary>
     public Action<string>? RequestLog { get; set; }
+
+    /// <summary>
+    /// Where the host's callbacks (<see cref="RequestLog"/>) run. Null: on the server's own
+    /// threads, as each request finishes. A game that embeds the host passes its main-thread
+    /// context, so the callbacks reach it the way all other work from other threads does.
+    /// </summary>
+    public SynchronizationContext? CallbackContext { get; set; }
 }

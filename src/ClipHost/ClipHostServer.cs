@@ -85,7 +85,9 @@ public sealed partial class ClipHostServer : IAsyncDisposable
 
         var app = builder.Build();
         var server = new ClipHostServer(app, adsDir, o.Ads);
-        server.Configure(app, clipsDir, o.RequestLog);
+        var log = o.RequestLog;
+        if (log is not null && o.CallbackContext is SynchronizationContext ctx) { var inner = log; log = line => ctx.Post(_ => inner(line), null); }
+        server.Configure(app, clipsDir, log);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
 

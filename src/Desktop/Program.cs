@@ -16,8 +16,10 @@ public static class DevOptions
 /// runs its frame loop until the window is closed (or for --frames frames).
 /// Exit codes: 0 normal end (the window closed, the exit dialog, or SIGTERM/SIGINT/SIGHUP, see
 /// <see cref="Signals"/>), 1 the game could not start (no display, no font), 2 bad command line,
-/// 3 another game runs on the same data folder (<see cref="SingleInstance"/>), 4 the content
-/// folder is missing or incomplete (<see cref="ContentCheck"/>).
+/// 3 the game stopped on an unexpected error (logged, preferences saved, a message box shown;
+/// see <see cref="Faults"/>), 4 the content folder is missing or incomplete
+/// (<see cref="ContentCheck"/>), 5 another game runs on the same data folder
+/// (<see cref="SingleInstance"/>).
 /// </summary>
 public static class Program
 {
@@ -96,6 +98,8 @@ public static class Program
         }
 
         pictures.Wait();
+        // Unattended runs (a script or a frame limit) never wait on a message box no one closes.
+        backend.ErrorDialogs = script == null && cl.Frames < 0;
         Settings.ClipBase = clipBase;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
@@ -111,6 +115,10 @@ public static class Program
                 Seed = cl.Seed,
                 Reachability = reach,
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
+            // The host shuts these down with the game, last handed first: window and audio, the probe, the clip host.
+            if (embeddedHost != null) host.Own(embeddedHost);
+            host.Own(reach);
+            host.Own(backend);
             Puzzle.SetClipBase(clipBase);
             if (cl.PlayPath != null) Puzzle.PlayOwnVideo(cl.PlayPath);
             signals?.Attach(host);
@@ -143,17 +151,16 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"the game stopped on an error: {e}");
-            return 1;
+            return host != null ? host.Fail(e) : Faults.Stop(e, backend, null, Path.Combine(dataDir, "game.log"));
         }
         finally
         {
-            host?.Dispose();
-            backend.Dispose();
-            reach.Dispose();
-            if (embeddedHost != null)
+            if (host != null) host.Dispose(); // in the order GameHost.Dispose documents
+            else
             {
-                try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+                backend.Dispose();
+                reach.Dispose();
+                try { embeddedHost?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
             }
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
             try { Log.SetFile(null); } catch (IOException) { }
@@ -226,6 +233,9 @@ public static class Program
             {
                 ContentDir = contentDir,
                 Ads = GameSettings.Current.AdsOff ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
+                // Its callbacks come back on the game's main thread, like every other piece of work from other threads.
+                RequestLog = line => Log.Info("clip host: " + line),
+                CallbackContext = MainThread.Context,
             });
             return embeddedHost.BaseAddress.AbsoluteUri;
         }

@@ -14,7 +14,7 @@ namespace VideoJigsaw.Desktop;
 public sealed class SingleInstance : IDisposable
 {
     /// <summary>Exit status of a second instance.</summary>
-    public const int ExitCode = 3;
+    public const int ExitCode = 5;
     public const string LockName = ".lock";
 
     readonly FileStream? lockFile;

@@ -489,6 +489,19 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_DelayPrecise((ulong)(remain * 1e9));
     }
 
+    /// <summary>
+    /// Whether <see cref="ShowErrorDialog"/> may show a message box (the entry point turns it off
+    /// for unattended runs, where no one would close it).
+    /// </summary>
+    public bool ErrorDialogs { get; set; } = true;
+
+    /// <summary>SDL's simple message box over the window; none with the offscreen or dummy driver.</summary>
+    public bool ShowErrorDialog(string title, string text)
+    {
+        if (!ErrorDialogs || VideoDriver is "offscreen" or "dummy" or "evdev") return false;
+        return SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, title, text, disposed ? null : window);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -512,4 +525,5 @@ public sealed class SilentAudioDevice : IAudioDevice
     public int SampleRate => 48000;
     public void Submit(ReadOnlySpan<float> interleavedStereo) { }
     public int QueuedFrames => 0;
+    public IAudioVoice? OpenVoice(int channels, int rate) => null;
 }

@@ -332,7 +332,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         if (nt != null && nt.width == bw && nt.height == bh) return nt;
         if (nt != null) Destroy(nt);
         rt.native = null;
-        if (rt.width <= 0 || rt.height <= 0) return null;
+        if (rt.width <= 0 || rt.height <= 0 || rt.IsDisposed) return null;
         var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, bw, bh);
         if (p == null) { LogOnce($"cannot create render texture {rt.Name} ({rt.width}×{rt.height}): {SDL_GetError()}"); return null; }
         SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
@@ -42,20 +40,4 @@ public static class Screen
 {
     public static int width { get; internal set; } = 1080;
     public static int height { get; internal set; } = 1920;
-}
-
-/// <summary>Work posted from other threads (decoders, downloads, SDK callbacks), run on the main thread each frame.</summary>
-public static class MainThread
-{
-    static readonly ConcurrentQueue<Action> queue = new();
-    public static void Post(Action a) => queue.Enqueue(a);
-    internal static void RunPending()
-    {
-        int n = queue.Count;
-        while (n-- > 0 && queue.TryDequeue(out var a))
-        {
-            try { a(); } catch (Exception e) { Log.Error($"main-thread callback failed: {e}"); }
-        }
-    }
-    internal static void Clear() { while (queue.TryDequeue(out _)) { } }
 }

@@ -10,6 +10,12 @@ namespace Engine;
 public abstract class Behaviour : Component
 {
     internal bool awoken, started;
+
+    /// <summary>
+    /// True once one of this behaviour's hooks or routines threw: it was logged once and no hook
+    /// or routine of it runs again (see <see cref="Faults"/>).
+    /// </summary>
+    public bool Faulted { get => faulted; internal set => faulted = value; }
     internal readonly List<Routine> routines = new();
 
     /// <summary>Creation hook.</summary>
@@ -27,15 +33,15 @@ public abstract class Behaviour : Component
     /// <see cref="WaitFor"/>) is checked in later frames only, so a wait never completes
     /// inside this call. The routine ends when the object is destroyed or deactivated.
     /// </summary>
-    internal void CallAwake() => Awake();
-    internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallGui() => OnGUI();
+    internal void CallAwake() { if (faulted) return; try { Awake(); } catch (Exception e) { Faults.Contain(this, "creation hook", e); } }
+    internal void CallStart() { if (faulted) return; try { Start(); } catch (Exception e) { Faults.Contain(this, "start hook", e); } }
+    internal void CallUpdate() { if (faulted) return; try { Update(); } catch (Exception e) { Faults.Contain(this, "frame hook", e); } }
+    internal void CallGui() { if (faulted) return; try { OnGUI(); } catch (Exception e) { Faults.Contain(this, "GUI hook", e); } }
 
     public Routine StartRoutine(IEnumerator body)
     {
         var r = new Routine(this, body);
-        if (!gameObject.ActiveInHierarchy) return r; // like a disabled object: it never runs
+        if (!gameObject.ActiveInHierarchy || faulted) return r; // like a disabled object: it never runs
         routines.Add(r);
         r.Step();
         return r;
@@ -97,7 +103,7 @@ public sealed class Routine
         catch (Exception e)
         {
             IsDone = true;
-            Log.Error($"routine of {owner.GetType().Name} on '{owner.gameObject.Name}' failed: {e}");
+            Faults.Contain(owner, "timed routine", e);
             return;
         }
         if (!more) { IsDone = true; return; }

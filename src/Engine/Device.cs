@@ -110,4 +110,9 @@ public interface IBackend : IDisposable
     void Inject(in InputEvent e);
     /// <summary>Waits until the next frame is due (the window paces to the target rate; headless returns at once).</summary>
     void WaitForNextFrame(double frameStart, int targetFps);
+    /// <summary>
+    /// Shows the player a message box about an error that ends the game, where there is a display
+    /// to show it on; returns false when none was shown (no display, dialogs off).
+    /// </summary>
+    bool ShowErrorDialog(string title, string text) => false;
 }

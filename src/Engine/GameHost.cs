@@ -84,8 +84,10 @@ public sealed class GameHost : IDisposable
         clear = cfg.ClearColor;
         Mixer = new AudioMixer(Backend.Audio);
         Graphics.Device = Backend.Graphics;
+        HookUnhandled();
         Current = this;
         MainThread.Clear();
+        previousContext = MainThread.Install();
         Time.time = 0; Time.deltaTime = 0; Time.frameCount = 0;
         Input.current = new InputFrame();
         Input.captured = false;
@@ -93,6 +95,37 @@ public sealed class GameHost : IDisposable
     }
 
     public DateTime LocalNow() => localNow();
+
+    /// <summary>
+    /// The fatal path of the error policy (<see cref="Faults"/>): the entry point calls it with
+    /// an exception that escaped the frame loop; it logs it with its stack, flushes the
+    /// preferences, shows the backend's error dialog and returns the exit status (non-zero).
+    /// </summary>
+    public int Fail(Exception e) => Faults.Stop(e, Backend, Prefs, System.IO.Path.Combine(DataPath, "game.log"));
+
+    static int unhandledHooked;
+
+    /// <summary>
+    /// An exception nobody caught on another thread ends the process whatever we do; on the way
+    /// out it is logged with its stack and the preferences are saved, like any fatal error.
+    /// </summary>
+    static void HookUnhandled()
+    {
+        if (Interlocked.Exchange(ref unhandledHooked, 1) != 0) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, a) =>
+        {
+            var h = Current;
+            var e = a.ExceptionObject as Exception ?? new Exception(a.ExceptionObject?.ToString());
+            if (h != null) h.Fail(e);
+            else Log.Error($"the game stopped on an unexpected error: {e}");
+        };
+        // A task whose failure nobody looked at: logged (once per task), never a silent loss.
+        TaskScheduler.UnobservedTaskException += (_, a) =>
+        {
+            Log.Error($"a background task failed and nobody waited for it: {a.Exception}");
+            a.SetObserved();
+        };
+    }
     public void RequestQuit() => QuitRequested = true;
 
     void UpdateViewport(bool force)
@@ -208,11 +241,80 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    readonly List<object> owned = new();
+    readonly SynchronizationContext? previousContext;
+    bool disposed;
+
+    /// <summary>
+    /// Hands the host something to dispose when it shuts down (the entry point's backend, its
+    /// embedded clip host, the reachability probe): an <see cref="IDisposable"/> or an
+    /// <see cref="IAsyncDisposable"/>. Disposed last handed first, after the game's own parts.
+    /// </summary>
+    public T Own<T>(T disposable) where T : class
+    {
+        if (disposable is not (IDisposable or IAsyncDisposable)) throw new ArgumentException("not disposable", nameof(disposable));
+        owned.Add(disposable);
+        return disposable;
+    }
+
+    /// <summary>How long shutdown waits for background work (decoders, a clip host) before it goes on.</summary>
+    public static TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Shuts the game down, in this order (each step logs its own failure and the next runs anyway):
+    /// <list type="number">
+    /// <item>the scene: every object is destroyed, so video players stop their decoders, sources
+    /// their sounds, the game's components their work;</item>
+    /// <item>background video work: prepares still running end, and every decoder thread is gone,
+    /// its ffmpeg process killed and reaped;</item>
+    /// <item>the audio mixer: every voice and music stream closed;</item>
+    /// <item>the resources: loaded and registered textures, render textures and sounds freed;</item>
+    /// <item>the preferences: written to disk (after the scene, so what it stored on the way out is kept);</item>
+    /// <item>callbacks still queued for the main thread are dropped, and the main-thread context removed;</item>
+    /// <item>what the entry point handed over with <see cref="Own"/>, last handed first (the
+    /// window and audio device of the backend, the clip host: its server stops and its
+    /// callbacks end).</item>
+    /// </list>
+    /// A second call does nothing.
+    /// </summary>
     public void Dispose()
     {
-        Prefs.Flush();
-        Mixer.Dispose();
+        if (disposed) return;
+        disposed = true;
+        Current = this;
+        Step("the scene", () =>
+        {
+            foreach (var r in Scene.Roots.ToArray()) Scene.Destroy(r);
+            Scene.FlushDestroyed();
+        });
+        Step("video decoders", () =>
+        {
+            if (!VideoPlayer.WaitForBackgroundWork(ShutdownTimeout)) Log.Error("shutdown: video work was still running after the time-out");
+        });
+        Step("the audio mixer", Mixer.Dispose);
+        Step("the resources", Resources.Dispose);
+        Step("the preferences", Prefs.Flush);
+        Step("main-thread callbacks", () => { MainThread.Clear(); MainThread.Uninstall(previousContext); });
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            var o = owned[i];
+            Step(o.GetType().Name, () =>
+            {
+                if (o is IAsyncDisposable ad)
+                {
+                    if (!ad.DisposeAsync().AsTask().Wait(ShutdownTimeout)) Log.Error($"shutdown: {o.GetType().Name} did not stop within {ShutdownTimeout.TotalSeconds:0} s");
+                }
+                else ((IDisposable)o).Dispose();
+            });
+        }
+        owned.Clear();
         if (Current == this) Current = null;
+    }
+
+    static void Step(string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"shutdown: stopping {what} failed: {e}"); }
     }
 }
 

@@ -1,7 +1,13 @@
 namespace Engine;
 
-/// <summary>A picture the renderer can draw. The device keeps its own copy in <see cref="native"/>.</summary>
-public abstract class Texture
+/// <summary>
+/// A picture the renderer can draw. The device keeps its own copy in <see cref="native"/>.
+/// <see cref="Dispose"/> frees that copy at once (and the pixels in memory); a disposed texture
+/// is never drawn or uploaded again. Whoever makes a texture disposes it when it is done with it
+/// (an advert's picture when the advert goes); pictures loaded through <see cref="Resources"/>
+/// belong to the host and are disposed with it.
+/// </summary>
+public abstract class Texture : IDisposable
 {
     public virtual int width { get; set; }
     public virtual int height { get; set; }
@@ -10,6 +16,20 @@ public abstract class Texture
     /// <summary>Bumped whenever the pixels change, so the device re-uploads.</summary>
     internal int version;
     public string Name { get; set; } = "";
+    /// <summary>True once <see cref="Dispose"/> was called.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Frees the device's copy now; the texture is not drawn again.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (native != null) Graphics.Device?.ReleaseTexture(this);
+        native = null;
+        OnDisposed();
+    }
+
+    protected virtual void OnDisposed() { }
 }
 
 /// <summary>A texture with its pixels in memory: RGBA8, straight alpha, first row at the top.</summary>
@@ -23,6 +43,9 @@ public sealed class Texture2D : Texture
     }
 
     public void MarkChanged() => version++;
+
+    /// <summary>The pixels go too (pictures loaded from one file share them: only this texture lets go of them).</summary>
+    protected override void OnDisposed() => pixels = Array.Empty<byte>();
 
     static readonly Dictionary<string, (DateTime stamp, int w, int h, byte[] px)> decoded = new();
 
@@ -73,7 +96,8 @@ public sealed class Texture2D : Texture
 
 /// <summary>
 /// A texture the engine draws into (the clip, a test pattern). Its size can be set at any
-/// time; <see cref="Release"/> frees the device's copy, which is made again on next use.
+/// time; <see cref="Release"/> frees the device's copy, which is made again on next use, while
+/// <see cref="Texture.Dispose"/> frees it for good.
 /// </summary>
 public sealed class RenderTexture : Texture
 {

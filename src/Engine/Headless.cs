@@ -48,29 +48,64 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public void WaitForNextFrame(double frameStart, int targetFps) { }
-    public void Dispose() { }
+    /// <summary>Error dialogs the host asked for (title, text): tests read them.</summary>
+    public List<(string title, string text)> ErrorDialogs { get; } = new();
+    public bool ShowErrorDialog(string title, string text) { ErrorDialogs.Add((title, text)); return true; }
+    public bool Disposed { get; private set; }
+    public void Dispose() => Disposed = true;
 }
 
-/// <summary>Counts what would have been drawn.</summary>
+/// <summary>
+/// Counts what would have been drawn, and keeps a device copy (a token) of every texture drawn,
+/// the way a real device makes one on first use, so tests can count the device textures alive
+/// (<see cref="LiveTextures"/>) and see that a disposed texture frees its own.
+/// </summary>
 public sealed class NullGraphicsDevice : IGraphicsDevice
 {
+    /// <summary>The device copy of every texture this device holds (one shared marker: making one allocates nothing).</summary>
+    readonly object token = new();
+
     public int FramesRendered, LastQuadCount, TargetDraws, YuvDraws;
-    public void RenderFrame(DrawList list, Viewport viewport, Rgba clear) { FramesRendered++; LastQuadCount = list.Count; }
-    public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear) { TargetDraws++; target.native ??= new object(); }
-    public void DrawYuvToTarget(RenderTexture target, YuvFrame frame, RectF src) { YuvDraws++; target.native ??= new object(); }
-    public void ReleaseTexture(Texture t) { t.native = null; }
+    /// <summary>Device textures made and not yet released.</summary>
+    public int LiveTextures { get; private set; }
+    /// <summary>Device textures made since this device was created.</summary>
+    public int TexturesCreated { get; private set; }
+
+    public void RenderFrame(DrawList list, Viewport viewport, Rgba clear)
+    {
+        FramesRendered++; LastQuadCount = list.Count;
+        for (int i = 0; i < list.Count; i++) if (list.items[i].texture is Texture t) Ensure(t);
+    }
+    public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear)
+    {
+        TargetDraws++; Ensure(target);
+        for (int i = 0; i < list.Count; i++) if (list.items[i].texture is Texture t) Ensure(t);
+    }
+    public void DrawYuvToTarget(RenderTexture target, YuvFrame frame, RectF src) { YuvDraws++; Ensure(target); }
+
+    void Ensure(Texture t)
+    {
+        if (t.IsDisposed || ReferenceEquals(t.native, token)) return;
+        t.native = token;
+        if (t is RenderTexture rt) rt.ContentVersion++; // a new target's pixels are undefined until drawn
+        LiveTextures++; TexturesCreated++;
+    }
+
+    public void ReleaseTexture(Texture t)
+    {
+        if (ReferenceEquals(t.native, token)) LiveTextures--;
+        t.native = null;
+    }
     public Texture2D? ReadScreen() => null;
 }
 
-/// <summary>A sound device that keeps what it is given (time runs as if it played).</summary>
-public sealed class RecordingAudioDevice : IAudioDevice
+/// <summary>A software sound device (see <see cref="SoftwareAudioDevice"/>) that counts what it plays and keeps its peak level.</summary>
+public sealed class RecordingAudioDevice : SoftwareAudioDevice
 {
-    public bool Available { get; set; } = true;
-    public int SampleRate => 48000;
+    public override int SampleRate => 48000;
     public long FramesSubmitted;
     public float PeakLevel;
-    public int QueuedFrames => 0;
-    public void Submit(ReadOnlySpan<float> s)
+    protected override void Played(ReadOnlySpan<float> s)
     {
         FramesSubmitted += s.Length / 2;
         foreach (var v in s) { float a = MathF.Abs(v); if (a > PeakLevel) PeakLevel = a; }

@@ -59,8 +59,13 @@ public static class Http
 /// One HTTP GET with the body kept in memory. <see cref="result"/> tells a connection error
 /// (no answer, refused, reset, time-out, bad address), a protocol error (the server answered
 /// with an HTTP error status), a data error (a body larger than <see cref="MaxBodyBytes"/>) or
-/// success; <see cref="error"/> names the cause in words for the log. A routine waits for it
-/// with <c>yield return new WaitFor(request)</c> and resumes on the main thread.
+/// success; <see cref="error"/> names the cause in words for the log.
+///
+/// <para>The request completes on the main thread: its result is handed back through
+/// <see cref="MainThread"/>, so <see cref="IsDone"/> turns true and <see cref="Completion"/>
+/// finishes in a main-thread step, never in between. A routine waits for it with
+/// <c>yield return new WaitFor(request)</c>; other code with
+/// <c>MainThread.When(request.Completion, …)</c>.</para>
 ///
 /// <para>Limits: the connection must open within <see cref="Http.ConnectTimeout"/>; after that,
 /// a request that receives nothing (no headers, no body bytes) for <see cref="NoProgressTimeout"/>
@@ -92,6 +97,9 @@ public sealed class WebRequest : IAsyncOp
     public long bytesReceived => Interlocked.Read(ref received);
     /// <summary>The body's announced length, or −1 while unknown (not yet answered, or no Content-Length).</summary>
     public long bytesTotal => Interlocked.Read(ref total);
+    readonly TaskCompletionSource<WebRequest> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Finishes (with this request, never faulted) in the main-thread step in which <see cref="IsDone"/> turns true.</summary>
+    public Task<WebRequest> Completion => completion.Task;
 
     WebRequest(string url) { this.url = url; }
 
@@ -175,7 +183,7 @@ public sealed class WebRequest : IAsyncOp
                 try { Finished?.Invoke(target, heard); }
                 catch (Exception e) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
             }
-            done = true;
+            MainThread.Post(() => { done = true; completion.TrySetResult(this); });
         }
     }
 

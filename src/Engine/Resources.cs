@@ -6,7 +6,7 @@ namespace Engine;
 /// object templates, render textures and other made-in-code assets are registered by name.
 /// Loaded assets are cached for the run. A missing resource gives null and one log line.
 /// </summary>
-public sealed class ResourceLoader
+public sealed class ResourceLoader : IDisposable
 {
     readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
@@ -17,8 +17,27 @@ public sealed class ResourceLoader
 
     public void Register(string name, object asset) { registered[name] = asset; cache.Remove(name); }
 
+    /// <summary>
+    /// Frees every asset loaded or registered here that can be freed (textures, render textures,
+    /// sounds): the host does this when it shuts down. Later loads give null.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var a in registered.Values.Concat(cache.Values).Distinct())
+        {
+            try { (a as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"cannot free a resource: {e}"); }
+        }
+        registered.Clear();
+        cache.Clear();
+    }
+    bool disposed;
+
     public T? Load<T>(string name) where T : class
     {
+        if (disposed) return null;
         if (registered.TryGetValue(name, out var r)) return r as T;
         if (typeof(T) == typeof(Sprite))
         {

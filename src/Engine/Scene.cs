@@ -101,8 +101,7 @@ public sealed class Scene
             var b = behaviours[i];
             if (b.started || !b.awoken || !b.gameObject.ActiveInHierarchy) continue;
             b.started = true;
-            try { b.CallStart(); }
-            catch (Exception e) { Log.Error($"start hook of {b.GetType().Name} failed: {e}"); }
+            b.CallStart();
         }
     }
 
@@ -135,8 +134,13 @@ public sealed class Scene
         for (int i = 0; i < n && i < ticking.Count; i++)
         {
             var t = ticking[i];
-            if (t is Component c && (c.gameObject.IsDestroyed)) continue;
-            t.Tick(dt);
+            if (t is Component c)
+            {
+                if (c.faulted || c.gameObject.IsDestroyed) continue;
+                try { t.Tick(dt); }
+                catch (Exception e) { Faults.Contain(c, e); }
+            }
+            else t.Tick(dt);
         }
     }
 
@@ -204,7 +208,7 @@ public sealed class Scene
         foreach (var c in o.Components)
         {
             if (c is Behaviour b) b.StopAllRoutines();
-            try { c.CallDestroyed(); } catch (Exception e) { Log.Error($"destroy of {c.GetType().Name} failed: {e}"); }
+            try { c.CallDestroyed(); } catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"destroy of {c.GetType().Name} failed: {e}"); }
         }
         foreach (var ch in o.Children) MarkDestroyed(ch);
     }

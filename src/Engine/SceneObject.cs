@@ -143,6 +143,8 @@ public sealed class SceneObject
 public abstract class Component
 {
     public SceneObject gameObject { get; internal set; } = null!;
+    /// <summary>Set when the component failed and was switched off by the host's error policy (<see cref="Faults"/>).</summary>
+    internal bool faulted;
     /// <summary>Called when attached to an object (before the object is in a running scene).</summary>
     protected virtual void OnAttached() { }
     internal void CallAttached() => OnAttached();

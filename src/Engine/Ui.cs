@@ -69,7 +69,8 @@ public sealed class Button : Component
         foreach (var a in clicks.ToArray())
         {
             try { a(); }
-            catch (Exception e) { Log.Error($"click on '{gameObject.Name}' failed: {e}"); }
+            // One click, one line with the stack; the button stays (the next click may work). See Faults.
+            catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"click on '{gameObject.Name}' failed: {e}"); }
         }
     }
 }

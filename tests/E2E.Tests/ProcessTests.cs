@@ -114,7 +114,7 @@ public sealed partial class ProcessTests
             using var second = Start(dir);
             var err2 = second.StandardError.ReadToEndAsync();
             Assert.True(second.WaitForExit(30_000));
-            Assert.Equal(3, second.ExitCode);
+            Assert.Equal(5, second.ExitCode);
             Assert.Contains("already running with the data folder", (await err2));
             var after = Directory.GetFiles(dir).ToDictionary(f => f, f => (new FileInfo(f).Length, File.GetLastWriteTimeUtc(f)));
             // The first game may have written meanwhile; the second left no trace: no new file, and its

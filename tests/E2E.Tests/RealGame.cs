@@ -39,6 +39,9 @@ public sealed class RealGame : IDisposable
             Reachability = new FixedReachability(),
         });
         Puzzle.SetClipBase(ClipHost.BaseAddress.AbsoluteUri);
+        // As the desktop entry point does: the host shuts the window and the clip host down with the game.
+        Host.Own(ClipHost);
+        Host.Own(Backend);
     }
 
     public static string Content => ContentFolder.Default();
@@ -87,10 +90,25 @@ public sealed class RealGame : IDisposable
         return t;
     }
 
-    public void Dispose()
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Processes whose parent is this test process (from /proc), with their command names; zombies count.</summary>
+    public static List<(int pid, string name)> ChildProcesses()
     {
-        Host.Dispose();
-        Backend.Dispose();
-        ClipHost.StopAsync().GetAwaiter().GetResult();
+        int me = Environment.ProcessId;
+        var list = new List<(int, string)>();
+        foreach (var d in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(d), out int pid)) continue;
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(d, "stat")); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
+            // "pid (comm) state ppid ...": the name may hold spaces and parentheses, so read after the last ')'.
+            int close = stat.LastIndexOf(')');
+            if (close < 0) continue;
+            var rest = stat[(close + 2)..].Split(' ');
+            if (rest.Length > 1 && int.TryParse(rest[1], out int ppid) && ppid == me)
+                list.Add((pid, stat[(stat.IndexOf('(') + 1)..close]));
+        }
+        return list;
     }
 }

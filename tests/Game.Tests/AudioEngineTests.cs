@@ -431,23 +431,66 @@ public class AudioEngineTests
     }
 
     [Fact]
-    public void The_device_queue_is_kept_under_its_limit_by_dropping_what_does_not_fit()
+    public void A_fed_voice_holds_only_what_the_next_step_needs_so_the_sound_never_runs_behind_the_game()
     {
+        // Every sound has its own voice, and on a software device the feed runs only a step (plus a
+        // decoder chunk and a few frames for the resampler) ahead of what is heard.
         using var rig = new AudioRig(48000);
-        var s = rig.Source(AudioClip.FromSamples("dc", Synth.Constant(3, 48000, 0.1f), 48000));
-        s.Play();
-        int limit = (int)(AudioMixer.MaxQueuedSeconds * 48000);
-        var cases = new (int queued, int submitted)[] { (0, 800), (limit - 300, 300), (limit, 0), (limit + 5000, 0), (limit - 800, 800) };
-        foreach (var (queued, submitted) in cases)
+        var stream = AudioClip.FromFile(Synth.Ogg(rig.Path_("m.ogg"), 12, 44100, 2), "m");
+        var loopFx = AudioClip.FromSamples("fx", Synth.Constant(0.3, 22050, 0.1f), 22050);
+        Assert.True(stream.IsStreaming);
+        var m = rig.Source(stream, name: "music");
+        var e = rig.Source(loopFx, loop: true, name: "fx");
+        m.Play(); e.Play();
+        int worst = 0;
+        for (int i = 0; i < 300; i++)
         {
-            rig.Device.QueuedFrames = queued;
-            long dropped = rig.Host.Mixer.FramesDropped;
             rig.Step();
-            Assert.Equal(800, rig.Host.Mixer.LastFrames);
-            Assert.Equal(submitted, rig.Host.Mixer.LastSubmitted);
-            Assert.Equal(800 - submitted, rig.Host.Mixer.FramesDropped - dropped);
+            if (i > 2) worst = Math.Max(worst, rig.Device.MaxQueuedFrames);
         }
-        Assert.Equal(5 / 60f, s.time, 4);
+        Assert.True(m.isPlaying && e.isPlaying);
+        Assert.Equal(2, rig.Device.OpenVoices);
+        Assert.InRange(worst, 1, 2048 + 44100 / 60 + 8); // at most one decoder chunk over the step
+        Assert.Equal(5f, m.time, 2);
+    }
+
+    [Fact]
+    public void The_software_mixer_adds_two_voices_resampled_and_times_their_gains()
+    {
+        // Two voices straight into the device: a stereo ramp at the device's rate with gain 0.5,
+        // and a mono ramp at half the rate with gain 0.25 (so every second output frame lies
+        // half-way between two of its frames). The sum is clamped to -1..1.
+        var dev = new CapturingAudioDevice(48000);
+        var a = dev.OpenVoice(2, 48000)!;
+        var b = dev.OpenVoice(1, 24000)!;
+        a.Gain = 0.5f; b.Gain = 0.25f;
+        float A(int i, int c) => c == 0 ? i / 1000f : -i / 500f;
+        float B(int i) => 0.5f + i / 400f;
+        var sa = new float[2 * 960]; for (int i = 0; i < 960; i++) { sa[2 * i] = A(i, 0); sa[2 * i + 1] = A(i, 1); }
+        var sb = new float[481]; for (int i = 0; i < sb.Length; i++) sb[i] = B(i);
+        a.Put(sa); b.Put(sb);
+        dev.Advance(0.02); // 960 frames
+        var got = dev.Samples;
+        Assert.Equal(2 * 960, got.Length);
+        for (int k = 0; k < 960; k++)
+        {
+            float bk = k % 2 == 0 ? B(k / 2) : (B(k / 2) + B(k / 2 + 1)) / 2;
+            for (int c = 0; c < 2; c++)
+            {
+                float want = Math.Clamp(0.5f * A(k, c) + 0.25f * bk, -1f, 1f);
+                Assert.True(MathF.Abs(got[2 * k + c] - want) < 1e-5f, $"frame {k} channel {c}: {got[2 * k + c]} want {want}");
+            }
+        }
+        Assert.Equal(2, dev.LastSources);
+        Assert.Equal(0, a.QueuedFrames);
+        Assert.InRange(b.QueuedFrames, 0, 1);
+        // A paused voice keeps its queue and adds nothing; a disposed one is gone.
+        b.Paused = true;
+        a.Put(sa);
+        dev.Advance(0.001);
+        Assert.Equal(1, dev.LastSources);
+        b.Dispose();
+        Assert.Equal(1, dev.OpenVoices);
     }
 
     [Fact]

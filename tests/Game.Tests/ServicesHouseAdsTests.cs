@@ -288,4 +288,37 @@ public class ServicesHouseAdsTests
         Assert.DoesNotContain(g.Find("Canvas").Children, c => c.Name == "houseAd");
         Assert.Equal(1, State.musicStatus);
     }
+
+    [Fact]
+    public void An_advert_frees_its_device_texture_when_closed_or_released_unshown()
+    {
+        using var host = new TestAdHost();
+        using var g = new TestGame();
+        g.Step(3);
+        var dev = g.Backend.NullGraphics;
+        int before = dev.LiveTextures;
+
+        var shown = (HouseInterstitial)Load(g, new HouseAds(host.Base), "house/fill").ad!;
+        var picture = shown.Picture!;
+        shown.Show();
+        g.Step();
+        Assert.NotNull(picture.native); // the creative is on the device while shown
+        int whileShown = dev.LiveTextures;
+        Assert.True(whileShown > before);
+        g.Click(shown.CloseButton!);
+        g.Step();
+        Assert.Equal(whileShown - 1, dev.LiveTextures); // the creative's texture went; the close button's picture is a resource and stays
+        before = dev.LiveTextures;
+        Assert.True(picture.IsDisposed);
+        Assert.Empty(picture.pixels);
+        Assert.Null(shown.Picture);
+
+        // Released without being shown: the picture (never uploaded) goes too.
+        var unshown = (HouseInterstitial)Load(g, new HouseAds(host.Base), "house/fill").ad!;
+        var p2 = unshown.Picture!;
+        unshown.Destroy();
+        Assert.True(p2.IsDisposed);
+        g.Step();
+        Assert.Equal(before, dev.LiveTextures);
+    }
 }

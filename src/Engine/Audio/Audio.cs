@@ -1,19 +1,49 @@
 namespace Engine;
 
 // Audio API of the engine: clips (decoded whole or streamed), sources that play them as
-// components of scene objects, and the device a backend offers. The mixer (AudioMixer.cs)
-// turns the playing sources into samples once per frame.
+// components of scene objects, and the device a backend offers. Each playing source has a
+// voice of the device (AudioMixer.cs): the device mixes and resamples the voices itself.
 
-/// <summary>The sound output of a backend.</summary>
+/// <summary>
+/// The sound output of a backend. Every playing sound is a voice of its own
+/// (<see cref="OpenVoice"/>) in the clip's own format; the device resamples and mixes the voices
+/// itself (SDL on its audio thread; the software devices of tests and tools when the host
+/// advances them, see <see cref="SoftwareAudioDevice"/>).
+/// </summary>
 public interface IAudioDevice
 {
     /// <summary>False when no sound device could be opened: the game then runs silently.</summary>
     bool Available { get; }
+    /// <summary>Frames per second of the device's output.</summary>
     int SampleRate { get; }
-    /// <summary>Queues interleaved stereo float samples.</summary>
+    /// <summary>Queues interleaved stereo float samples at <see cref="SampleRate"/> straight to the output (next to the voices).</summary>
     void Submit(ReadOnlySpan<float> interleavedStereo);
-    /// <summary>Frames queued but not yet played.</summary>
+    /// <summary>Frames queued by <see cref="Submit"/> but not yet played.</summary>
     int QueuedFrames { get; }
+    /// <summary>
+    /// A new voice taking float samples with <paramref name="channels"/> channels (1 or 2) at
+    /// <paramref name="rate"/> frames per second; null when the device is not available.
+    /// </summary>
+    IAudioVoice? OpenVoice(int channels, int rate);
+}
+
+/// <summary>One sound's stream into the device: samples queued in the sound's own format, a gain, a pause.</summary>
+public interface IAudioVoice : IDisposable
+{
+    int Channels { get; }
+    int Rate { get; }
+    /// <summary>Queues interleaved samples (<see cref="Channels"/> per frame, at <see cref="Rate"/>). Safe from any thread.</summary>
+    void Put(ReadOnlySpan<float> interleaved);
+    /// <summary>Frames queued and not yet taken by the device's mixer. Safe from any thread.</summary>
+    int QueuedFrames { get; }
+    /// <summary>Gain applied when the device mixes this voice (0..1).</summary>
+    float Gain { get; set; }
+    /// <summary>A paused voice keeps what is queued and plays nothing.</summary>
+    bool Paused { get; set; }
+    /// <summary>Drops everything queued.</summary>
+    void Clear();
+    /// <summary>Nothing more is coming for now: everything queued plays out in full (a resampler lets go of the frames it holds back).</summary>
+    void Flush();
 }
 
 /// <summary>
@@ -21,8 +51,7 @@ public interface IAudioDevice
 ///
 /// A clip comes from a file or from encoded bytes in memory (WAV: 8/16/24/32-bit integer PCM
 /// or 32/64-bit float; OGG Vorbis through NVorbis; any channel count, left and right are the
-/// first two channels, mono plays on both; any sample rate: the mixer resamples to the
-/// device's rate with linear interpolation). Opening a clip reads only its header, so
+/// first two channels, mono plays on both; any sample rate: the device resamples it). Opening a clip reads only its header, so
 /// <see cref="length"/> is known at once. A clip up to <see cref="StreamThresholdSeconds"/>
 /// long is decoded whole into memory (at load, or on its first play after
 /// <see cref="UnloadAudioData"/>); a longer one is never resident whole: every source that
@@ -30,7 +59,7 @@ public interface IAudioDevice
 /// frames. Data that cannot be decoded is reported in one log line and the clip becomes
 /// silence of length 0, so a source playing it stops at once.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IDisposable
 {
     /// <summary>Clips longer than this (in seconds) are streamed instead of decoded whole.</summary>
     public const float StreamThresholdSeconds = 10f;
@@ -143,6 +172,7 @@ public sealed class AudioClip
     /// <summary>Decodes a short clip whole (nothing to do for streamed, silent or failed clips). Returns false when there is nothing to play.</summary>
     public bool LoadAudioData()
     {
+        if (IsDisposed) return false;
         if (silent) return true;
         if (LoadFailed) return false;
         if (IsStreaming || data != null) return true;
@@ -192,6 +222,21 @@ public sealed class AudioClip
         while (openStreams.Count > 0) openStreams[^1].Close();
     }
 
+    /// <summary>True once <see cref="Dispose"/> was called: the clip plays as nothing from then on.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Frees the clip's decoded samples and open streams for good (sources playing it stop); it
+    /// cannot be played again. Clips loaded through <see cref="Resources"/> belong to the host and
+    /// are disposed with it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        UnloadAudioData();
+    }
+
     /// <summary>True for OGG Vorbis data (its decoder takes a few milliseconds to set up).</summary>
     internal bool IsOgg { get; private set; }
 
@@ -232,6 +277,7 @@ public sealed class AudioClip
     /// </summary>
     internal bool PrepareForPlay()
     {
+        if (IsDisposed) return false;
         if (silent) return length > 0;
         if (!LoadAudioData()) return false;
         return length > 0;
@@ -243,10 +289,12 @@ public sealed class AudioClip
 }
 
 /// <summary>
-/// Plays one clip at a time with a volume. The playback position (<see cref="time"/>)
-/// follows game time: it advances by each frame's time step while the source plays, whether
-/// or not a sound device takes the samples, so the game behaves the same with the dummy
-/// driver, headless or with no sound device at all. A non-looping source stops by itself
+/// Plays one clip at a time with a volume, through a voice of its own in the device: the sound
+/// starts when <see cref="Play"/> is called, and the device plays it on in real time however long
+/// a frame takes. The playback position (<see cref="time"/>) follows game time: it advances by
+/// each frame's time step while the source plays, whether or not a sound device takes the
+/// samples, so the game behaves the same with the dummy driver, headless or with no sound
+/// device at all. A non-looping source stops by itself
 /// when its clip's end is reached.
 ///
 /// A source on an inactive object is frozen and silent until the object is active again; a
@@ -266,6 +314,8 @@ public sealed class AudioSource : Component, ITicking
     internal bool draining;
     internal readonly Voice voice = new();
     public bool isPlaying => playing && !paused;
+    /// <summary>Frames of this source's sound handed to the device and not yet played (-1 without a device voice): for tests and benchmarks.</summary>
+    public int DeviceQueuedFrames => voice.DeviceQueuedFrames;
     /// <summary>True while paused by <see cref="Pause"/> (the position is kept).</summary>
     public bool isPaused => playing && paused;
 
@@ -276,7 +326,7 @@ public sealed class AudioSource : Component, ITicking
         playing = false; paused = false; draining = false; time = 0;
         if (clip == null) return;
         if (!clip.PrepareForPlay()) return;
-        voice.Start(clip);
+        voice.Start(clip, loop);
         playing = true;
         GameHost.Current?.Mixer.NoteStarted(this);
     }

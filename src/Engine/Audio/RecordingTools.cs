@@ -1,18 +1,17 @@
 namespace Engine;
 
 /// <summary>
-/// A sound device for tests and tools that keeps every sample it is given, with a chosen
-/// rate and an optional model of a device that plays at a fixed pace (so the queue grows when
-/// more is submitted than it plays).
+/// A software sound device (see <see cref="SoftwareAudioDevice"/>) for tests and tools that
+/// keeps every sample it plays, with a chosen rate, and a model of a queue for what is
+/// submitted straight to it.
 /// </summary>
-public sealed class CapturingAudioDevice : IAudioDevice
+public sealed class CapturingAudioDevice : SoftwareAudioDevice
 {
     float[] samples;
     int count;
-    public bool Available { get; set; } = true;
-    public int SampleRate { get; set; }
-    /// <summary>Frames the modelled device holds queued; tests may set it directly.</summary>
-    public int QueuedFrames { get; set; }
+    int rate;
+    public override int SampleRate => rate;
+
     /// <summary>Keep the samples (otherwise only counted).</summary>
     public bool Keep { get; set; } = true;
     public long FramesSubmitted { get; private set; }
@@ -20,11 +19,11 @@ public sealed class CapturingAudioDevice : IAudioDevice
 
     public CapturingAudioDevice(int sampleRate = 48000, int capacityFrames = 48000)
     {
-        SampleRate = sampleRate;
+        rate = sampleRate;
         samples = new float[2 * Math.Max(1, capacityFrames)];
     }
 
-    public void Submit(ReadOnlySpan<float> s)
+    protected override void Played(ReadOnlySpan<float> s)
     {
         Submissions++;
         FramesSubmitted += s.Length / 2;

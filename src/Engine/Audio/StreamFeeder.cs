@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Decodes one playing source's stream ahead of the mixer on the shared audio decoder thread,
-/// into a ring of decoded frames. The decoder (and its allocations: NVorbis allocates a little
+/// Decodes one playing source's stream ahead of its voice on the shared audio thread, into a
+/// ring of decoded frames that the voice's feed takes from. The decoder (and its allocations: NVorbis allocates a little
 /// per packet) stays off the main thread; the main thread only copies frames out. If the main
 /// thread gets ahead of the decoder (only when game time runs faster than real time, as in
 /// benchmarks), it waits for the next chunk, so the sound is always complete and in order.
@@ -82,14 +82,20 @@ internal sealed class StreamFeeder
     /// <summary>Bytes of decoded samples this feeder holds (its ring and the decoder's chunk).</summary>
     public long Bytes => (ring.LongLength + temp.LongLength) * sizeof(float);
 
-    /// <summary>Main thread: copies up to <paramref name="frames"/> frames; 0 only at the end of a non-looping stream (or after a decode error).</summary>
-    public int Read(float[] dst, int offset, int frames, bool looping)
+    /// <summary>
+    /// Copies up to <paramref name="frames"/> frames; 0 only at the end of a non-looping stream (or
+    /// after a decode error). With <paramref name="wait"/> (the software devices' feed on the main
+    /// thread) it waits for the decoder when nothing is decoded yet; without (the audio thread's
+    /// feed), it returns -1 then.
+    /// </summary>
+    public int Read(float[] dst, int offset, int frames, bool looping, bool wait = true)
     {
         int n;
         lock (this)
         {
             if (loop != looping) { loop = looping; if (looping && eof && count == 0) { eof = false; pendingSeek = 0; serial++; } }
             int waited = 0;
+            if (!wait && count == 0 && !eof && !closed) return -1;
             if (count == 0 && !eof && !closed)
             {
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -184,10 +190,38 @@ internal sealed class StreamFeeder
     }
 }
 
-/// <summary>The one background thread that decodes every playing stream ahead of the mixer.</summary>
+/// <summary>
+/// The one background audio thread: it decodes every playing stream ahead into its ring, and
+/// keeps the voices of a device that mixes on its own (SDL) fed a little ahead
+/// (<see cref="Voice.LeadSeconds"/>), so the sound never waits for the main thread.
+/// </summary>
 internal static class DecoderThread
 {
     static readonly List<StreamFeeder> feeders = new();
+    static readonly List<Voice> fed = new();
+    static readonly List<Voice> fedNow = new();
+
+    /// <summary>Has the audio thread keep <paramref name="v"/> fed until it is removed.</summary>
+    public static void AddFed(Voice v)
+    {
+        lock (fed) { if (!fed.Contains(v)) fed.Add(v); }
+        EnsureThread();
+        wake.Set();
+    }
+
+    public static void RemoveFed(Voice v) { lock (fed) fed.Remove(v); }
+
+    static void EnsureThread()
+    {
+        lock (feeders)
+        {
+            if (thread == null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "audio decoder", Priority = ThreadPriority.AboveNormal };
+                thread.Start();
+            }
+        }
+    }
     static readonly AutoResetEvent wake = new(false);
     static Thread? thread;
     internal static long waits, waitTicks, decodeTicks;
@@ -227,7 +261,15 @@ internal static class DecoderThread
                 if (finished) lock (feeders) feeders.Remove(f);
                 busy |= did;
             }
-            if (!busy) wake.WaitOne(50);
+            fedNow.Clear();
+            lock (fed) fedNow.AddRange(fed);
+            foreach (var v in fedNow)
+            {
+                try { v.FeedAhead(); }
+                catch (Exception e) { Log.Error($"audio thread: feeding a voice failed: {e}"); RemoveFed(v); }
+            }
+            // With voices to keep fed, look again every few milliseconds (their lead is far longer).
+            if (!busy) wake.WaitOne(fedNow.Count > 0 ? 5 : 50);
         }
     }
 }

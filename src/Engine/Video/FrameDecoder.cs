@@ -340,6 +340,16 @@ internal sealed class FrameDecoder : IDisposable
         }
     }
 
+    /// <summary>
+    /// After <see cref="Dispose"/>: waits until the decoder thread has ended, which is after its
+    /// ffmpeg process was killed and reaped. False when that took longer than <paramref name="timeout"/>.
+    /// </summary>
+    internal bool WaitStopped(TimeSpan timeout) =>
+        thread.ThreadState == System.Threading.ThreadState.Unstarted || thread.Join(timeout);
+
+    /// <summary>True once the decoder thread has ended (or never started).</summary>
+    internal bool Stopped => Volatile.Read(ref threadDone) == 1 || thread.ThreadState == System.Threading.ThreadState.Unstarted;
+
     /// <summary>Stops decoding at once and deletes the private copy; the frames go back to the pool once the thread has let go of them.</summary>
     public void Dispose()
     {

@@ -38,7 +38,7 @@ namespace Engine;
 /// last frame stays on screen and the loop starts again from the clip's beginning. Nothing is
 /// thrown on the main thread.</para>
 /// </summary>
-public sealed class VideoPlayer : Component, ITicking
+public sealed class VideoPlayer : Component, ITicking, IDisposable
 {
     /// <summary>How long a prepare may wait for the first decoded frame before it reports an error.</summary>
     public static TimeSpan FirstFrameTimeout { get; set; } = TimeSpan.FromSeconds(20);
@@ -169,7 +169,7 @@ public sealed class VideoPlayer : Component, ITicking
         var cts = prepareCancel = new CancellationTokenSource();
         var ct = cts.Token;
         preparing = true;
-        Task.Run(() =>
+        Track(Task.Run(() =>
         {
             FrameDecoder? dec = null;
             string? error = null;
@@ -187,17 +187,69 @@ public sealed class VideoPlayer : Component, ITicking
                     copy.Dispose();
                     throw;
                 }
-                if (ct.IsCancellationRequested) { dec.Dispose(); return; }
+                if (ct.IsCancellationRequested) { Drop(dec); return; }
                 dec.Start();
                 var why = dec.WaitFirstFrame(FirstFrameTimeout, ct);
-                if (why != null) { dec.Dispose(); dec = null; error = why; }
+                if (why != null) { Drop(dec); dec = null; error = why; }
             }
-            catch (OperationCanceledException) { dec?.Dispose(); return; }
-            catch (VideoException e) { dec?.Dispose(); dec = null; error = e.Message; }
-            catch (Exception e) { dec?.Dispose(); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
-            if (ct.IsCancellationRequested) { dec?.Dispose(); return; }
+            catch (OperationCanceledException) { Drop(dec); return; }
+            catch (VideoException e) { Drop(dec); dec = null; error = e.Message; }
+            catch (Exception e) { Drop(dec); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
+            if (ct.IsCancellationRequested) { Drop(dec); return; }
             Deliver(gen, path, dec, error, startFrame);
-        });
+        }));
+    }
+
+    // ----- background work of all players, for a clean shutdown -----
+
+    static readonly object backgroundGate = new();
+    static readonly List<Task> prepares = new();
+    static readonly List<FrameDecoder> stoppingDecoders = new();
+
+    /// <summary>Stops a decoder on the prepare's own thread and waits for its process to be gone.</summary>
+    static void Drop(FrameDecoder? d)
+    {
+        if (d == null) return;
+        d.Dispose();
+        d.WaitStopped(TimeSpan.FromSeconds(5));
+    }
+
+    static void Track(Task t)
+    {
+        lock (backgroundGate) { prepares.RemoveAll(static p => p.IsCompleted); prepares.Add(t); }
+    }
+
+    static void TrackStopping(FrameDecoder d)
+    {
+        lock (backgroundGate) { stoppingDecoders.RemoveAll(static x => x.Stopped); stoppingDecoders.Add(d); }
+    }
+
+    /// <summary>
+    /// Waits (at most <paramref name="timeout"/>) until every prepare still running has ended and
+    /// every stopped decoder's thread is gone, its ffmpeg process killed and reaped. The host calls
+    /// this when it shuts down, after the scene has stopped its players, so no child process
+    /// outlives the game. False when something was still running at the time-out.
+    /// </summary>
+    public static bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        Task[] ts; FrameDecoder[] ds;
+        lock (backgroundGate) { ts = prepares.ToArray(); ds = stoppingDecoders.ToArray(); }
+        bool ok = true;
+        foreach (var t in ts)
+        {
+            var left = until - DateTime.UtcNow;
+            try { ok &= left > TimeSpan.Zero && t.Wait(left); } catch (AggregateException) { }
+        }
+        // A prepare that ended at the time-out may have disposed a decoder of its own: gather again.
+        lock (backgroundGate) ds = stoppingDecoders.ToArray();
+        foreach (var d in ds)
+        {
+            var left = until - DateTime.UtcNow;
+            ok &= left > TimeSpan.Zero && d.WaitStopped(left);
+        }
+        lock (backgroundGate) { prepares.RemoveAll(static p => p.IsCompleted); stoppingDecoders.RemoveAll(static x => x.Stopped); }
+        return ok;
     }
 
     /// <summary>Hands the result of a prepare to the main thread, never within the frame that asked for it.</summary>
@@ -208,7 +260,7 @@ public sealed class VideoPlayer : Component, ITicking
             if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame); return; }
             if (gen != generation || path != source || gameObject == null || gameObject.IsDestroyed)
             {
-                dec?.Dispose();
+                if (dec != null) { dec.Dispose(); TrackStopping(dec); }
                 return;
             }
             preparing = false;
@@ -274,10 +326,16 @@ public sealed class VideoPlayer : Component, ITicking
         playTime = 0;
         var d = decoder;
         decoder = null;
-        d?.Dispose();
+        if (d != null) { d.Dispose(); TrackStopping(d); }
     }
 
     protected override void OnDestroyed() => Teardown();
+
+    /// <summary>
+    /// Stops decoding (the decoder's ffmpeg process ends) and deletes the private copy now; the
+    /// player can still prepare a clip again later. Destroying its object does the same.
+    /// </summary>
+    public void Dispose() => Teardown();
 
     void ITicking.Tick(float dt)
     {

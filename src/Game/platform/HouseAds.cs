@@ -19,7 +19,8 @@ namespace VideoJigsaw.Platform;
 /// <c>--no-ads</c> (both end in <see cref="Settings.AdsOff"/>): every load then answers no fill at once, without touching the network.
 ///
 /// Threads: every callback and advert event is delivered on the main thread, in a later frame's
-/// main-thread step (never inside the call that asked for it). The main-thread option is
+/// main-thread step (never inside the call that asked for it): the transfers and the decode hand
+/// their results back through <see cref="MainThread"/>, the engine's one way back. The main-thread option is
 /// recorded (<see cref="RaisesOnMainThread"/>); house adverts honour it either way, since their
 /// only work off the main thread is the transfer and the decode.
 /// </summary>
@@ -66,7 +67,7 @@ public sealed class HouseAds : IAdsSdk
         catch (Exception e) { MainThread.Post(() => Fail(AdError.INVALID_REQUEST, "bad ad address: " + e.Message)); return; }
 
         var req = WebRequest.Get(address).Send();
-        WhenDone(() => req.IsDone, () =>
+        MainThread.When(req.Completion, _ =>
         {
             if (req.result == WebRequest.Result.ConnectionError) { Fail(AdError.NETWORK_ERROR, req.error ?? "no connection"); return; }
             if (req.result != WebRequest.Result.Success) { Fail(AdError.INTERNAL_ERROR, req.error ?? "ad server error"); return; }
@@ -83,7 +84,7 @@ public sealed class HouseAds : IAdsSdk
             catch (Exception e) { Fail(AdError.INTERNAL_ERROR, "bad ad answer: " + e.Message); return; }
 
             var creq = WebRequest.Get(creative.AbsoluteUri).Send();
-            WhenDone(() => creq.IsDone, () =>
+            MainThread.When(creq.Completion, _ =>
             {
                 if (creq.result != WebRequest.Result.Success || creq.data == null)
                 {
@@ -93,7 +94,7 @@ public sealed class HouseAds : IAdsSdk
                 }
                 var bytes = creq.data;
                 var decode = Task.Run(() => Texture2D.FromPngBytes(bytes, "ad:" + creative.AbsolutePath));
-                WhenDone(() => decode.IsCompleted, () =>
+                MainThread.When(decode, _ =>
                 {
                     if (!decode.IsCompletedSuccessfully)
                     {
@@ -104,18 +105,6 @@ public sealed class HouseAds : IAdsSdk
                 });
             });
         });
-    }
-
-    /// <summary>Runs <paramref name="then"/> on the main thread in the first frame in which <paramref name="done"/> holds.</summary>
-    static void WhenDone(Func<bool> done, Action then)
-    {
-        Action? poll = null;
-        poll = () =>
-        {
-            if (done()) then();
-            else MainThread.Post(poll!); // the main-thread step runs what was queued before it began: this waits a frame
-        };
-        MainThread.Post(poll);
     }
 }
 
@@ -150,7 +139,17 @@ public sealed class HouseInterstitial : IInterstitialAd
     public bool CanShowAd() => !destroyed && !shown && picture != null;
 
     /// <summary>Lets the picture go (the device reclaimed it); the advert can no longer be shown.</summary>
-    public void DropPicture() => picture = null;
+    public void DropPicture() => ReleasePicture();
+
+    /// <summary>
+    /// Frees the picture: its device texture (a full-screen creative is about 8 MB) and its
+    /// pixels. An advert is shown once, so this happens when it is closed or released.
+    /// </summary>
+    void ReleasePicture()
+    {
+        picture?.Dispose();
+        picture = null;
+    }
 
     public void Show()
     {
@@ -208,7 +207,7 @@ public sealed class HouseInterstitial : IInterstitialAd
         GameHost.Current?.Scene.Destroy(Panel);
         Panel = null; CloseButton = null;
         Input.captured = false;
-        if (destroyed) picture = null;
+        ReleasePicture(); // shown once: it is not needed again
         OnAdFullScreenContentClosed?.Invoke();
     }
 
@@ -220,6 +219,6 @@ public sealed class HouseInterstitial : IInterstitialAd
     public void Destroy()
     {
         destroyed = true;
-        if (Panel == null) picture = null;
+        if (Panel == null) ReleasePicture();
     }
 }
