@@ -44,6 +44,8 @@ public sealed class AudioMixer : IDisposable
     public IAudioDevice Device => device;
     /// <summary>Software devices: frames rendered for the last frame's time step (0 for a device that mixes on its own thread).</summary>
     public int LastFrames => software?.LastFrames ?? 0;
+    /// <summary>Frames the software device has mixed since it opened (0 on a hardware device).</summary>
+    public long FramesRendered => software?.FramesRendered ?? 0;
     /// <summary>Software devices: largest absolute sample of the last frame's mix (after clamping).</summary>
     public float LastPeak => software?.LastPeak ?? 0;
     /// <summary>Software devices: voices that sounded in the last frame's mix.</summary>
