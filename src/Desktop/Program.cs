@@ -50,7 +50,7 @@ public static class Program
             instance = SingleInstance.TryAcquire(dataDir);
             if (instance == null) { SingleInstance.Refuse(dataDir); return SingleInstance.ExitCode; }
             signals = Signals.Install();
-            bool ownClips = cl.ClipBase == null && !cl.TestPattern && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VJ_CLIP_BASE"));
+            bool ownClips = cl.ClipBase == null && !cl.TestPattern && GameSettings.Current.ClipBase == null;
             if (ContentCheck.ReportMissing(contentDir, ownClips)) return ContentCheck.ExitCode;
             if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
             clipBase = ResolveClipBase(cl.ClipBase, contentDir);

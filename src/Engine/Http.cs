@@ -183,9 +183,17 @@ public sealed class WebRequest : IAsyncOp
                 try { Finished?.Invoke(target, heard); }
                 catch (Exception e) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
             }
+            transferEnded = true;
             MainThread.Post(() => { done = true; completion.TrySetResult(this); });
         }
     }
+
+    volatile bool transferEnded;
+    /// <summary>
+    /// The transfer is over on its own thread; <see cref="IsDone"/> follows in the next main-thread
+    /// step. Tests that step frames themselves wait on this before the frame that hands it over.
+    /// </summary>
+    internal bool TransferEnded => transferEnded;
 
     static T? Find<T>(Exception? e) where T : Exception
     {

@@ -40,7 +40,7 @@ public class ClipFailureTests : IDisposable
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
         {
-            while (Puzzle.CurrentDownload is { IsDone: false } && sw.Elapsed.TotalSeconds < 60) Thread.Sleep(1);
+            while (Puzzle.CurrentDownload is { TransferEnded: false } && sw.Elapsed.TotalSeconds < 60) Thread.Sleep(1);
             // A prepare hands its result over in a frame: let the worker get on, then step.
             if (!Puzzle.videoPlayer.Settled(0)) Thread.Sleep(3);
             g.Step();

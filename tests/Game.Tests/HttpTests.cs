@@ -18,7 +18,8 @@ public class HttpTests : IDisposable
     static WebRequest Wait(WebRequest r, double seconds)
     {
         var sw = Stopwatch.StartNew();
-        while (!r.IsDone && sw.Elapsed.TotalSeconds < seconds) Thread.Sleep(5);
+        // No game runs here: hand the requests' results over as a frame would.
+        while (!r.IsDone && sw.Elapsed.TotalSeconds < seconds) { MainThread.RunPending(); Thread.Sleep(5); }
         return r;
     }
 

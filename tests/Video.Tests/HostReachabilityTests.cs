@@ -149,20 +149,20 @@ public sealed class HostReachabilityTests
             Assert.True(Eventually(() => r.Current == NetworkReachability.ReachableViaLocalAreaNetwork), "the host came back but stays unreachable");
             // Any HTTP answer (here a 404) is proof of reachability, and counts as the freshest word.
             var ok = WebRequest.Get($"http://127.0.0.1:{port}/clips/000.mp4").Send();
-            Assert.True(Eventually(() => ok.IsDone));
+            Assert.True(Eventually(() => ok.TransferEnded));
             Assert.Equal(WebRequest.Result.ProtocolError, ok.result);
             Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, r.Current);
         }
         // The host went away; a request to it finds that out, and the answer changes at once.
         var failed = WebRequest.Get($"http://127.0.0.1:{port}/clips/000.mp4").Send();
-        Assert.True(Eventually(() => failed.IsDone));
+        Assert.True(Eventually(() => failed.TransferEnded));
         Assert.Equal(WebRequest.Result.ConnectionError, failed.result);
         Assert.Equal(NetworkReachability.NotReachable, r.Current);
 
         // Requests to other hosts or ports say nothing about ours.
         using var other = new CountingHost();
         var elsewhere = WebRequest.Get($"http://127.0.0.1:{other.Port}/").Send();
-        Assert.True(Eventually(() => elsewhere.IsDone));
+        Assert.True(Eventually(() => elsewhere.TransferEnded));
         Assert.Equal(NetworkReachability.NotReachable, r.Current);
     }
 

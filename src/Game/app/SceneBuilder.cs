@@ -187,13 +187,6 @@ public static class SceneBuilder
         ButtonObj(s, rate, "btnRate", "ui/btn_rate", 0, -150, 360, 130).AddComponent<ContRateApp>();
         ButtonObj(s, rate, "closeRate", "ui/btn_close", 370, 310, 100, 100);
 
-        var exit = Obj(s, canvas, "ExitCont", 0, 0, W, H);
-        Img(Obj(s, exit, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
-        Img(Obj(s, exit, "panel", 0, 0, 800, 500), "ui/panel_exit");
-        Txt(Obj(s, exit, "exitText", 0, 90, 700, 160), "Exit the game?", 64);
-        ButtonObj(s, exit, "exit_yes", "ui/btn_yes", -170, -120, 280, 120);
-        ButtonObj(s, exit, "exit_no", "ui/btn_no", 170, -120, 280, 120);
-
         // ----- logo screen -----
         var logo = Obj(s, canvas, "logo", 0, 0, W, H);
         Img(logo, "textures/b/b4");
@@ -223,6 +216,14 @@ public static class SceneBuilder
         // The home button is drawn above everything else of the scene (the overlay and the loading
         // screen included), so the player can always leave a load by mouse or touch.
         ButtonObj(s, canvas, "btnHome", "ui/btn_home", -430, -860, 140, 140).AddComponent<BtnHome>();
+
+        // The exit dialog covers the home button too: while it shows, only its two buttons act.
+        var exit = Obj(s, canvas, "ExitCont", 0, 0, W, H);
+        Img(Obj(s, exit, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
+        Img(Obj(s, exit, "panel", 0, 0, 800, 500), "ui/panel_exit");
+        Txt(Obj(s, exit, "exitText", 0, 90, 700, 160), "Exit the game?", 64);
+        ButtonObj(s, exit, "exit_yes", "ui/btn_yes", -170, -120, 280, 120);
+        ButtonObj(s, exit, "exit_no", "ui/btn_no", 170, -120, 280, 120);
 
         // The notice for a video of the player's that cannot be played: above everything.
         var own = Obj(s, canvas, "ownVideoNotice", 0, 0, W, H);
