@@ -46,6 +46,7 @@ public sealed class CommandLine
         Keys: Escape is the back key; F11 toggles full screen; arrows or Tab move the focus, Enter
         or Space press (on the board: pick up and drop). Gamepad: d-pad or stick, A, B = back.
         Environment: VJ_PAUSE_ON_FOCUS_LOSS=0 keeps playing when the window loses the focus.
+
         """;
 
     public string? DataDir;

@@ -80,6 +80,11 @@ public sealed unsafe class SdlBackend : IBackend
     /// <summary>True when the renderer accepted vertical sync.</summary>
     public bool VSyncOn { get; }
 
+    /// <summary>Side of the square drawing surface an offscreen window is made with (see the constructor).</summary>
+    const int OffscreenSurfaceSize = 2048;
+    /// <summary>The offscreen window's drawing surface side in pixels; 0 on other drivers.</summary>
+    readonly int offscreenSurface;
+
     public SdlBackend(SdlBackendOptions? options = null)
     {
         options ??= new SdlBackendOptions();
@@ -93,7 +98,21 @@ public sealed unsafe class SdlBackend : IBackend
             throw new InvalidOperationException($"cannot start SDL video: {SDL_GetError()} (no display? try SDL_VIDEO_DRIVER=offscreen or xvfb-run)");
 
         var (w, h) = DefaultSize(options);
-        window = SDL_CreateWindow(options.Title, w, h, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (SDL_GetCurrentVideoDriver() == "offscreen")
+        {
+            // SDL's offscreen driver gives an OpenGL window one EGL pbuffer of the window's size
+            // when the window is made, and never resizes it: after a larger (or differently
+            // shaped) resize the GL renderer would draw clipped to the old size and read back
+            // undefined pixels beside it. So the window is made, with its OpenGL surface, at the
+            // largest size it is resized to (the GL renderer draws and reads in the pbuffer's
+            // bottom-left corner, as large as the window), then given its own size.
+            offscreenSurface = Math.Max(OffscreenSurfaceSize, Math.Max(w, h));
+            window = SDL_CreateWindow(options.Title, offscreenSurface, offscreenSurface, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+            if (window != null) { SDL_SetWindowSize(window, w, h); SDL_SyncWindow(window); }
+            else offscreenSurface = 0; // no EGL: the software renderer's surface follows the window
+        }
+        if (window == null) window = SDL_CreateWindow(options.Title, w, h, flags);
         if (window == null)
         {
             string err = SDL_GetError() ?? "unknown error";
@@ -468,6 +487,8 @@ public sealed unsafe class SdlBackend : IBackend
             case InputEventKind.Resize:
                 if (ev.width > 0 && ev.height > 0)
                 {
+                    if (offscreenSurface > 0 && Math.Max(ev.width, ev.height) > offscreenSurface)
+                        Log.Warning($"offscreen window resized to {ev.width}×{ev.height}, beyond its {offscreenSurface}-pixel drawing surface: the picture is clipped");
                     SDL_SetWindowSize(window, Math.Max(1, (int)MathF.Round(ev.width / density)), Math.Max(1, (int)MathF.Round(ev.height / density)));
                     SDL_SyncWindow(window);
                 }

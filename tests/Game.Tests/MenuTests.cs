@@ -170,6 +170,24 @@ public class MenuTests
         Assert.Equal(1, starts());
     }
 
+    /// <summary>A level button takes a tap of a finger as it takes a mouse click (a finger held a few frames, or lifted at once).</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    public void A_level_starts_from_a_finger_as_from_the_mouse(bool finger, int heldFrames)
+    {
+        using var g = NewGame();
+        ToMenu(g);
+        var starts = CountSetPuzzle();
+        var p = CanvasPoint(Puzzle.levels[1]!);
+        g.Inject(finger ? InputEventKind.FingerDown : InputEventKind.MouseDown, p.x, p.y, finger: 0); g.Step(heldFrames);
+        g.Inject(finger ? InputEventKind.FingerUp : InputEventKind.MouseUp, p.x, p.y, finger: 0); g.Step();
+        g.Step(20);
+        Assert.Equal(1, Puzzle.curLevelId);
+        Assert.Equal(1, starts());
+    }
+
     [Fact]
     public void The_loading_indicator_turns_only_while_registered_and_resumes_from_its_angle()
     {

@@ -51,5 +51,8 @@ public class CommandLineTests
     {
         foreach (var o in new[] { "--data-dir", "--content", "--clip-base", "--seed", "--frames", "--screenshot", "--input-script", "--test-pattern", "--debug", "--help" })
             Assert.Contains(o, CommandLine.Help);
+        // Printed as it is: the shell's prompt must start on a line of its own after it.
+        Assert.EndsWith("\n", CommandLine.Help);
+        Assert.False(CommandLine.Help.EndsWith("\n\n"));
     }
 }

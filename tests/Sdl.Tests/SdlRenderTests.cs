@@ -53,7 +53,29 @@ public class SdlRenderTests
         using var t = new SdlTestHost(w, h);
         FullCanvasImage(t.Host, Sprite.Whole(Quadrants()));
         t.Step(2);
-        var shot = t.Graphics.ReadScreen();
+        AssertCanvasFillsTheWindow(t.Graphics.ReadScreen(), w, h);
+    }
+
+    /// <summary>
+    /// A window made larger (either way) and smaller after the first frames is drawn over all of
+    /// its new size: nothing left at the old size, no undefined pixels beside it.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 1920, 1080)]
+    [InlineData(540, 960, 600, 1400)]
+    [InlineData(800, 600, 500, 1000)]
+    public void AResizedWindowIsDrawnAtItsNewSize(int w0, int h0, int w, int h)
+    {
+        using var t = new SdlTestHost(w0, h0);
+        FullCanvasImage(t.Host, Sprite.Whole(Quadrants()));
+        t.Step(2);
+        t.Backend.Inject(new InputEvent { kind = InputEventKind.Resize, width = w, height = h });
+        t.Step(2);
+        AssertCanvasFillsTheWindow(t.Graphics.ReadScreen(), w, h);
+    }
+
+    static void AssertCanvasFillsTheWindow(Texture2D? shot, int w, int h)
+    {
         Assert.NotNull(shot);
         Assert.Equal((w, h), (shot!.width, shot.height));
 
