@@ -59,7 +59,7 @@ mkdir -p "$out"
 # again (ReadyToRun): 13 MB more, a third less start-up time than JIT-compiling it all.
 # Invariant globalization: the game formats nothing by culture, and it needs no libicu.
 mkdir -p "$work/src"
-tar -C "$repo" --exclude=bin --exclude=obj -cf - src Directory.Build.props | tar -C "$work/src" -xf -
+tar -C "$repo" --exclude=bin --exclude=obj -cf - src Directory.Build.props Directory.Packages.props global.json .editorconfig | tar -C "$work/src" -xf -
 publish="$work/publish"
 if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:InvariantGlobalization=true -p:DebugType=none -p:DebugSymbols=false \
