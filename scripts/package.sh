@@ -91,6 +91,7 @@ fi
 data="$work/data"
 mkdir -p "$data"
 if [ "$ci" = 1 ]; then
+  [ -f "$content/art-manifest.txt" ] && cp -a "$content/art-manifest.txt" "$data/"
   for d in ui textures sounds music icons ads appicon; do
     [ -d "$content/$d" ] && cp -a "$content/$d" "$data/"
   done

@@ -34,13 +34,32 @@ public static class ContentCheck
         var previews = Path.Combine(contentDir, "videoPreviews");
         if (!Directory.Exists(previews) || !Directory.EnumerateFiles(previews, "p*.png").Any()) missing.Add("videoPreviews/");
         if (needClips)
-            for (int i = 0; i < levelCount; i++)
+            foreach (int i in ClipIds(contentDir, levelCount))
             {
                 var rel = $"clips/{i:000}.mp4";
                 var full = Path.Combine(contentDir, rel);
                 if (!File.Exists(full) || new FileInfo(full).Length == 0) missing.Add(rel);
             }
         return missing;
+    }
+
+    /// <summary>
+    /// The clips the folder should hold: the ids its clip manifest (<c>clips/manifest.tsv</c>, a
+    /// header line, then one clip a line with its id first) lists, or every level when there is no
+    /// manifest. A sample pack (the packaging test's) lists only the clips it ships.
+    /// </summary>
+    static IEnumerable<int> ClipIds(string contentDir, int levelCount)
+    {
+        var manifest = Path.Combine(contentDir, "clips", "manifest.tsv");
+        if (!File.Exists(manifest)) return Enumerable.Range(0, levelCount);
+        var ids = new List<int>();
+        foreach (var line in File.ReadLines(manifest).Skip(1))
+        {
+            var first = line.Split('\t', 2)[0].Trim();
+            if (int.TryParse(first, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)
+                && id >= 0 && id < levelCount) ids.Add(id);
+        }
+        return ids.Count > 0 ? ids : Enumerable.Range(0, levelCount);
     }
 
     /// <summary>Checks the folder; when pieces are missing, says so on stderr (and in a message box with a display) and returns true.</summary>
