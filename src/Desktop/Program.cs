@@ -102,6 +102,9 @@ public static class Program
                 Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
             };
 
+            // VJ_FRAME_LOG=FILE (benchmarks): every frame's figures, step by step, written to FILE at quit.
+            string? frameLog = Environment.GetEnvironmentVariable("VJ_FRAME_LOG") is { Length: > 0 } fl ? Path.GetFullPath(fl) : null;
+            if (frameLog != null) host.Stats.Detailed = true;
             // The first frame by hand, to measure how long the player waits for a picture.
             host.Start();
             double t0 = backend.Clock.CurrentTime;
@@ -115,6 +118,8 @@ public static class Program
             if (cl.ScreenshotPath != null) Screenshot.Capture(backend.Graphics, cl.ScreenshotPath);
             Log.Info($"quit after {host.FrameCount} frames");
             Log.Info($"frame time (main thread): {host.Stats.Summary()}");
+            Log.Info($"present to present: {host.Stats.IntervalSummary()}");
+            if (frameLog != null) WriteFrameLog(host.Stats, frameLog);
             return 0;
         }
         catch (Exception e)
@@ -133,6 +138,16 @@ public static class Program
             }
             Log.SetFile(null);
         }
+    }
+
+    static void WriteFrameLog(FrameStats stats, string path)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            stats.WriteLog(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"cannot write the frame log {path}: {e.Message}"); }
     }
 
     static int Usage(string message)

@@ -77,9 +77,14 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (disposed) return;
         DrawScene(list, viewport, clear);
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SDL_RenderPresent(renderer);
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
         lastList = list; lastViewport = viewport; lastClear = clear;
     }
+
+    /// <summary>Milliseconds the last frame's present took (SDL runs the queued drawing there, and waits for the display with vertical sync).</summary>
+    public double LastPresentMilliseconds { get; private set; }
 
     /// <summary>
     /// Render textures are kept at the resolution they are seen at, not at their size in canvas

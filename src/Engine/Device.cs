@@ -61,6 +61,8 @@ public interface IGraphicsDevice
     void ReleaseTexture(Texture t);
     /// <summary>Reads back the last presented frame (for screenshots); null when the device cannot.</summary>
     Texture2D? ReadScreen();
+    /// <summary>Milliseconds the last <see cref="RenderFrame"/> spent presenting (waiting for the display with vertical sync); 0 when not measured.</summary>
+    double LastPresentMilliseconds => 0;
 }
 
 /// <summary>

@@ -1,0 +1,43 @@
+#!/usr/bin/env python3
+"""Prints one compare.sh run: the game and the floor side by side, with their ratios.
+
+  report.py TAG    (reads TAG.game.frames, TAG.floor.frames, TAG.game.cpu, TAG.floor.cpu)
+"""
+import json, os, subprocess, sys
+
+tag = sys.argv[1]
+here = os.path.dirname(__file__)
+
+
+def stats(path, skip):
+    if not os.path.exists(path): return None
+    r = subprocess.run([sys.executable, os.path.join(here, "framestats.py"), path, "--skip", str(skip), "--json"], capture_output=True, text=True)
+    return json.loads(r.stdout) if r.returncode == 0 else None
+
+
+def cpu(path):
+    try:
+        with open(path) as f: return json.load(f)
+    except (OSError, ValueError):
+        return None
+
+
+rows = [("game, whole run", stats(tag + ".game.frames", 60)),
+        ("game, playing", stats(tag + ".game.frames", 700)),
+        ("floor", stats(tag + ".floor.frames", 60))]
+print(f"  {'':18s} {'main thread ms: median':>22s} {'p95':>7s} {'p99':>7s} {'max':>8s} | {'present-to-present: median':>26s} {'p95':>7s} {'p99':>7s} {'max':>8s}")
+for name, s in rows:
+    if not s: print(f"  {name:18s} (no figures)"); continue
+    f, i = s["frames"], s["intervals"]
+    print(f"  {name:18s} {f['median']:22.2f} {f['p95']:7.2f} {f['p99']:7.2f} {f['max']:8.2f} | {i['median']:26.2f} {i['p95']:7.2f} {i['p99']:7.2f} {i['max']:8.2f}   ({f['n']} frames)")
+g, gp, fl = rows[0][1], rows[1][1], rows[2][1]
+if g and fl:
+    def ratio(a, b, k, q): return a[k][q] / b[k][q] if b[k][q] > 0 else float("nan")
+    print(f"  ratio game/floor   main thread: median {ratio(g, fl, 'frames', 'median'):.2f}, p99 {ratio(g, fl, 'frames', 'p99'):.2f} (playing only: median {ratio(gp, fl, 'frames', 'median'):.2f}, p99 {ratio(gp, fl, 'frames', 'p99'):.2f});"
+          f" intervals p99 {ratio(g, fl, 'intervals', 'p99'):.2f}")
+    if "gc_frames" in g: print(f"  game frames with a collection: {g['gc_frames']}")
+gc, fc = cpu(tag + ".game.cpu"), cpu(tag + ".floor.cpu")
+for name, c in (("game (playing)", gc), ("floor", fc)):
+    if c: print(f"  CPU {name:15s} process {c['process_pct']:6.1f} %, children {c['children_pct']:5.1f} % {c['by_name']}, X server {c['watched_pct']:5.1f} %  (over {c['wall_s']} s)")
+if gc and fc and fc["process_pct"] + fc["children_pct"] > 0:
+    print(f"  CPU ratio game/floor: process {gc['process_pct'] / max(1e-9, fc['process_pct']):.2f}, process + children {(gc['process_pct'] + gc['children_pct']) / (fc['process_pct'] + fc['children_pct']):.2f}")
