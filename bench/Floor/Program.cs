@@ -3,17 +3,22 @@
 //
 //   dotnet bench/Floor/bin/Release/net10.0/Floor.dll CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE]
 //
-// Per frame, as the game: read the clock, poll SDL's events, take the newest decoded frame that
-// is due (decoded on a background thread from the same ffmpeg pipe and command line the game
-// uses, into a ring of four reused buffers), upload it to one streaming IYUV texture, draw it
-// (cropped to cover) into a render target at the board's seen resolution, then in the window:
-// clear, the background picture over the canvas, the board's frame, the N × N pieces as
-// UV-windowed quads of the render target in one geometry call and their frame overlays in a
-// second, present; then sleep to the next 1/60 s. Same window size (90 % of the display's usable
-// height, 9:16), same canvas fit and the same vsync setting (VJ_VSYNC=0 turns it off) as the game.
+// Per frame, as the game with its benchmark script: read the clock, poll SDL's events, take
+// the newest decoded frame that is due (decoded on a background thread from the same ffmpeg
+// pipe and command line the game uses, into a ring of four reused buffers), upload it to one
+// streaming IYUV texture, draw it (cropped to cover) into a render target at the board's seen
+// resolution, then in the window: clear, the background picture over the canvas, the board's
+// frame, the N × N pieces as UV-windowed quads of the render target in one geometry call and
+// their frame overlays in a second, present; then wait for the next frame as the game does
+// (its FramePacer). One piece is dragged for 9 frames of every 40, as the game's benchmark
+// script drags. A frame with no new clip frame and no piece moving is not drawn, as the game
+// leaves out frames that show nothing new (VJ_REDRAW=always: every frame is drawn, in both).
+// Same window size (90 % of the display's usable height, 9:16), same canvas fit and the same
+// vsync setting (VJ_VSYNC=0 turns it off) as the game.
 //
 // Prints "frame time (main thread): N frames: median X ms, p99 Y ms, max Z ms" like the game's
 // log; with --frame-log every frame's main-thread time and present time go to FILE.
+// To see what each draw costs: FLOOR_SKIP=bg,frame,quads,overlays leaves those draws out.
 
 using System.Diagnostics;
 using System.Globalization;
@@ -130,7 +135,11 @@ static unsafe class Program
         double last = clock.Elapsed.TotalSeconds, playTime = 0;
         bool quit = false;
         string skip = Environment.GetEnvironmentVariable("FLOOR_SKIP") ?? "";
-        bool noSleep = Environment.GetEnvironmentVariable("FLOOR_NOSLEEP") == "1";
+        bool redrawAlways = Environment.GetEnvironmentVariable("VJ_REDRAW") == "always";
+        // FLOOR_INTERLEAVE=1: each piece drawn with its own two calls (video, frame), as a renderer that does not batch them would
+        bool interleave = Environment.GetEnvironmentVariable("FLOOR_INTERLEAVE") == "1";
+        // FLOOR_PACING=sleep: the game's pacing before it let the display pace (sleep to 1/60 even with vsync)
+        var pacer = new FramePacer(vsync && Environment.GetEnvironmentVariable("FLOOR_PACING") != "sleep");
         int done = 0;
         while (done < frames && !quit)
         {
@@ -153,23 +162,56 @@ static unsafe class Program
                 SDL_RenderTexture(renderer, yuv, &crop, null);
                 SDL_SetRenderTarget(renderer, null);
             }
+            // A drag as the game's benchmark script makes them: every 40 frames one piece moves
+            // for 9 frames (to the next cell over), then rests where it was.
+            int phase = done % 40, dragged = (done / 40) % n;
+            bool moving = phase >= 1 && phase <= 9;
+            if (moving || phase == 10)
+            {
+                float dx = phase == 10 ? 0 : cw * phase / 9f;
+                int cell = (dragged * 7 + 3) % n;
+                float x0 = bx0 + (cell % grid) * cw + dx, y0 = by0 + (cell / grid) * ch;
+                int c = dragged % grid, r = dragged / grid;
+                Quad(quads, dragged, x0, y0, x0 + cw, y0 + ch, (float)c / grid, 1f - (float)(r + 1) / grid, (float)(c + 1) / grid, 1f - (float)r / grid);
+                Quad(overlays, dragged, x0, y0, x0 + cw, y0 + ch, 0, 0, 1, 1);
+            }
 
-            SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
-            SDL_RenderClear(renderer);
-            if (!skip.Contains("bg")) Geometry(renderer, background, bgQuad, idx, 1);
-            if (!skip.Contains("frame")) Geometry(renderer, boardFrame, frameQuad, idx, 1);
-            if (!skip.Contains("quads")) Geometry(renderer, rt, quads, idx, n);
-            if (!skip.Contains("overlays")) Geometry(renderer, pieceFrame, overlays, idx, n);
-            long p0 = Stopwatch.GetTimestamp();
-            SDL_RenderPresent(renderer);
-            long p1 = Stopwatch.GetTimestamp();
+            // As the game: a frame that shows nothing new is not drawn or presented (VJ_REDRAW=always: every frame is).
+            bool draw = redrawAlways || done == 0 || f != null || moving || phase == 10;
+            long p0 = 0, p1 = 0;
+            if (draw)
+            {
+                SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+                SDL_RenderClear(renderer);
+                if (!skip.Contains("bg")) Geometry(renderer, background, bgQuad, idx, 1);
+                if (!skip.Contains("frame")) Geometry(renderer, boardFrame, frameQuad, idx, 1);
+                if (interleave)
+                {
+                    // each piece on its own: its video quad, then its frame overlay (two calls a piece)
+                    for (int q = 0; q < n; q++)
+                    {
+                        GeometryAt(renderer, rt, quads, q, idx);
+                        GeometryAt(renderer, pieceFrame, overlays, q, idx);
+                    }
+                }
+                else
+                {
+                    if (!skip.Contains("quads")) Geometry(renderer, rt, quads, idx, n);
+                    if (!skip.Contains("overlays")) Geometry(renderer, pieceFrame, overlays, idx, n);
+                }
+                p0 = Stopwatch.GetTimestamp();
+                SDL_RenderPresent(renderer);
+                p1 = Stopwatch.GetTimestamp();
+            }
+            else p1 = Stopwatch.GetTimestamp();
 
-            presented[done] = clock.Elapsed.TotalSeconds;
+            presented[done] = draw ? clock.Elapsed.TotalSeconds : -1;
             ms[done] = Stopwatch.GetElapsedTime(t0, p1).TotalMilliseconds;
-            presentMs[done] = Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds;
+            presentMs[done] = draw ? Stopwatch.GetElapsedTime(p0, p1).TotalMilliseconds : 0;
             done++;
-            double remain = now + 1.0 / 60 - clock.Elapsed.TotalSeconds;
-            if (remain > 0 && !noSleep) SDL_DelayPrecise((ulong)(remain * 1e9));
+            // paced as the game paces its frames
+            double sleep = pacer.SleepSeconds(now, clock.Elapsed.TotalSeconds, 60, draw);
+            if (sleep > 0) SDL_DelayPrecise((ulong)(sleep * 1e9));
         }
         decoder.Dispose();
 
@@ -178,9 +220,12 @@ static unsafe class Program
             using var w = new StreamWriter(frameLog);
             // the game's frame-log columns: main-thread ms, present-to-present ms, bytes, collections, then the steps measured here
             w.WriteLine("# ms interval_ms bytes gc draw present");
+            double lastShown = -1;
             for (int i = 0; i < done; i++)
             {
-                double iv = i == 0 ? 0 : (presented[i] - presented[i - 1]) * 1000;
+                // -1: not presented or the frame before was not, as in the game's log
+                double iv = presented[i] < 0 || lastShown < 0 ? -1 : (presented[i] - lastShown) * 1000;
+                lastShown = presented[i];
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms[i]:0.###} {iv:0.###} 0 0 {ms[i] - presentMs[i]:0.###} {presentMs[i]:0.###}"));
             }
         }
@@ -199,6 +244,13 @@ static unsafe class Program
         fixed (SDL_Vertex* pv = v)
         fixed (int* pi = idx)
             SDL_RenderGeometry(r, tex, pv, quads * 4, pi, quads * 6);
+    }
+
+    static void GeometryAt(SDL_Renderer* r, SDL_Texture* tex, SDL_Vertex[] v, int q, int[] idx)
+    {
+        fixed (SDL_Vertex* pv = &v[q * 4])
+        fixed (int* pi = idx)
+            SDL_RenderGeometry(r, tex, pv, 4, pi, 6);
     }
 
     static SDL_Texture* MakeTexture(SDL_Renderer* r, int w, int h, Func<int, int, byte> R, Func<int, int, byte> G, Func<int, int, byte> B, Func<int, int, byte> A)

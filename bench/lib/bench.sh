@@ -1,10 +1,12 @@
 # Shared pieces of the benchmark commands (sourced, not run).
 # shellcheck shell=bash
-GAME_DLL=src/Desktop/bin/Release/net10.0/VideoJigsaw.dll
-FLOOR_DLL=bench/Floor/bin/Release/net10.0/Floor.dll
+# BENCH_GAME_DLL / BENCH_FLOOR_DLL: run other builds (e.g. a copy of an earlier one) instead; then nothing is built.
+GAME_DLL="${BENCH_GAME_DLL:-src/Desktop/bin/Release/net10.0/VideoJigsaw.dll}"
+FLOOR_DLL="${BENCH_FLOOR_DLL:-bench/Floor/bin/Release/net10.0/Floor.dll}"
 CONTENT="${VJ_CONTENT:-$PWD/content}"
 
 bench_build() {
+  [ -n "${BENCH_GAME_DLL:-}${BENCH_FLOOR_DLL:-}" ] && return 0
   dotnet build -c Release -v quiet -nologo src/Desktop/Desktop.csproj >/dev/null
   dotnet build -c Release -v quiet -nologo bench/Floor/Floor.csproj >/dev/null
 }

@@ -4,7 +4,7 @@
   framestats.py LOG [--skip N] [--json] [--slow MS]
 
 Columns are named by the log's header line: ms (main-thread time per frame), interval_ms
-(present to present) and, in the game's log, gc (oldest generation collected in the frame,
+(present to present of frames presented in a row; -1: this frame or the one before was not presented) and, in the game's log, gc (oldest generation collected in the frame,
 0 = none) and the milliseconds of each step of the frame. The first N frames (default 60, as
 the game's own summary) are left out. --slow lists every frame over MS milliseconds with
 its steps, so a slow frame can be told from its cause.
@@ -45,7 +45,9 @@ def main():
     cols, rows = load(path)
     rows = rows[skip:]
     c = {n: k for k, n in enumerate(cols)}
-    res = {"frames": summary([r[c["ms"]] for r in rows]), "intervals": summary([r[c["interval_ms"]] for r in rows])}
+    # interval -1: the frame or the one before it was not presented (nothing changed on screen)
+    res = {"frames": summary([r[c["ms"]] for r in rows]), "intervals": summary([r[c["interval_ms"]] for r in rows if r[c["interval_ms"]] >= 0])}
+    res["unchanged_frames"] = sum(1 for r in rows if r[c["interval_ms"]] < 0)
     for extra in ("draw", "present"):
         if extra in c: res[extra] = summary([r[c[extra]] for r in rows])
     if "gc" in c:
@@ -58,6 +60,7 @@ def main():
                 s = res[k]
                 print(f"{k:10s} {s['n']} : median {s['median']:.2f} ms, p95 {s['p95']:.2f} ms, p99 {s['p99']:.2f} ms, max {s['max']:.2f} ms")
         if "gc_frames" in res: print("frames with a collection:", res["gc_frames"])
+        if res["unchanged_frames"]: print("frames without an interval (unchanged, or after one):", res["unchanged_frames"])
     if slow is not None:
         for k, r in enumerate(rows):
             if r[c["ms"]] > slow:

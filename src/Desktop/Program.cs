@@ -97,7 +97,8 @@ public static class Program
             {
                 if (h.FrameCount % 1200 != 0) return;
                 // VJ_MEMCHECK=1 (benchmarks): collect first, so the figures show what is live rather than garbage not yet collected.
-                if (memCheck) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                // The forced collection is the benchmark's, not the game's: not counted in the frame figures.
+                if (memCheck) h.Stats.Untimed(() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true));
                 using var me = Process.GetCurrentProcess();
                 Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
             };

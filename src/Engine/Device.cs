@@ -63,6 +63,8 @@ public interface IGraphicsDevice
     Texture2D? ReadScreen();
     /// <summary>Milliseconds the last <see cref="RenderFrame"/> spent presenting (waiting for the display with vertical sync); 0 when not measured.</summary>
     double LastPresentMilliseconds => 0;
+    /// <summary>False when the last <see cref="RenderFrame"/> left the screen as it was (the frame showed nothing new).</summary>
+    bool LastFramePresented => true;
 }
 
 /// <summary>

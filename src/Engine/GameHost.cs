@@ -123,7 +123,7 @@ public sealed class GameHost : IDisposable
         Stats.BeginFrame(t0);
         bool more = RunFrameInner();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0, t1);
+        Stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0, t1, Backend.Graphics.LastFramePresented);
         return more;
     }
 
@@ -262,7 +262,25 @@ public sealed class FrameStats
         }
     }
 
-    internal void BeginFrame(long t0) => lastMark = t0;
+    internal void BeginFrame(long t0) { lastMark = t0; excluded = 0; }
+
+    long excluded;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> outside the frame's figures: a developer's screenshot or a
+    /// benchmark's own memory check is not the game's time, and must not show as a slow frame.
+    /// </summary>
+    public void Untimed(Action work)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { work(); }
+        finally
+        {
+            long d = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            excluded += d; lastMark += d;
+            if (lastPresent != 0) lastPresent += d;
+        }
+    }
 
     /// <summary>Ends the step <paramref name="phase"/> of this frame (detailed figures only).</summary>
     internal void Mark(FramePhase phase)
@@ -284,12 +302,19 @@ public sealed class FrameStats
         }
     }
 
-    internal void Add(double frameMs, long allocated, long endTimestamp)
+    internal void Add(double frameMs, long allocated, long endTimestamp, bool presented = true)
     {
+        frameMs = Math.Max(0, frameMs - excluded * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         int i = (int)(count % Capacity);
         ms[i] = (float)frameMs; bytes[i] = (int)Math.Min(int.MaxValue, allocated);
-        intervalMs[i] = lastPresent == 0 ? 0 : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent, endTimestamp).TotalMilliseconds;
-        lastPresent = endTimestamp;
+        // Intervals run from present to present of two frames in a row; a frame left unchanged
+        // on screen, and the one after it, have none (−1): their gap is by design, not late.
+        if (presented)
+        {
+            intervalMs[i] = lastPresent == 0 ? -1 : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent, endTimestamp).TotalMilliseconds;
+            lastPresent = endTimestamp;
+        }
+        else { intervalMs[i] = -1; lastPresent = 0; }
         if (gcs != null)
         {
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -316,20 +341,23 @@ public sealed class FrameStats
                $"allocated per frame median {b[b.Length / 2]} B, mean {mean:0} B";
     }
 
-    /// <summary>Present-to-present intervals: median, 95th and 99th percentile and maximum, skipping the first <paramref name="warmup"/> frames.</summary>
+    /// <summary>Present-to-present intervals of frames presented in a row: median, 95th and 99th percentile and maximum, skipping the first <paramref name="warmup"/> frames.</summary>
     public string IntervalSummary(int warmup = 60)
     {
         int n = (int)Math.Min(count, Capacity);
         int start = count > Capacity ? 0 : Math.Min(Math.Max(1, warmup), n);
         if (n - start <= 0) return "no frames";
-        var t = intervalMs[start..n].ToArray(); Array.Sort(t);
-        return $"{t.Length} intervals: median {t[t.Length / 2]:0.00} ms, p95 {t[(int)(t.Length * 0.95)]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms";
+        var t = intervalMs[start..n].Where(x => x >= 0).ToArray();
+        if (t.Length == 0) return $"no presents in {n - start} frames";
+        Array.Sort(t);
+        return $"{t.Length} intervals (frames presented in a row): median {t[t.Length / 2]:0.00} ms, p95 {t[(int)(t.Length * 0.95)]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms";
     }
 
     /// <summary>
     /// Writes the frames kept, oldest first, one line each: main-thread ms, present-to-present
     /// ms, allocated bytes, the oldest generation collected in the frame (0: none; detailed
     /// figures only), then the milliseconds of each <see cref="FramePhase"/> (detailed only).
+    /// A frame that was not presented (nothing changed on screen), and the frame after it, have the interval −1.
     /// </summary>
     public void WriteLog(TextWriter w)
     {
