@@ -21,5 +21,6 @@ public static class GameStatics
         Ad.ResetStatics();
         ContRateApp.ResetStatics();
         Notif.ResetStatics();
+        LoadTiming.ResetStatics();
     }
 }

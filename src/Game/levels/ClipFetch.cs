@@ -27,6 +27,7 @@ public sealed partial class Puzzle
 
     void _SetPuzzle()
     {
+        LoadTiming.Covered();
         Menu.StartLoad();
         if (videoPlayer.isPlaying) videoPlayer.Stop();
         E.SetTimeout!(CheckNetworkThenPuzzle, 0.2f);
@@ -38,6 +39,7 @@ public sealed partial class Puzzle
         if (App.internetReachability != NetworkReachability.NotReachable)
         {
             Menu.noInternet.SetActive(false);
+            LoadTiming.Online();
             t_video.Release();
             downloadRoutine = StartRoutine(DownloadVideo());
         }
@@ -75,6 +77,7 @@ public sealed partial class Puzzle
             E.SetTimeout!(CheckNetworkThenPuzzle, 3f);
             yield break;
         }
+        LoadTiming.Downloaded(webRequest.data?.Length ?? 0);
         videoPlayer.url = path;
         videoPlayer.Prepare();
     }
@@ -82,6 +85,7 @@ public sealed partial class Puzzle
     void CalcShowPuzzleAfterPrepareCompleted(VideoPlayer vPlayer)
     {
         if (Menu.go.ActiveSelf) return;
+        LoadTiming.Prepared();
         contPuzzle.SetActive(true);
         SetBtnNextPos();
         levelTxText.text = (curLevelId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -94,6 +98,7 @@ public sealed partial class Puzzle
         videoPlayer.Play();
         Audio.PlaySound(Audio.SOUND_START);
         E.SetTimeout!(DeleteClipFile, 0.2f);
+        LoadTiming.Shown(curLevelId);
     }
 
     /// <summary>Removes the cached clip of the level current when the delay ends (a missing file is no error).</summary>
