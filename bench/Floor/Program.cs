@@ -10,8 +10,8 @@
 // resolution, then in the window: clear, the background picture over the canvas, the board's
 // frame, the N × N pieces as UV-windowed quads of the render target in one geometry call and
 // their frame overlays in a second, present; then wait for the next frame as the game does
-// (its FramePacer). One piece is dragged for 9 frames of every 40, as the game's benchmark
-// script drags. A frame with no new clip frame and no piece moving is not drawn, as the game
+// (its FramePacer). One piece is dragged for 9 frames of every 40 and slides back for 25, as
+// the game's benchmark script drags and its pieces slide. A frame with no new clip frame and no piece moving is not drawn, as the game
 // leaves out frames that show nothing new (VJ_REDRAW=always: every frame is drawn, in both).
 // Same window size (90 % of the display's usable height, 9:16), same canvas fit and the same
 // vsync setting (VJ_VSYNC=0 turns it off) as the game.
@@ -162,13 +162,15 @@ static unsafe class Program
                 SDL_RenderTexture(renderer, yuv, &crop, null);
                 SDL_SetRenderTarget(renderer, null);
             }
-            // A drag as the game's benchmark script makes them: every 40 frames one piece moves
-            // for 9 frames (to the next cell over), then rests where it was.
+            // A drag as the game's benchmark script makes them: every 40 frames one piece is
+            // dragged for 9 frames (to the next cell over), then slides back a fifth of the
+            // remaining way each frame as the game's pieces slide home (24 frames to within a
+            // unit), then rests.
             int phase = done % 40, dragged = (done / 40) % n;
-            bool moving = phase >= 1 && phase <= 9;
-            if (moving || phase == 10)
+            bool moving = phase >= 1 && phase <= 34;
+            if (moving)
             {
-                float dx = phase == 10 ? 0 : cw * phase / 9f;
+                float dx = phase <= 9 ? cw * phase / 9f : phase < 34 ? cw * MathF.Pow(0.8f, phase - 9) : 0;
                 int cell = (dragged * 7 + 3) % n;
                 float x0 = bx0 + (cell % grid) * cw + dx, y0 = by0 + (cell / grid) * ch;
                 int c = dragged % grid, r = dragged / grid;
@@ -177,7 +179,7 @@ static unsafe class Program
             }
 
             // As the game: a frame that shows nothing new is not drawn or presented (VJ_REDRAW=always: every frame is).
-            bool draw = redrawAlways || done == 0 || f != null || moving || phase == 10;
+            bool draw = redrawAlways || done == 0 || f != null || moving;
             long p0 = 0, p1 = 0;
             if (draw)
             {

@@ -20,12 +20,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long tMain = StartupMilliseconds();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(e.Message); }
         if (cl.ShowHelp) { Console.Out.Write(CommandLine.Help); return 0; }
 
-        string dataDir, contentDir, clipBase;
+        string dataDir, contentDir;
+        string? clipBase;
         InputScript? script = null;
         try
         {
@@ -46,7 +48,9 @@ public static class Program
         if (cl.NoAds) Environment.SetEnvironmentVariable("VJ_ADS", "off");
 
         Log.SetFile(Path.Combine(dataDir, "game.log"));
-        Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
+        // The embedded clip host (Kestrel: a quarter of a second) starts while SDL opens the window.
+        var embeddedStart = clipBase == null ? Task.Run(() => StartEmbeddedClipHost(contentDir)) : null;
+        Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase ?? "the embedded clip host"}");
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
         // The font is baked on another thread while SDL opens the window (both take a while).
@@ -59,10 +63,12 @@ public static class Program
         });
 
         SdlBackend backend;
+        long tWindow0 = StartupMilliseconds();
         try { backend = new SdlBackend(new SdlBackendOptions { VSync = Environment.GetEnvironmentVariable("VJ_VSYNC") != "0" }); }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
+            StopEmbeddedHost(embeddedStart);
             return 1;
         }
         try { font.GetAwaiter().GetResult(); }
@@ -70,14 +76,23 @@ public static class Program
         {
             Log.Error($"cannot load the font: {e.Message}");
             backend.Dispose();
+            StopEmbeddedHost(embeddedStart);
             return 1;
         }
 
+        long tWindow = StartupMilliseconds();
         pictures.Wait();
-        Settings.ClipBase = clipBase;
+        if (embeddedStart != null)
+        {
+            clipBase = embeddedStart.GetAwaiter().GetResult() ?? Settings.ClipBase;
+            Log.Info($"clips {clipBase}");
+        }
+        string clips = clipBase ?? Settings.ClipBase;
+        Settings.ClipBase = clips;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
-        var reach = new HostReachability(new Uri(clipBase));
+        long tHost = StartupMilliseconds();
+        var reach = new HostReachability(new Uri(clips));
         try
         {
             host = GameBoot.Create(new HostConfig
@@ -89,7 +104,7 @@ public static class Program
                 Seed = cl.Seed,
                 Reachability = reach,
             }, new GameOptions { DebugButton = cl.Debug, TestPattern = cl.TestPattern });
-            Puzzle.SetClipBase(clipBase);
+            Puzzle.SetClipBase(clips);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
             bool memCheck = Environment.GetEnvironmentVariable("VJ_MEMCHECK") == "1";
@@ -107,10 +122,16 @@ public static class Program
             string? frameLog = Environment.GetEnvironmentVariable("VJ_FRAME_LOG") is { Length: > 0 } fl ? Path.GetFullPath(fl) : null;
             if (frameLog != null) host.Stats.Detailed = true;
             // The first frame by hand, to measure how long the player waits for a picture.
+            long tScene = StartupMilliseconds();
             host.Start();
             double t0 = backend.Clock.CurrentTime;
             bool running = host.RunFrame();
-            Log.Info($"startup: {StartupMilliseconds()} ms");
+            long tFirst = StartupMilliseconds();
+            // Where start-up went, each step from the end of the one before (the font, the
+            // pictures and the clip host are made on other threads meanwhile; waiting for them
+            // shows in "other threads").
+            Log.Info($"startup: {tFirst} ms (runtime {tMain} ms, before the window {tWindow0 - tMain} ms, window {tWindow - tWindow0} ms, " +
+                     $"other threads {tHost - tWindow} ms, scene {tScene - tHost} ms, first frame {tFirst - tScene} ms)");
             if (running && !host.QuitRequested && (cl.Frames < 0 || host.FrameCount < cl.Frames))
             {
                 backend.WaitForNextFrame(t0, host.TargetFrameRate);
@@ -133,10 +154,7 @@ public static class Program
             host?.Dispose();
             backend.Dispose();
             reach.Dispose();
-            if (embeddedHost != null)
-            {
-                try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
-            }
+            StopEmbeddedHost(embeddedStart);
             Log.SetFile(null);
         }
     }
@@ -149,6 +167,15 @@ public static class Program
             stats.WriteLog(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"cannot write the frame log {path}: {e.Message}"); }
+    }
+
+    /// <summary>Stops the embedded clip host (waiting for its start first, when it is still starting).</summary>
+    static void StopEmbeddedHost(Task<string?>? start)
+    {
+        try { start?.Wait(TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
+        if (embeddedHost == null) return;
+        try { embeddedHost.StopAsync().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+        embeddedHost = null;
     }
 
     static int Usage(string message)
@@ -190,8 +217,8 @@ public static class Program
         return ContentFolder.Default();
     }
 
-    /// <summary>--clip-base, else $VJ_CLIP_BASE, else the embedded clip host's address, else the built-in default.</summary>
-    static string ResolveClipBase(string? given, string contentDir)
+    /// <summary>--clip-base, else $VJ_CLIP_BASE; null: the embedded clip host's address (else the built-in default), known once it has started.</summary>
+    static string? ResolveClipBase(string? given, string contentDir)
     {
         if (given != null) return given;
         var env = Environment.GetEnvironmentVariable("VJ_CLIP_BASE");
@@ -200,8 +227,7 @@ public static class Program
             try { return CommandLine.ClipAddress(env); }
             catch (UsageException) { throw new UsageException($"VJ_CLIP_BASE needs an absolute http(s) address, not '{env}'"); }
         }
-        var embedded = StartEmbeddedClipHost(contentDir).GetAwaiter().GetResult();
-        return embedded ?? Settings.ClipBase;
+        return null;
     }
 
     static ClipHost.ClipHostServer? embeddedHost;
