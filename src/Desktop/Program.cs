@@ -132,6 +132,10 @@ public static class Program
             // shows in "other threads").
             Log.Info($"startup: {tFirst} ms (runtime {tMain} ms, before the window {tWindow0 - tMain} ms, window {tWindow - tWindow0} ms, " +
                      $"other threads {tHost - tWindow} ms, scene {tScene - tHost} ms, first frame {tFirst - tScene} ms)");
+            // The game's code is compiled in the background while the logo shows, so the first
+            // level's load does not wait for the JIT compiler on the main thread.
+            if (Environment.GetEnvironmentVariable("VJ_JIT_WARMUP") != "0")
+                JitWarmup.Start(typeof(Puzzle).Assembly, typeof(GameHost).Assembly, typeof(SdlBackend).Assembly);
             if (running && !host.QuitRequested && (cl.Frames < 0 || host.FrameCount < cl.Frames))
             {
                 backend.WaitForNextFrame(t0, host.TargetFrameRate);

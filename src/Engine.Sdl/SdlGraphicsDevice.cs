@@ -139,22 +139,34 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         targetScale = TargetScaleFor(vp.scale);
         SDL_SetRenderTarget(renderer, null);
         SDL_SetRenderClipRect(renderer, null);
-        SetDrawColor(LetterboxColor);
-        SDL_RenderClear(renderer);
         var canvas = new SDL_Rect
         {
             x = (int)MathF.Round(vp.x), y = (int)MathF.Round(vp.y),
             w = (int)MathF.Round(vp.width), h = (int)MathF.Round(vp.height),
         };
+        // The whole window is cleared to the canvas colour (a clear is far cheaper than a
+        // filled rectangle on a software renderer) and only the bars beside or above and below
+        // the canvas are filled with the letterbox colour.
         SetDrawColor(clear);
+        SDL_RenderClear(renderer);
+        SetDrawColor(LetterboxColor);
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        var fr = new SDL_FRect { x = canvas.x, y = canvas.y, w = canvas.w, h = canvas.h };
-        SDL_RenderFillRect(renderer, &fr);
+        int ww = vp.windowWidth, wh = vp.windowHeight;
+        if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
+        if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
+        if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
+        if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
         // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
         float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
         batches = 0;
         DrawList(list, ax, vp.scale, ay, -vp.scale, canvas);
         LastBatchCount = batches;
+    }
+
+    void FillBar(int x, int y, int w, int h)
+    {
+        var r = new SDL_FRect { x = x, y = y, w = w, h = h };
+        SDL_RenderFillRect(renderer, &r);
     }
 
     public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear)
