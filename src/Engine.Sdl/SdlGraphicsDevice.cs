@@ -131,6 +131,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     public int LiveTextures => created.Count;
     YuvFrame? uploadedFrame;
     int uploadedVersion;
+    SDL_Rect uploadedBand;
 
     static float TargetScaleFor(float viewportScale) => Math.Clamp(MathF.Ceiling(viewportScale * 8f) / 8f, 0.125f, 1f);
 
@@ -208,15 +209,25 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
             yuvTexture = yt;
             uploadedFrame = null;
         }
-        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version)
+        // Only the part of the frame that is drawn goes up (the crop cuts a sixth off a
+        // full-HD portrait clip on a 2:3 board), with two pixels around it for the filter, on
+        // even bounds for the half-size chroma planes.
+        int x0 = Math.Max(0, ((int)MathF.Floor(src.x) - 2) & ~1), y0 = Math.Max(0, ((int)MathF.Floor(src.y) - 2) & ~1);
+        int x1 = Math.Min(frame.width, ((int)MathF.Ceiling(src.xMax) + 3) & ~1), y1 = Math.Min(frame.height, ((int)MathF.Ceiling(src.yMax) + 3) & ~1);
+        var band = new SDL_Rect { x = x0, y = y0, w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0) };
+        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version || !SameRect(band, uploadedBand))
         {
             fixed (byte* d = frame.data)
             {
-                byte* y = d, u = d + frame.YSize, v = u + frame.ChromaSize;
-                SDL_UpdateYUVTexture(yt.ptr, null, y, frame.width, u, frame.ChromaWidth, v, frame.ChromaWidth);
+                int cw = frame.ChromaWidth;
+                byte* y = d + y0 * frame.width + x0;
+                byte* u = d + frame.YSize + (y0 / 2) * cw + x0 / 2;
+                byte* v = d + frame.YSize + frame.ChromaSize + (y0 / 2) * cw + x0 / 2;
+                SDL_UpdateYUVTexture(yt.ptr, &band, y, frame.width, u, cw, v, cw);
             }
             uploadedFrame = frame;
             uploadedVersion = frame.version;
+            uploadedBand = band;
         }
         unchanged.Invalidate();
         SDL_SetRenderTarget(renderer, nt.ptr);

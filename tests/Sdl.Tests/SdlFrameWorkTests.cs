@@ -122,6 +122,48 @@ public class SdlFrameWorkTests
         }
     }
 
+    /// <summary>Fills an I420 frame with one colour (Y, U, V).</summary>
+    static void Fill(YuvFrame f, byte y, byte u, byte v)
+    {
+        Array.Fill(f.data, y, 0, f.YSize);
+        Array.Fill(f.data, u, f.YSize, f.ChromaSize);
+        Array.Fill(f.data, v, f.YSize + f.ChromaSize, f.ChromaSize);
+        f.MarkChanged();
+    }
+
+    [Fact]
+    public void OnlyTheCroppedBandOfAVideoFrameGoesUpAndItShowsTheNewFrameToItsEdges()
+    {
+        using var t = new SdlTestHost(540, 960);
+        // An odd-sized frame, cropped to a band in its middle, as a portrait clip on a wider board.
+        var f = new YuvFrame { width = 61, height = 101 };
+        f.data = new byte[f.TotalSize];
+        var rt = new RenderTexture(64, 64);
+        var o = t.Host.Scene.CreateRoot("video");
+        o.Size = new Vec2(1080, 1920);
+        o.AddComponent(new Image { material = new Material(Shader.Find("s_video")!) { mainTexture = rt } });
+        var crop = new RectF(3, 17.5f, 55, 61);
+        Fill(f, 81, 90, 240); // red
+        t.Graphics.DrawYuvToTarget(rt, f, crop);
+        t.Step();
+        Fill(f, 41, 240, 110); // blue, the same frame object with a new version
+        t.Graphics.DrawYuvToTarget(rt, f, crop);
+        t.Step();
+        var shot = t.Graphics.ReadScreen()!;
+        var vp = new Viewport(shot.width, shot.height);
+        // Just inside every edge of the picture, no red is left from the first frame.
+        foreach (var (x, y, where) in new[]
+        {
+            (vp.x + 1, vp.y + vp.height / 2, "left edge"), (vp.x + vp.width - 2, vp.y + vp.height / 2, "right edge"),
+            (vp.x + vp.width / 2, vp.y + 1, "top edge"), (vp.x + vp.width / 2, vp.y + vp.height - 2, "bottom edge"),
+            (vp.x + vp.width / 2, vp.y + vp.height / 2, "middle"),
+        })
+        {
+            var (r, g, b) = Pixel(shot, x, y);
+            Assert.True(b > 200 && r < 40 && g < 40, $"{where}: expected blue, got ({r}, {g}, {b})");
+        }
+    }
+
     [Fact]
     public void FramesShowingNothingNewAreNotPresented()
     {
