@@ -5,8 +5,8 @@
 //
 // Per frame, as the game with its benchmark script: read the clock, poll SDL's events, take
 // the newest decoded frame that is due (decoded on a background thread from the same ffmpeg
-// pipe and command line the game uses, into a ring of four reused buffers), upload it to one
-// streaming IYUV texture, draw it (cropped to cover) into a render target at the board's seen
+// pipe and command line the game uses, into a ring of four reused buffers), upload the band of
+// it that the crop shows to one streaming IYUV texture, draw it (cropped to cover) into a render target at the board's seen
 // resolution, then in the window: clear, the background picture over the canvas, the board's
 // frame, the N × N pieces as UV-windowed quads of the render target in one geometry call and
 // their frame overlays in a second, present; then wait for the next frame as the game does
@@ -90,6 +90,10 @@ static unsafe class Program
             ? new SDL_FRect { x = (float)((info.width - info.height * ta) * 0.5), y = 0, w = (float)(info.height * ta), h = info.height }
             : new SDL_FRect { x = 0, y = (float)((info.height - info.width / ta) * 0.5), w = info.width, h = (float)(info.width / ta) };
 
+        int bx0i = Math.Max(0, ((int)MathF.Floor(crop.x) - 2) & ~1), by0i = Math.Max(0, ((int)MathF.Floor(crop.y) - 2) & ~1);
+        int bx1i = Math.Min(info.width, ((int)MathF.Ceiling(crop.x + crop.w) + 3) & ~1), by1i = Math.Min(info.height, ((int)MathF.Ceiling(crop.y + crop.h) + 3) & ~1);
+        var band = new SDL_Rect { x = bx0i, y = by0i, w = bx1i - bx0i, h = by1i - by0i };
+
         // Vertices: canvas (centre origin, y up) to window pixels.
         SDL_FPoint Win(float cx, float cy) => new() { x = vx + cx * scale, y = vy + (CanvasH - cy) * scale };
         var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
@@ -153,10 +157,13 @@ static unsafe class Program
             var f = decoder.TakeNewest(playTime);
             if (f != null)
             {
+                // as the game: only the band the crop shows goes up (two pixels around it, even bounds)
                 fixed (byte* d = f)
                 {
                     int ys = info.width * info.height, cws = (info.width + 1) / 2, cs = cws * ((info.height + 1) / 2);
-                    SDL_UpdateYUVTexture(yuv, null, d, info.width, d + ys, cws, d + ys + cs, cws);
+                    int ox = band.x, oy = band.y;
+                    SDL_UpdateYUVTexture(yuv, &band, d + oy * info.width + ox, info.width,
+                        d + ys + (oy / 2) * cws + ox / 2, cws, d + ys + cs + (oy / 2) * cws + ox / 2, cws);
                 }
                 SDL_SetRenderTarget(renderer, rt);
                 SDL_RenderTexture(renderer, yuv, &crop, null);

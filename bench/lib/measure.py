@@ -7,7 +7,8 @@ Samples /proc four times a second: the command's own process ("process") and eve
 descendant ("children", e.g. the ffmpeg decoder), and optionally another process (--watch,
 e.g. the X server). CPU is reported as % of one core over the window from S seconds after
 the start to the last sample, so start-up can be left out. Writes a JSON object to FILE (or
-stdout): wall seconds of the window, process %, children %, watched %, and per child name.
+stdout): wall seconds of the window, process %, children %, watched %, per child name, and
+the process's own threads by name (digits dropped, so a pool's threads add up).
 """
 import json, os, subprocess, sys, time
 
@@ -25,6 +26,25 @@ def stat(pid):
     ppid = int(rest[1])
     ticks = int(rest[11]) + int(rest[12])  # utime + stime
     return name, ppid, ticks
+
+
+def threads(pid):
+    """(thread name with its digits dropped, ticks) of every thread of a process."""
+    out = []
+    try:
+        tids = os.listdir(f"/proc/{pid}/task")
+    except OSError:
+        return out
+    for t in tids:
+        try:
+            with open(f"/proc/{pid}/task/{t}/stat") as f:
+                s = f.read()
+        except OSError:
+            continue
+        name = s[s.index("(") + 1:s.rindex(")")]
+        rest = s[s.rindex(")") + 2:].split()
+        out.append((int(t), name.rstrip("0123456789 -_#") or name, int(rest[11]) + int(rest[12])))
+    return out
 
 
 def descendants(root):
@@ -55,11 +75,18 @@ def main():
     t0 = time.monotonic()
     p = subprocess.Popen(cmd)
     first, last = {}, {}      # pid -> (name, ticks) at window start / latest
+    tfirst, tlast = {}, {}    # the command's own threads, the same way
     start_t = None
     while p.poll() is None:
         now = time.monotonic() - t0
         pids = [("process", p.pid)] + [("child", c) for c in descendants(p.pid)]
         if watch: pids.append(("watched", watch))
+        for tid, tname, ticks in threads(p.pid):
+            key = ("thread", tid)
+            if now < skip: tfirst[key] = (tname, ticks)
+            else:
+                tfirst.setdefault(key, (tname, 0))
+                tlast[key] = (tname, ticks)
         for role, pid in pids:
             st = stat(pid)
             if not st: continue
@@ -82,6 +109,10 @@ def main():
         if role == "child":
             res["by_name"][name] = round(res["by_name"].get(name, 0) + pct, 1)
     for k in ("process_pct", "children_pct", "watched_pct"): res[k] = round(res[k], 1)
+    by_thread = {}
+    for key, (name, ticks) in tlast.items():
+        by_thread[name] = by_thread.get(name, 0) + 100.0 * (ticks - tfirst.get(key, (name, 0))[1]) / HZ / wall
+    res["threads"] = {k: round(v, 1) for k, v in sorted(by_thread.items(), key=lambda kv: -kv[1]) if v >= 0.5}
     s = json.dumps(res)
     if out:
         with open(out, "w") as f: f.write(s + "\n")

@@ -38,6 +38,8 @@ if g and fl:
     if "gc_frames" in g: print(f"  game frames with a collection: {g['gc_frames']}")
 gc, fc = cpu(tag + ".game.cpu"), cpu(tag + ".floor.cpu")
 for name, c in (("game (playing)", gc), ("floor", fc)):
-    if c: print(f"  CPU {name:15s} process {c['process_pct']:6.1f} %, children {c['children_pct']:5.1f} % {c['by_name']}, X server {c['watched_pct']:5.1f} %  (over {c['wall_s']} s)")
+    if c:
+        print(f"  CPU {name:15s} process {c['process_pct']:6.1f} %, children {c['children_pct']:5.1f} % {c['by_name']}, X server {c['watched_pct']:5.1f} %  (over {c['wall_s']} s)")
+        if c.get("threads"): print(f"      threads: " + ", ".join(f"{k} {v}" for k, v in c["threads"].items()))
 if gc and fc and fc["process_pct"] + fc["children_pct"] > 0:
     print(f"  CPU ratio game/floor: process {gc['process_pct'] / max(1e-9, fc['process_pct']):.2f}, process + children {(gc['process_pct'] + gc['children_pct']) / (fc['process_pct'] + fc['children_pct']):.2f}")
