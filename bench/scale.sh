@@ -5,8 +5,9 @@
 #   3 × 3, 4 × 4 and 5 × 5 boards on the 1080 × 1920 clip of level 280, and
 #   5 × 5 boards on that clip scaled to 540 × 960 and 720 × 1280 (made with ffmpeg, served in
 #   place of the level's clip from a copy of the content folder).
-# Prints per run the main thread's time per frame (median, p95, p99, max), the frames drawn,
-# and CPU of the game and its decoder while playing; then 5×5 minus 3×3 at the median.
+# Prints per run the main thread's time per frame (median, p95, p99, max), its time before the
+# present (the game's own work: the renderer rasterises inside the present), and CPU of the
+# game and its decoder while playing; then 5×5 minus 3×3.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/lib/bench.sh
@@ -35,9 +36,9 @@ import json, subprocess, sys, os
 d, name = sys.argv[1], sys.argv[2]
 s = json.loads(subprocess.run([sys.executable, "bench/lib/framestats.py", d + "/frames", "--skip", "700", "--json"], capture_output=True, text=True).stdout)
 c = json.load(open(d + "/cpu"))
-f = s["frames"]
-print(f"{name:22s} main thread median {f['median']:6.2f} ms, p95 {f['p95']:6.2f}, p99 {f['p99']:6.2f}, max {f['max']:7.2f}  |  CPU game {c['process_pct']:5.1f} %, decoder {c['children_pct']:5.1f} %")
-json.dump(f, open(d + "/summary", "w"))
+f, w = s["frames"], s["before_present"]
+print(f"{name:18s} main thread median {f['median']:6.2f} ms, p95 {f['p95']:6.2f}, p99 {f['p99']:6.2f}, max {f['max']:7.2f}; before the present median {w['median']:5.2f}, p99 {w['p99']:5.2f}  |  CPU game {c['process_pct']:5.1f} %, decoder {c['children_pct']:5.1f} %")
+json.dump(s, open(d + "/summary", "w"))
 PY
 }
 run "3x3 on 1080x1920" 3 "$src"
@@ -48,6 +49,7 @@ run "5x5 on 540x960" 5 "$out/540x960.mp4"
 python3 - "$out" <<'PY'
 import json, sys
 a = json.load(open(sys.argv[1] + "/5x5 on 1080x1920/summary")); b = json.load(open(sys.argv[1] + "/3x3 on 1080x1920/summary"))
-print(f"5x5 minus 3x3 (playing, main thread): median {a['median'] - b['median']:+.2f} ms, p99 {a['p99'] - b['p99']:+.2f} ms")
+for k, what in (("frames", "main thread"), ("before_present", "main thread before the present")):
+    print(f"5x5 minus 3x3, {what}: median {a[k]['median'] - b[k]['median']:+.2f} ms, p99 {a[k]['p99'] - b[k]['p99']:+.2f} ms")
 PY
 rm -rf "$out"

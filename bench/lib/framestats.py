@@ -50,15 +50,18 @@ def main():
     res["unchanged_frames"] = sum(1 for r in rows if r[c["interval_ms"]] < 0)
     for extra in ("draw", "present"):
         if extra in c: res[extra] = summary([r[c[extra]] for r in rows])
+    if "present" in c:
+        # the main thread's own work: everything but the present (where the renderer rasterises and waits for the display)
+        res["before_present"] = summary([r[c["ms"]] - r[c["present"]] for r in rows])
     if "gc" in c:
         res["gc_frames"] = {g: sum(1 for r in rows if r[c["gc"]] == k) for k, g in ((1, "gen0"), (2, "gen1"), (3, "gen2"))}
     if as_json:
         print(json.dumps(res))
     else:
-        for k in ("frames", "intervals", "draw", "present"):
+        for k in ("frames", "intervals", "draw", "present", "before_present"):
             if k in res:
                 s = res[k]
-                print(f"{k:10s} {s['n']} : median {s['median']:.2f} ms, p95 {s['p95']:.2f} ms, p99 {s['p99']:.2f} ms, max {s['max']:.2f} ms")
+                print(f"{k:14s} {s['n']} : median {s['median']:.2f} ms, p95 {s['p95']:.2f} ms, p99 {s['p99']:.2f} ms, max {s['max']:.2f} ms")
         if "gc_frames" in res: print("frames with a collection:", res["gc_frames"])
         if res["unchanged_frames"]: print("frames without an interval (unchanged, or after one):", res["unchanged_frames"])
     if slow is not None:

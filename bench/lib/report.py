@@ -30,6 +30,10 @@ for name, s in rows:
     if not s: print(f"  {name:18s} (no figures)"); continue
     f, i = s["frames"], s["intervals"]
     print(f"  {name:18s} {f['median']:22.2f} {f['p95']:7.2f} {f['p99']:7.2f} {f['max']:8.2f} | {i['median']:26.2f} {i['p95']:7.2f} {i['p99']:7.2f} {i['max']:8.2f}   ({f['n']} frames, {f['n'] - s.get('unchanged_frames', 0)} presented in a row)")
+for name, s in rows:
+    if s and "before_present" in s:
+        w = s["before_present"]
+        print(f"  {name:18s} main thread before the present (its own work; the renderer rasterises in the present): median {w['median']:.2f} ms, p99 {w['p99']:.2f} ms, max {w['max']:.2f} ms")
 g, gp, fl = rows[0][1], rows[1][1], rows[2][1]
 if g and fl:
     def ratio(a, b, k, q): return a[k][q] / b[k][q] if b[k][q] > 0 else float("nan")
