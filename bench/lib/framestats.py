@@ -51,6 +51,7 @@ def main():
     for extra in ("draw", "present"):
         if extra in c: res[extra] = summary([r[c[extra]] for r in rows])
     if "present" in c:
+        res["presented"] = sum(1 for r in rows if r[c["present"]] > 0)
         # the main thread's own work: everything but the present (where the renderer rasterises and waits for the display)
         res["before_present"] = summary([r[c["ms"]] - r[c["present"]] for r in rows])
     if "gc" in c:

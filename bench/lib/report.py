@@ -45,5 +45,16 @@ for name, c in (("game (playing)", gc), ("floor", fc)):
     if c:
         print(f"  CPU {name:15s} process {c['process_pct']:6.1f} %, children {c['children_pct']:5.1f} % {c['by_name']}, X server {c['watched_pct']:5.1f} %  (over {c['wall_s']} s)")
         if c.get("threads"): print(f"      threads: " + ", ".join(f"{k} {v}" for k, v in c["threads"].items()))
+# CPU per presented frame: the CPU window starts 14 s (game) / 2 s (floor) in, about where the
+# playing frames (from 700) and the floor's frames after its first 120 begin; per frame it does
+# not depend on how fast a loaded machine let each program run.
+gw, fw = stats(tag + ".game.frames", 700), stats(tag + ".floor.frames", 120)
+per = {}
+for name, c, w in (("game", gc, gw), ("floor", fc, fw)):
+    if c and w and w.get("presented"):
+        frames_per_s = w["presented"] / max(1e-9, c["wall_s"])
+        per[name] = (c["process_pct"] + c["children_pct"]) * 10.0 / max(1e-9, frames_per_s)
+if len(per) == 2:
+    print(f"  CPU per presented frame (process + children): game {per['game']:.1f} ms, floor {per['floor']:.1f} ms, ratio {per['game'] / per['floor']:.2f}")
 if gc and fc and fc["process_pct"] + fc["children_pct"] > 0:
     print(f"  CPU ratio game/floor: process {gc['process_pct'] / max(1e-9, fc['process_pct']):.2f}, process + children {(gc['process_pct'] + gc['children_pct']) / (fc['process_pct'] + fc['children_pct']):.2f}")

@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         long tMain = StartupMilliseconds();
+        LimitMallocArenas();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(e.Message); }
@@ -171,6 +172,25 @@ public static class Program
             stats.WriteLog(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"cannot write the frame log {path}: {e.Message}"); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    static extern int Mallopt(int param, int value);
+
+    /// <summary>
+    /// On glibc, every thread that allocates natively may get a malloc arena of its own (up to
+    /// eight per core): the renderer's rasteriser threads, the decoder's, the runtime's. Each
+    /// keeps freed memory, so the resident size creeps up level after level. Two arenas keep it
+    /// about 60 MiB lower (bench/levels.sh: 437–448 against 371–384 MiB after 16–45 loads) at
+    /// no cost the frame figures show. MALLOC_ARENA_MAX in the environment wins; elsewhere (not
+    /// glibc) nothing happens.
+    /// </summary>
+    static void LimitMallocArenas()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") != null) return;
+        const int M_ARENA_MAX = -8;
+        try { Mallopt(M_ARENA_MAX, 2); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>Stops the embedded clip host (waiting for its start first, when it is still starting).</summary>
