@@ -52,6 +52,7 @@ public static class Program
         // The embedded clip host (Kestrel: a quarter of a second) starts while SDL opens the window.
         var embeddedStart = clipBase == null ? Task.Run(() => StartEmbeddedClipHost(contentDir)) : null;
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase ?? "the embedded clip host"}");
+        if (mallocArenas != null) Log.Info(mallocArenas);
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
         // The font is baked on another thread while SDL opens the window (both take a while).
@@ -189,9 +190,11 @@ public static class Program
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") != null) return;
         const int M_ARENA_MAX = -8;
-        try { Mallopt(M_ARENA_MAX, 2); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try { mallocArenas = Mallopt(M_ARENA_MAX, 2) == 1 ? "malloc arenas: at most 2" : "malloc arenas: not limited (mallopt refused)"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { mallocArenas = "malloc arenas: not limited (no glibc)"; }
     }
+
+    static string? mallocArenas;
 
     /// <summary>Stops the embedded clip host (waiting for its start first, when it is still starting).</summary>
     static void StopEmbeddedHost(Task<string?>? start)
