@@ -62,7 +62,9 @@ static unsafe class Program
         bool vsync = Environment.GetEnvironmentVariable("VJ_VSYNC") != "0" && SDL_SetRenderVSync(renderer, 1);
         int pw, ph;
         SDL_GetWindowSizeInPixels(window, &pw, &ph);
-        Console.WriteLine($"window: {ww}×{wh} ({SDL_GetCurrentVideoDriver()}, renderer {SDL_GetRendererName(renderer)}{(vsync ? ", vsync" : "")}); clip {info.width}×{info.height} at {info.frameRate:0.##} fps; {grid}×{grid} pieces");
+        // how long SDL takes to open the window and its renderer: the floor of the game's start-up
+        long openedMs = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine($"window: {ww}×{wh} ({SDL_GetCurrentVideoDriver()}, renderer {SDL_GetRendererName(renderer)}{(vsync ? ", vsync" : "")}), open {openedMs} ms after the process started; clip {info.width}×{info.height} at {info.frameRate:0.##} fps; {grid}×{grid} pieces");
 
         // The canvas fitted into the window, as the game fits it.
         float scale = MathF.Min(pw / CanvasW, ph / CanvasH);
