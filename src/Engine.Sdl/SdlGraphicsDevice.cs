@@ -237,6 +237,12 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SDL_SetRenderTarget(renderer, null);
     }
 
+    /// <summary>Uploads a picture ahead of its first draw (the host offers loaded pictures in frames that draw nothing).</summary>
+    public void Preload(Texture t)
+    {
+        if (!disposed && t is Texture2D) Ensure(t);
+    }
+
     public void ReleaseTexture(Texture t)
     {
         unchanged.Invalidate();

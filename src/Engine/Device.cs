@@ -65,6 +65,8 @@ public interface IGraphicsDevice
     double LastPresentMilliseconds => 0;
     /// <summary>False when the last <see cref="RenderFrame"/> left the screen as it was (the frame showed nothing new).</summary>
     bool LastFramePresented => true;
+    /// <summary>Makes the device's copy of a picture now, ahead of its first draw (a device that makes them lazily anyway may ignore it).</summary>
+    void Preload(Texture texture) { }
 }
 
 /// <summary>

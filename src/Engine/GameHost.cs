@@ -170,6 +170,8 @@ public sealed class GameHost : IDisposable
         long r0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Backend.Graphics.RenderFrame(Ui.List, Viewport, clear);
         double presentMs = Backend.Graphics.LastPresentMilliseconds;
+        // A frame that drew nothing new has time to spare: one loaded picture goes to the device.
+        if (!Backend.Graphics.LastFramePresented && Resources.NextTextureToPreload() is Texture2D pre) Backend.Graphics.Preload(pre);
         Stats.AddRender(System.Diagnostics.Stopwatch.GetElapsedTime(r0).TotalMilliseconds, presentMs);
         return !QuitRequested;
     }

@@ -165,6 +165,41 @@ public class SdlFrameWorkTests
     }
 
     [Fact]
+    public void LoadedPicturesGoToTheDeviceInFramesThatDrawNothingOnePerFrame()
+    {
+        using var t = new SdlTestHost(540, 960);
+        var dir = Path.Combine(t.Host.Resources.ContentRoot, "textures");
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < 2; i++) Screenshot.SavePng(Quadrants(), Path.Combine(dir, $"p{i}.png"));
+        var shown = t.Host.Resources.Load<Texture2D>("textures/p0")!;
+        var later = t.Host.Resources.Load<Texture2D>("textures/p1")!;
+        var root = t.Host.Scene.CreateRoot("root");
+        root.Size = new Vec2(1080, 1920);
+        var img = new Image { sprite = Sprite.Whole(shown) };
+        root.AddComponent(img);
+        int before = t.Graphics.LiveTextures;
+
+        t.Step(); // drawn: nothing is preloaded in a frame that draws
+        Assert.True(t.Graphics.LastFramePresented);
+        Assert.Equal(before + 1, t.Graphics.LiveTextures); // the picture drawn
+        t.Step(); // nothing new: the picture not shown yet goes up
+        Assert.False(t.Graphics.LastFramePresented);
+        Assert.Equal(before + 2, t.Graphics.LiveTextures);
+        t.Step(3); // nothing left to preload
+        Assert.Equal(before + 2, t.Graphics.LiveTextures);
+
+        // Shown later, it is drawn from the copy made in advance, correctly.
+        img.sprite = Sprite.Whole(later);
+        t.Step();
+        Assert.True(t.Graphics.LastFramePresented);
+        Assert.Equal(before + 2, t.Graphics.LiveTextures);
+        var shot = t.Graphics.ReadScreen()!;
+        var vp = new Viewport(shot.width, shot.height);
+        AssertColor(TL, Pixel(shot, vp.x + vp.width * 0.25f, vp.y + vp.height * 0.25f), "top-left quadrant of the preloaded picture");
+        AssertColor(BR, Pixel(shot, vp.x + vp.width * 0.75f, vp.y + vp.height * 0.75f), "bottom-right quadrant of the preloaded picture");
+    }
+
+    [Fact]
     public void FramesShowingNothingNewAreNotPresented()
     {
         using var t = new SdlTestHost(540, 960);
