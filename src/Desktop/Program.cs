@@ -147,6 +147,7 @@ public static class Program
             Log.Info($"quit after {host.FrameCount} frames");
             Log.Info($"frame time (main thread): {host.Stats.Summary()}");
             Log.Info($"present to present: {host.Stats.IntervalSummary()}");
+            Log.Info($"draw calls in the last frame drawn: {backend.SdlGraphics.LastBatchCount}");
             if (frameLog != null) WriteFrameLog(host.Stats, frameLog);
             return 0;
         }
