@@ -18,7 +18,9 @@
 //
 // Prints "frame time (main thread): N frames: median X ms, p99 Y ms, max Z ms" like the game's
 // log; with --frame-log every frame's main-thread time and present time go to FILE.
-// To see what each draw costs: FLOOR_SKIP=bg,frame,quads,overlays leaves those draws out.
+// To see what each draw costs: FLOOR_SKIP=bg,frame,quads,overlays leaves those draws out,
+// FLOOR_INTERLEAVE=1 draws each piece with its own two calls, FLOOR_BG=1080 uses a background
+// picture of the game's size, FLOOR_PACING=sleep sleeps to 1/60 s even with vsync.
 
 using System.Diagnostics;
 using System.Globalization;
@@ -81,7 +83,9 @@ static unsafe class Program
         SDL_SetTextureBlendMode(yuv, SDL_BlendMode.SDL_BLENDMODE_NONE);
         var rt = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, rtW, rtH);
         SDL_SetTextureBlendMode(rt, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        var background = MakeTexture(renderer, 540, 960, (x, y) => (byte)(20 + y / 8), (x, y) => (byte)(40 + y / 12), (x, y) => (byte)(90 + x / 8), (x, y) => 255);
+        // FLOOR_BG=1080: a background picture of the game's own size (1080 × 1920) instead of 540 × 960
+        int bgW = Environment.GetEnvironmentVariable("FLOOR_BG") == "1080" ? 1080 : 540, bgH = bgW * 16 / 9;
+        var background = MakeTexture(renderer, bgW, bgH, (x, y) => (byte)(20 + y / 8), (x, y) => (byte)(40 + y / 12), (x, y) => (byte)(90 + x / 8), (x, y) => 255);
         var boardFrame = MakeTexture(renderer, 64, 64, (x, y) => 10, (x, y) => 20, (x, y) => 40, (x, y) => 255);
         var pieceFrame = MakeTexture(renderer, 64, 64, (x, y) => 255, (x, y) => 255, (x, y) => 255,
             (x, y) => x < 2 || y < 2 || x >= 62 || y >= 62 ? (byte)200 : (byte)0);
