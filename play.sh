@@ -8,4 +8,7 @@ bash scripts/setup.sh
 echo "play: building"
 dotnet build -c Release -v quiet -nologo src/Desktop/Desktop.csproj
 bash scripts/content.sh
+# Two glibc malloc arenas from the first allocation on keep the resident size ~60 MiB lower
+# (the game also limits them itself, but only after the runtime has made its first threads).
+export MALLOC_ARENA_MAX="${MALLOC_ARENA_MAX:-2}"
 exec dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll --content "${VJ_CONTENT:-$PWD/content}" "$@"

@@ -1,12 +1,14 @@
 #!/usr/bin/env bash
 # Level loads in a row in the real window (Xvfb) against the embedded clip host: tap level N,
 # let the board play a few seconds, back to the menu, N+1, ... Prints the resident memory the
-# game logs every 1,200 frames after a full collection (it must not grow) and the frame-time
-# summary.
+# game logs every 1,200 frames after a full collection (it must not grow), the frame-time
+# summary, and where the load time went (median and maximum of each phase the game logs per
+# load: fade, network, download, first frame, board).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 loads="${1:-50}"
-dotnet build -c Release -v quiet -nologo src/Desktop/Desktop.csproj >/dev/null
+. bench/lib/bench.sh
+[ -n "${BENCH_GAME_DLL:-}" ] || dotnet build -c Release -v quiet -nologo src/Desktop/Desktop.csproj >/dev/null
 d=$(mktemp -d)
 python3 - "$loads" > "$d/script.txt" <<'PY'
 import sys
@@ -22,7 +24,15 @@ for i in range(loads):
     f += 60
 print(f"{f} quit")
 PY
-VJ_MEMCHECK=1 SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1024x24" dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll \
+VJ_MEMCHECK=1 SDL_AUDIO_DRIVER=dummy xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$GAME_DLL" \
   --data-dir "$d" --content "${VJ_CONTENT:-$PWD/content}" --seed 2 --no-ads --input-script "$d/script.txt" >/dev/null 2>&1 || true
-grep -E 'memory:|frame time|quit after' "$d/game.log" | sed 's/^[0-9-]* [0-9:.]* //'
+grep -E 'memory:|frame time|present to|quit after' "$d/game.log" | sed 's/^[0-9-]* [0-9:.]* //'
+python3 - "$d/game.log" <<'PY'
+import re, sys
+rows = [list(map(int, m.groups())) for m in (re.search(r"loaded in (\d+) ms: fade (\d+) ms, network (\d+) ms, download (\d+) ms \(\d+ bytes\), first frame (\d+) ms, board (\d+) ms", l) for l in open(sys.argv[1])) if m]
+if rows:
+    names = ["whole load", "fade", "network", "download", "first frame", "board"]
+    cols = list(zip(*rows))
+    print(f"level loads: {len(rows)}; " + ", ".join(f"{n} median {sorted(c)[len(c) // 2]} ms, max {max(c)} ms" for n, c in zip(names, cols)))
+PY
 rm -rf "$d"

@@ -25,13 +25,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long tMain = StartupMilliseconds();
+        LimitMallocArenas();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(e.Message); }
         if (cl.ShowHelp) { Console.Out.Write(CommandLine.Help); return 0; }
         if (cl.ShowVersion) { Console.Out.WriteLine($"{AppInfo.Name} {AppInfo.Version}"); return 0; }
 
-        string dataDir, contentDir, clipBase;
+        string dataDir, contentDir;
+        string? clipBase;
         InputScript? script = null;
         SingleInstance? instance = null;
         Signals? signals = null;
@@ -62,7 +65,10 @@ public static class Program
         var logMove = Paths.MoveOldLog(dataDir, logDir);
         Log.SetFile(Path.Combine(logDir, Paths.LogName));
         if (logMove != null) Log.Error($"the old log in {dataDir} could not move to {logDir}: {logMove}");
-        Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase}");
+        // The embedded clip host (Kestrel: a quarter of a second) starts while SDL opens the window.
+        var embeddedStart = clipBase == null ? Task.Run(() => StartEmbeddedClipHost(contentDir)) : null;
+        Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase ?? "the embedded clip host"}");
+        if (mallocArenas != null) Log.Info(mallocArenas);
         foreach (var note in EngineSettings.Current.Notes.Concat(GameSettings.Current.Notes)) Log.Warning(note);
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
@@ -76,6 +82,7 @@ public static class Program
         });
 
         SdlBackend backend;
+        long tWindow0 = StartupMilliseconds();
         try
         {
             backend = new SdlBackend(new SdlBackendOptions
@@ -87,6 +94,7 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
+            StopEmbeddedHost(embeddedStart);
             return 1;
         }
         try { font.GetAwaiter().GetResult(); }
@@ -94,16 +102,25 @@ public static class Program
         {
             Log.Error($"cannot load the font: {e.Message}");
             backend.Dispose();
+            StopEmbeddedHost(embeddedStart);
             return 1;
         }
 
+        long tWindow = StartupMilliseconds();
         pictures.Wait();
         // Unattended runs (a script or a frame limit) never wait on a message box no one closes.
         backend.ErrorDialogs = script == null && cl.Frames < 0;
-        Settings.ClipBase = clipBase;
+        if (embeddedStart != null)
+        {
+            clipBase = embeddedStart.GetAwaiter().GetResult() ?? Settings.ClipBase;
+            Log.Info($"clips {clipBase}");
+        }
+        string clips = clipBase ?? Settings.ClipBase;
+        Settings.ClipBase = clips;
         DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
-        var reach = new HostReachability(new Uri(clipBase));
+        long tHost = StartupMilliseconds();
+        var reach = new HostReachability(new Uri(clips));
         try
         {
             host = GameBoot.Create(new HostConfig
@@ -119,7 +136,7 @@ public static class Program
             if (embeddedHost != null) host.Own(embeddedHost);
             host.Own(reach);
             host.Own(backend);
-            Puzzle.SetClipBase(clipBase);
+            Puzzle.SetClipBase(clips);
             if (cl.PlayPath != null) Puzzle.PlayOwnVideo(cl.PlayPath);
             signals?.Attach(host);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
@@ -129,16 +146,30 @@ public static class Program
             {
                 if (h.FrameCount % 1200 != 0) return;
                 // VJ_MEMCHECK=1 (benchmarks): collect first, so the figures show what is live rather than garbage not yet collected.
-                if (memCheck) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                // The forced collection is the benchmark's, not the game's: not counted in the frame figures.
+                if (memCheck) h.Stats.Untimed(() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true));
                 using var me = Process.GetCurrentProcess();
                 Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
             };
 
+            // VJ_FRAME_LOG=FILE (benchmarks): every frame's figures, step by step, written to FILE at quit.
+            string? frameLog = EngineSettings.Current.FrameLog;
+            if (frameLog != null) host.Stats.Detailed = true;
             // The first frame by hand, to measure how long the player waits for a picture.
+            long tScene = StartupMilliseconds();
             host.Start();
             double t0 = backend.Clock.CurrentTime;
             bool running = host.RunFrame();
-            Log.Info($"startup: {StartupMilliseconds()} ms");
+            long tFirst = StartupMilliseconds();
+            // Where start-up went, each step from the end of the one before (the font, the
+            // pictures and the clip host are made on other threads meanwhile; waiting for them
+            // shows in "other threads").
+            Log.Info($"startup: {tFirst} ms (runtime {tMain} ms, before the window {tWindow0 - tMain} ms, window {tWindow - tWindow0} ms, " +
+                     $"other threads {tHost - tWindow} ms, scene {tScene - tHost} ms, first frame {tFirst - tScene} ms)");
+            // The game's code is compiled in the background while the logo shows, so the first
+            // level's load does not wait for the JIT compiler on the main thread.
+            if (EngineSettings.Current.JitWarmup)
+                JitWarmup.Start(typeof(Puzzle).Assembly, typeof(GameHost).Assembly, typeof(SdlBackend).Assembly);
             if (running && !host.QuitRequested && (cl.Frames < 0 || host.FrameCount < cl.Frames))
             {
                 backend.WaitForNextFrame(t0, host.TargetFrameRate);
@@ -147,6 +178,9 @@ public static class Program
             if (cl.ScreenshotPath != null) Screenshot.Capture(backend.Graphics, cl.ScreenshotPath);
             Log.Info($"quit after {host.FrameCount} frames");
             Log.Info($"frame time (main thread): {host.Stats.Summary()}");
+            Log.Info($"present to present: {host.Stats.IntervalSummary()}");
+            Log.Info($"draw calls in the last frame drawn: {backend.SdlGraphics.LastBatchCount}");
+            if (frameLog != null) WriteFrameLog(host.Stats, frameLog);
             return 0;
         }
         catch (Exception e)
@@ -160,13 +194,53 @@ public static class Program
             {
                 backend.Dispose();
                 reach.Dispose();
-                try { embeddedHost?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+                StopEmbeddedHost(embeddedStart);
             }
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
             try { Log.SetFile(null); } catch (IOException) { }
             signals?.Dispose();
             instance?.Dispose();
         }
+    }
+
+    static void WriteFrameLog(FrameStats stats, string path)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            stats.WriteLog(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"cannot write the frame log {path}: {e.Message}"); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    static extern int Mallopt(int param, int value);
+
+    /// <summary>
+    /// On glibc, every thread that allocates natively may get a malloc arena of its own (up to
+    /// eight per core): the renderer's rasteriser threads, the decoder's, the runtime's. Each
+    /// keeps freed memory, so the resident size creeps up level after level. Two arenas keep it
+    /// about 60 MiB lower (bench/levels.sh: 437–448 against 371–384 MiB after 16–45 loads) at
+    /// no cost the frame figures show. MALLOC_ARENA_MAX in the environment wins; elsewhere (not
+    /// glibc) nothing happens.
+    /// </summary>
+    static void LimitMallocArenas()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") != null) return;
+        const int M_ARENA_MAX = -8;
+        try { mallocArenas = Mallopt(M_ARENA_MAX, 2) == 1 ? "malloc arenas: at most 2" : "malloc arenas: not limited (mallopt refused)"; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { mallocArenas = "malloc arenas: not limited (no glibc)"; }
+    }
+
+    static string? mallocArenas;
+
+    /// <summary>Stops the embedded clip host (waiting for its start first, when it is still starting).</summary>
+    static void StopEmbeddedHost(Task<string?>? start)
+    {
+        try { start?.Wait(TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
+        if (embeddedHost == null) return;
+        try { embeddedHost.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+        embeddedHost = null;
     }
 
     static int Usage(string message)
@@ -197,8 +271,8 @@ public static class Program
         return ContentFolder.Default();
     }
 
-    /// <summary>--clip-base, else $VJ_CLIP_BASE, else the embedded clip host's address, else the built-in default.</summary>
-    static string ResolveClipBase(string? given, string contentDir)
+    /// <summary>--clip-base, else $VJ_CLIP_BASE; null: the embedded clip host's address (else the built-in default), known once it has started.</summary>
+    static string? ResolveClipBase(string? given, string contentDir)
     {
         if (given != null) return given;
         var env = GameSettings.Current.ClipBase;
@@ -207,8 +281,7 @@ public static class Program
             try { return CommandLine.ClipAddress(env); }
             catch (UsageException) { throw new UsageException($"VJ_CLIP_BASE needs an absolute http(s) address, not '{env}'"); }
         }
-        var embedded = StartEmbeddedClipHost(contentDir).GetAwaiter().GetResult();
-        return embedded ?? Settings.ClipBase;
+        return null;
     }
 
     static ClipHost.ClipHostServer? embeddedHost;
@@ -232,7 +305,7 @@ public static class Program
             embeddedHost = await ClipHost.ClipHostServer.StartAsync(new ClipHost.ClipHostOptions
             {
                 ContentDir = contentDir,
-                Ads = GameSettings.Current.AdsOff ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
+                Ads = Settings.AdsOff ? ClipHost.AdMode.NoFill : ClipHost.AdMode.Fill,
                 // Its callbacks come back on the game's main thread, like every other piece of work from other threads.
                 RequestLog = line => Log.Info("clip host: " + line),
                 CallbackContext = MainThread.Context,

@@ -49,7 +49,8 @@ public sealed class SdlBackendOptions
 /// exactly the path a real touch or click takes.
 ///
 /// Frame pacing: give the host <see cref="Clock"/> as its clock; <see cref="WaitForNextFrame"/>
-/// sleeps precisely until the frame's start plus 1/fps on that clock.
+/// sleeps precisely until the frame's start plus 1/fps on that clock, unless vsync is on and
+/// the display already paces the presents at that rate (<see cref="FramePacer"/>).
 /// </summary>
 public sealed unsafe class SdlBackend : IBackend
 {
@@ -218,6 +219,16 @@ public sealed unsafe class SdlBackend : IBackend
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                     (pw, ph) = WindowPixels;
                     density = PixelDensity;
+                    graphics.Invalidate();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                    // The window's picture may be gone: the next frame is drawn even if unchanged.
+                    graphics.Invalidate();
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_MOTION:
@@ -501,13 +512,17 @@ public sealed unsafe class SdlBackend : IBackend
 
     // ---------- pacing ----------
 
+    FramePacer? pacer;
+
+    /// <summary>True while presents are paced by the display (vsync on and waiting at the target rate): the loop then does not sleep.</summary>
+    public bool PacedByDisplay => pacer?.PacedByDisplay == true;
+
+    /// <summary>Sleeps as <see cref="FramePacer"/> decides: to the frame's start + 1/fps, or not at all while the display paces the presents.</summary>
     public void WaitForNextFrame(double frameStart, int targetFps)
     {
-        if (targetFps <= 0) return;
-        double remain = frameStart + 1.0 / targetFps - Clock.CurrentTime;
-        if (remain <= 0) return;
-        if (remain > 0.25) remain = 0.25; // a clock that is not ours: never hang
-        SDL_DelayPrecise((ulong)(remain * 1e9));
+        pacer ??= new FramePacer(VSyncOn);
+        double s = pacer.SleepSeconds(frameStart, Clock.CurrentTime, targetFps, graphics.LastFramePresented);
+        if (s > 0) SDL_DelayPrecise((ulong)(s * 1e9));
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ namespace Engine.Sdl;
 
 /// <summary>
 /// Draws the engine's quads with an SDL_Renderer: every quad is two triangles of one
-/// SDL_RenderGeometry batch (consecutive quads with the same texture, blend mode and clip
-/// rectangle share a call). Textures are uploaded lazily into <see cref="Texture.native"/> and
+/// SDL_RenderGeometry batch (quads with the same texture, blend mode and clip rectangle share a
+/// call, also across other quads they do not overlap: see DrawList). Textures are uploaded lazily into <see cref="Texture.native"/> and
 /// again when their pixels change; all are sampled with linear filtering. Render textures are
 /// SDL target textures; video frames go up as planar YUV and the GPU converts them.
 ///
@@ -37,11 +37,24 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     readonly List<NativeTexture> created = new();
     SDL_Vertex[] verts = new SDL_Vertex[4 * 256];
     int[] indices = Array.Empty<int>();
+    // the quads of one DrawList call, in list order, with the batch each joins (see DrawList)
+    SDL_Vertex[] quadVerts = new SDL_Vertex[4 * 256];
+    QuadBox[] quadBox = new QuadBox[256];
+    int[] quadBatch = new int[256], quadNextInBatch = new int[256], order = new int[256];
     int quadCount;
-    // current batch
-    SDL_Texture* batchTex;
-    SDL_BlendMode batchBlend;
-    SDL_Rect batchClip;
+    // the batches: one SDL_RenderGeometry call each
+    Batch[] batchList = new Batch[64];
+    int batchCount;
+
+    struct QuadBox { public float x0, y0, x1, y1; }
+    struct Batch
+    {
+        public SDL_Texture* tex;
+        public SDL_BlendMode blend;
+        public SDL_Rect clip;
+        public QuadBox box;
+        public int first, last, count, start;
+    }
     // what the last presented frame showed, for read-back
     DrawList? lastList;
     Viewport lastViewport;
@@ -76,10 +89,35 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     public void RenderFrame(DrawList list, Viewport viewport, Rgba clear)
     {
         if (disposed) return;
+        if (SkipUnchangedFrames && unchanged.SameAsLast(list, viewport, clear))
+        {
+            // Nothing new to show: the window keeps the picture it has.
+            LastFramePresented = false;
+            LastPresentMilliseconds = 0;
+            return;
+        }
+        LastFramePresented = true;
         DrawScene(list, viewport, clear);
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SDL_RenderPresent(renderer);
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
         lastList = list; lastViewport = viewport; lastClear = clear;
     }
+
+    /// <summary>
+    /// Frames that would show exactly what the window shows already are not drawn or presented
+    /// (<see cref="UnchangedFrames"/>): an idle menu then costs almost nothing. On by default;
+    /// VJ_REDRAW=always draws every frame (for measuring).
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; } = !EngineSettings.Current.RedrawAlways;
+    readonly UnchangedFrames unchanged = new();
+    /// <summary>False when the last frame was left out as unchanged.</summary>
+    public bool LastFramePresented { get; private set; }
+    /// <summary>The window lost its picture (exposed, resized) or a render texture changed: the next frame is drawn.</summary>
+    public void Invalidate() => unchanged.Invalidate();
+
+    /// <summary>Milliseconds the last frame's present took (SDL runs the queued drawing there, and waits for the display with vertical sync).</summary>
+    public double LastPresentMilliseconds { get; private set; }
 
     /// <summary>
     /// Render textures are kept at the resolution they are seen at, not at their size in canvas
@@ -93,6 +131,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     public int LiveTextures => created.Count;
     YuvFrame? uploadedFrame;
     int uploadedVersion;
+    SDL_Rect uploadedBand;
 
     static float TargetScaleFor(float viewportScale) => Math.Clamp(MathF.Ceiling(viewportScale * 8f) / 8f, 0.125f, 1f);
 
@@ -101,17 +140,23 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         targetScale = TargetScaleFor(vp.scale);
         SDL_SetRenderTarget(renderer, null);
         SDL_SetRenderClipRect(renderer, null);
-        SetDrawColor(LetterboxColor);
-        SDL_RenderClear(renderer);
         var canvas = new SDL_Rect
         {
             x = (int)MathF.Round(vp.x), y = (int)MathF.Round(vp.y),
             w = (int)MathF.Round(vp.width), h = (int)MathF.Round(vp.height),
         };
+        // The whole window is cleared to the canvas colour (a clear is far cheaper than a
+        // filled rectangle on a software renderer) and only the bars beside or above and below
+        // the canvas are filled with the letterbox colour.
         SetDrawColor(clear);
+        SDL_RenderClear(renderer);
+        SetDrawColor(LetterboxColor);
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        var fr = new SDL_FRect { x = canvas.x, y = canvas.y, w = canvas.w, h = canvas.h };
-        SDL_RenderFillRect(renderer, &fr);
+        int ww = vp.windowWidth, wh = vp.windowHeight;
+        if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
+        if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
+        if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
+        if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
         // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
         float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
         batches = 0;
@@ -119,11 +164,18 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         LastBatchCount = batches;
     }
 
+    void FillBar(int x, int y, int w, int h)
+    {
+        var r = new SDL_FRect { x = x, y = y, w = w, h = h };
+        SDL_RenderFillRect(renderer, &r);
+    }
+
     public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear)
     {
         if (disposed) return;
         var nt = EnsureTarget(target);
         if (nt == null) return;
+        unchanged.Invalidate();
         SDL_SetRenderTarget(renderer, nt.ptr);
         SDL_SetRenderClipRect(renderer, null);
         SetDrawColor(clear);
@@ -157,16 +209,27 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
             yuvTexture = yt;
             uploadedFrame = null;
         }
-        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version)
+        // Only the part of the frame that is drawn goes up (the crop cuts a sixth off a
+        // full-HD portrait clip on a 2:3 board), with two pixels around it for the filter, on
+        // even bounds for the half-size chroma planes.
+        int x0 = Math.Max(0, ((int)MathF.Floor(src.x) - 2) & ~1), y0 = Math.Max(0, ((int)MathF.Floor(src.y) - 2) & ~1);
+        int x1 = Math.Min(frame.width, ((int)MathF.Ceiling(src.xMax) + 3) & ~1), y1 = Math.Min(frame.height, ((int)MathF.Ceiling(src.yMax) + 3) & ~1);
+        var band = new SDL_Rect { x = x0, y = y0, w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0) };
+        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version || !SameRect(band, uploadedBand))
         {
             fixed (byte* d = frame.data)
             {
-                byte* y = d, u = d + frame.YSize, v = u + frame.ChromaSize;
-                SDL_UpdateYUVTexture(yt.ptr, null, y, frame.width, u, frame.ChromaWidth, v, frame.ChromaWidth);
+                int cw = frame.ChromaWidth;
+                byte* y = d + y0 * frame.width + x0;
+                byte* u = d + frame.YSize + (y0 / 2) * cw + x0 / 2;
+                byte* v = d + frame.YSize + frame.ChromaSize + (y0 / 2) * cw + x0 / 2;
+                SDL_UpdateYUVTexture(yt.ptr, &band, y, frame.width, u, cw, v, cw);
             }
             uploadedFrame = frame;
             uploadedVersion = frame.version;
+            uploadedBand = band;
         }
+        unchanged.Invalidate();
         SDL_SetRenderTarget(renderer, nt.ptr);
         SDL_SetRenderClipRect(renderer, null);
         var s = new SDL_FRect { x = src.x, y = src.y, w = src.width, h = src.height };
@@ -174,8 +237,15 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SDL_SetRenderTarget(renderer, null);
     }
 
+    /// <summary>Uploads a picture ahead of its first draw (the host offers loaded pictures in frames that draw nothing).</summary>
+    public void Preload(Texture t)
+    {
+        if (!disposed && t is Texture2D) Ensure(t);
+    }
+
     public void ReleaseTexture(Texture t)
     {
+        unchanged.Invalidate();
         if (Mine(t.native) is NativeTexture nt) Destroy(nt);
         t.native = null;
     }
@@ -217,14 +287,22 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---------- quads ----------
 
-    /// <summary>Draws the quads, mapping a point (x, y) to (ax + bx·x, ay + by·y) and clipping to <paramref name="bounds"/>.</summary>
+    /// <summary>
+    /// Draws the quads, mapping a point (x, y) to (ax + bx·x, ay + by·y) and clipping to
+    /// <paramref name="bounds"/>.
+    ///
+    /// Batching: quads with the same texture, blend mode and clip rectangle share one
+    /// SDL_RenderGeometry call, and not only when they follow each other. A quad may join an
+    /// earlier batch of its kind when it overlaps no quad drawn after that batch, so moving it
+    /// forward changes no pixel (quads that only share an edge do not overlap). A board whose
+    /// pieces each draw their clip window and then their frame — two textures in turn — is then
+    /// two calls instead of two per piece. The search looks back over <see cref="MaxBatchLookBack"/>
+    /// batches at most, so a long list costs at most that many box tests per quad.
+    /// </summary>
     void DrawList(DrawList list, float ax, float bx, float ay, float by, SDL_Rect bounds)
     {
         quadCount = 0;
-        batchTex = null;
-        batchBlend = SDL_BlendMode.SDL_BLENDMODE_BLEND;
-        batchClip = bounds;
-        SDL_SetRenderClipRect(renderer, &bounds);
+        batchCount = 0;
         var items = list.items;
         for (int i = 0; i < list.Count; i++)
         {
@@ -249,46 +327,121 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
                 if (cx1 <= cx0 || cy1 <= cy0) continue; // clipped away entirely
                 clip = new SDL_Rect { x = cx0, y = cy0, w = cx1 - cx0, h = cy1 - cy0 };
             }
-            if (quadCount > 0 && (tex != batchTex || blend != batchBlend || !SameRect(clip, batchClip))) Flush();
-            if (quadCount == 0)
-            {
-                batchTex = tex; batchBlend = blend;
-                if (!SameRect(clip, batchClip)) { batchClip = clip; SDL_SetRenderClipRect(renderer, &clip); }
-            }
-            if ((quadCount + 1) * 4 > verts.Length) Array.Resize(ref verts, verts.Length * 2);
-            int v = quadCount * 4;
+            if (quadCount == quadBatch.Length) GrowQuads();
+            int q = quadCount++, v = q * 4;
             var col = new SDL_FColor { r = d.color.r, g = d.color.g, b = d.color.b, a = d.color.a };
             float u0 = d.uvMin.x, u1 = d.uvMax.x;
             // v counts from the bottom of the picture; SDL's texture y from the top.
             float t0 = 1f - d.uvMin.y, t1 = 1f - d.uvMax.y;
-            Vert(ref verts[v], ax + bx * d.p0.x, ay + by * d.p0.y, col, u0, t0);
-            Vert(ref verts[v + 1], ax + bx * d.p1.x, ay + by * d.p1.y, col, u1, t0);
-            Vert(ref verts[v + 2], ax + bx * d.p2.x, ay + by * d.p2.y, col, u1, t1);
-            Vert(ref verts[v + 3], ax + bx * d.p3.x, ay + by * d.p3.y, col, u0, t1);
-            quadCount++;
+            Vert(ref quadVerts[v], ax + bx * d.p0.x, ay + by * d.p0.y, col, u0, t0);
+            Vert(ref quadVerts[v + 1], ax + bx * d.p1.x, ay + by * d.p1.y, col, u1, t0);
+            Vert(ref quadVerts[v + 2], ax + bx * d.p2.x, ay + by * d.p2.y, col, u1, t1);
+            Vert(ref quadVerts[v + 3], ax + bx * d.p3.x, ay + by * d.p3.y, col, u0, t1);
+            var box = BoxOf(v);
+            quadBox[q] = box;
+            int b = FindBatch(tex, blend, clip, box);
+            if (b < 0)
+            {
+                if (batchCount == batchList.Length) Array.Resize(ref batchList, batchList.Length * 2);
+                b = batchCount++;
+                batchList[b] = new Batch { tex = tex, blend = blend, clip = clip, box = box, first = q, last = q, count = 0 };
+            }
+            else
+            {
+                ref var bt = ref batchList[b];
+                bt.box = Union(bt.box, box);
+                quadNextInBatch[bt.last] = q;
+                bt.last = q;
+            }
+            quadNextInBatch[q] = -1;
+            quadBatch[q] = b;
+            batchList[b].count++;
         }
-        Flush();
-        SDL_SetRenderClipRect(renderer, null);
+        EmitBatches(bounds);
     }
+
+    const int MaxBatchLookBack = 16;
+    const float Touching = 1e-3f;
+
+    /// <summary>The latest batch of this kind the quad may join without drawing over anything drawn after it; −1: none, start a new one.</summary>
+    int FindBatch(SDL_Texture* tex, SDL_BlendMode blend, in SDL_Rect clip, in QuadBox box)
+    {
+        int stop = Math.Max(0, batchCount - MaxBatchLookBack);
+        for (int b = batchCount - 1; b >= stop; b--)
+        {
+            ref var bt = ref batchList[b];
+            if (bt.tex == tex && bt.blend == blend && SameRect(bt.clip, clip)) return b;
+            // The quad would move in front of batch b's quads: only if it overlaps none of them.
+            if (!Overlap(bt.box, box)) continue;
+            for (int q = bt.first; q >= 0; q = quadNextInBatch[q])
+                if (Overlap(quadBox[q], box)) return -1;
+        }
+        return -1;
+    }
+
+    void EmitBatches(SDL_Rect bounds)
+    {
+        // Quads grouped by batch, list order kept within each batch.
+        int start = 0;
+        for (int b = 0; b < batchCount; b++) { batchList[b].start = start; start += batchList[b].count; batchList[b].count = 0; }
+        for (int q = 0; q < quadCount; q++) { ref var bt = ref batchList[quadBatch[q]]; order[bt.start + bt.count++] = q; }
+        if (verts.Length < quadCount * 4) verts = new SDL_Vertex[quadVerts.Length];
+        for (int k = 0; k < quadCount; k++) Array.Copy(quadVerts, order[k] * 4, verts, k * 4, 4);
+        GrowIndices(quadCount);
+        var current = bounds;
+        SDL_SetRenderClipRect(renderer, &current);
+        for (int b = 0; b < batchCount; b++)
+        {
+            ref var bt = ref batchList[b];
+            if (!SameRect(bt.clip, current)) { current = bt.clip; SDL_SetRenderClipRect(renderer, &current); }
+            if (bt.tex != null) SDL_SetTextureBlendMode(bt.tex, bt.blend);
+            else SDL_SetRenderDrawBlendMode(renderer, bt.blend);
+            fixed (SDL_Vertex* pv = &verts[bt.start * 4])
+            fixed (int* pi = indices)
+                SDL_RenderGeometry(renderer, bt.tex, pv, bt.count * 4, pi, bt.count * 6);
+            batches++;
+        }
+        SDL_SetRenderClipRect(renderer, null);
+        quadCount = 0;
+        batchCount = 0;
+    }
+
+    void GrowQuads()
+    {
+        int n = quadBatch.Length * 2;
+        Array.Resize(ref quadVerts, n * 4);
+        Array.Resize(ref quadBox, n);
+        Array.Resize(ref quadBatch, n);
+        Array.Resize(ref quadNextInBatch, n);
+        Array.Resize(ref order, n);
+    }
+
+    QuadBox BoxOf(int v)
+    {
+        ref var a = ref quadVerts[v]; ref var b = ref quadVerts[v + 1]; ref var c = ref quadVerts[v + 2]; ref var d = ref quadVerts[v + 3];
+        return new QuadBox
+        {
+            x0 = MathF.Min(MathF.Min(a.position.x, b.position.x), MathF.Min(c.position.x, d.position.x)),
+            x1 = MathF.Max(MathF.Max(a.position.x, b.position.x), MathF.Max(c.position.x, d.position.x)),
+            y0 = MathF.Min(MathF.Min(a.position.y, b.position.y), MathF.Min(c.position.y, d.position.y)),
+            y1 = MathF.Max(MathF.Max(a.position.y, b.position.y), MathF.Max(c.position.y, d.position.y)),
+        };
+    }
+
+    static QuadBox Union(in QuadBox a, in QuadBox b) => new()
+    {
+        x0 = MathF.Min(a.x0, b.x0), y0 = MathF.Min(a.y0, b.y0), x1 = MathF.Max(a.x1, b.x1), y1 = MathF.Max(a.y1, b.y1),
+    };
+
+    /// <summary>True when the boxes share area (boxes that only touch along an edge do not).</summary>
+    static bool Overlap(in QuadBox a, in QuadBox b) =>
+        a.x0 < b.x1 - Touching && b.x0 < a.x1 - Touching && a.y0 < b.y1 - Touching && b.y0 < a.y1 - Touching;
 
     static bool SameRect(in SDL_Rect a, in SDL_Rect b) => a.x == b.x && a.y == b.y && a.w == b.w && a.h == b.h;
 
     static void Vert(ref SDL_Vertex v, float x, float y, SDL_FColor c, float u, float t)
     {
         v.position.x = x; v.position.y = y; v.color = c; v.tex_coord.x = u; v.tex_coord.y = t;
-    }
-
-    void Flush()
-    {
-        if (quadCount == 0) return;
-        GrowIndices(quadCount);
-        if (batchTex != null) SDL_SetTextureBlendMode(batchTex, batchBlend);
-        else SDL_SetRenderDrawBlendMode(renderer, batchBlend);
-        fixed (SDL_Vertex* pv = verts)
-        fixed (int* pi = indices)
-            SDL_RenderGeometry(renderer, batchTex, pv, quadCount * 4, pi, quadCount * 6);
-        batches++;
-        quadCount = 0;
     }
 
     // ---------- textures ----------

@@ -61,6 +61,12 @@ public interface IGraphicsDevice
     void ReleaseTexture(Texture t);
     /// <summary>Reads back the last presented frame (for screenshots); null when the device cannot.</summary>
     Texture2D? ReadScreen();
+    /// <summary>Milliseconds the last <see cref="RenderFrame"/> spent presenting (waiting for the display with vertical sync); 0 when not measured.</summary>
+    double LastPresentMilliseconds => 0;
+    /// <summary>False when the last <see cref="RenderFrame"/> left the screen as it was (the frame showed nothing new).</summary>
+    bool LastFramePresented => true;
+    /// <summary>Makes the device's copy of a picture now, ahead of its first draw (a device that makes them lazily anyway may ignore it).</summary>
+    void Preload(Texture texture) { }
 }
 
 /// <summary>

@@ -176,7 +176,7 @@ public sealed class InputScript
                 var l = Lines[next++];
                 var ev = new InputEvent { kind = l.kind, finger = l.finger, amount = l.amount, key = l.key, text = l.text, width = l.w, height = l.h, pad = l.pad, axis = l.axis };
                 ev.position = h.CanvasToWindow(l.canvas);
-                if (l.kind == InputEventKind.Screenshot) { screenshot?.Invoke(l.text!); continue; }
+                if (l.kind == InputEventKind.Screenshot) { if (screenshot != null) h.Stats.Untimed(() => screenshot(l.text!)); continue; }
                 if (l.kind == InputEventKind.Quit) { h.RequestQuit(); continue; }
                 h.Backend.Inject(ev);
             }

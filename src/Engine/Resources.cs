@@ -34,6 +34,19 @@ public sealed class ResourceLoader : IDisposable
         cache.Clear();
     }
     bool disposed;
+    readonly HashSet<Texture2D> offered = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A loaded picture the device has no copy of yet and has not been offered before, or null:
+    /// the host hands these to the device in frames that draw nothing, so the first screen to
+    /// show a picture (a board's background) does not wait for its upload.
+    /// </summary>
+    internal Texture2D? NextTextureToPreload()
+    {
+        foreach (var v in cache.Values)
+            if (v is Texture2D t && t.native == null && offered.Add(t)) return t;
+        return null;
+    }
 
     public T? Load<T>(string name) where T : class
     {

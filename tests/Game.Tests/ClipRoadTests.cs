@@ -152,6 +152,33 @@ public class ClipRoadTests : IDisposable
         Assert.True(server.Requests > before);
     }
 
+    [Fact]
+    public void A_tapped_level_logs_where_its_load_time_went_and_a_load_without_a_tap_logs_nothing()
+    {
+        using var g = NewGame();
+        LoadTiming.Tapped();
+        StartLevel(5);
+        Assert.True(StepUntil(g, BoardShown), "board never shown");
+        var line = Assert.Single(Log.Recent, l => l.StartsWith("level 6 loaded in "));
+        var m = System.Text.RegularExpressions.Regex.Match(line,
+            @"^level 6 loaded in (\d+) ms: fade (\d+) ms, network (\d+) ms, download (\d+) ms \((\d+) bytes\), first frame (\d+) ms, board (\d+) ms$");
+        Assert.True(m.Success, line);
+        long Part(int i) => long.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(clip.Value.Length, Part(5));
+        // The phases follow each other: together they are the whole load (each rounded to 1 ms).
+        long sum = Part(2) + Part(3) + Part(4) + Part(6) + Part(7);
+        Assert.InRange(sum, Part(1) - 5, Part(1) + 5);
+        // The network phase holds the fixed 0.2 s pause before the reachability test (game time, real frames).
+        Assert.True(Part(3) > 0, line);
+
+        // Loading again without a tap (the road called directly) logs no second line.
+        g.StepSeconds(0.5);
+        Transition.ShowAndAct(Puzzle.SetPuzzle);
+        Assert.True(StepUntil(g, () => !BoardShown() || Puzzle.videoPlayer.isPrepared));
+        g.StepSeconds(2);
+        Assert.Single(Log.Recent, l => l.StartsWith("level 6 loaded in "));
+    }
+
     [Theory]
     [InlineData(404)]
     [InlineData(500)]

@@ -18,8 +18,16 @@ public sealed record EngineSettings
     public static readonly SettingInfo MemCheckVar = new("VJ_MEMCHECK", "0",
         "1: a full garbage collection before each memory line in the log (benchmarks: live memory, not garbage)");
 
+    public static readonly SettingInfo RedrawVar = new("VJ_REDRAW", "changed",
+        "always: draw and present every frame, also those that show nothing new (for measuring)");
+    public static readonly SettingInfo FrameLogVar = new("VJ_FRAME_LOG", "none",
+        "FILE: every frame's figures, step by step, written to FILE at quit (`bench/lib/framestats.py FILE` summarises it)");
+    public static readonly SettingInfo JitWarmupVar = new("VJ_JIT_WARMUP", "1",
+        "0: the game's code is not compiled in the background while the logo shows");
+
     /// <summary>Every variable the engine reads.</summary>
-    public static readonly IReadOnlyList<SettingInfo> Variables = [ContentVar, FontVar, FfmpegVar, FfprobeVar, VSyncVar, MemCheckVar];
+    public static readonly IReadOnlyList<SettingInfo> Variables =
+        [ContentVar, FontVar, FfmpegVar, FfprobeVar, VSyncVar, MemCheckVar, RedrawVar, FrameLogVar, JitWarmupVar];
 
     /// <summary>The content folder; null: the default lookup (<see cref="ContentFolder.Default"/>).</summary>
     public string? Content { get; init; }
@@ -29,6 +37,11 @@ public sealed record EngineSettings
     public string Ffprobe { get; init; } = "ffprobe";
     public bool VSync { get; init; } = true;
     public bool MemCheck { get; init; }
+    /// <summary>Draw every frame, also those that show nothing new (VJ_REDRAW=always).</summary>
+    public bool RedrawAlways { get; init; }
+    /// <summary>Where every frame's figures go at quit; null: nowhere.</summary>
+    public string? FrameLog { get; init; }
+    public bool JitWarmup { get; init; } = true;
     /// <summary>What reading found worth logging (old names, values not understood).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
@@ -51,6 +64,9 @@ public sealed record EngineSettings
             Ffprobe = s.Text(FfprobeVar) ?? "ffprobe",
             VSync = s.Flag(VSyncVar, true),
             MemCheck = s.Flag(MemCheckVar, false),
+            RedrawAlways = s.Text(RedrawVar) == "always",
+            FrameLog = s.FullPath(FrameLogVar),
+            JitWarmup = s.Flag(JitWarmupVar, true),
         };
         return r with { Notes = s.Notes.ToArray() };
     }

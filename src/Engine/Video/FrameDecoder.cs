@@ -350,12 +350,18 @@ internal sealed class FrameDecoder : IDisposable
     /// <summary>True once the decoder thread has ended (or never started).</summary>
     internal bool Stopped => Volatile.Read(ref threadDone) == 1 || thread.ThreadState == System.Threading.ThreadState.Unstarted;
 
-    /// <summary>Stops decoding at once and deletes the private copy; the frames go back to the pool once the thread has let go of them.</summary>
+    /// <summary>
+    /// Stops decoding at once and deletes the private copy; the frames go back to the pool once
+    /// the thread has let go of them. The tool is ended from the thread pool: ending a process
+    /// with its whole tree reads every process of the system (tens of milliseconds and megabytes
+    /// on a busy machine), which must not stall the frame that leaves a level. The decoder
+    /// thread ends the tool itself too as soon as it sees the cancel.
+    /// </summary>
     public void Dispose()
     {
         if (cancelled) return;
         lock (gate) { cancelled = true; Monitor.PulseAll(gate); }
-        KillProcess();
+        ThreadPool.UnsafeQueueUserWorkItem(static d => d.KillProcess(), this, preferLocal: false);
         copy.Dispose();
         // Whichever of this call and the thread's last step comes second hands the frames back.
         if (Volatile.Read(ref threadDone) == 1 || thread.ThreadState == System.Threading.ThreadState.Unstarted) ReturnFrames();

@@ -23,5 +23,6 @@ public static class GameStatics
         Ad.ResetStatics();
         ContRateApp.ResetStatics();
         Notif.ResetStatics();
+        LoadTiming.ResetStatics();
     }
 }

@@ -98,6 +98,7 @@ public sealed partial class Puzzle
     void _SetPuzzle()
     {
         ownVideoPath = null; // a level again, not the player's own video
+        LoadTiming.Covered();
         Menu.StartLoad();
         if (videoPlayer.isPlaying) videoPlayer.Stop();
         loadGen++;
@@ -114,6 +115,7 @@ public sealed partial class Puzzle
         if (App.internetReachability != NetworkReachability.NotReachable)
         {
             Menu.noInternet.SetActive(false);
+            LoadTiming.Online();
             t_video.Release();
             downloadRoutine = StartRoutine(DownloadVideo());
         }
@@ -150,6 +152,7 @@ public sealed partial class Puzzle
             Failed(LoadFailure.Write, $"cannot write the clip file {path}: {e.Message}");
             yield break;
         }
+        LoadTiming.Downloaded(webRequest.data?.Length ?? 0);
         preparedPath = path;
         VideoPlayer.FirstFrameTimeout = TimeSpan.FromSeconds(FirstFrameSeconds);
         videoPlayer.url = path;
@@ -197,6 +200,7 @@ public sealed partial class Puzzle
     {
         // An abandoned clip is not shown; its decoder goes now rather than at the next load.
         if (Menu.go.ActiveSelf) { vPlayer.Stop(); return; }
+        LoadTiming.Prepared();
         failuresInRow = 0;
         lastFailure = LoadFailure.None;
         preparedPath = null;
@@ -212,6 +216,7 @@ public sealed partial class Puzzle
         videoPlayer.Play();
         Audio.PlaySound(Audio.SOUND_START);
         E.SetTimeout!(DeleteClipFile, 0.2f);
+        LoadTiming.Shown(curLevelId);
     }
 
     /// <summary>Removes the cached clip of the level current when the delay ends (a missing file is no error).</summary>

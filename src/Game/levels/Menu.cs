@@ -157,6 +157,7 @@ public sealed class Menu : Behaviour
     /// <summary>Level handler: the button grows to 1.2 for 0.5 s and level id starts through the transition.</summary>
     static void OnLevel(SceneObject level, int id)
     {
+        LoadTiming.Tapped();
         Audio.PlaySound(Audio.SOUND_BUTTON);
         level.LocalScale = LEVEL_PRESSED_SCALE;
         E.SetTimeout!(() => level.LocalScale = Vec3.One, 0.5f);
