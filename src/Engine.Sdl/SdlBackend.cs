@@ -222,8 +222,6 @@ public sealed unsafe class SdlBackend : IBackend
                     graphics.Invalidate();
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
-                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                 case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
                 case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
@@ -302,6 +300,8 @@ public sealed unsafe class SdlBackend : IBackend
                 case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
                     input.WindowShown(true);
+                    // The window's picture may be gone: the next frame is drawn even if unchanged.
+                    graphics.Invalidate();
                     break;
             }
         }
