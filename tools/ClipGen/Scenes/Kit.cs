@@ -28,6 +28,8 @@ internal static class Kit
     public static float Cross(double t, int laps, double phase, float width, float margin) =>
         -margin + Lap(t, laps, phase) * (width + 2 * margin);
 
+    public static float Lerp(float a, float b, float f) => a + (b - a) * f;
+
     public static SKColor Rgb(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     public static SKColor Mix(SKColor a, SKColor b, double f)
@@ -122,10 +124,10 @@ internal readonly record struct Light(
             },
             _ => p switch
             {
-                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.5f, 0.42f),
-                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.5f, 0.42f),
-                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.5f, 0.45f),
-                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.5f, 0.4f),
+                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.45f, 0.52f),
+                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.45f, 0.52f),
+                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.45f, 0.55f),
+                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.45f, 0.5f),
             },
         };
     }
@@ -155,6 +157,7 @@ internal abstract class Scene : SceneInstance, IDisposable
         S = Math.Min(width, height);
         R = new Rng(v.Seed);
         L = Light.For(v.Time, v.Palette);
+        LightX = W * 0.3f;
     }
 
     protected bool Night => V.Time == TimeOfDay.Night;
@@ -316,6 +319,31 @@ internal abstract class Scene : SceneInstance, IDisposable
     /// </summary>
     protected virtual void Backdrop(SKCanvas c) => c.Clear(SKColors.Black);
 
+    /// <summary>Where the light comes from (x of the sun or lamp); the wash warms that side.</summary>
+    protected float LightX { get; set; }
+
+    /// <summary>Strength of the light wash over the backdrop (0 for none).</summary>
+    protected virtual float WashStrength => 0.26f;
+
+    /// <summary>
+    /// The light across the picture: the side toward the light warmer, the far side cooler and
+    /// the foot of the frame a little darker, as light falls off in a painting. Besides
+    /// keeping one light direction over the scene, it makes any two pieces of the board differ
+    /// in colour even where their drawing is alike.
+    /// </summary>
+    private void Wash(SKCanvas c)
+    {
+        bool left = LightX < W / 2;
+        var warm = Kit.Alpha(Kit.Mix(L.Glow, L.Sun, 0.3), WashStrength);
+        var cool = Kit.Alpha(Kit.Mix(L.Top, Kit.Rgb(0x203060), 0.4), WashStrength * 1.1);
+        using var h = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W, 0),
+            left ? [warm, warm.WithAlpha(0), cool.WithAlpha(0), cool] : [cool, cool.WithAlpha(0), warm.WithAlpha(0), warm],
+            [0f, 0.5f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        Rect(c, 0, 0, W, H, h);
+        using var v = Kit.Vertical(H * 0.35f, H, SKColors.Black.WithAlpha(0), SKColors.Black.WithAlpha((byte)(255 * WashStrength * 0.6f)));
+        Rect(c, 0, 0, W, H, v);
+    }
+
     /// <summary>Covers the frame with the still layers painted by <see cref="Backdrop"/>.</summary>
     protected void DrawBackdrop(SKCanvas c)
     {
@@ -330,6 +358,8 @@ internal abstract class Scene : SceneInstance, IDisposable
                 using var s = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4) ?? throw new InvalidOperationException("cannot create the backdrop");
                 s.Canvas.Clear(SKColors.Black);
                 Backdrop(s.Canvas);
+                if (WashStrength > 0)
+                    Wash(s.Canvas);
                 s.Canvas.Flush();
             }
             finally
@@ -387,7 +417,7 @@ internal sealed class SkyLayer : IDisposable
         _l = l;
         float hgt = horizon - top;
         _gradient = Kit.Vertical(top, horizon, l.Top, l.Mid, l.Horizon);
-        _moon = l.Brightness < 0.5f;
+        _moon = l.Brightness < 0.6f;
         _sunX = (float)r.Range(0.18, 0.82) * width;
         _sunY = horizon - hgt * (0.12f + 0.8f * l.SunHeight);
         _sunR = scale * (_moon ? 0.045f : 0.06f);
@@ -683,4 +713,35 @@ internal static class FrameTarget
     internal sealed record Target(SKCanvas Canvas, byte[] Pixels, int Width, int Height);
 
     [ThreadStatic] public static Target? Current;
+}
+
+/// <summary>A column of smoke or steam: soft puffs rising from a point, growing and fading, in whole laps.</summary>
+internal sealed class Smoke
+{
+    private readonly int _count, _laps;
+    private readonly float _rise, _drift, _size;
+    private readonly double _phase;
+
+    public Smoke(int count, int laps, float rise, float drift, float size, double phase)
+    {
+        _count = count;
+        _laps = laps;
+        _rise = rise;
+        _drift = drift;
+        _size = size;
+        _phase = phase;
+    }
+
+    public void Draw(SKCanvas c, double t, float x, float y, SKColor colour, Action<SKCanvas, float, float, float, float, SKColor> soft)
+    {
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            float age = Kit.Lap(t, _laps, _phase + (double)i / _count);
+            float px = x + _drift * age + _size * 0.6f * Kit.Osc(age, 1, _phase + i * 0.37);
+            float py = y - _rise * age;
+            float r = _size * (0.5f + 1.8f * age);
+            float a = (1 - age) * Math.Min(1, age * 6);
+            soft(c, px, py, r, r * 0.85f, colour.WithAlpha((byte)(colour.Alpha * a)));
+        }
+    }
 }

@@ -58,6 +58,7 @@ internal sealed class MountainLake : SceneFamily
             _boatY = _hy + (shoreTop - _hy) * (float)R.Range(0.3, 0.6);
             _boatPh = (float)R.Range(0, 1);
             _boatLaps = R.Chance(0.5) ? 1 : -1;
+            LightX = _sky.SunX;
             _sky.HideStars((x, y) => _far.Contains(x, y) || _near.Contains(x, y));
         }
 
