@@ -319,6 +319,35 @@ internal abstract class Scene : SceneInstance, IDisposable
     /// </summary>
     protected virtual void Backdrop(SKCanvas c) => c.Clear(SKColors.Black);
 
+    /// <summary>
+    /// A still layer that moving things pass behind (towers in front of clouds): painted once
+    /// into a transparent image covering rows y0…y1, drawn each frame with <see cref="DrawLayer"/>.
+    /// </summary>
+    protected (SKImage Image, float Y) MakeLayer(float y0, float y1, Action<SKCanvas> paint)
+    {
+        y0 = MathF.Max(0, MathF.Floor(y0));
+        y1 = MathF.Min(H, MathF.Ceiling(y1));
+        var img = Own(Kit.Sprite((int)W, Math.Max(1, (int)(y1 - y0)), c =>
+        {
+            c.Translate(0, -y0);
+            paint(c);
+            if (WashStrength > 0)
+            {
+                // The same light over the layer, only where it has paint.
+                Fill.BlendMode = SKBlendMode.SrcATop;
+                Wash(c);
+                Fill.BlendMode = SKBlendMode.SrcOver;
+            }
+        }));
+        return (img, y0);
+    }
+
+    protected void DrawLayer(SKCanvas c, (SKImage Image, float Y) layer)
+    {
+        Img.Color = SKColors.White;
+        c.DrawImage(layer.Image, 0, layer.Y, Img);
+    }
+
     /// <summary>Where the light comes from (x of the sun or lamp); the wash warms that side.</summary>
     protected float LightX { get; set; }
 
