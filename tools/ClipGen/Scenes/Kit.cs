@@ -261,7 +261,7 @@ internal abstract class Scene : SceneInstance, IDisposable
     }
 
     /// <summary>A ridge line from x0 to x1 around baseY (sum of three sines), closed down to bottom.</summary>
-    protected SKPath Ridge(float x0, float x1, float baseY, float amp, float bottom, int bumps, bool peaks = false)
+    protected SKPath Ridge(float x0, float x1, float baseY, float amp, float bottom, int bumps, bool peaks = false, double detail = 1)
     {
         var path = Own(new SKPath());
         double p1 = R.Range(0, Kit.Tau), p2 = R.Range(0, Kit.Tau), p3 = R.Range(0, Kit.Tau);
@@ -272,7 +272,7 @@ internal abstract class Scene : SceneInstance, IDisposable
         {
             float x = x0 + (x1 - x0) * i / steps;
             double u = (x - x0) * f;
-            double s = 0.6 * Math.Sin(u + p1) + 0.3 * Math.Sin(2.3 * u + p2) + 0.15 * Math.Sin(5.1 * u + p3);
+            double s = 0.6 * Math.Sin(u + p1) + detail * (0.3 * Math.Sin(2.3 * u + p2) + 0.15 * Math.Sin(5.1 * u + p3));
             if (peaks)
                 s = 1 - 2 * Math.Abs(Math.Sin(0.5 * u + p1)) * 0.8 + 0.2 * Math.Sin(3.7 * u + p2);
             path.LineTo(x, baseY - (float)s * amp);
