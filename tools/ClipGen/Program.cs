@@ -290,7 +290,8 @@ internal static class Program
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24].ToLowerInvariant();
     }
 
-    internal static string ClipHash(ClipPlan plan) => Hash([plan.Recipe, .. ClipEncoder.EncodeArgs(plan, "OUT")]);
+    internal static string ClipHash(ClipPlan plan) =>
+        Hash([plan.Recipe, $"kit {Scenes.Kit.Version} ease {FrameRenderer.Ease}", .. ClipEncoder.EncodeArgs(plan, "OUT")]);
 
     /// <summary>Builds (or keeps) one clip and its preview; returns whether anything was rendered.</summary>
     private static async Task<bool> BuildOneAsync(int id, string clipsDir, string previewsDir, string stampsDir, bool force, CancellationToken ct)

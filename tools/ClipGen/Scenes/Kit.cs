@@ -9,6 +9,9 @@ namespace VideoJigsaw.ClipGen.Scenes;
 /// </summary>
 internal static class Kit
 {
+    /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
+    public const int Version = 1;
+
     public const double Tau = Math.PI * 2;
 
     /// <summary>sin of k whole cycles per loop, shifted by phase (in cycles).</summary>
