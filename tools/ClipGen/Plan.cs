@@ -23,8 +23,8 @@ internal sealed record ClipPlan(int Id, SceneFamily Family, SceneVariant Variant
 /// Families are spread evenly over the five difficulty tabs (tab k lists ids 56k … 56k+55):
 /// level ids run through the name-sorted family list in turn, so each tab holds every family
 /// two or three times, and the order inside a tab is shuffled so neighbours differ. The
-/// m-th clip of a family takes the m-th (time of day, palette) pair, so no two clips of one
-/// family share their light and colours while there are at most 16 per family.
+/// m-th clip of a family takes the m-th (time of day, palette, season) triple, so no two clips
+/// of one family share their light, colours and season (up to 64 clips per family).
 /// </summary>
 internal static class LevelPlan
 {
@@ -66,7 +66,9 @@ internal static class LevelPlan
         var (w, h) = Sizes.Value[id];
         var time = (TimeOfDay)((m + f) % 4);
         int palette = (m / 4 + f) % 4;
-        var season = (Season)((m * 3 + f + m / 4) % 4);
+        // Seasons turn with m as well, and shift once every 16 clips, so even a family with more
+        // than 16 clips never repeats its (light, palette, season).
+        var season = (Season)((m * 3 + f + m / 16) % 4);
         var weather = rng.Pick(WeatherChoices);
         double camera = Math.Round(rng.Range(-1, 1), 2);
         double zoom = Math.Round(rng.Range(0.85, 1.25), 2);

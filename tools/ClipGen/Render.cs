@@ -38,8 +38,8 @@ internal sealed class FrameRenderer : IDisposable
         _target = new FrameTarget.Target(_surface.Canvas, Pixels, Width, Height);
     }
 
-    /// <summary>Easing of the loop: time runs a little slower around the loop point (0.65× there, 1.35× half a loop later).</summary>
-    public const double Ease = 0.35;
+    /// <summary>Easing of the loop: time runs a little slower around the loop point (0.55× there, 1.45× half a loop later).</summary>
+    public const double Ease = 0.45;
 
     /// <summary>
     /// Loop position of frame time u in [0, 1): u − Ease·sin(2πu)/2π. Still a one-to-one map of

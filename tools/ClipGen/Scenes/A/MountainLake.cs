@@ -115,21 +115,24 @@ internal sealed class MountainLake : SceneFamily
             // Clouds mirrored in the lake as soft pale patches moving with them.
             _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.5), 0.7));
 
-            // A rowing boat crossing the lake, its oars turning, with a wake.
-            float bx = Kit.Cross(t, _boatLaps, _boatPh, W, S * 0.15f);
-            float bs = S * 0.07f * Zoom, by = _boatY + S * 0.004f * Kit.Osc(t, 3);
-            Soft(c, bx - _boatLaps * bs * 1.2f, by + bs * 0.12f, bs * 1.6f, bs * 0.12f, SKColors.White.WithAlpha(70));
-            P.Reset();
-            P.MoveTo(bx - bs, by - bs * 0.18f);
-            P.LineTo(bx + bs, by - bs * 0.18f);
-            P.QuadTo(bx + bs * 0.7f, by + bs * 0.15f, bx, by + bs * 0.16f);
-            P.QuadTo(bx - bs * 0.7f, by + bs * 0.15f, bx - bs, by - bs * 0.18f);
-            FillPath(c, P, Lit(0x9a4a2a));
-            Rect(c, bx - bs, by - bs * 0.22f, bx + bs, by - bs * 0.15f, Lit(0xd8b080));
-            Circle(c, bx, by - bs * 0.42f, bs * 0.14f, Lit(0xf0c8a0));
-            Rect(c, bx - bs * 0.16f, by - bs * 0.32f, bx + bs * 0.16f, by - bs * 0.15f, Lit(V.Palette % 2 == 0 ? 0xd04030u : 0x3060c0u));
-            float oar = Kit.Osc(t, 6) * bs * 0.5f;
-            LineAt(c, bx - oar * 0.3f, by - bs * 0.25f, bx - oar, by + bs * 0.15f, bs * 0.05f, Lit(0x7a5030));
+            // Two rowing boats crossing the lake half a loop apart, oars turning, with a wake.
+            for (int boat = 0; boat < 2; boat++)
+            {
+                float bx = Kit.Cross(t, _boatLaps, _boatPh + 0.5 * boat, W, S * 0.15f);
+                float bs = S * 0.07f * Zoom * (boat == 0 ? 1 : 0.75f), by = _boatY + (boat == 0 ? 0 : -(_boatY - _hy) * 0.4f) + S * 0.004f * Kit.Osc(t, 3, boat * 0.3);
+                Soft(c, bx - _boatLaps * bs * 1.2f, by + bs * 0.12f, bs * 1.6f, bs * 0.12f, SKColors.White.WithAlpha(70));
+                P.Reset();
+                P.MoveTo(bx - bs, by - bs * 0.18f);
+                P.LineTo(bx + bs, by - bs * 0.18f);
+                P.QuadTo(bx + bs * 0.7f, by + bs * 0.15f, bx, by + bs * 0.16f);
+                P.QuadTo(bx - bs * 0.7f, by + bs * 0.15f, bx - bs, by - bs * 0.18f);
+                FillPath(c, P, Lit(0x9a4a2a));
+                Rect(c, bx - bs, by - bs * 0.22f, bx + bs, by - bs * 0.15f, Lit(0xd8b080));
+                Circle(c, bx, by - bs * 0.42f, bs * 0.14f, Lit(0xf0c8a0));
+                Rect(c, bx - bs * 0.16f, by - bs * 0.32f, bx + bs * 0.16f, by - bs * 0.15f, Lit(V.Palette % 2 == 0 ? 0xd04030u : 0x3060c0u));
+                float oar = Kit.Osc(t, 6) * bs * 0.5f;
+                LineAt(c, bx - oar * 0.3f, by - bs * 0.25f, bx - oar, by + bs * 0.15f, bs * 0.05f, Lit(0x7a5030));
+            }
 
             // Reeds on the shore.
             Stroke.StrokeWidth = Math.Max(1.5f, S * 0.004f);

@@ -74,7 +74,7 @@ internal sealed class OuterSpace : SceneFamily
             _rocketAngle = (float)R.Range(-20, 20);
         }
 
-        protected override float WashStrength => 0.16f;
+        protected override float WashStrength => 0.24f;
 
         protected override void Backdrop(SKCanvas c)
         {
@@ -159,6 +159,30 @@ internal sealed class OuterSpace : SceneFamily
             c.Restore();
             Ring(c, back: false);
             DrawMoons(c, t, back: false);
+            // A satellite drifting the other way, half a loop behind the rocket, panels turning.
+            {
+                float ss = S * 0.07f * Zoom;
+                float sx = Kit.Cross(t, -_rocketDir, _rocketPh + 0.5, W, ss * 2);
+                float sy = H - _rocketY * 0.8f - S * 0.05f;
+                float tilt = 12 * Kit.Osc(t, 1, _rocketPh);
+                c.Save();
+                c.Translate(sx, sy);
+                c.RotateDegrees(tilt);
+                Rect(c, -ss * 1.3f, -ss * 0.18f, -ss * 0.35f, ss * 0.18f, Kit.Rgb(0x3a5a9a));
+                Rect(c, ss * 0.35f, -ss * 0.18f, ss * 1.3f, ss * 0.18f, Kit.Rgb(0x3a5a9a));
+                Stroke.Color = Kit.Rgb(0x8aa0d0);
+                Stroke.StrokeWidth = Math.Max(1, ss * 0.03f);
+                for (int k = 1; k < 4; k++)
+                {
+                    c.DrawLine(-ss * (0.35f + 0.24f * k), -ss * 0.18f, -ss * (0.35f + 0.24f * k), ss * 0.18f, Stroke);
+                    c.DrawLine(ss * (0.35f + 0.24f * k), -ss * 0.18f, ss * (0.35f + 0.24f * k), ss * 0.18f, Stroke);
+                }
+                Rect(c, -ss * 0.35f, -ss * 0.3f, ss * 0.35f, ss * 0.3f, Kit.Rgb(0xd8c070));
+                Rect(c, -ss * 0.35f, ss * 0.05f, ss * 0.35f, ss * 0.3f, Kit.Rgb(0xa89050));
+                LineAt(c, 0, -ss * 0.3f, 0, -ss * 0.6f, Math.Max(1, ss * 0.04f), Kit.Rgb(0xc0c0c0));
+                Circle(c, 0, -ss * 0.62f, ss * 0.08f, Kit.Mix(Kit.Rgb(0x501010), Kit.Rgb(0xff4040), 0.5 + 0.5 * Kit.Osc(t, 5)));
+                c.Restore();
+            }
             // The rocket: one pass per loop, a flickering (slow) flame and a trail.
             float rs = S * 0.22f * Zoom;
             float rx = Kit.Cross(t, _rocketDir, _rocketPh, W, rs * 2);

@@ -42,11 +42,12 @@ internal sealed class SteamTrain : SceneFamily
             _bankR.CubicTo(W * 0.85f, _deckY + S * 0.03f, W * 0.8f, _riverY - S * 0.1f, W * 0.7f, _riverY);
             _bankR.LineTo(W + 2, H + 2);
             _bankR.Close();
+            _ts = S * 0.24f * z;
             _stone = Lit(V.Palette switch { 0 => 0xb09a80u, 1 => 0xa08a7au, 2 => 0x9a9a90u, _ => 0xb8a078u });
             _engine = Lit(V.Palette % 2 == 0 ? 0x1e3a2au : 0x2a2a3au);
             _carCol = Lit(V.Palette switch { 0 => 0x8a2a2au, 1 => 0x2a4a8au, 2 => 0x6a3a5au, _ => 0x2a6a4au });
-            _ts = S * 0.24f * z;
-            _cars = R.Int(3, 5);
+            // Long enough to reach across the frame, so some of it is always on the viaduct.
+            _cars = Math.Max(3, (int)Math.Ceiling((W + _ts) / (_ts * 1.18f)));
             _dir = R.Chance(0.5) ? 1 : -1;
             _phase = (float)R.Range(0, 1);
             _glints = new Glints(R, 0, W, _riverY, H, S, (int)(W * (H - _riverY) / (S * S) * 130));
@@ -194,19 +195,23 @@ internal sealed class SteamTrain : SceneFamily
             // The train: engine and carriages, a lap per loop across the viaduct.
             float carLen = _ts * 1.1f, gap = _ts * 0.08f;
             float trainLen = (carLen + gap) * (_cars + 1);
-            float u = Kit.Lap(t, 1, _phase);
-            float span = W + trainLen + _ts * 3;
-            float head = _dir > 0 ? -_ts * 1.5f + u * span : W + _ts * 1.5f - u * span;
+            float span = W + trainLen + _ts;
+            float HeadAt(double tt)
+            {
+                float u = Kit.Lap(tt, 1, _phase);
+                return _dir > 0 ? -_ts * 0.5f + u * span : W + _ts * 0.5f - u * span;
+            }
+            float head = HeadAt(t);
             float y = _deckY - S * 0.02f;
-            // Steam from the chimney: puffs left behind along the track, rising and spreading.
+            // Steam from the chimney: each puff stays where it was blown out, rising and spreading.
             const int puffs = 14;
             for (int i = puffs - 1; i >= 0; i--)
             {
                 float age = Kit.Lap(t, 3, (double)i / puffs);
-                float back = age * span / 3;
-                float px = head - _dir * (carLen * 0.2f + back * 0.9f), py = y - _ts * 0.7f - age * S * 0.25f;
+                float born = HeadAt(t - age / 3.0);
+                float px = born + _dir * carLen * 0.3f - _dir * age * S * 0.1f, py = y - _ts * 0.7f - age * S * 0.25f;
                 float r = _ts * (0.15f + 0.5f * age);
-                byte a = (byte)(200 * (1 - age));
+                byte a = (byte)(200 * (1 - age) * Math.Min(1, age * 8));
                 Soft(c, px, py, r, r * 0.8f, Lit(0xf4f4f4).WithAlpha(a));
             }
             for (int i = 0; i <= _cars; i++)
