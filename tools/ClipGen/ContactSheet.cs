@@ -9,7 +9,7 @@ namespace VideoJigsaw.ClipGen;
 /// </summary>
 internal static class ContactSheet
 {
-    private const int Columns = 20, CellW = 96, PicH = 170, LabelH = 26, Pad = 4;
+    private const int Columns = 20, CellW = 80, PicH = 142, LabelH = 24, Pad = 4;
     private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     public static async Task<int> RunAsync(string outDir, int[] ids, string file)
@@ -38,7 +38,7 @@ internal static class ContactSheet
         var c = surface.Canvas;
         c.Clear(new SKColor(0x20, 0x22, 0x28));
         using var face = File.Exists(FontPath) ? SKTypeface.FromFile(FontPath) : null;
-        using var font = new SKFont(face ?? SKTypeface.Default, 10);
+        using var font = new SKFont(face ?? SKTypeface.Default, 8);
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
         for (int i = 0; i < frames.Length; i++)
         {
@@ -47,8 +47,8 @@ internal static class ContactSheet
             using var img = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), rgba, w * 4);
             c.DrawImage(img, x + (CellW - w) / 2f, y + (PicH - h) / 2f);
             var plan = LevelPlan.For(id);
-            c.DrawText(id.ToString("D3", CultureInfo.InvariantCulture) + " " + plan.Family.Name, x, y + PicH + 11, font, ink);
-            c.DrawText($"{plan.Variant.Time} {plan.Variant.Season} {plan.Variant.Weather}", x, y + PicH + 23, font, ink);
+            c.DrawText(id.ToString("D3", CultureInfo.InvariantCulture) + " " + plan.Family.Name, x, y + PicH + 10, font, ink);
+            c.DrawText($"{plan.Variant.Time} {plan.Variant.Season} {plan.Variant.Weather}", x, y + PicH + 20, font, ink);
         }
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);

@@ -10,7 +10,7 @@ namespace VideoJigsaw.ClipGen.Scenes;
 internal static class Kit
 {
     /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const double Tau = Math.PI * 2;
 
@@ -101,6 +101,13 @@ internal readonly record struct Light(
     /// <summary>Sky colours: each time of day has four palettes (hue shifts of the same light).</summary>
     public static Light For(TimeOfDay time, int palette)
     {
+        var l = Raw(time, palette);
+        // Night skies lifted from near black, so a patch of night sky still has a colour.
+        return time == TimeOfDay.Night ? l with { Top = Kit.Scale(l.Top, 1.9), Mid = Kit.Scale(l.Mid, 1.35) } : l;
+    }
+
+    private static Light Raw(TimeOfDay time, int palette)
+    {
         int p = ((palette % 4) + 4) % 4;
         return time switch
         {
@@ -127,10 +134,10 @@ internal readonly record struct Light(
             },
             _ => p switch
             {
-                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.32f, 0.62f),
-                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.32f, 0.62f),
-                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.32f, 0.64f),
-                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.32f, 0.6f),
+                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.26f, 0.72f),
+                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.26f, 0.72f),
+                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.26f, 0.74f),
+                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.26f, 0.7f),
             },
         };
     }
@@ -355,7 +362,7 @@ internal abstract class Scene : SceneInstance, IDisposable
     protected float LightX { get; set; }
 
     /// <summary>Strength of the light wash over the backdrop (0 for none).</summary>
-    protected virtual float WashStrength => 0.3f;
+    protected virtual float WashStrength => 0.36f;
 
     /// <summary>
     /// The light across the picture: the side toward the light warmer, the far side cooler and
@@ -366,13 +373,17 @@ internal abstract class Scene : SceneInstance, IDisposable
     private void Wash(SKCanvas c)
     {
         bool left = LightX < W / 2;
-        var warm = Kit.Alpha(Kit.Mix(L.Glow, L.Sun, 0.3), WashStrength);
-        var cool = Kit.Alpha(Kit.Mix(L.Top, Kit.Rgb(0x203060), 0.4), WashStrength * 1.1);
+        // Warm and cool of about the same brightness, so the sideways change is one of hue and
+        // never cancels the top-to-bottom change, which is one of brightness.
+        var warm = Kit.Alpha(Kit.Mix(Kit.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
+        var cool = Kit.Alpha(Kit.Mix(Kit.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
+        var mid = Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
         using var h = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W, 0),
-            left ? [warm, Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.6)), cool] : [cool, Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.6)), warm],
-            [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            left ? [warm, mid, cool] : [cool, mid, warm], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
         Rect(c, 0, 0, W, H, h);
-        using var v = Kit.Vertical(0, H, SKColors.White.WithAlpha((byte)(255 * WashStrength * 0.25f)), SKColors.Black.WithAlpha(0), SKColors.Black.WithAlpha((byte)(255 * WashStrength * 0.7f)));
+        using var v = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, H),
+            [SKColors.White.WithAlpha((byte)(255 * WashStrength * 0.4f)), SKColors.White.WithAlpha(0), SKColors.Black.WithAlpha(0), SKColors.Black.WithAlpha((byte)(255 * WashStrength * 0.8f))],
+            [0f, 0.3f, 0.3f, 1f], SKShaderTileMode.Clamp);
         Rect(c, 0, 0, W, H, v);
     }
 
@@ -449,7 +460,7 @@ internal sealed class SkyLayer : IDisposable
         _l = l;
         float hgt = horizon - top;
         _gradient = Kit.Vertical(top, horizon, l.Top, l.Mid, l.Horizon);
-        _moon = l.Brightness < 0.7f;
+        _moon = l.Stars && l.SunHeight > 0.3f;
         _sunX = (float)r.Range(0.18, 0.82) * width;
         _sunY = horizon - hgt * (0.12f + 0.8f * l.SunHeight);
         _sunR = scale * (_moon ? 0.045f : 0.06f);

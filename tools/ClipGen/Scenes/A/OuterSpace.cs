@@ -33,14 +33,17 @@ internal sealed class OuterSpace : SceneFamily
                 _ => (30.0, 300.0),
             };
             var tint = V.Time switch { TimeOfDay.Dawn => 20.0, TimeOfDay.Sunset => -25.0, TimeOfDay.Night => 40.0, _ => 0.0 };
-            _bgSh = Own(Kit.Vertical(0, H, Kit.Hsv(hues.Item1 + tint, 0.6, 0.16), Kit.Hsv(hues.Item2 + tint, 0.7, 0.1), Kit.Hsv(hues.Item1 + 40 + tint, 0.6, 0.14)));
+            _bgSh = Own(Kit.Vertical(0, H, Kit.Hsv(hues.Item1 + tint, 0.6, 0.26), Kit.Hsv(hues.Item2 + tint, 0.7, 0.14), Kit.Hsv(hues.Item1 + 40 + tint, 0.6, 0.24)));
             _stars = new (float, float, float, float, int, SKColor)[(int)(W * H / (S * S) * 260)];
             for (int i = 0; i < _stars.Length; i++)
                 _stars[i] = ((float)R.Range(0, W), (float)R.Range(0, H), S * (float)(R.Range(0.001, 0.003) + (R.Chance(0.05) ? 0.003 : 0)), (float)R.Range(0, 1), R.Int(1, 3),
                     Kit.Hsv(R.Range(0, 360), R.Range(0, 0.3), 1));
-            _nebula = new (float, float, float, SKColor)[R.Int(7, 12)];
+            // Nebulae in two or three hues all over the frame: the large-scale colour that tells
+            // one stretch of sky from another once the stars are too small to see.
+            _nebula = new (float, float, float, SKColor)[(int)(W * H / (S * S) * 9) + 4];
             for (int i = 0; i < _nebula.Length; i++)
-                _nebula[i] = ((float)R.Range(0, W), (float)R.Range(0, H), S * (float)R.Range(0.2, 0.5), Kit.Hsv((i % 2 == 0 ? hues.Item1 : hues.Item2) + tint + R.Range(-20, 20), 0.7, 0.9).WithAlpha((byte)R.Int(40, 80)));
+                _nebula[i] = ((float)R.Range(-0.1, 1.1) * W, (float)R.Range(-0.1, 1.1) * H, S * (float)R.Range(0.18, 0.45),
+                    Kit.Hsv((i % 3 == 0 ? hues.Item1 : i % 3 == 1 ? hues.Item2 : hues.Item1 + 60) + tint + R.Range(-25, 25), R.Range(0.5, 0.85), R.Range(0.7, 1)).WithAlpha((byte)R.Int(60, 130)));
             _px = W * (float)(0.5 + 0.25 * V.Camera);
             _py = H * (float)R.Range(0.35, 0.6);
             _pr = S * 0.24f * z;

@@ -46,8 +46,9 @@ internal sealed class SteamTrain : SceneFamily
             _stone = Lit(V.Palette switch { 0 => 0xb09a80u, 1 => 0xa08a7au, 2 => 0x9a9a90u, _ => 0xb8a078u });
             _engine = Lit(V.Palette % 2 == 0 ? 0x1e3a2au : 0x2a2a3au);
             _carCol = Lit(V.Palette switch { 0 => 0x8a2a2au, 1 => 0x2a4a8au, 2 => 0x6a3a5au, _ => 0x2a6a4au });
-            // Long enough to reach across the frame, so some of it is always on the viaduct.
-            _cars = Math.Max(3, (int)Math.Ceiling((W + _ts) / (_ts * 1.18f)));
+            // Twice the frame long, so the viaduct is never without train and the scene moves
+            // alike all through the loop.
+            _cars = Math.Max(3, (int)Math.Ceiling((2 * W + _ts) / (_ts * 1.18f)));
             _dir = R.Chance(0.5) ? 1 : -1;
             _phase = (float)R.Range(0, 1);
             _glints = new Glints(R, 0, W, _riverY, H, S, (int)(W * (H - _riverY) / (S * S) * 130));
