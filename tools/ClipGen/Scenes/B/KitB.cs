@@ -291,17 +291,27 @@ internal sealed class CloudsB
     private readonly SKPaint _lit, _shade;
     private readonly SKColor _litC, _shadeC;
 
-    public CloudsB(Rng rng, SKRect band, int count, float width, SKColor lit, SKColor shade, float alpha = 0.9f, float drift = 0.18f)
+    /// <param name="keepOut">Areas no cloud may touch over its whole drift (the scene's subject, which is baked behind the live sky).</param>
+    public CloudsB(Rng rng, SKRect band, int count, float width, SKColor lit, SKColor shade, float alpha = 0.9f, float drift = 0.18f, IReadOnlyList<SKRect>? keepOut = null)
     {
-        _clouds = new (SKPath, SKPath, float, float, float, float, float)[count];
+        var list = new List<(SKPath, SKPath, float, float, float, float, float)>();
         for (int i = 0; i < count; i++)
         {
             float w = width * (float)rng.Range(0.65, 1.3);
-            float x = band.Left + band.Width * (float)((i + rng.Range(0.1, 0.9)) / count);
-            float y = band.Top + band.Height * (float)rng.Range(0, 1);
-            var (l, sh) = Puffs(rng, w);
-            _clouds[i] = (l, sh, x, y, (float)((i * 0.618 + rng.Range(0, 0.2)) % 1.0), drift * width * (float)rng.Range(0.8, 1.2), alpha * (float)rng.Range(0.75, 1));
+            float dr = drift * width * (float)rng.Range(0.8, 1.2);
+            float phase = (float)((i * 0.618 + rng.Range(0, 0.2)) % 1.0), a = alpha * (float)rng.Range(0.75, 1);
+            for (int attempt = 0; attempt < 24; attempt++)
+            {
+                float x = band.Left + band.Width * (float)(attempt == 0 ? (i + rng.Range(0.1, 0.9)) / count : rng.Range(0, 1));
+                float y = band.Top + band.Height * (float)rng.Range(0, 1);
+                var swept = new SKRect(x - w / 2 - dr, y - w * 0.3f, x + w / 2 + dr, y + w * 0.16f);
+                if (keepOut != null && keepOut.Any(k => k.IntersectsWith(swept))) continue;
+                var (l, sh) = Puffs(rng, w);
+                list.Add((l, sh, x, y, phase, dr, a));
+                break;
+            }
         }
+        _clouds = list.ToArray();
         _litC = lit; _shadeC = shade;
         _lit = KitB.Fill(lit); _shade = KitB.Fill(shade);
     }
@@ -320,10 +330,10 @@ internal sealed class CloudsB
             float x = -w / 2 + w * (0.12f + 0.76f * fx);
             lit.AddCircle(x, h * 0.2f - r * 0.6f - arch * h * 0.1f, r);
         }
-        lit.AddRoundRect(new SKRect(-w * 0.42f, h * 0.02f, w * 0.42f, h * 0.3f), h * 0.14f, h * 0.14f);
+        lit.AddRoundRect(new SKRect(-w * 0.36f, h * 0.0f, w * 0.36f, h * 0.2f), h * 0.1f, h * 0.1f);
         var simple = lit.Simplify() ?? lit;
         var shade = new SKPath();
-        using (var cut = new SKPath()) { cut.AddRect(new SKRect(-w, -h * 2, w, h * 0.08f)); shade = simple.Op(cut, SKPathOp.Difference) ?? new SKPath(); }
+        using (var cut = new SKPath()) { cut.AddRect(new SKRect(-w, -h * 2, w, h * 0.1f)); shade = simple.Op(cut, SKPathOp.Difference) ?? new SKPath(); }
         return (simple, shade);
     }
 
@@ -629,5 +639,178 @@ internal sealed class BirdsB
             _path.QuadTo(x + s * 0.45f, y - s * 0.25f - s * 0.2f * flap, x + s, y - s * 0.35f * flap);
         }
         c.DrawPath(_path, _paint);
+    }
+}
+
+/// <summary>
+/// A sky for landscape scenes: baked gradient, sun or moon with its glow, and the live part
+/// (stars at night, clouds by weather, a few birds by day) drawn each frame.
+/// </summary>
+internal sealed class SkyB
+{
+    private readonly SKRect _rect;
+    private readonly LightB _light;
+    private readonly StarsB? _stars, _starsBig;
+    private readonly CloudsB? _clouds, _farClouds;
+    private readonly BirdsB? _birds;
+    public readonly SKPoint Sun;
+    public readonly float SunR;
+
+    public SkyB(Rng rng, SKRect rect, LightB light, float unit, bool birds = true, float cloudiness = -1, IReadOnlyList<SKRect>? keepOut = null)
+    {
+        _rect = rect; _light = light;
+        Sun = new SKPoint(rect.Left + rect.Width * light.SunX, rect.Top + rect.Height * light.SunY);
+        SunR = unit * (light.Night ? 0.045f : 0.06f);
+        if (light.Night && light.Overcast < 0.6f)
+        {
+            _stars = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.1f), (int)(180 * (1 - light.Overcast)), Math.Max(1.2f, unit * 0.0032f), KitB.Rgb(230, 236, 255), 0.85f);
+            _starsBig = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.3f), (int)(20 * (1 - light.Overcast)), Math.Max(2f, unit * 0.006f), KitB.Rgb(255, 250, 230), 0.9f);
+        }
+        if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.35f, Weather.Mist => 0.4f, _ => 1f };
+        SKColor lit = light.Night ? KitB.Rgb(70, 80, 112) : light.Time switch
+        {
+            TimeOfDay.Sunset => KitB.Rgb(255, 200, 170), TimeOfDay.Dawn => KitB.Rgb(255, 226, 220), _ => KitB.Rgb(255, 255, 255),
+        };
+        lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
+        SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(120, 124, 136), light.Overcast);
+        int n = (int)Math.Round(3 + 6 * cloudiness);
+        _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 0.95f, 0.18f, keepOut);
+        _farClouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.55f, rect.Right, rect.Bottom - rect.Height * 0.08f), n, unit * 0.25f,
+            KitB.Mix(lit, light.SkyLow, 0.3), KitB.Mix(shade, light.SkyLow, 0.4), 0.85f, 0.12f, keepOut);
+        if (birds && !light.Night && light.Weather != Weather.Rain)
+            _birds = new BirdsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.25f, rect.Right, rect.Top + rect.Height * 0.7f), rng.Int(3, 6), unit * 0.018f,
+                KitB.Scale(light.SkyTop, 0.35), rng.Sign());
+    }
+
+    /// <summary>Bakes the still sky: gradient, glow and the sun or moon disc.</summary>
+    public void Bake(SKCanvas c, float unit)
+    {
+        using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(_rect, g);
+        if (_light.Overcast > 0.6f) return;
+        float glowR = unit * (_light.Night ? 0.35f : 0.7f);
+        SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
+        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(Sun, glowR,
+            [KitB.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), KitB.Alpha(gc, 0.15), KitB.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp) })
+            c.DrawCircle(Sun, glowR, glow);
+        using var disc = KitB.Fill(_light.Night ? KitB.Rgb(246, 244, 230) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5));
+        c.DrawCircle(Sun, SunR, disc);
+        if (_light.Night)
+        {
+            disc.Color = KitB.Rgb(222, 220, 206);
+            c.DrawCircle(Sun.X - SunR * 0.3f, Sun.Y + SunR * 0.2f, SunR * 0.22f, disc);
+            c.DrawCircle(Sun.X + SunR * 0.35f, Sun.Y - SunR * 0.3f, SunR * 0.15f, disc);
+        }
+    }
+
+    public void Draw(SKCanvas c, double t)
+    {
+        _stars?.Draw(c, t);
+        _starsBig?.Draw(c, t);
+        _farClouds?.Draw(c, t);
+        _clouds?.Draw(c, t);
+        _birds?.Draw(c, t);
+    }
+}
+
+/// <summary>Trees, foliage colours by season, and other still scenery drawn while baking.</summary>
+internal static class FloraB
+{
+    /// <summary>Leaf colours for the season (base, shade); winter gives bare grey-brown.</summary>
+    public static (SKColor leaf, SKColor shade) Foliage(Season s, Rng rng) => s switch
+    {
+        Season.Spring => (KitB.Hsv(rng.Range(95, 115), 0.55, 0.78), KitB.Hsv(110, 0.6, 0.5)),
+        Season.Autumn => (KitB.Hsv(rng.Range(15, 45), 0.8, 0.85), KitB.Hsv(20, 0.8, 0.55)),
+        Season.Winter => (KitB.Rgb(226, 232, 240), KitB.Rgb(160, 170, 186)),
+        _ => (KitB.Hsv(rng.Range(100, 130), 0.6, 0.6), KitB.Hsv(125, 0.65, 0.38)),
+    };
+
+    public static SKColor Grass(Season s) => s switch
+    {
+        Season.Spring => KitB.Rgb(120, 180, 80), Season.Autumn => KitB.Rgb(160, 150, 70), Season.Winter => KitB.Rgb(226, 232, 242), _ => KitB.Rgb(90, 150, 60),
+    };
+
+    /// <summary>A round-crowned tree standing on (x, y), height h; lit from the left or right.</summary>
+    public static void Tree(SKCanvas c, Rng rng, float x, float y, float h, Season s, LightB light, int lightSide = -1)
+    {
+        var (leaf, shade) = Foliage(s, rng);
+        using var trunk = KitB.Fill(light.Lit(KitB.Rgb(96, 66, 44)));
+        c.DrawRect(x - h * 0.04f, y - h * 0.5f, h * 0.08f, h * 0.5f, trunk);
+        using var sh = KitB.Fill(light.Lit(shade));
+        using var lf = KitB.Fill(light.Lit(leaf));
+        int n = rng.Int(4, 6);
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)(i * KitB.Tau / n), r = h * 0.2f * (float)rng.Range(0.8, 1.1);
+            c.DrawCircle(x + h * 0.16f * MathF.Cos(a), y - h * 0.62f + h * 0.13f * MathF.Sin(a), r, sh);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)(i * KitB.Tau / n), r = h * 0.17f * (float)rng.Range(0.8, 1.1);
+            c.DrawCircle(x + h * 0.14f * MathF.Cos(a) + lightSide * h * 0.04f, y - h * 0.66f + h * 0.11f * MathF.Sin(a), r, lf);
+        }
+        if (s == Season.Winter)
+        {
+            using var br = KitB.Stroke(light.Lit(KitB.Rgb(96, 66, 44)), h * 0.02f);
+            c.DrawLine(x, y - h * 0.5f, x - h * 0.15f, y - h * 0.75f, br);
+            c.DrawLine(x, y - h * 0.55f, x + h * 0.14f, y - h * 0.8f, br);
+        }
+    }
+
+    /// <summary>A pine (layered triangles) standing on (x, y), height h.</summary>
+    public static void Pine(SKCanvas c, float x, float y, float h, SKColor colour, SKColor? snow = null)
+    {
+        using var p = KitB.Fill(colour);
+        using var path = new SKPath();
+        for (int tier = 0; tier < 3; tier++)
+        {
+            float ty = y - h * (0.15f + tier * 0.25f), tw = h * (0.32f - tier * 0.08f);
+            path.MoveTo(x - tw, ty); path.LineTo(x, ty - h * 0.45f); path.LineTo(x + tw, ty); path.Close();
+        }
+        c.DrawRect(x - h * 0.03f, y - h * 0.16f, h * 0.06f, h * 0.16f, p);
+        c.DrawPath(path, p);
+        if (snow is SKColor sc)
+        {
+            using var s = KitB.Fill(sc);
+            c.DrawCircle(x, y - h * 0.88f, h * 0.05f, s);
+        }
+    }
+}
+
+/// <summary>A flag waving from a pole top: the cloth's edges ripple in whole cycles.</summary>
+internal sealed class FlagB
+{
+    private readonly SKPath _path = new();
+    private readonly SKPaint _paint, _stripe;
+
+    public FlagB(SKColor colour, SKColor stripe)
+    {
+        _paint = KitB.Fill(colour);
+        _stripe = KitB.Fill(stripe);
+    }
+
+    /// <summary>Draws the cloth from the pole point (x, y) blowing to <paramref name="dir"/> (±1).</summary>
+    public void Draw(SKCanvas c, double t, float x, float y, float len, float height, int dir, float phase, int k = 3)
+    {
+        const int n = 8;
+        _path.Rewind();
+        for (int i = 0; i <= n; i++)
+        {
+            float f = i / (float)n;
+            float wy = height * 0.18f * f * KitB.Sin(t, k, phase - f * 0.8);
+            var p = new SKPoint(x + dir * len * f * (1 - 0.05f * f * (1 + KitB.Sin(t, k, phase - f))), y + wy);
+            if (i == 0) _path.MoveTo(p); else _path.LineTo(p);
+        }
+        for (int i = n; i >= 0; i--)
+        {
+            float f = i / (float)n;
+            float wy = height * 0.18f * f * KitB.Sin(t, k, phase - f * 0.8 - 0.05);
+            _path.LineTo(x + dir * len * f * (1 - 0.05f * f * (1 + KitB.Sin(t, k, phase - f))), y + height + wy);
+        }
+        _path.Close();
+        c.DrawPath(_path, _paint);
+        c.Save();
+        c.ClipPath(_path, antialias: true);
+        c.DrawRect(Math.Min(x, x + dir * len), y + height * 0.38f - height * 0.2f, len, height * 0.24f, _stripe);
+        c.Restore();
     }
 }
