@@ -682,10 +682,22 @@ internal sealed class SkyB
                 KitB.Scale(light.SkyTop, 0.35), rng.Sign());
     }
 
-    /// <summary>Bakes the still sky: gradient, glow and the sun or moon disc.</summary>
+    /// <summary>Bakes the still sky: gradient, thin high cloud streaks, glow and the sun or moon disc.</summary>
     public void Bake(SKCanvas c, float unit)
     {
         using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(_rect, g);
+        var rng = new Rng((ulong)(_rect.Width * 131 + _rect.Height * 7) ^ (ulong)_light.Time * 977 ^ (ulong)(_light.SunX * 1000));
+        SKColor streak = _light.Night ? KitB.Rgb(90, 100, 140) : KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.6);
+        using (var sp = KitB.Fill(streak))
+            for (int i = 0; i < 9; i++)
+            {
+                float y = _rect.Top + _rect.Height * (float)(0.08 + 0.8 * (i + rng.Range(0, 1)) / 9);
+                float x = _rect.Left + _rect.Width * (float)rng.Range(-0.1, 1.1);
+                float wd = _rect.Width * (float)rng.Range(0.25, 0.6), ht = unit * (float)rng.Range(0.012, 0.03);
+                sp.Color = KitB.Alpha(streak, rng.Range(0.12, 0.3) * (1 - _light.Overcast * 0.5));
+                c.DrawOval(x, y, wd / 2, ht / 2, sp);
+                c.DrawOval(x + wd * 0.2f, y - ht * 0.4f, wd * 0.3f, ht * 0.35f, sp);
+            }
         if (_light.Overcast > 0.6f) return;
         float glowR = unit * (_light.Night ? 0.35f : 0.7f);
         SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
