@@ -299,7 +299,7 @@ internal sealed class CloudsB
         {
             float w = width * (float)rng.Range(0.65, 1.3);
             float dr = drift * width * (float)rng.Range(0.8, 1.2);
-            float phase = (float)((i * 0.618 + rng.Range(0, 0.2)) % 1.0), a = alpha * (float)rng.Range(0.75, 1);
+            float phase = (float)((i * 0.618 + rng.Range(0, 0.2)) % 1.0), a = alpha >= 1 ? 1 : alpha * (float)rng.Range(0.75, 1);
             for (int attempt = 0; attempt < 24; attempt++)
             {
                 float x = band.Left + band.Width * (float)(attempt == 0 ? (i + rng.Range(0.1, 0.9)) / count : rng.Range(0, 1));
@@ -344,6 +344,7 @@ internal sealed class CloudsB
             double ph = KitB.Frac(t + cl.phase);
             float a = KitB.Life(ph, 0.25) * cl.alpha;
             if (a <= 0.01f) continue;
+            if (a > 0.97f) a = 1; // opaque fills are several times cheaper than blended ones
             float x = cl.x + (float)(ph - 0.5) * cl.drift * 2;
             c.Save();
             c.Translate(x, cl.y);
@@ -673,10 +674,10 @@ internal sealed class SkyB
         };
         lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
         SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(120, 124, 136), light.Overcast);
-        int n = (int)Math.Round(3 + 6 * cloudiness);
-        _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 0.95f, 0.18f, keepOut);
+        int n = (int)Math.Round(3 + 5 * cloudiness);
+        _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 1f, 0.18f, keepOut);
         _farClouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.55f, rect.Right, rect.Bottom - rect.Height * 0.08f), n, unit * 0.25f,
-            KitB.Mix(lit, light.SkyLow, 0.3), KitB.Mix(shade, light.SkyLow, 0.4), 0.85f, 0.12f, keepOut);
+            KitB.Mix(lit, light.SkyLow, 0.3), KitB.Mix(shade, light.SkyLow, 0.4), 1f, 0.12f, keepOut);
         if (birds && !light.Night && light.Weather != Weather.Rain)
             _birds = new BirdsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.25f, rect.Right, rect.Top + rect.Height * 0.7f), rng.Int(3, 6), unit * 0.018f,
                 KitB.Scale(light.SkyTop, 0.35), rng.Sign());
