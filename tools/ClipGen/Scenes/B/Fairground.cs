@@ -58,7 +58,7 @@ internal sealed class Fairground : SceneFamily
             _r = Math.Min(w * 0.34f, h * 0.26f);
             bool wheelLeft = rng.Chance(0.5);
             _hub = new SKPoint(w * (_view.Landscape ? (wheelLeft ? 0.36f : 0.64f) : (wheelLeft ? 0.47f : 0.53f)), _groundY - _r * 1.22f);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u);
+            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
             double hue = v.Palette * 25;
             _gondolaCols = new SKColor[ColourRepeat];
             SKColor[] baseCols = [KitB.Rgb(230, 60, 60), KitB.Rgb(250, 200, 50), KitB.Rgb(60, 150, 220), KitB.Rgb(90, 190, 100)];
