@@ -48,9 +48,9 @@ internal sealed class Airport : SceneFamily
             _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
             var vis = _view.Cover;
             float u = _u = _view.U;
-            _terminalY = h * (_view.Landscape ? 0.6f : 0.56f);
+            _terminalY = h * (_view.Landscape ? 0.6f : _view.Portrait ? 0.47f : 0.56f);
             _apronY = _terminalY + h * 0.08f;
-            _runwayY = h * (_view.Landscape ? 0.82f : 0.8f);
+            _runwayY = h * (_view.Landscape ? 0.82f : _view.Portrait ? 0.7f : 0.8f);
             _dir = rng.Sign();
             _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _terminalY), _light, u, false, keepOut: [new SKRect(vis.Left, _terminalY - u * 0.45f, vis.Right, _terminalY + h)]);
             (SKColor livery, SKColor tail)[] pals =
@@ -148,6 +148,29 @@ internal sealed class Airport : SceneFamily
                 _roadY = _view.Visible.Bottom - (_view.Visible.Bottom - _runwayY) * 0.3f;
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(90, 90, 96)))) c.DrawRect(vis.Left, _roadY - u * 0.03f, vis.Width, u * 0.05f, p);
                 using (var p = KitB.Fill(KitB.Rgb(230, 230, 230))) for (float x = vis.Left; x < vis.Right; x += u * 0.08f) c.DrawRect(x, _roadY - u * 0.006f, u * 0.04f, u * 0.004f, p);
+                // car park between the runway strip and the road (tall frames have room for it)
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    float lotTop = _runwayY + h * 0.07f, lotBot = _roadY - u * 0.05f;
+                    var prng = new Rng(v.Seed + 45);
+                    SKColor[] carCols = [KitB.Rgb(200, 40, 40), KitB.Rgb(240, 240, 240), KitB.Rgb(40, 70, 140), KitB.Rgb(30, 30, 34), KitB.Rgb(250, 200, 40), KitB.Rgb(120, 130, 140)];
+                    if (lotBot - lotTop > u * 0.12f)
+                    {
+                        p.Color = _light.Lit(KitB.Rgb(100, 100, 106));
+                        c.DrawRect(vis.Left, lotTop, vis.Width, lotBot - lotTop, p);
+                        for (float y = lotTop + u * 0.05f; y < lotBot - u * 0.02f; y += u * 0.09f)
+                            for (float x = vis.Left + u * 0.02f; x < vis.Right; x += u * 0.075f)
+                            {
+                                p.Color = KitB.Rgb(220, 220, 220);
+                                c.DrawRect(x - u * 0.004f, y - u * 0.04f, u * 0.004f, u * 0.045f, p);
+                                if (prng.Chance(0.25)) continue;
+                                p.Color = _light.Lit(prng.Pick(carCols));
+                                c.DrawRoundRect(new SKRect(x + u * 0.008f, y - u * 0.035f, x + u * 0.062f, y), u * 0.01f, u * 0.01f, p);
+                                p.Color = KitB.Rgb(60, 80, 110);
+                                c.DrawRect(x + u * 0.016f, y - u * 0.028f, u * 0.038f, u * 0.012f, p);
+                            }
+                    }
+                }
                 float fenceTop = _roadY + u * 0.03f, fenceBot = fenceTop + u * 0.12f;
                 using (var mesh = KitB.Stroke(KitB.Alpha(KitB.Rgb(60, 64, 70), 0.55), Math.Max(1, u * 0.0025f)))
                 using (var post = KitB.Stroke(KitB.Rgb(70, 74, 80), Math.Max(2, u * 0.008f)))
@@ -160,7 +183,55 @@ internal sealed class Airport : SceneFamily
                     c.DrawLine(vis.Left, fenceTop, vis.Right, fenceTop, post);
                     for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.2f) c.DrawLine(x, fenceTop - u * 0.02f, x, vis.Bottom, post);
                 }
+                // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
+                using (var p = KitB.Stroke(KitB.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float gx = vis.Left + vis.Width * (i + 0.5f) / 4;
+                        using var lead = new SKPath();
+                        lead.MoveTo(gx, _terminalY); lead.QuadTo(gx, _apronY + h * 0.03f, gx + u * 0.2f, _apronY + h * 0.05f);
+                        c.DrawPath(lead, p);
+                    }
+                Plane(c, _gateX - _dir * u * 0.42f, _apronY - h * 0.01f, _parkedS * 0.7f, _dir, 1);
                 Plane(c, _gateX + _dir * u * 0.26f, _apronY + h * 0.012f, _parkedS, -_dir, 1);
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    var vrng = new Rng(v.Seed + 41);
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float x = vis.Left + vis.Width * (float)((i + vrng.Range(0.1, 0.9)) / 5), y = _apronY + h * (float)vrng.Range(0.015, 0.055);
+                        float s = u * (float)vrng.Range(0.06, 0.09);
+                        p.Color = _light.Lit(i % 3 == 0 ? KitB.Rgb(240, 240, 235) : i % 3 == 1 ? KitB.Rgb(250, 190, 40) : KitB.Rgb(60, 120, 200));
+                        c.DrawRect(x - s * 0.5f, y - s * 0.35f, s, s * 0.3f, p);
+                        c.DrawRect(x + s * 0.2f, y - s * 0.55f, s * 0.3f, s * 0.25f, p);
+                        p.Color = KitB.Rgb(30, 30, 30);
+                        c.DrawCircle(x - s * 0.3f, y - s * 0.03f, s * 0.08f, p);
+                        c.DrawCircle(x + s * 0.3f, y - s * 0.03f, s * 0.08f, p);
+                        p.Color = KitB.Rgb(250, 120, 40);
+                        c.DrawRect(x + s * 0.7f, y - s * 0.2f, s * 0.08f, s * 0.2f, p);
+                    }
+                    // runway edge lights and taxiway signs on the grass strip
+                    for (float x = vis.Left; x < vis.Right; x += u * 0.22f)
+                    {
+                        float y = _runwayY - h * 0.06f;
+                        p.Color = KitB.Rgb(30, 30, 30);
+                        c.DrawRect(x, y - u * 0.03f, u * 0.07f, u * 0.03f, p);
+                        p.Color = KitB.Rgb(250, 210, 50);
+                        c.DrawRect(x + u * 0.005f, y - u * 0.025f, u * 0.03f, u * 0.02f, p);
+                    }
+                }
+                // old contrails across the sky
+                using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(255, 255, 255), _light.Night ? 0.12 : 0.35), u * 0.012f))
+                {
+                    var crng = new Rng(v.Seed + 43);
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float y0 = vis.Top + (_terminalY - vis.Top) * (float)crng.Range(0.05, 0.6);
+                        c.DrawLine(vis.Left - 10, y0, vis.Right + 10, y0 + (float)crng.Range(-0.25, 0.25) * h, p);
+                    }
+                }
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_terminalY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));

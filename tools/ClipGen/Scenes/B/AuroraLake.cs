@@ -210,6 +210,8 @@ internal sealed class AuroraLake : SceneFamily
                 using (var p = KitB.Stroke(KitB.Scale(mount, 0.8), Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
                 using (var p = KitB.Fill(KitB.Mix(snowLit, KitB.Rgb(255, 255, 255), 0.25))) c.DrawPath(bank2, p);
                 using (var p = KitB.Fill(KitB.Scale(mount, 0.55))) c.DrawPath(sidePines, p);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hy, vis.Right, _bankY), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hy, vis.Right, _bankY), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(moon ? moonX : vis.Left + vis.Width * (v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f), moon ? moonY : _hy),
                     moon ? KitB.Rgb(170, 190, 255) : KitB.Mix(low, KitB.Rgb(255, 255, 255), 0.3), 0.3f, 0.35f);
                 if (weather == Weather.Mist)

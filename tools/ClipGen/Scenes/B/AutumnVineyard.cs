@@ -178,6 +178,8 @@ internal sealed class AutumnVineyard : SceneFamily
                 c.Restore();
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
             });
             _bunches = bunches.ToArray();

@@ -229,6 +229,8 @@ internal sealed class Castle : SceneFamily
                     c.Restore();
                 }
                 using (var p = KitB.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.35f, 0.4f);
             });
 

@@ -176,6 +176,8 @@ internal sealed class Fairground : SceneFamily
                         c.DrawRect(lx - u * 0.018f, ly - u * 0.23f, u * 0.036f, u * 0.03f, p);
                     }
                 }
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 200, 140) : _light.SunColour, 0.35f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));

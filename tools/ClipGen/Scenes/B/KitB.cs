@@ -63,6 +63,66 @@ internal static class KitB
         using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
             [Alpha(SKColors.Black, vignette), Alpha(SKColors.Black, vignette * 0.4), Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp) })
             c.DrawRect(area, p);
+        // A broad ramp across the frame, mostly sideways, lit on the source's side.
+        bool fromLeft = source.X <= area.MidX;
+        var a = new SKPoint(fromLeft ? area.Left : area.Right, area.Top + area.Height * 0.3f);
+        var b = new SKPoint(fromLeft ? area.Right : area.Left, area.Top + area.Height * 0.75f);
+        using (var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(light, Ramp), Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(SKColors.Black, 0), Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+    }
+
+    public static float Ramp = 0.16f;
+
+    /// <summary>
+    /// Broad shafts of light fanning out from the sun (or moonlight at night) over a baked sky:
+    /// every part of the sky gets its own pattern of lighter and darker bands.
+    /// </summary>
+    public static void SkyRays(SKCanvas c, Rng rng, SKRect sky, SKPoint sun, SKColor light, float alpha, int count = 9)
+    {
+        float reach = (float)Math.Sqrt(sky.Width * sky.Width + sky.Height * sky.Height) * 1.2f;
+        c.Save();
+        c.ClipRect(sky);
+        using var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen };
+        using var path = new SKPath();
+        double a0 = rng.Range(0, Math.PI * 2);
+        for (int i = 0; i < count; i++)
+        {
+            double a = a0 + Math.PI * 2 * (i + rng.Range(0, 0.5)) / count, wdt = rng.Range(0.06, 0.2);
+            path.Rewind();
+            path.MoveTo(sun);
+            path.LineTo(sun.X + reach * (float)Math.Cos(a), sun.Y + reach * (float)Math.Sin(a));
+            path.LineTo(sun.X + reach * (float)Math.Cos(a + wdt), sun.Y + reach * (float)Math.Sin(a + wdt));
+            path.Close();
+            p.Shader = SKShader.CreateRadialGradient(sun, reach * 0.7f, [Alpha(light, alpha), Alpha(light, alpha * 0.5), Alpha(light, 0)], [0, 0.4f, 1], SKShaderTileMode.Clamp);
+            c.DrawPath(path, p);
+            p.Shader.Dispose();
+            p.Shader = null;
+        }
+        c.Restore();
+    }
+
+    /// <summary>Large soft patches of shade (cloud shadows on land, wind on water) over a baked area.</summary>
+    public static void Patches(SKCanvas c, Rng rng, SKRect area, float unit, SKColor tone, float alpha, int count = 6)
+    {
+        c.Save();
+        c.ClipRect(area);
+        using var p = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < count; i++)
+        {
+            float x = area.Left + area.Width * (float)((i + rng.Range(0, 1)) / count);
+            float y = area.Top + area.Height * (float)rng.Range(0.1, 0.95);
+            float rx = unit * (float)rng.Range(0.25, 0.5), ry = Math.Min(area.Height * 0.35f, rx * (float)rng.Range(0.25, 0.45));
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Alpha(tone, alpha), Alpha(tone, alpha * 0.7), Alpha(tone, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(x, y)));
+            c.DrawOval(x, y, rx, ry, p);
+            p.Shader.Dispose();
+            p.Shader = null;
+        }
+        c.Restore();
     }
 
     /// <summary>Colour at <paramref name="f"/> in [0,1] along evenly spaced stops.</summary>
@@ -527,6 +587,7 @@ internal sealed class WaterB
         float sunX = float.NaN, SKColor glint = default, int glints = 0)
     {
         _rect = rect;
+        _unit = unit;
         _body = new BandsB(rect.Left, rect.Right, rect.Top, rect.Bottom, [top, bottom], 5);
         _r = new (float, float, float, float, float, int)[count];
         for (int i = 0; i < count; i++)
@@ -551,7 +612,15 @@ internal sealed class WaterB
         _glintPaint = KitB.Stroke(glint, unit * 0.035f);
     }
 
-    public void DrawBody(SKCanvas c) => _body.Draw(c);
+    public void DrawBody(SKCanvas c)
+    {
+        _body.Draw(c);
+        var rng = new Rng((ulong)(_rect.Left * 31 + _rect.Top * 17 + _rect.Width));
+        KitB.Patches(c, rng, _rect, _unit * 4, SKColors.Black, 0.16f, 5);
+        KitB.Patches(c, rng, _rect, _unit * 3, SKColors.White, 0.1f, 4);
+    }
+
+    private readonly float _unit;
 
     public void DrawRipples(SKCanvas c, double t, float strength = 1)
     {
@@ -667,7 +736,7 @@ internal sealed class SkyB
             _stars = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.1f), (int)(180 * (1 - light.Overcast)), Math.Max(1.2f, unit * 0.0032f), KitB.Rgb(230, 236, 255), 0.85f);
             _starsBig = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.3f), (int)(20 * (1 - light.Overcast)), Math.Max(2f, unit * 0.006f), KitB.Rgb(255, 250, 230), 0.9f);
         }
-        if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.35f, Weather.Mist => 0.4f, _ => 1f };
+        if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.6f, Weather.Mist => 0.6f, _ => 1f };
         SKColor lit = light.Night ? KitB.Rgb(70, 80, 112) : light.Time switch
         {
             TimeOfDay.Sunset => KitB.Rgb(255, 200, 170), TimeOfDay.Dawn => KitB.Rgb(255, 226, 220), _ => KitB.Rgb(255, 255, 255),
@@ -699,6 +768,9 @@ internal sealed class SkyB
                 c.DrawOval(x, y, wd / 2, ht / 2, sp);
                 c.DrawOval(x + wd * 0.2f, y - ht * 0.4f, wd * 0.3f, ht * 0.35f, sp);
             }
+        KitB.SkyRays(c, rng, _rect, Sun, _light.Night ? KitB.Rgb(120, 130, 190) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.3),
+            _light.Night ? 0.16f : 0.22f * (1 - _light.Overcast * 0.5f));
+        if (_light.Night && _light.Overcast < 0.6f) MilkyWay(c, rng, unit);
         if (_light.Overcast > 0.6f) return;
         float glowR = unit * (_light.Night ? 0.35f : 0.7f);
         SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
@@ -713,6 +785,34 @@ internal sealed class SkyB
             c.DrawCircle(Sun.X - SunR * 0.3f, Sun.Y + SunR * 0.2f, SunR * 0.22f, disc);
             c.DrawCircle(Sun.X + SunR * 0.35f, Sun.Y - SunR * 0.3f, SunR * 0.15f, disc);
         }
+    }
+
+    /// <summary>A soft band of the galaxy across the night sky, with a dark dust lane and dense faint stars.</summary>
+    private void MilkyWay(SKCanvas c, Rng rng, float unit)
+    {
+        var r = _rect;
+        bool rising = rng.Chance(0.5);
+        var a = new SKPoint(r.Left - r.Width * 0.1f, rising ? r.Top + r.Height * 0.85f : r.Top + r.Height * 0.05f);
+        var b = new SKPoint(r.Right + r.Width * 0.1f, rising ? r.Top + r.Height * 0.05f : r.Top + r.Height * 0.85f);
+        var ctrl = new SKPoint(r.MidX + (float)rng.Range(-0.2, 0.2) * r.Width, r.MidY + (float)rng.Range(-0.25, 0.1) * r.Height);
+        using var band = new SKPath();
+        band.MoveTo(a); band.QuadTo(ctrl, b);
+        c.Save(); c.ClipRect(r);
+        float wd = Math.Min(r.Width, r.Height) * 0.5f;
+        using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(150, 160, 210), 0.07), wd))
+            for (int i = 0; i < 4; i++) { p.StrokeWidth = wd * (1 - i * 0.22f); c.DrawPath(band, p); }
+        using (var dust = KitB.Stroke(KitB.Alpha(KitB.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
+        using var measure = new SKPathMeasure(band);
+        using var sp = KitB.Stroke(KitB.Alpha(KitB.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
+        var pts = new SKPoint[500];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            measure.GetPositionAndTangent(measure.Length * (float)rng.Range(0, 1), out var pos, out var tan);
+            float off = (float)(rng.Range(-1, 1) * rng.Range(0, 1)) * wd * 0.5f;
+            pts[i] = new SKPoint(pos.X - tan.Y * off, pos.Y + tan.X * off);
+        }
+        c.DrawPoints(SKPointMode.Points, pts, sp);
+        c.Restore();
     }
 
     public void Draw(SKCanvas c, double t)

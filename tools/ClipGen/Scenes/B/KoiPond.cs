@@ -42,6 +42,7 @@ internal sealed class KoiPond : SceneFamily
         private readonly GlowB _glow = new();
         private readonly SKPoint _lantern;
         private readonly bool _rain;
+        private readonly SKRect _bridge;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -174,6 +175,7 @@ internal sealed class KoiPond : SceneFamily
             bool lanternLeft = rng.Chance(0.5);
             _lantern = new SKPoint(lanternLeft ? vis.Left + vis.Width * 0.12f : vis.Right - vis.Width * 0.12f, pcy - pry * 0.95f);
             float bridgeY = pcy + pry * (float)rng.Range(0.25, 0.45);
+            _bridge = new SKRect(vis.Left - 10, bridgeY - u * 0.075f, vis.Left + vis.Width * 0.42f, bridgeY + u * 0.085f);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
             SKColor bridgeC = _light.Lit(KitB.Hue(KitB.Rgb(190, 50, 40), hue * 0.3));
 
@@ -205,6 +207,8 @@ internal sealed class KoiPond : SceneFamily
                     }
                 DrawLantern(c, _lantern, u, stone, snow);
                 DrawBridge(c, vis, bridgeY, u, bridgeC, snow);
+                KitB.Patches(c, new Rng(v.Seed + 99), _pond.Bounds, u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), _pond.Bounds, u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (_light.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), _light.Night ? KitB.Rgb(255, 200, 120) : _light.SunColour, 0.45f, 0.45f);
             });
 
@@ -260,6 +264,7 @@ internal sealed class KoiPond : SceneFamily
             _view.Begin(c);
             c.Save();
             c.ClipPath(_pond, antialias: true);
+            c.ClipRect(_bridge, SKClipOperation.Difference, true);
             _water.DrawRipples(c, t, 0.8f);
             foreach (var k in _koi) DrawKoi(c, t, k, true);
             foreach (var k in _koi) DrawKoi(c, t, k, false);
@@ -270,7 +275,6 @@ internal sealed class KoiPond : SceneFamily
                 c.DrawOval(r.x, r.y, r.r * (float)ph, r.r * 0.8f * (float)ph, _ring);
                 if (!_rain && ph > 0.3) c.DrawOval(r.x, r.y, r.r * (float)(ph - 0.3), r.r * 0.8f * (float)(ph - 0.3), _ring);
             }
-            c.Restore();
             foreach (var p in _pads)
             {
                 float rot = p.rot + 8 * KitB.Sin(t, 1, p.phase);
@@ -319,6 +323,7 @@ internal sealed class KoiPond : SceneFamily
                 else c.DrawOval(0, 0, f.size, f.size * 0.6f, _fill);
                 c.Restore();
             }
+            c.Restore();
             if (_light.LampGlow > 0)
                 _glow.Draw(c, _lantern.X, _lantern.Y, _view.U * 0.16f, KitB.Rgb(255, 190, 100), _light.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
             _precip?.Draw(c, t);

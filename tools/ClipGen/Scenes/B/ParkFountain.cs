@@ -207,6 +207,8 @@ internal sealed class ParkFountain : SceneFamily
                 using (var post = KitB.Fill(KitB.Rgb(40, 44, 50)))
                     foreach (var lp in _lamps) { c.DrawRect(lp.X - u * 0.005f, lp.Y - u * 0.17f, u * 0.01f, u * 0.17f, post); c.DrawRect(lp.X - u * 0.016f, lp.Y - u * 0.2f, u * 0.032f, u * 0.03f, post); }
                 foreach (var tr in trees.Where(tt => tt.y >= _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 210, 150) : _light.SunColour, 0.4f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));

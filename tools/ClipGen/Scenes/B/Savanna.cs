@@ -145,6 +145,8 @@ internal sealed class Savanna : SceneFamily
                     mound.LineTo(tmx + u * 0.015f, tmy - u * 0.13f); mound.QuadTo(tmx + u * 0.03f, tmy - u * 0.06f, tmx + u * 0.05f, tmy); mound.Close();
                     c.DrawPath(mound, rockP);
                 }
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
