@@ -70,8 +70,6 @@ internal static class ContentCheck
         for (int i = 0; i + 1 < n; i++)
             diffs[i] = Mad(px.AsSpan(i * frameBytes, frameBytes), px.AsSpan((i + 1) * frameBytes, frameBytes));
         double seam = n > 1 ? Mad(px.AsSpan((n - 1) * frameBytes, frameBytes), px.AsSpan(0, frameBytes)) : 0;
-        if (Environment.GetEnvironmentVariable("CLIPGEN_DIFFS") is "1")
-            Console.Error.WriteLine($"{label}: " + string.Join(" ", diffs.Select(d => d.ToString("0.00"))));
         var sorted = diffs.Order().ToArray();
         double median = sorted[sorted.Length / 2];
         var mid = px.AsSpan(n / 2 * frameBytes, frameBytes);
