@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -142,8 +143,9 @@ internal sealed class Desert : SceneFamily
 
         private void Camel(SKCanvas c, float x, float y, float s, int k, double t, double ph, bool rider)
         {
-            var body = Lit(0xc89058);
-            var dark = Lit(0x9a6a3a);
+            // Darker than the sand, so the caravan stands out against the dunes.
+            var body = Lit(0x9a6434);
+            var dark = Lit(0x74482a);
             Shadow(c, x, y + s * 0.02f, s * 0.5f, s * 0.08f, 0.3);
             // Legs in a walking gait: pairs swing in opposite phases.
             for (int i = 0; i < 4; i++)

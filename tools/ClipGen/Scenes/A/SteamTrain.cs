@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class SteamTrain : SceneFamily
 {
     public override string Name => "steam-train";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Steam train on a viaduct {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -196,11 +197,12 @@ internal sealed class SteamTrain : SceneFamily
             // The train: engine and carriages, a lap per loop across the viaduct.
             float carLen = _ts * 1.1f, gap = _ts * 0.08f;
             float trainLen = (carLen + gap) * (_cars + 1);
-            float span = W + trainLen + _ts;
+            // One lap is exactly frame plus train: the engine comes in as the last carriage goes out.
+            float span = W + trainLen;
             float HeadAt(double tt)
             {
                 float u = Kit.Lap(tt, 1, _phase);
-                return _dir > 0 ? -_ts * 0.5f + u * span : W + _ts * 0.5f - u * span;
+                return _dir > 0 ? u * span : W - u * span;
             }
             float head = HeadAt(t);
             float y = _deckY - S * 0.02f;
