@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class CitySkyline : SceneFamily
 {
     public override string Name => "city-skyline";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"City skyline {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -182,6 +183,32 @@ internal sealed class CitySkyline : SceneFamily
             Circle(c, _mastX, _mastY, S * 0.007f, Kit.Mix(Kit.Rgb(0x601010), Kit.Rgb(0xff3030), pulse));
             Soft(c, _mastX, _mastY, S * 0.03f, S * 0.03f, Kit.Rgb(0xff4040).WithAlpha((byte)(120 * pulse)));
             _reflect.Draw(c, t, Stroke, _lit ? Kit.Rgb(0xffe0a0).WithAlpha(190) : Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.5), 0.6));
+            // Boats on the river: a lit tour boat and a barge, crossing the other way.
+            for (int b = 0; b < 2; b++)
+            {
+                float bl = S * (b == 0 ? 0.3f : 0.22f) * Zoom, bh = bl * 0.14f;
+                float bx = Kit.Cross(t, b == 0 ? 1 : -1, V.Seed % 89 / 89.0 + 0.5 * b, W, bl);
+                float by = _base + (_riverBottom - _base) * (b == 0 ? 0.7f : 0.4f) + S * 0.003f * Kit.Osc(t, 3, b * 0.5);
+                Soft(c, bx, by + bh * 0.6f, bl * 0.7f, bh * 0.5f, SKColors.White.WithAlpha(50));
+                P.Reset();
+                P.MoveTo(bx - bl / 2, by - bh * 0.4f);
+                P.LineTo(bx + bl / 2, by - bh * 0.4f);
+                P.LineTo(bx + bl * 0.42f, by + bh * 0.5f);
+                P.LineTo(bx - bl * 0.46f, by + bh * 0.5f);
+                P.Close();
+                FillPath(c, P, Lit(b == 0 ? 0xe8e8ecu : 0x5a3a2au));
+                if (b == 0)
+                {
+                    Rect(c, bx - bl * 0.35f, by - bh * 1.4f, bx + bl * 0.3f, by - bh * 0.4f, Lit(0x3a4a6a));
+                    for (int k = 0; k < 6; k++)
+                        Rect(c, bx - bl * 0.32f + k * bl * 0.1f, by - bh * 1.2f, bx - bl * 0.26f + k * bl * 0.1f, by - bh * 0.7f, _lit ? Kit.Rgb(0xffe0a0) : Lit(0xa0c0e0));
+                }
+                else
+                {
+                    Rect(c, bx - bl * 0.3f, by - bh * 1.0f, bx + bl * 0.1f, by - bh * 0.4f, Lit(0x8a6a3a));
+                    Rect(c, bx + bl * 0.2f, by - bh * 1.6f, bx + bl * 0.35f, by - bh * 0.4f, Lit(0xe0e0e0));
+                }
+            }
             // Traffic: two lanes in opposite directions.
             float laneH = (H - _roadY) / 2;
             foreach (var (lane, laps, ph, body, len) in _cars)

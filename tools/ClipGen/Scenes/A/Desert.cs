@@ -6,7 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
-    public override int Version => 2;
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -114,6 +114,39 @@ internal sealed class Desert : SceneFamily
             {
                 Circle(c, x, y, s, Lit(0x8a8a50));
                 Circle(c, x + s * 0.7f, y + s * 0.2f, s * 0.7f, Lit(0x6a7040));
+            }
+            // Rock outcrops and dry bushes in the foreground, larger nearer.
+            var fr = new Rng(V.Seed ^ 0xF0F0);
+            int nr = (int)(W / S * 9);
+            for (int i = 0; i < nr; i++)
+            {
+                float y = _hy + (H - _hy) * (float)fr.Range(0.35, 1.0);
+                float near = (y - _hy) / (H - _hy);
+                float x = (float)fr.Range(0, W), r = S * (0.015f + 0.05f * near) * (float)fr.Range(0.6, 1.3);
+                bool litLeft = LightX < x;
+                Shadow(c, x + (litLeft ? r : -r), y + r * 0.2f, r * 1.6f, r * 0.3f, 0.35);
+                P.Reset();
+                P.MoveTo(x - r * 1.2f, y);
+                P.LineTo(x - r * 0.8f, y - r * 0.7f);
+                P.LineTo(x - r * 0.1f, y - r * 1.1f);
+                P.LineTo(x + r * 0.7f, y - r * 0.6f);
+                P.LineTo(x + r * 1.1f, y);
+                P.Close();
+                FillPath(c, P, Lit(fr.Chance(0.5) ? 0x9a6a4au : 0x8a7060u));
+                P.Reset();
+                P.MoveTo(x - r * 0.1f, y - r * 1.1f);
+                P.LineTo(litLeft ? x + r * 0.7f : x - r * 0.8f, litLeft ? y - r * 0.6f : y - r * 0.7f);
+                P.LineTo(litLeft ? x + r * 1.1f : x - r * 1.2f, y);
+                P.LineTo(x, y);
+                P.Close();
+                FillPath(c, P, SKColors.Black.WithAlpha(60));
+                if (fr.Chance(0.5))
+                {
+                    Stroke.Color = Lit(0x8a7a40);
+                    Stroke.StrokeWidth = Math.Max(1, r * 0.08f);
+                    for (int k = -3; k <= 3; k++)
+                        c.DrawLine(x + r * 1.6f, y, x + r * 1.6f + k * r * 0.25f, y - r * (0.9f - 0.1f * Math.Abs(k)), Stroke);
+                }
             }
             // The caravan's track in the sand.
             for (float x = 0; x < W; x += S * 0.03f)

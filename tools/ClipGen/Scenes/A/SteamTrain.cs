@@ -6,7 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class SteamTrain : SceneFamily
 {
     public override string Name => "steam-train";
-    public override int Version => 2;
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Steam train on a viaduct {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -81,6 +81,15 @@ internal sealed class SteamTrain : SceneFamily
             FillPath(c, _bankR, Kit.Scale(bank, 0.92));
             foreach (var (x, y, h, kind) in _trees.Where(tr => tr.Y >= _deckY && (_bankL.Contains(tr.X, tr.Y) || _bankR.Contains(tr.X, tr.Y))))
                 DrawTree(c, x, y, h, kind);
+            // Bushes and meadow on the valley floor, seen through the arches.
+            var vr = new Rng(V.Seed ^ 0xB05);
+            for (int i = 0; i < (int)(W / S * 30); i++)
+            {
+                float x = (float)vr.Range(0, W), y = _deckY + (_riverY - _deckY) * (float)vr.Range(0.3, 0.95), r = S * (float)vr.Range(0.015, 0.05);
+                var col = Kit.Mix(Leaf, vr.Chance(0.3) ? Lit(0xe0c050) : Lit(0x2a5a2a), vr.Range(0.1, 0.5));
+                Circle(c, x, y, r, col);
+                Circle(c, x + r * 0.6f, y + r * 0.2f, r * 0.7f, Kit.Scale(col, 0.85));
+            }
             // Rocks along the water's edge.
             var rr = new Rng(V.Seed ^ 0x2222);
             for (int i = 0; i < 14; i++)
@@ -100,13 +109,16 @@ internal sealed class SteamTrain : SceneFamily
         private void Bridge(SKCanvas c)
         {
             float deckH = S * 0.04f, pierW = S * 0.05f;
-            int arches = Math.Max(4, (int)(W / (S * 0.2f)));
-            float span = W / arches;
+            // Arches of differing widths (the valley is deeper in the middle), from the seed.
+            var ar = new Rng(V.Seed ^ 0xA2C4);
+            var edges = new List<float> { -S * 0.05f };
+            while (edges[^1] < W)
+                edges.Add(edges[^1] + S * (float)ar.Range(0.15, 0.3));
             P.Reset();
             P.AddRect(new SKRect(-2, _deckY, W + 2, _riverY + S * 0.02f));
-            for (int i = 0; i < arches; i++)
+            for (int i = 0; i + 1 < edges.Count; i++)
             {
-                float x0 = i * span + pierW / 2, x1 = (i + 1) * span - pierW / 2;
+                float x0 = edges[i] + pierW / 2, x1 = edges[i + 1] - pierW / 2;
                 using var arch = new SKPath();
                 arch.MoveTo(x0, _riverY + S * 0.03f);
                 arch.LineTo(x0, _deckY + deckH + (x1 - x0) * 0.5f);
