@@ -10,7 +10,7 @@ namespace VideoJigsaw.ClipGen.Scenes;
 internal static class Kit
 {
     /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     public const double Tau = Math.PI * 2;
 
@@ -503,7 +503,7 @@ internal sealed class SkyLayer : IDisposable
                 c.DrawRoundRect(cw * 0.1f, ch * 0.55f, cw * 0.8f, ch * 0.25f, ch * 0.12f, ch * 0.12f, p);
             });
         }
-        int nClouds = (int)Math.Round(2 + cloudiness * 9 * Math.Max(1, width / scale) * Math.Max(0.6, hgt / scale));
+        int nClouds = (int)Math.Round(3 + cloudiness * 13 * Math.Max(1, width / scale) * Math.Max(0.6, hgt / scale));
         _clouds = new (SKImage, float, float, float, float, float, float, byte)[nClouds];
         for (int i = 0; i < nClouds; i++)
         {
