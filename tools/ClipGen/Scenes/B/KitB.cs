@@ -75,7 +75,7 @@ internal static class KitB
             c.DrawRect(area, p);
     }
 
-    public static float Ramp = 0.16f;
+    private const float Ramp = 0.16f;
 
     /// <summary>
     /// Broad shafts of light fanning out from the sun (or moonlight at night) over a baked sky:
