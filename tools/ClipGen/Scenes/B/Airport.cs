@@ -183,6 +183,29 @@ internal sealed class Airport : SceneFamily
                     c.DrawLine(vis.Left, fenceTop, vis.Right, fenceTop, post);
                     for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.2f) c.DrawLine(x, fenceTop - u * 0.02f, x, vis.Bottom, post);
                 }
+                // shrubs of different sizes along the fence, and a hangar at one end
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    var srng = new Rng(v.Seed + 47);
+                    SKColor[] greens = [_light.Lit(KitB.Rgb(50, 110, 50)), _light.Lit(KitB.Rgb(80, 140, 60)), _light.Lit(KitB.Rgb(40, 90, 50))];
+                    for (int i = 0; i < 9; i++)
+                    {
+                        float x = vis.Left + vis.Width * (float)((i + srng.Range(0, 1)) / 9), y = vis.Bottom - (vis.Bottom - fenceTop) * (float)srng.Range(0.05, 0.4);
+                        float r = u * (float)srng.Range(0.03, 0.08);
+                        for (int k = 0; k < 4; k++) { p.Color = greens[(i + k) % 3]; c.DrawCircle(x + (k - 1.5f) * r * 0.6f, y - r * (0.4f + 0.3f * (k % 2)), r * 0.6f, p); }
+                    }
+                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
+                    float hy = _runwayY + h * 0.07f;
+                    if (_roadY - hy > u * 0.1f)
+                    {
+                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
+                        using var hangar = new SKPath();
+                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
+                        c.DrawPath(hangar, p);
+                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
+                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
+                    }
+                }
                 // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
                 using (var p = KitB.Stroke(KitB.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
                     for (int i = 0; i < 4; i++)

@@ -115,7 +115,6 @@ internal sealed class Harbour : SceneFamily
                     for (float x = b.Left + u * 0.008f; x < b.Right - u * 0.006f; x += u * 0.015f)
                         if (rng.Chance(0.35)) _cityLights.Add(new SKPoint(x, y));
             _cityGroups = new SKPoint[3][];
-            for (int g = 0; g < 3; g++) _cityGroups[g] = _cityLights.Where((p, i) => i % 3 == g).ToArray();
             _cityPaint = KitB.Stroke(KitB.Rgb(255, 220, 140), Math.Max(1.5f, u * 0.005f), false);
 
             // Ship at the quay with containers on deck; stacks on the quay.
@@ -134,6 +133,12 @@ internal sealed class Harbour : SceneFamily
                 for (int r = 0; r < rows; r++) quayStacks.Add((new SKRect(x, _quayY - h * 0.04f - (r + 1) * by * 0.7f, x + bx - 1, _quayY - h * 0.04f - r * by * 0.7f - 1), KitB.Mix(_light.Lit(rng.Pick(boxCols)), _light.SkyLow, 0.35)));
             }
             var hills = KitB.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.02f, h * 0.06f, horizon + 2, 4);
+            // city lights are drawn live over the baked harbour: keep them above the ship, its
+            // containers and the quay stacks, and off the crane frames
+            float clear = Math.Min(_deckY - h * 0.08f, stacks.Count > 0 ? stacks.Min(st => st.r.Top) : _deckY);
+            bool OffCranes(SKPoint p) => _cranes.All(cr => Math.Abs(Math.Abs(p.X - cr.x) - u * 0.09f) > u * 0.012f && Math.Abs(p.Y - cr.boomY) > u * 0.012f);
+            var shownLights = _cityLights.Where(p => p.Y < clear && OffCranes(p)).ToList();
+            for (int g = 0; g < 3; g++) _cityGroups[g] = shownLights.Where((p, i) => i % 3 == g).ToArray();
 
             _bg = KitB.Bake(w, h, c =>
             {

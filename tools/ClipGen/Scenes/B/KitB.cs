@@ -75,7 +75,7 @@ internal static class KitB
             c.DrawRect(area, p);
     }
 
-    public static float Ramp = 0.16f;
+    private const float Ramp = 0.16f;
 
     /// <summary>
     /// Broad shafts of light fanning out from the sun (or moonlight at night) over a baked sky:
@@ -742,7 +742,9 @@ internal sealed class SkyB
             TimeOfDay.Sunset => KitB.Rgb(255, 200, 170), TimeOfDay.Dawn => KitB.Rgb(255, 226, 220), _ => KitB.Rgb(255, 255, 255),
         };
         lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
-        SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(120, 124, 136), light.Overcast);
+        SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(96, 100, 114), light.Overcast);
+        // under a grey sky the clouds need more light-and-shade to stay apart from each other
+        if (light.Overcast > 0.3f) lit = KitB.Mix(lit, KitB.Rgb(236, 238, 242), 0.4);
         int n = (int)Math.Round(3 + 5 * cloudiness);
         _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 1f, 0.18f, keepOut);
         _farClouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.55f, rect.Right, rect.Bottom - rect.Height * 0.08f), n, unit * 0.25f,

@@ -79,9 +79,10 @@ internal sealed class ParkFountain : SceneFamily
             for (int i = 0; i < np; i++)
             {
                 float fy = (float)((i + rng.Range(0, 1)) / np);
-                float y = groundTop + (vis.Bottom - groundTop) * (0.1f + 0.85f * fy);
-                if (Math.Abs(y - _fy) < _basinR * 0.3f) y += _basinR * 0.6f;
-                _people[i] = (Math.Min(y, vis.Bottom - u * 0.02f), u * (0.06f + 0.08f * (y - groundTop) / (vis.Bottom - groundTop)), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(coats[rng.Int(0, coats.Length - 1)]));
+                // strollers keep to the near side of the basin: the fountain is baked behind them
+                float near = _fy + _basinR * 0.5f;
+                float y = near + (_view.Visible.Bottom - u * 0.02f - near) * fy;
+                _people[i] = (y, u * (0.08f + 0.06f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(coats[rng.Int(0, coats.Length - 1)]));
             }
             Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
             _pigeons = new (float, float, float)[8];
@@ -106,7 +107,6 @@ internal sealed class ParkFountain : SceneFamily
                 for (float y = hs.r.Top + u * 0.02f; y < horizon - u * 0.01f; y += u * 0.035f)
                     for (float x = hs.r.Left + u * 0.015f; x < hs.r.Right - u * 0.015f; x += u * 0.03f)
                         _windows.Add(new SKPoint(x, y));
-            for (int g = 0; g < 2; g++) _windowGroups[g] = _windows.Where((p, i) => (i * 7 + i / 5) % 2 == g).ToArray();
             _windowPaint = KitB.Stroke(KitB.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
 
             var trees = new List<(float x, float y, float s)>();
@@ -117,6 +117,14 @@ internal sealed class ParkFountain : SceneFamily
                 trees.Add((left ? vis.Left + vis.Width * (float)rng.Range(0.0, 0.12) : vis.Right - vis.Width * (float)rng.Range(0.0, 0.12), groundTop + (vis.Bottom - groundTop) * (float)rng.Range(0.25, 0.55), u * (float)rng.Range(0.3, 0.4)));
             }
             trees.Sort((a, b) => a.y.CompareTo(b.y));
+            // lit windows are drawn live over the baked town: leave out those behind tree crowns
+            bool Hidden(SKPoint p) => trees.Any(tr =>
+            {
+                float dx = p.X - tr.x, dy = p.Y - (tr.y - tr.s * 0.64f);
+                return dx * dx + dy * dy < tr.s * tr.s * 0.16f || (Math.Abs(dx) < tr.s * 0.06f && p.Y > tr.y - tr.s * 0.6f && p.Y < tr.y);
+            });
+            var shown = _windows.Where(p => !Hidden(p)).ToList();
+            for (int g = 0; g < 2; g++) _windowGroups[g] = shown.Where((p, i) => (i * 7 + i / 5) % 2 == g).ToArray();
             for (int i = 0; i < 4; i++)
             {
                 float lx = _fx + (i % 2 == 0 ? -1 : 1) * _basinR * (1.25f + 0.1f * i), ly = _fy + (i < 2 ? -_basinR * 0.25f : _basinR * 0.55f);
