@@ -10,7 +10,7 @@ namespace VideoJigsaw.ClipGen.Scenes;
 internal static class Kit
 {
     /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     public const double Tau = Math.PI * 2;
 
@@ -183,7 +183,48 @@ internal abstract class Scene : SceneInstance, IDisposable
     protected T Own<T>(T d) where T : IDisposable
     {
         _owned.Add(d);
+        if (d is SkyLayer sky)
+            sky.Washed = (x, y) => WashFilter(x, y);
         return d;
+    }
+
+    /// <summary>
+    /// The light wash at one point as a colour filter, for moving things that should sit in the
+    /// same light as the backdrop (clouds): the same warm/cool and top/bottom blend the backdrop
+    /// gets from <see cref="Wash"/>, reduced to a multiply-and-add.
+    /// </summary>
+    protected SKColorFilter? WashFilter(float x, float y)
+    {
+        if (WashStrength <= 0)
+            return null;
+        var (h, ha) = WashSide(x);
+        float v = Math.Clamp(y / H, 0, 1);
+        bool white = v < 0.3f;
+        float va = white ? 0.4f * WashStrength * (1 - v / 0.3f) : 0.8f * WashStrength * (v - 0.3f) / 0.7f;
+        float vc = white ? 255 : 0;
+        // dst' = (dst(1-ha) + h·ha)(1-va) + vc·va
+        float mul = (1 - ha) * (1 - va);
+        byte M(float k) => (byte)Math.Clamp(k * 255, 0, 255);
+        byte A(float c) => (byte)Math.Clamp(c * ha * (1 - va) + vc * va, 0, 255);
+        return SKColorFilter.CreateLighting(new SKColor(M(mul), M(mul), M(mul)), new SKColor(A(h.Red), A(h.Green), A(h.Blue)));
+    }
+
+    private (SKColor Colour, float Alpha) WashSide(float x)
+    {
+        var (warm, cool, mid) = WashColours();
+        float u = Math.Clamp(x / W, 0, 1);
+        if (LightX >= W / 2) u = 1 - u;
+        return u < 0.5f
+            ? (Kit.Mix(warm, mid, u / 0.5f), Kit.Lerp(warm.Alpha, mid.Alpha, u / 0.5f) / 255f)
+            : (Kit.Mix(mid, cool, (u - 0.5f) / 0.5f), Kit.Lerp(mid.Alpha, cool.Alpha, (u - 0.5f) / 0.5f) / 255f);
+    }
+
+    private (SKColor Warm, SKColor Cool, SKColor Mid) WashColours()
+    {
+        var warm = Kit.Alpha(Kit.Mix(Kit.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
+        var cool = Kit.Alpha(Kit.Mix(Kit.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
+        var mid = Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
+        return (warm, cool, mid);
     }
 
     /// <summary>A surface colour under this scene's light: tinted toward the light's colour and dimmed at night.</summary>
@@ -375,9 +416,7 @@ internal abstract class Scene : SceneInstance, IDisposable
         bool left = LightX < W / 2;
         // Warm and cool of about the same brightness, so the sideways change is one of hue and
         // never cancels the top-to-bottom change, which is one of brightness.
-        var warm = Kit.Alpha(Kit.Mix(Kit.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
-        var cool = Kit.Alpha(Kit.Mix(Kit.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
-        var mid = Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
+        var (warm, cool, mid) = WashColours();
         using var h = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W, 0),
             left ? [warm, mid, cool] : [cool, mid, warm], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
         Rect(c, 0, 0, W, H, h);
@@ -527,6 +566,11 @@ internal sealed class SkyLayer : IDisposable
     }
 
     public float SunX => _sunX;
+
+    /// <summary>The scene's light wash at a point, so clouds sit in the same light as the backdrop (set by the owning scene).</summary>
+    public Func<float, float, SKColorFilter?>? Washed { get; set; }
+
+    private SKColorFilter?[]? _cloudFilters;
     public float SunY => _sunY;
 
     /// <summary>Drops stars that a still layer in front would hide (mountains, buildings).</summary>
@@ -592,12 +636,17 @@ internal sealed class SkyLayer : IDisposable
 
     public void DrawClouds(SKCanvas c, double t, SKPaint img)
     {
-        foreach (var (im, x, y, w, h, amp, ph, a) in _clouds)
+        if (_cloudFilters is null && Washed is not null)
+            _cloudFilters = _clouds.Select(cl => Washed(cl.X + cl.W / 2, cl.Y)).ToArray();
+        for (int i = 0; i < _clouds.Length; i++)
         {
+            var (im, x, y, w, h, amp, ph, a) = _clouds[i];
             float dx = amp * Kit.Osc(t, 1, ph);
             img.Color = SKColors.White.WithAlpha(a);
+            img.ColorFilter = _cloudFilters?[i];
             c.DrawImage(im, new SKRect(x + dx, y - h / 2, x + dx + w, y + h / 2), Kit.Smooth, img);
         }
+        img.ColorFilter = null;
         img.Color = SKColors.White;
     }
 
@@ -625,6 +674,8 @@ internal sealed class SkyLayer : IDisposable
 
     public void Dispose()
     {
+        foreach (var f in _cloudFilters ?? [])
+            f?.Dispose();
         _gradient.Dispose();
         _glow.Dispose();
         foreach (var i in _cloudImages)
