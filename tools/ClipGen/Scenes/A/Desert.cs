@@ -6,7 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
-    public override int Version => 3;
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -25,7 +25,7 @@ internal sealed class Desert : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.5f : 0.52f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.6 : 0.25, R.Int(0, 3)));
+            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.5, R.Int(3, 7)));
             LightX = _sky.SunX;
             float z = Zoom;
             int n = 4;

@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class OuterSpace : SceneFamily
 {
     public override string Name => "outer-space";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => "Rocket passing a ringed planet";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -77,8 +78,6 @@ internal sealed class OuterSpace : SceneFamily
             _rocketAngle = (float)R.Range(-20, 20);
         }
 
-        protected override float WashStrength => 0.24f;
-
         protected override void Backdrop(SKCanvas c)
         {
             Rect(c, 0, 0, W, H, _bgSh);
@@ -132,7 +131,7 @@ internal sealed class OuterSpace : SceneFamily
             foreach (var (u, v, r, ph) in _rocks)
             {
                 float x = Kit.Cross(t, 1, u, W, S * 0.05f);
-                float y = _py + _pr * 1.2f + v * S * 0.12f + (x - _px) * 0.25f;
+                float y = _py + _pr * 1.2f + v * S * 0.12f + (x - _px) * 0.25f + (u > 0.5f ? (u - 0.5f) * 2 * (H - _py - _pr * 1.3f) : 0);
                 float spin = Kit.Tau is var tau ? (float)(tau * Kit.Lap(t, 2, ph)) : 0;
                 Oval(c, x, y, r * (1 + 0.3f * MathF.Cos(spin)), r * 0.8f, Kit.Rgb(0x8a8078));
                 Circle(c, x - r * 0.3f, y - r * 0.2f, r * 0.3f, Kit.Rgb(0xb0a8a0));
