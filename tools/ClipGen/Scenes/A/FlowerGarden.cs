@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class FlowerGarden : SceneFamily
 {
     public override string Name => "flower-garden";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Flower garden with butterflies {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -185,7 +186,7 @@ internal sealed class FlowerGarden : SceneFamily
             foreach (var (x0, y0, ax, ay, kx, ky, ph, s, a, b) in _butterflies)
             {
                 float x = x0 + ax * Kit.Osc(t, kx, ph), y = y0 + ay * Kit.Osc(t, ky, ph + 0.2);
-                float beat = 0.35f + 0.65f * Math.Abs(Kit.Osc(t, 8, ph));
+                float beat = 0.35f + 0.65f * Math.Abs(Kit.Osc(t, 6, ph));
                 Shadow(c, x, y + S * 0.12f, s * 0.6f, s * 0.15f, 0.12);
                 for (int side = -1; side <= 1; side += 2)
                 {

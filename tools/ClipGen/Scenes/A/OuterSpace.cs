@@ -6,7 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class OuterSpace : SceneFamily
 {
     public override string Name => "outer-space";
-    public override int Version => 2;
+    public override int Version => 3;
     public override string Title(SceneVariant v) => "Rocket passing a ringed planet";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -194,7 +194,7 @@ internal sealed class OuterSpace : SceneFamily
             c.RotateDegrees(_rocketDir > 0 ? 90 + _rocketAngle * 0.4f : -90 + _rocketAngle * 0.4f);
             for (int i = 1; i <= 6; i++)
                 Soft(c, 0, rs * (0.5f + 0.35f * i), rs * (0.12f + 0.05f * i), rs * 0.2f, Kit.Rgb(0xd0d8ff).WithAlpha((byte)(80 - 10 * i)));
-            float fl = 1 + 0.15f * Kit.Osc(t, 20);
+            float fl = 1 + 0.15f * Kit.Osc(t, 12);
             P.Reset();
             P.MoveTo(-rs * 0.12f, rs * 0.35f);
             P.QuadTo(0, rs * (0.35f + 0.5f * fl), rs * 0.12f, rs * 0.35f);
