@@ -97,7 +97,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 int r = rows / 2 - 2 + i * 2;
                 var (a, b) = rowLines[Math.Clamp(r, 0, rows - 2)];
                 var (a2, b2) = rowLines[Math.Clamp(r + 1, 0, rows - 1)];
-                float f0 = (float)rng.Range(0.45, 0.6), f1 = f0 + 0.12f;
+                float f0 = (float)rng.Range(0.22, 0.4), f1 = f0 + 0.1f;
                 SKPoint P(float f) => new((a.X + a2.X) / 2 + ((b.X + b2.X) / 2 - (a.X + a2.X) / 2) * f, a.Y + (b.Y - a.Y) * f);
                 var p0 = P(f0); var p1 = P(f1);
                 _pickers[i] = (p0.X, p0.Y, p1.X, p1.Y, (float)rng.Range(0, 1), _light.Lit(shirts[rng.Int(0, 3)]));
@@ -242,7 +242,7 @@ internal sealed class AutumnVineyard : SceneFamily
             // walks a little way along the row and back, stooping to pick in between
             float f = 0.5f - 0.5f * KitB.Cos(t, 1, p.phase);
             float x = p.x0 + (p.x1 - p.x0) * f, y = p.y0 + (p.y1 - p.y0) * f;
-            float s = _u * 0.16f * Math.Clamp((y - _hillY) / (_view.Cover.Bottom - _hillY), 0.3f, 1.2f);
+            float s = _u * 0.22f * Math.Clamp((y - _hillY) / (_view.Cover.Bottom - _hillY), 0.3f, 1.2f);
             float stoop = Math.Max(0, KitB.Sin(t, 3, p.phase));
             _line.StrokeWidth = s * 0.08f;
             c.DrawLine(x, y - s * 0.45f, x - s * 0.08f, y, _line);
@@ -269,7 +269,7 @@ internal sealed class AutumnVineyard : SceneFamily
             float a = KitB.Life(ph, 0.1);
             if (!_lane.GetPositionAndTangent(_lane.Length * (float)ph, out var pos, out var tan)) return;
             float depth = Math.Clamp((pos.Y - _horizon) / (_view.Cover.Bottom - _horizon), 0.15f, 1f);
-            float s = _u * 0.16f * depth;
+            float s = _u * 0.22f * depth;
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
             float bump = s * 0.02f * KitB.Sin(t, 20);

@@ -94,7 +94,7 @@ internal sealed class Fairground : SceneFamily
             _balloons = new (float, float, float, SKColor, float)[7];
             for (int i = 0; i < _balloons.Length; i++)
                 _balloons[i] = (vis.Left + vis.Width * (float)rng.Range(0.05, 0.95), _groundY, (float)((i + rng.Range(0, 0.5)) / _balloons.Length), _light.Lit(KitB.Hue(rng.Pick(baseCols), rng.Range(-20, 20))), u * (float)rng.Range(0.025, 0.035));
-            int np = rng.Int(11, 15);
+            int np = rng.Int(9, 12);
             _people = new (float, float, int, float, SKColor)[np];
             for (int i = 0; i < np; i++)
             {

@@ -402,7 +402,7 @@ internal sealed class CloudsB
         foreach (var cl in _clouds)
         {
             double ph = KitB.Frac(t + cl.phase);
-            float a = KitB.Life(ph, 0.25) * cl.alpha;
+            float a = KitB.Life(ph, 0.15) * cl.alpha;
             if (a <= 0.01f) continue;
             if (a > 0.97f) a = 1; // opaque fills are several times cheaper than blended ones
             float x = cl.x + (float)(ph - 0.5) * cl.drift * 2;

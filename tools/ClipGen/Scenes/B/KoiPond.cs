@@ -109,13 +109,17 @@ internal sealed class KoiPond : SceneFamily
                 _rings[i] = (pcx + prx * (float)(rr * Math.Cos(a)), pcy + pry * (float)(rr * Math.Sin(a)), u * (float)(_rain ? rng.Range(0.03, 0.06) : rng.Range(0.08, 0.14)), (float)rng.Range(0, 1), _rain ? rng.Int(3, 5) : rng.Int(1, 2));
             }
 
+            float bridgeY = pcy + pry * (float)rng.Range(0.25, 0.45);
+            _bridge = new SKRect(vis.Left - 10, bridgeY - u * 0.075f, vis.Left + vis.Width * 0.42f, bridgeY + u * 0.085f);
             // Lily pads (drawn live: they turn a little) with lotus flowers.
             int np = rng.Int(9, 13);
             _pads = new (float, float, float, float, float)[np];
             for (int i = 0; i < np; i++)
             {
                 double a = rng.Range(0, KitB.Tau), rr = 0.55 + 0.4 * Math.Sqrt(rng.Range(0, 1));
-                _pads[i] = (pcx + prx * (float)(rr * Math.Cos(a)), pcy + pry * (float)(rr * Math.Sin(a)), u * (float)rng.Range(0.035, 0.07), (float)rng.Range(0, 360), (float)rng.Range(0, 1));
+                float px0 = pcx + prx * (float)(rr * Math.Cos(a)), py0 = pcy + pry * (float)(rr * Math.Sin(a)), pr = u * (float)rng.Range(0.035, 0.07);
+                if (_bridge.IntersectsWith(KitB.Centered(px0, py0, pr * 2.4f, pr * 2.4f))) py0 = _bridge.Bottom + pr * 1.3f;
+                _pads[i] = (px0, py0, pr, (float)rng.Range(0, 360), (float)rng.Range(0, 1));
             }
             _padPaint = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(120, 140, 50) : KitB.Rgb(60, 140, 60)));
             _padVein = KitB.Stroke(_light.Lit(KitB.Rgb(40, 100, 40)), Math.Max(1, u * 0.003f));
@@ -128,7 +132,9 @@ internal sealed class KoiPond : SceneFamily
             for (int i = 0; i < nf; i++)
             {
                 double a = rng.Range(0, KitB.Tau), rr = Math.Sqrt(rng.Range(0, 0.85));
-                _floaters[i] = (pcx + prx * (float)(rr * Math.Cos(a)), pcy + pry * (float)(rr * Math.Sin(a)), u * (float)rng.Range(0.02, 0.06), u * (float)rng.Range(0.01, 0.03), (float)rng.Range(0, 1), v.Season == Season.Autumn ? 1 : 0, u * (float)rng.Range(0.012, 0.02), (float)rng.Range(0, 360));
+                float fx0 = pcx + prx * (float)(rr * Math.Cos(a)), fy0 = pcy + pry * (float)(rr * Math.Sin(a));
+                if (_bridge.IntersectsWith(KitB.Centered(fx0, fy0, u * 0.16f, u * 0.1f))) fy0 = _bridge.Top - u * 0.06f;
+                _floaters[i] = (fx0, fy0, u * (float)rng.Range(0.02, 0.06), u * (float)rng.Range(0.01, 0.03), (float)rng.Range(0, 1), v.Season == Season.Autumn ? 1 : 0, u * (float)rng.Range(0.012, 0.02), (float)rng.Range(0, 360));
             }
             _petalColour = _light.Lit(v.Season switch { Season.Autumn => KitB.Rgb(220, 70, 30), Season.Spring => KitB.Rgb(250, 200, 215), _ => KitB.Rgb(250, 236, 160) });
 
@@ -174,8 +180,6 @@ internal sealed class KoiPond : SceneFamily
             }
             bool lanternLeft = rng.Chance(0.5);
             _lantern = new SKPoint(lanternLeft ? vis.Left + vis.Width * 0.12f : vis.Right - vis.Width * 0.12f, pcy - pry * 0.95f);
-            float bridgeY = pcy + pry * (float)rng.Range(0.25, 0.45);
-            _bridge = new SKRect(vis.Left - 10, bridgeY - u * 0.075f, vis.Left + vis.Width * 0.42f, bridgeY + u * 0.085f);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
             SKColor bridgeC = _light.Lit(KitB.Hue(KitB.Rgb(190, 50, 40), hue * 0.3));
 
@@ -275,6 +279,8 @@ internal sealed class KoiPond : SceneFamily
                 c.DrawOval(r.x, r.y, r.r * (float)ph, r.r * 0.8f * (float)ph, _ring);
                 if (!_rain && ph > 0.3) c.DrawOval(r.x, r.y, r.r * (float)(ph - 0.3), r.r * 0.8f * (float)(ph - 0.3), _ring);
             }
+            c.Restore();
+            // pads and petals are placed clear of the bridge, so they need no clip
             foreach (var p in _pads)
             {
                 float rot = p.rot + 8 * KitB.Sin(t, 1, p.phase);
@@ -323,7 +329,6 @@ internal sealed class KoiPond : SceneFamily
                 else c.DrawOval(0, 0, f.size, f.size * 0.6f, _fill);
                 c.Restore();
             }
-            c.Restore();
             if (_light.LampGlow > 0)
                 _glow.Draw(c, _lantern.X, _lantern.Y, _view.U * 0.16f, KitB.Rgb(255, 190, 100), _light.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
             _precip?.Draw(c, t);

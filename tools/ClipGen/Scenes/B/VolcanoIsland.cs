@@ -96,7 +96,7 @@ internal sealed class VolcanoIsland : SceneFamily
             _lavaPaint = KitB.Stroke(KitB.Rgb(255, 200, 60), u * 0.012f);
             _ember = KitB.Stroke(KitB.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
 
-            _puffs = new (float, float, float, int)[12];
+            _puffs = new (float, float, float, int)[10];
             for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
             _emberSeeds = new (float, float, float)[_embers.Length];
             for (int i = 0; i < _embers.Length; i++) _emberSeeds[i] = ((float)rng.Range(-1.2, 1.2), (float)rng.Range(0.5, 1), (float)rng.Range(0, 1));
@@ -239,12 +239,11 @@ internal sealed class VolcanoIsland : SceneFamily
                 float rise = (float)ph;
                 float x = _crater.X + _wind * rise * rise * _coneW * 0.55f + p.dx * _u * 0.08f * (1 + rise * 2);
                 float y = _crater.Y - _u * 0.04f - rise * _u * 0.55f;
-                float r = p.size * (0.7f + 2.2f * rise);
+                float r = p.size * (0.7f + 1.8f * rise);
                 float a = (float)(Math.Min(1, ph * 8) * (1 - ph * 0.85));
-                _puff.Color = KitB.Alpha(_smokeDark, 0.75 * a);
-                c.DrawCircle(x, y + r * 0.15f, r, _puff);
-                _puff.Color = KitB.Alpha(_smokeLit, 0.7 * a);
-                c.DrawCircle(x - r * 0.12f, y - r * 0.1f, r * 0.8f, _puff);
+                // one disc per puff (blended area is the costly part): dark when young, lighter as it thins
+                _puff.Color = KitB.Alpha(KitB.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
+                c.DrawCircle(x, y, r, _puff);
             }
             _water.DrawRipples(c, t);
             for (int i = 0; i < _surf.Length; i++)
