@@ -282,6 +282,12 @@ internal sealed class AuroraLake : SceneFamily
             }
             float breathe = 0.85f + 0.15f * KitB.Sin(t, 1, cu.phase);
             float k = reflect ? 0.35f : 1f;
+            if (reflect)
+            {
+                // the mirrored curtain on the ice is faint: one band from foot to top is enough
+                Band(c, _foot, _top, KitB.Alpha(cu.low, 0.4 * cu.alpha * k * breathe));
+                return;
+            }
             Band(c, _foot, _mid, KitB.Alpha(cu.low, 0.55 * cu.alpha * k * breathe));
             Band(c, _mid, _top, KitB.Alpha(KitB.Mix(cu.low, cu.high, 0.6), 0.28 * cu.alpha * k * breathe));
         }
