@@ -8,24 +8,24 @@ using VideoJigsaw.Levels;
 namespace VideoJigsaw.ClipGen;
 
 /// <summary>
-/// Generates the level clip pack with ffmpeg's generated sources:
+/// Generates the level clip pack from our own drawn, animated scenes:
 ///   &lt;out&gt;/clips/NNN.mp4, &lt;out&gt;/videoPreviews/pN.png, &lt;out&gt;/clips/manifest.tsv.
-/// Cached: a clip is rebuilt only when its recipe changed (stamps in &lt;out&gt;/.clipgen/).
+/// Cached: a clip is rebuilt only when its recipe, its family's version or the generator
+/// changed (stamps in &lt;out&gt;/.clipgen/). Verbs: check (content check), sheet (contact sheet).
 /// </summary>
 internal static class Program
 {
-    /// <summary>Bump when the encoding or preview steps change in a way recipes do not show.</summary>
-    private const string PipelineVersion = "clipgen-4";
-
-    private const int PreviewW = 220, PreviewH = 240, PreviewRadius = 24;
-
-    /// <summary>Clip size budget; the encoder's rate cap is derived from it.</summary>
-    private const double MaxClipBytes = 1.25e6;
+    /// <summary>Bump when the drawing kit, the encoding or the preview step change in a way recipes do not show.</summary>
+    public const string PipelineVersion = "clipgen-scenes-1";
 
     private const string Usage =
-        "usage: ClipGen --out DIR [--force] [--jobs N] [--only 0-9,12,40-45] [--print-recipe ID]";
+        "usage: ClipGen --out DIR [--force] [--jobs N] [--only 0-9,12,40-45]\n" +
+        "       ClipGen check --out DIR [--only ...] [--jobs N]     content check of a generated pack\n" +
+        "       ClipGen sheet --out DIR [--only ...] [--file PNG]   contact sheet of the clips' middle frames\n" +
+        "       ClipGen frames --out DIR [--only ...]               middle frames as DIR/NNN.png, drawn only (no clip), with timings\n" +
+        "       ClipGen --print-recipe ID | --list";
 
-    private sealed record Options(string Out, bool Force, int Jobs, int[] Ids, int? PrintRecipe);
+    internal sealed record Options(string Verb, string Out, bool Force, int Jobs, int[] Ids, int? PrintRecipe, bool List, string? File);
 
     private static async Task<int> Main(string[] args)
     {
@@ -43,9 +43,19 @@ internal static class Program
         }
         if (o.PrintRecipe is int show)
         {
-            var rec = Recipes.For(show);
-            Console.WriteLine($"{rec.Id:D3} {rec.Name} {rec.Width}x{rec.Height} {rec.Fps} fps {rec.Frames} frames periodic={rec.Periodic}");
-            Console.WriteLine(string.Join(' ', EncodeArgs(rec, "OUT.mp4").Select(a => a.Contains(' ') || a.Contains(';') ? $"\"{a}\"" : a)));
+            var plan = LevelPlan.For(show);
+            Console.WriteLine($"{plan.Id:D3} {plan.Title}: {plan.Recipe}");
+            Console.WriteLine("ffmpeg " + string.Join(' ', ClipEncoder.EncodeArgs(plan, "OUT.mp4")));
+            return 0;
+        }
+        if (o.List)
+        {
+            for (int id = 0; id < LevelTable.LevelCount; id++)
+            {
+                var p = LevelPlan.For(id);
+                Console.WriteLine($"{id:D3} tab {id / LevelPlan.TabSize} {p.Width}x{p.Height} {p.Duration:0}s {p.Family.Name,-18} {p.Title}");
+            }
+            Console.WriteLine($"{LevelPlan.Families.Count} families");
             return 0;
         }
         foreach (var tool in new[] { "ffmpeg", "ffprobe" })
@@ -56,13 +66,25 @@ internal static class Program
                 return 1;
             }
         }
-        return await RunAsync(o);
+        return o.Verb switch
+        {
+            "check" => await ContentCheck.RunAsync(o.Out, o.Ids, o.Jobs),
+            "sheet" => await ContactSheet.RunAsync(o.Out, o.Ids, o.File ?? Path.Combine(o.Out, "contact-sheet.png")),
+            "frames" => Frames(o.Out, o.Ids),
+            _ => await RunAsync(o),
+        };
     }
 
-    private static Options? Parse(string[] args, out string? error)
+    internal static Options? Parse(string[] args, out string? error)
     {
-        string? outDir = null;
-        bool force = false;
+        string verb = "build";
+        if (args.Length > 0 && args[0] is "check" or "sheet" or "build" or "frames")
+        {
+            verb = args[0];
+            args = args[1..];
+        }
+        string? outDir = null, file = null;
+        bool force = false, list = false;
         int jobs = Environment.ProcessorCount;
         int[] ids = Enumerable.Range(0, LevelTable.LevelCount).ToArray();
         int? print = null;
@@ -71,7 +93,8 @@ internal static class Program
         {
             string a = args[i];
             if (a == "--force") { force = true; continue; }
-            if (a is not ("--out" or "--jobs" or "--only" or "--print-recipe"))
+            if (a == "--list") { list = true; continue; }
+            if (a is not ("--out" or "--jobs" or "--only" or "--print-recipe" or "--file"))
             {
                 error = $"unknown argument \"{a}\"";
                 return null;
@@ -86,6 +109,9 @@ internal static class Program
             {
                 case "--out":
                     outDir = v;
+                    break;
+                case "--file":
+                    file = v;
                     break;
                 case "--jobs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1 || jobs > 256)
@@ -110,16 +136,16 @@ internal static class Program
                     break;
             }
         }
-        if (outDir is null && print is null)
+        if (outDir is null && print is null && !list)
         {
             error = "--out DIR is required";
             return null;
         }
-        return new Options(outDir ?? "", force, jobs, ids, print);
+        return new Options(verb, outDir ?? "", force, jobs, ids, print, list, file);
     }
 
     /// <summary>"0-9,12,40-45" into sorted distinct level ids.</summary>
-    private static int[]? ParseIds(string text, out string? error)
+    internal static int[]? ParseIds(string text, out string? error)
     {
         error = null;
         var set = new SortedSet<int>();
@@ -146,11 +172,13 @@ internal static class Program
 
     // ---- the run ------------------------------------------------------------------------------
 
-    private sealed class Stamp
+    internal sealed class Stamp
     {
         public int Id { get; set; }
         public string ClipHash { get; set; } = "";
         public string PreviewHash { get; set; } = "";
+        public string Family { get; set; } = "";
+        public string Title { get; set; } = "";
         public string Recipe { get; set; } = "";
         public int Width { get; set; }
         public int Height { get; set; }
@@ -158,12 +186,11 @@ internal static class Program
         public double Fps { get; set; }
         public double Duration { get; set; }
         public long Bytes { get; set; }
-        public bool Periodic { get; set; }
-        public double MinCellDetail { get; set; }
-        public double MinCellDistance { get; set; }
-        public double DarkShare { get; set; }
+        public double DrawMsPerFrame { get; set; }
         public double RenderSeconds { get; set; }
-        public string Graph { get; set; } = "";
+        /// <summary>Loop seam and median frame step of the frames as drawn (see <see cref="LoopMeter"/>).</summary>
+        public double DrawnSeam { get; set; }
+        public double DrawnStep { get; set; }
     }
 
     private static readonly JsonSerializerOptions StampJson = new() { WriteIndented = true };
@@ -185,10 +212,10 @@ internal static class Program
         int done = 0, built = 0, failed = 0;
         var failures = new List<string>();
         var gate = new object();
-        Console.WriteLine($"ClipGen: {o.Ids.Length} clips into {outDir} with {o.Jobs} jobs{(o.Force ? " (forced)" : "")}");
+        Console.WriteLine($"ClipGen: {o.Ids.Length} clips ({LevelPlan.Families.Count} scene families) into {outDir} with {o.Jobs} jobs{(o.Force ? " (forced)" : "")}");
 
         // Big clips first so the slowest ones do not finish the run alone.
-        var order = o.Ids.OrderByDescending(id => { var r = Recipes.For(id); return (long)r.Width * r.Height * r.Frames; }).ToArray();
+        var order = o.Ids.OrderByDescending(id => { var r = LevelPlan.For(id); return (long)r.Width * r.Height * r.Frames; }).ToArray();
         await Parallel.ForEachAsync(order, new ParallelOptions { MaxDegreeOfParallelism = o.Jobs }, async (id, ct) =>
         {
             string? problem = null;
@@ -197,7 +224,7 @@ internal static class Program
             {
                 didBuild = await BuildOneAsync(id, clipsDir, previewsDir, stampsDir, o.Force, ct);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException)
+            catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
             {
                 problem = $"clip {id:D3}: {e.Message}";
             }
@@ -218,131 +245,105 @@ internal static class Program
         var rows = WriteManifest(clipsDir, stampsDir);
         Console.WriteLine($"ClipGen: {built} built, {done - built - failed} cached, {failed} failed in {clock.Elapsed.TotalSeconds:0.0} s; " +
                           $"manifest lists {rows.Count} clips, {rows.Sum(r => r.Bytes) / 1e6:0.0} MB");
-        var weak = rows.Where(r => new Quality(r.MinCellDetail, r.MinCellDistance, r.DarkShare).Weak).ToList();
-        foreach (var r in weak)
-            Console.WriteLine($"  weak for a 5x5 jigsaw: {r.Id:D3} {r.Recipe} detail {r.MinCellDetail:0.0} distance {r.MinCellDistance:0.0} dark {r.DarkShare:P0}");
+        if (rows.Count > 0)
+        {
+            // Drawing cost per frame, per family, normalised to a 540x960 frame.
+            foreach (var g in rows.GroupBy(r => r.Family).OrderByDescending(g => g.Average(Norm)))
+                Console.WriteLine($"  draw {g.Key,-20} {g.Average(Norm),5:0.0} ms per 540x960 frame ({g.Count()} clips)");
+        }
         foreach (var f in failures)
             Console.Error.WriteLine($"FAILED {f}");
         return failed == 0 ? 0 : 1;
+
+        static double Norm(Stamp s) => s.DrawMsPerFrame * 540.0 * 960 / (s.Width * s.Height);
     }
 
-    private static string Hash(IEnumerable<string> parts)
+    /// <summary>Draws the middle frame of each level into DIR/NNN.png and prints the drawing time per frame.</summary>
+    private static int Frames(string dir, int[] ids)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (int id in ids)
+        {
+            var plan = LevelPlan.For(id);
+            var sw = Stopwatch.StartNew();
+            using var r = new FrameRenderer(plan);
+            double setup = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            r.Draw(0);
+            sw.Restart();
+            const int n = 16;
+            for (int i = 0; i < n; i++)
+                r.Draw(plan.Frames * i / n);
+            double per = sw.Elapsed.TotalMilliseconds / n;
+            var px = r.Draw(plan.Frames / 2);
+            using var img = SkiaSharp.SKImage.FromPixelCopy(new SkiaSharp.SKImageInfo(plan.Width, plan.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul), px, plan.Width * 4);
+            using var data = img.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(Path.Combine(dir, $"{id:D3}.png"), data.ToArray());
+            Console.WriteLine($"{id:D3} {plan.Family.Name,-18} {plan.Width}x{plan.Height} setup {setup:0} ms, {per:0.0} ms per frame  {plan.Title}");
+        }
+        return 0;
+    }
+
+    internal static string Hash(IEnumerable<string> parts)
     {
         var text = string.Join("\n", parts.Prepend(PipelineVersion));
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24].ToLowerInvariant();
     }
 
-    private static IReadOnlyList<string> EncodeArgs(Recipe r, string output)
-    {
-        int kbps = (int)(MaxClipBytes * 8 / r.Duration / 1000);
-        return
-        [
-            "-hide_banner", "-nostdin", "-loglevel", "error", "-y",
-            "-filter_complex_threads", "1",
-            "-filter_complex", r.FilterGraph, "-map", "[out]",
-            "-frames:v", r.Frames.ToString(CultureInfo.InvariantCulture), "-r", r.Fps.ToString(CultureInfo.InvariantCulture),
-            "-an", "-sn", "-dn", "-map_metadata", "-1",
-            "-c:v", "libx264", "-preset", "veryfast", "-crf", "28", "-profile:v", "high", "-pix_fmt", "yuv420p",
-            "-maxrate", $"{kbps}k", "-bufsize", $"{kbps}k", "-g", (2 * r.Fps).ToString(CultureInfo.InvariantCulture),
-            // One encoder thread: the pack runs many encoders side by side anyway, and x264's
-            // frame threads under a rate cap make output differ from run to run.
-            "-threads", "1", "-movflags", "+faststart", "-f", "mp4", output,
-        ];
-    }
-
-    private static IReadOnlyList<string> PreviewArgs(string clip, double at, string output)
-    {
-        double c = PreviewRadius;
-        string inside = $"clip({F(c + 0.5)}-hypot(max(abs(X+0.5-W/2)-(W/2-{F(c)}),0),max(abs(Y+0.5-H/2)-(H/2-{F(c)}),0)),0,1)";
-        return
-        [
-            "-hide_banner", "-nostdin", "-loglevel", "error", "-y",
-            "-ss", F(at), "-i", clip, "-frames:v", "1",
-            "-vf", $"scale={PreviewW}:{PreviewH}:force_original_aspect_ratio=increase:flags=lanczos,crop={PreviewW}:{PreviewH},format=rgba," +
-                   $"geq=r='r(X,Y)':g='g(X,Y)':b='b(X,Y)':a='255*{inside}'",
-            "-c:v", "png", "-pred", "mixed", "-f", "image2", "-update", "1", output,
-        ];
-    }
-
-    private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    internal static string ClipHash(ClipPlan plan) =>
+        Hash([plan.Recipe, $"kit {Scenes.Kit.Version} ease {FrameRenderer.Ease}", .. ClipEncoder.EncodeArgs(plan, "OUT")]);
 
     /// <summary>Builds (or keeps) one clip and its preview; returns whether anything was rendered.</summary>
     private static async Task<bool> BuildOneAsync(int id, string clipsDir, string previewsDir, string stampsDir, bool force, CancellationToken ct)
     {
-        var recipe = Recipes.For(id);
+        var plan = LevelPlan.For(id);
         string clip = Path.Combine(clipsDir, $"{id:D3}.mp4");
         string preview = Path.Combine(previewsDir, $"p{LevelTable.PreviewNumbers[id]}.png");
         string stampFile = Path.Combine(stampsDir, $"{id:D3}.json");
 
-        string clipHash = Hash(EncodeArgs(recipe, "OUT"));
-        double mid = Math.Round(recipe.Frames / 2.0) / recipe.Fps;
-        string previewHash = Hash([clipHash, .. PreviewArgs("IN", mid, "OUT")]);
+        string clipHash = ClipHash(plan);
+        string previewHash = Hash([clipHash, $"preview {Preview.Width}x{Preview.Height} r{Preview.Radius} mid"]);
 
         Stamp? old = ReadStamp(stampFile);
-        bool clipOk = !force && old?.ClipHash == clipHash && File.Exists(clip);
-        bool previewOk = clipOk && old?.PreviewHash == previewHash && File.Exists(preview);
-        if (clipOk && previewOk)
+        if (!force && old?.ClipHash == clipHash && old.PreviewHash == previewHash && File.Exists(clip) && File.Exists(preview))
             return false;
 
-        var stamp = clipOk ? old! : new Stamp();
-        if (!clipOk)
+        // The preview is made from the middle frame as drawn, on the same pass as the clip.
+        string tmp = Path.Combine(clipsDir, $".partial-{id:D3}.mp4");
+        byte[]? png = null;
+        ClipEncoder.Timing timing;
+        try
         {
-            string tmp = Path.Combine(clipsDir, $".partial-{id:D3}.mp4");
-            var t0 = Stopwatch.StartNew();
-            var r = await Ffmpeg.RunAsync("ffmpeg", EncodeArgs(recipe, tmp), ct);
-            if (r.ExitCode != 0 || !File.Exists(tmp))
-            {
-                File.Delete(tmp);
-                throw new InvalidOperationException($"ffmpeg failed for {recipe.Name}: {Tail(r.Stderr)}");
-            }
+            timing = await ClipEncoder.RenderAsync(plan, tmp, px => png = Preview.Png(px, plan.Width, plan.Height), ct);
             var probe = await Ffmpeg.ProbeAsync(tmp, ct);
-            if (probe.Width != recipe.Width || probe.Height != recipe.Height || probe.Frames != recipe.Frames)
-            {
-                File.Delete(tmp);
+            if (probe.Width != plan.Width || probe.Height != plan.Height || probe.Frames != plan.Frames)
                 throw new InvalidOperationException(
-                    $"{recipe.Name} came out {probe.Width}x{probe.Height}, {probe.Frames} frames; wanted {recipe.Width}x{recipe.Height}, {recipe.Frames}");
-            }
+                    $"{plan.Family.Name} came out {probe.Width}x{probe.Height}, {probe.Frames} frames; wanted {plan.Width}x{plan.Height}, {plan.Frames}");
             File.Move(tmp, clip, overwrite: true);
-            stamp = new Stamp
-            {
-                Id = id, ClipHash = clipHash, Recipe = recipe.Name, Width = probe.Width, Height = probe.Height, Frames = probe.Frames,
-                Fps = probe.Fps, Duration = (double)probe.Frames / probe.Fps, Bytes = new FileInfo(clip).Length,
-                Periodic = recipe.Periodic, Graph = recipe.FilterGraph, RenderSeconds = Math.Round(t0.Elapsed.TotalSeconds, 2),
-            };
         }
-
+        finally
         {
-            string tmp = Path.Combine(previewsDir, $".partial-p{LevelTable.PreviewNumbers[id]}.png");
-            var r = await Ffmpeg.RunAsync("ffmpeg", PreviewArgs(clip, mid, tmp), ct);
-            if (r.ExitCode != 0 || !File.Exists(tmp))
-            {
-                File.Delete(tmp);
-                throw new InvalidOperationException($"preview failed for {recipe.Name}: {Tail(r.Stderr)}");
-            }
-            File.Move(tmp, preview, overwrite: true);
-            var q = await MeasureAsync(clip, mid, recipe.Width, recipe.Height, ct);
-            stamp.PreviewHash = previewHash;
-            stamp.MinCellDetail = Math.Round(q.MinCellDetail, 2);
-            stamp.MinCellDistance = Math.Round(q.MinCellDistance, 2);
-            stamp.DarkShare = Math.Round(q.DarkShare, 4);
+            File.Delete(tmp);
         }
+        string ptmp = Path.Combine(previewsDir, $".partial-p{LevelTable.PreviewNumbers[id]}.png");
+        await File.WriteAllBytesAsync(ptmp, png ?? throw new InvalidOperationException("no middle frame"), ct);
+        File.Move(ptmp, preview, overwrite: true);
 
+        var stamp = new Stamp
+        {
+            Id = id, ClipHash = clipHash, PreviewHash = previewHash, Family = plan.Family.Name, Title = plan.Title, Recipe = plan.Recipe,
+            Width = plan.Width, Height = plan.Height, Frames = plan.Frames, Fps = plan.Fps, Duration = plan.Duration,
+            Bytes = new FileInfo(clip).Length,
+            DrawMsPerFrame = Math.Round(timing.Draw * 1000 / plan.Frames, 2), RenderSeconds = Math.Round(timing.Total, 2),
+            DrawnSeam = Math.Round(timing.Seam, 4), DrawnStep = Math.Round(timing.MedianStep, 4),
+        };
         string stampTmp = Path.Combine(stampsDir, $".partial-{id:D3}.json");
         await File.WriteAllTextAsync(stampTmp, JsonSerializer.Serialize(stamp, StampJson), ct);
         File.Move(stampTmp, stampFile, overwrite: true);
         return true;
     }
 
-    private static async Task<Quality> MeasureAsync(string clip, double at, int w, int h, CancellationToken ct)
-    {
-        var r = await Ffmpeg.RunAsync("ffmpeg",
-            ["-hide_banner", "-nostdin", "-loglevel", "error", "-ss", F(at), "-i", clip, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgb24", "-"], ct);
-        if (r.ExitCode != 0 || r.Stdout.Length != w * h * 3)
-            throw new InvalidOperationException($"could not read back a frame of {clip}: {Tail(r.Stderr)}");
-        return Quality.Measure(r.Stdout, w, h);
-    }
-
-    private static Stamp? ReadStamp(string file)
+    internal static Stamp? ReadStamp(string file)
     {
         try
         {
@@ -354,26 +355,20 @@ internal static class Program
         }
     }
 
-    private static string Tail(string stderr)
-    {
-        var lines = stderr.Trim().Split('\n');
-        return string.Join(" | ", lines.Skip(Math.Max(0, lines.Length - 4)));
-    }
-
     /// <summary>Lists every clip whose stamp matches its current recipe and whose file is present.</summary>
     private static List<Stamp> WriteManifest(string clipsDir, string stampsDir)
     {
         var rows = new List<Stamp>();
-        var sb = new StringBuilder("id\tpreview\twidth\theight\tduration\tfps\trecipe\tbytes\tloop\n");
+        var sb = new StringBuilder("id\tpreview\twidth\theight\tduration\tfps\trecipe\tbytes\tloop\ttitle\n");
         for (int id = 0; id < LevelTable.LevelCount; id++)
         {
             var s = ReadStamp(Path.Combine(stampsDir, $"{id:D3}.json"));
             string clip = Path.Combine(clipsDir, $"{id:D3}.mp4");
-            if (s is null || !File.Exists(clip) || s.ClipHash != Hash(EncodeArgs(Recipes.For(id), "OUT")))
+            if (s is null || !File.Exists(clip) || s.ClipHash != ClipHash(LevelPlan.For(id)))
                 continue;
             rows.Add(s);
             sb.Append(CultureInfo.InvariantCulture,
-                $"{id:D3}\t{LevelTable.PreviewNumbers[id]}\t{s.Width}\t{s.Height}\t{s.Duration:0.###}\t{s.Fps:0.###}\t{s.Recipe}\t{s.Bytes}\t{(s.Periodic ? "periodic" : "crossfade")}\n");
+                $"{id:D3}\t{LevelTable.PreviewNumbers[id]}\t{s.Width}\t{s.Height}\t{s.Duration:0.###}\t{s.Fps:0.###}\t{s.Family}\t{s.Bytes}\tperiodic\t{s.Title}\n");
         }
         string tmp = Path.Combine(clipsDir, ".partial-manifest.tsv");
         File.WriteAllText(tmp, sb.ToString());

@@ -1,7 +1,7 @@
 namespace VideoJigsaw.ClipGen;
 
 /// <summary>
-/// Small deterministic generator (SplitMix64) so a level's recipe never changes
+/// Small deterministic generator (SplitMix64) so a level's scene never changes
 /// between runs or .NET versions.
 /// </summary>
 internal sealed class Rng(ulong seed)
@@ -36,25 +36,4 @@ internal sealed class Rng(ulong seed)
             (items[i], items[j]) = (items[j], items[i]);
         }
     }
-
-    /// <summary>A saturated colour as ffmpeg's 0xRRGGBB.</summary>
-    public string BrightColour(double minValue = 0.65) => Hsv(Range(0, 360), Range(0.55, 1.0), Range(minValue, 1.0));
-
-    public static string Hsv(double h, double s, double v)
-    {
-        h = ((h % 360) + 360) % 360 / 60.0;
-        double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
-        (double r, double g, double b) = (int)h switch
-        {
-            0 => (c, x, 0.0),
-            1 => (x, c, 0.0),
-            2 => (0.0, c, x),
-            3 => (0.0, x, c),
-            4 => (x, 0.0, c),
-            _ => (c, 0.0, x),
-        };
-        return $"0x{To8(r + m):X2}{To8(g + m):X2}{To8(b + m):X2}";
-    }
-
-    private static int To8(double v) => Math.Clamp((int)Math.Round(v * 255), 0, 255);
 }

@@ -1,0 +1,141 @@
+using System.Security.Cryptography;
+using SkiaSharp;
+using VideoJigsaw.ClipGen;
+using VideoJigsaw.ClipGen.Scenes;
+
+namespace ClipGen.Tests;
+
+/// <summary>The scene renderer: the same recipe draws the same frames; loops close; the level table spreads families.</summary>
+public class SceneRenderTests
+{
+    private static ClipPlan Tiny(int id, int w, int h, int frames) => LevelPlan.For(id).Resized(w, h, frames);
+
+    private static string HashFrames(ClipPlan plan, params int[] indices)
+    {
+        using var r = new FrameRenderer(plan);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (int i in indices)
+            sha.AppendData(r.Draw(i));
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(57)]
+    [InlineData(279)]
+    public void Same_recipe_draws_the_same_frames(int id)
+    {
+        var plan = Tiny(id, 90, 160, 24);
+        Assert.Equal(HashFrames(plan, 0, 7, 12, 23), HashFrames(plan, 0, 7, 12, 23));
+        // A frame does not depend on the frames drawn before it on the same renderer.
+        using var r1 = new FrameRenderer(plan);
+        using var r2 = new FrameRenderer(plan);
+        r2.Draw(20);
+        r2.Draw(3);
+        Assert.Equal(Convert.ToHexString(SHA256.HashData(r1.Draw(12))), Convert.ToHexString(SHA256.HashData(r2.Draw(12))));
+    }
+
+    [Fact]
+    public void Another_seed_or_another_moment_draws_something_else()
+    {
+        var plan = Tiny(10, 90, 160, 24);
+        var other = plan with { Variant = plan.Variant with { Seed = plan.Variant.Seed + 1 } };
+        Assert.NotEqual(HashFrames(plan, 5), HashFrames(other, 5));
+        Assert.NotEqual(HashFrames(plan, 5), HashFrames(plan, 6));
+    }
+
+    [Fact]
+    public void Every_frame_covers_the_whole_canvas_opaquely()
+    {
+        foreach (var fam in LevelPlan.Families)
+        {
+            int id = Enumerable.Range(0, 280).First(i => LevelPlan.For(i).Family == fam);
+            using var r = new FrameRenderer(Tiny(id, 64, 96, 10));
+            var px = r.Draw(3);
+            for (int i = 3; i < px.Length; i += 4)
+                Assert.True(px[i] == 255, $"{fam.Name}: pixel {i / 4} is not opaque");
+        }
+    }
+
+    [Fact]
+    public void The_loop_seam_of_a_scene_is_no_larger_than_its_median_step()
+    {
+        int id = Enumerable.Range(0, 280).First(i => LevelPlan.For(i).Family.Name == "seaside");
+        var plan = Tiny(id, 180, 320, 90);
+        var meter = new LoopMeter(plan.Width, plan.Height);
+        using var r = new FrameRenderer(plan);
+        for (int i = 0; i < plan.Frames; i++)
+            meter.Add(r.Draw(i));
+        Assert.True(meter.MedianStep > 0, "the scene does not move");
+        Assert.True(meter.Seam <= meter.MedianStep, $"seam {meter.Seam:0.000} above the median step {meter.MedianStep:0.000}");
+    }
+
+    /// <summary>A scene that drifts one way and never comes back: its loop point jumps.</summary>
+    private sealed class Drifting : SceneFamily
+    {
+        public override string Name => "test-drifting";
+        public override string Title(SceneVariant v) => "drift";
+        public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(width, height);
+
+        private sealed class Instance(int w, int h) : SceneInstance
+        {
+            public override void Draw(SKCanvas canvas, double t)
+            {
+                using var p = new SKPaint { Color = SKColors.White, IsAntialias = true };
+                canvas.Clear(SKColors.DarkBlue);
+                canvas.DrawCircle((float)(t * w), h / 2f, h / 4f, p);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_loop_meter_catches_a_scene_that_does_not_loop()
+    {
+        var plan = Tiny(0, 120, 120, 60) with { Family = new Drifting() };
+        var meter = new LoopMeter(plan.Width, plan.Height);
+        using var r = new FrameRenderer(plan);
+        for (int i = 0; i < plan.Frames; i++)
+            meter.Add(r.Draw(i));
+        Assert.True(meter.Seam > 3 * meter.MedianStep, $"seam {meter.Seam:0.000}, median step {meter.MedianStep:0.000}");
+    }
+
+    [Fact]
+    public void The_level_table_spreads_every_family_over_every_difficulty_tab()
+    {
+        var fams = LevelPlan.Families;
+        Assert.True(fams.Count >= 12, $"only {fams.Count} families");
+        Assert.Equal(fams.Count, fams.Select(f => f.Name).Distinct().Count());
+        var plans = Enumerable.Range(0, 280).Select(LevelPlan.For).ToArray();
+        for (int tab = 0; tab < 5; tab++)
+        {
+            var inTab = plans.Skip(tab * 56).Take(56).ToArray();
+            var counts = inTab.GroupBy(p => p.Family.Name).ToDictionary(g => g.Key, g => g.Count());
+            Assert.Equal(fams.Count, counts.Count);
+            Assert.True(counts.Values.Max() - counts.Values.Min() <= 1, $"tab {tab}: {string.Join(", ", counts)}");
+            for (int i = 1; i < inTab.Length; i++)
+                Assert.True(inTab[i].Family != inTab[i - 1].Family, $"tab {tab}: levels {tab * 56 + i - 1} and {tab * 56 + i} share a family");
+        }
+        // No two levels with the same family, light and palette.
+        Assert.Equal(280, plans.Select(p => (p.Family.Name, p.Variant.Time, p.Variant.Palette, p.Variant.Season)).Distinct().Count());
+        foreach (int id in LevelPlan.FullHdIds)
+            Assert.Equal((1080, 1920), (plans[id].Width, plans[id].Height));
+        Assert.All(plans, p => Assert.InRange(p.Duration, 6, 10));
+        Assert.Contains(plans, p => p.Width > p.Height);
+        Assert.Contains(plans, p => p.Width == p.Height);
+        Assert.True(plans.Count(p => (p.Width, p.Height) == (540, 960)) > 140);
+    }
+
+    [Fact]
+    public void Loop_time_is_a_one_to_one_map_of_the_loop()
+    {
+        double prev = -1;
+        for (int i = 0; i <= 1000; i++)
+        {
+            double u = i / 1000.0, t = FrameRenderer.LoopTime(u);
+            Assert.True(t > prev, $"not increasing at {u}");
+            prev = t;
+        }
+        Assert.Equal(0, FrameRenderer.LoopTime(0), 12);
+        Assert.Equal(1, FrameRenderer.LoopTime(1), 12);
+    }
+}

@@ -1,0 +1,287 @@
+using SkiaSharp;
+
+namespace VideoJigsaw.ClipGen.Scenes.B;
+
+/// <summary>
+/// A fairy-tale castle on a green hill: towers with pointed roofs and waving flags, walls with
+/// battlements, a winding road with a horse cart, woods around and a moat in front that
+/// mirrors it; clouds and birds in the sky, lit windows at dusk and night, snowy roofs in winter.
+/// </summary>
+internal sealed class Castle : SceneFamily
+{
+    public override string Name => "castle";
+
+    public override string Title(SceneVariant v) => v.Time switch
+    {
+        TimeOfDay.Night => "Castle at night",
+        TimeOfDay.Dawn => "Castle at dawn",
+        TimeOfDay.Sunset => "Castle at sunset",
+        _ => v.Season == Season.Winter ? "Castle in winter" : "Castle with flags",
+    };
+
+    public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    private sealed class Instance : SceneInstance
+    {
+        private readonly ViewB _view;
+        private readonly LightB _light;
+        private readonly SKImage _bg;
+        private readonly SkyB _sky;
+        private readonly WaterB _water;
+        private readonly List<(float x, float y, float len, float h, int dir, float phase, FlagB flag)> _flags = new();
+        private readonly List<SKRect> _windows = new();
+        private readonly SKPaint _window, _cartPaint = KitB.Fill(SKColors.Black), _wheel;
+        private readonly GlowB _glow = new();
+        private readonly SKPath _road;
+        private readonly SKPathMeasure _roadMeasure;
+        private readonly PrecipB? _precip;
+        private readonly float _moatY;
+        private readonly float _u;
+
+        public Instance(SceneVariant v, int w, int h)
+        {
+            var rng = new Rng(v.Seed ^ 0xCA57_1E00UL);
+            _view = new ViewB(w, h, v, 0.5f);
+            _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
+            var vis = _view.Cover;
+            float u = _u = _view.U;
+            float horizon = h * (_view.Landscape ? 0.62f : 0.6f);
+            _moatY = h * (_view.Landscape ? 0.8f : 0.79f);
+            // Castle size fits both portrait and landscape frames.
+            float cw = Math.Min(w * 0.78f, h * 0.62f);
+            float cx = w * 0.5f, baseY = h * (_view.Landscape ? 0.66f : 0.64f);
+            var castleBox = new SKRect(cx - cw * 0.56f, baseY - cw * 1.0f, cx + cw * 0.56f, baseY);
+            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
+            (SKColor stone, SKColor roof)[] pals =
+            [
+                (KitB.Rgb(214, 204, 186), KitB.Rgb(60, 90, 170)),
+                (KitB.Rgb(200, 176, 140), KitB.Rgb(170, 50, 50)),
+                (KitB.Rgb(230, 226, 222), KitB.Rgb(60, 120, 110)),
+                (KitB.Rgb(176, 170, 176), KitB.Rgb(120, 70, 140)),
+            ];
+            var (stoneBase, roofBase) = pals[Math.Clamp(v.Palette, 0, 3)];
+            SKColor stone = _light.Lit(stoneBase), stoneShade = KitB.Scale(stone, 0.72), roof = _light.Lit(roofBase), roofShade = KitB.Scale(roof, 0.7);
+            bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
+            SKColor snowC = _light.Lit(KitB.Rgb(245, 248, 255));
+            int sunSide = _light.SunX < 0.5f ? -1 : 1;
+            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), grassDark = KitB.Scale(grass, 0.78);
+
+            // Towers: (centre x, width, top y, roof height) left to right.
+            var towers = new List<(float x, float wd, float top, float roofH, bool round)>();
+            float keepW = cw * 0.2f;
+            towers.Add((cx - cw * 0.42f, cw * 0.12f, baseY - cw * 0.42f, cw * 0.16f, true));
+            towers.Add((cx - cw * 0.2f, cw * 0.1f, baseY - cw * 0.55f, cw * 0.14f, true));
+            towers.Add((cx + (float)rng.Range(-0.03, 0.03) * cw, keepW, baseY - cw * 0.68f, cw * 0.2f, false));
+            towers.Add((cx + cw * 0.22f, cw * 0.1f, baseY - cw * 0.5f, cw * 0.14f, true));
+            towers.Add((cx + cw * 0.42f, cw * 0.12f, baseY - cw * 0.4f, cw * 0.16f, true));
+            float wallTop = baseY - cw * 0.26f;
+            SKColor[] flagCols = [KitB.Rgb(220, 40, 40), KitB.Rgb(250, 200, 40), KitB.Rgb(40, 90, 200), KitB.Rgb(250, 250, 250)];
+            int windDir = rng.Sign();
+            for (int i = 0; i < towers.Count; i++)
+            {
+                var tw = towers[i];
+                float poleTop = tw.top - tw.roofH - cw * 0.09f;
+                var fc = _light.Lit(flagCols[(i + v.Palette) % flagCols.Length]);
+                _flags.Add((tw.x, poleTop, cw * 0.09f, cw * 0.05f, windDir, (float)rng.Range(0, 1), new FlagB(fc, _light.Lit(flagCols[(i + v.Palette + 1) % flagCols.Length]))));
+                int rows = (int)((wallTop - tw.top) / (cw * 0.07f));
+                for (int r = 0; r < Math.Clamp(rows, 1, 3); r++)
+                    _windows.Add(KitB.Centered(tw.x, tw.top + cw * 0.06f + r * cw * 0.08f, tw.wd * 0.22f, cw * 0.035f));
+            }
+            _window = KitB.Fill(_light.LampGlow > 0 ? KitB.Rgb(255, 206, 110) : KitB.Rgb(40, 40, 56));
+            _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new FlagB(_light.Lit(KitB.Rgb(220, 40, 40)), _light.Lit(KitB.Rgb(250, 220, 60)))));
+            _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new FlagB(_light.Lit(KitB.Rgb(40, 90, 200)), _light.Lit(KitB.Rgb(250, 250, 250)))));
+
+            // Road from the bottom corner up to the gate.
+            _road = new SKPath();
+            float gateY = baseY + cw * 0.02f;
+            _road.MoveTo(vis.Left + vis.Width * (sunSide < 0 ? 0.85f : 0.15f), _moatY - h * 0.005f);
+            _road.CubicTo(cx + sunSide * cw * 0.5f, _moatY - h * 0.06f, cx - sunSide * cw * 0.45f, baseY + h * 0.08f, cx, gateY);
+            _roadMeasure = new SKPathMeasure(_road);
+            _wheel = KitB.Stroke(KitB.Rgb(50, 36, 24), Math.Max(1, u * 0.004f));
+
+            var hills = KitB.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.01f, h * 0.06f, horizon + h * 0.2f, 5);
+            var hill2 = KitB.Ridge(rng, vis.Left, vis.Right, horizon + h * 0.02f, h * 0.05f, horizon + h * 0.3f, 7);
+            var mound = new SKPath();
+            mound.MoveTo(vis.Left - 10, _moatY + 2);
+            mound.CubicTo(vis.Left + vis.Width * 0.15f, _moatY - h * 0.05f, cx - cw * 0.75f, baseY - h * 0.01f, cx, baseY - h * 0.015f);
+            mound.CubicTo(cx + cw * 0.75f, baseY - h * 0.01f, vis.Right - vis.Width * 0.15f, _moatY - h * 0.05f, vis.Right + 10, _moatY + 2);
+            mound.Close();
+
+            var trees = new List<(float x, float y, float hh, bool pine)>();
+            for (int i = 0; i < 26; i++)
+            {
+                float fx = (float)rng.Range(0, 1);
+                float x = vis.Left + vis.Width * fx;
+                if (Math.Abs(x - cx) < cw * 0.5f) continue;
+                float y = horizon + (float)rng.Range(0.02, 0.16) * h;
+                trees.Add((x, y, u * (float)rng.Range(0.06, 0.12) * (0.6f + (y - horizon) / (h * 0.2f)), rng.Chance(0.4)));
+            }
+            trees.Sort((a, b) => a.y.CompareTo(b.y));
+            var reeds = new SKPath();
+            for (int i = 0; i < 50; i++)
+            {
+                float x = vis.Left + vis.Width * (float)rng.Range(0, 1), y = _moatY + (float)rng.Range(-0.005, 0.01) * h, l = u * (float)rng.Range(0.02, 0.05);
+                reeds.MoveTo(x, y); reeds.LineTo(x + l * 0.2f, y - l);
+            }
+            var fence = new SKPath();
+            float fy0 = _moatY - h * 0.02f;
+            for (float x = vis.Left; x < vis.Right; x += u * 0.04f)
+            {
+                float y = fy0 - h * 0.02f * (float)Math.Sin((x - vis.Left) / vis.Width * Math.PI);
+                fence.MoveTo(x, y); fence.LineTo(x, y - u * 0.025f);
+            }
+            var water = new SKRect(vis.Left, _moatY, vis.Right, vis.Bottom);
+            SKColor wTop = KitB.Mix(_light.SkyLow, _light.SkyMid, 0.5), wBot = KitB.Scale(_light.SkyTop, 0.8);
+            _water = new WaterB(rng, water, wTop, wBot, KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.5), 0.55), KitB.Alpha(KitB.Scale(wBot, 0.6), 0.5), 110, u * 0.12f,
+                vis.Left + vis.Width * _light.SunX, KitB.Alpha(KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.4), 0.8), _light.Overcast < 0.6f ? 26 : 0);
+
+            void DrawCastle(SKCanvas c)
+            {
+                using var st = KitB.Fill(stone);
+                using var sd = KitB.Fill(stoneShade);
+                using var rf = KitB.Fill(roof);
+                using var rs = KitB.Fill(roofShade);
+                using var sn = KitB.Fill(snowC);
+                using var line = KitB.Stroke(KitB.Scale(stone, 0.85), Math.Max(1, u * 0.002f));
+                using var dark = KitB.Fill(KitB.Scale(stone, 0.3));
+                // curtain wall with battlements
+                c.DrawRect(cx - cw * 0.44f, wallTop, cw * 0.88f, baseY - wallTop, st);
+                c.DrawRect(sunSide < 0 ? cx : cx - cw * 0.44f, wallTop, cw * 0.44f, baseY - wallTop, sd);
+                float merlon = cw * 0.03f;
+                for (float x = cx - cw * 0.44f; x < cx + cw * 0.44f - merlon; x += merlon * 2)
+                    c.DrawRect(x, wallTop - merlon, merlon, merlon, st);
+                for (float y = wallTop + cw * 0.03f; y < baseY; y += cw * 0.03f) c.DrawLine(cx - cw * 0.44f, y, cx + cw * 0.44f, y, line);
+                // gate
+                using (var gate = new SKPath())
+                {
+                    float gw = cw * 0.09f;
+                    gate.MoveTo(cx - gw, baseY); gate.LineTo(cx - gw, baseY - cw * 0.08f);
+                    gate.ArcTo(new SKRect(cx - gw, baseY - cw * 0.08f - gw, cx + gw, baseY - cw * 0.08f + gw), 180, 180, false);
+                    gate.LineTo(cx + gw, baseY); gate.Close();
+                    c.DrawPath(gate, dark);
+                }
+                foreach (var tw in towers)
+                {
+                    float l = tw.x - tw.wd / 2;
+                    c.DrawRect(l, tw.top, tw.wd, baseY - tw.top, st);
+                    c.DrawRect(sunSide < 0 ? tw.x + tw.wd * 0.15f : l, tw.top, tw.wd * 0.35f, baseY - tw.top, sd);
+                    if (!tw.round)
+                    {
+                        for (float x = l; x < l + tw.wd - merlon * 0.5f; x += merlon * 2) c.DrawRect(x, tw.top - merlon, merlon, merlon, st);
+                    }
+                    using var cone = new SKPath();
+                    float over = tw.wd * 0.12f;
+                    cone.MoveTo(l - over, tw.top + 1); cone.LineTo(tw.x, tw.top - tw.roofH - (tw.round ? 0 : cw * 0.04f)); cone.LineTo(l + tw.wd + over, tw.top + 1); cone.Close();
+                    c.DrawPath(cone, rf);
+                    using var coneS = new SKPath();
+                    coneS.MoveTo(tw.x, tw.top - tw.roofH - (tw.round ? 0 : cw * 0.04f));
+                    coneS.LineTo(sunSide < 0 ? l + tw.wd + over : l - over, tw.top + 1); coneS.LineTo(tw.x + (sunSide < 0 ? 1 : -1) * tw.wd * 0.1f, tw.top + 1); coneS.Close();
+                    c.DrawPath(coneS, rs);
+                    if (snow)
+                    {
+                        using var cap = new SKPath();
+                        float top = tw.top - tw.roofH - (tw.round ? 0 : cw * 0.04f);
+                        cap.MoveTo(tw.x, top); cap.LineTo(tw.x - tw.wd * 0.28f, top + tw.roofH * 0.45f); cap.LineTo(tw.x + tw.wd * 0.28f, top + tw.roofH * 0.45f); cap.Close();
+                        c.DrawPath(cap, sn);
+                    }
+                    using var pole = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
+                    float pt = tw.top - tw.roofH - (tw.round ? 0 : cw * 0.04f);
+                    c.DrawLine(tw.x, pt, tw.x, tw.top - tw.roofH - cw * 0.09f, pole);
+                    using var band = KitB.Fill(KitB.Scale(stone, 0.85));
+                    c.DrawRect(l, tw.top + cw * 0.012f, tw.wd, cw * 0.012f, band);
+                }
+                using var pole2 = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
+                c.DrawLine(cx - cw * 0.1f, wallTop - merlon, cx - cw * 0.1f, wallTop - cw * 0.06f, pole2);
+                c.DrawLine(cx + cw * 0.12f, wallTop - merlon, cx + cw * 0.12f, wallTop - cw * 0.06f, pole2);
+                if (snow) c.DrawRect(cx - cw * 0.44f, wallTop - merlon, cw * 0.88f, merlon * 0.4f, sn);
+            }
+
+            _bg = KitB.Bake(w, h, c =>
+            {
+                c.SetMatrix(_view.Matrix);
+                _sky.Bake(c, u);
+                using (var p = KitB.Fill(KitB.Mix(grassDark, _light.SkyLow, 0.55))) c.DrawPath(hills, p);
+                using (var p = KitB.Fill(KitB.Mix(grassDark, _light.SkyLow, 0.3))) c.DrawPath(hill2, p);
+                var trng = new Rng(v.Seed + 77);
+                foreach (var tr in trees.Where(tt => tt.y < baseY))
+                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, KitB.Mix(_light.Lit(KitB.Rgb(40, 90, 60)), _light.SkyLow, 0.2), snow ? snowC : null);
+                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                using (var p = KitB.Fill(grass)) c.DrawPath(mound, p);
+                using (var p = KitB.Stroke(KitB.Mix(grass, KitB.Rgb(255, 255, 255), 0.15), Math.Max(1, u * 0.003f)))
+                    for (int i = 0; i < 120; i++)
+                    {
+                        float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = baseY + (_moatY - baseY) * (float)trng.Range(0, 1);
+                        c.DrawLine(x, y, x + u * 0.012f, y - u * 0.004f, p);
+                    }
+                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
+                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
+                DrawCastle(c);
+                foreach (var tr in trees.Where(tt => tt.y >= baseY))
+                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, _light.Lit(KitB.Rgb(40, 90, 60)), snow ? snowC : null);
+                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
+                _water.DrawBody(c);
+                using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(90) })
+                {
+                    WaterB.BeginReflection(c, water, _moatY, layer);
+                    c.Translate(0, (_moatY - baseY) * 1.0f);
+                    DrawCastle(c);
+                    c.Restore();
+                }
+                using (var p = KitB.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.35f, 0.4f);
+            });
+
+            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        public override void Draw(SKCanvas c, double t)
+        {
+            c.DrawImage(_bg, 0, 0);
+            _view.Begin(c);
+            _sky.Draw(c, t);
+            foreach (var f in _flags) f.flag.Draw(c, t, f.x, f.y, f.len, f.h, f.dir, f.phase);
+            if (_light.LampGlow > 0)
+            {
+                for (int i = 0; i < _windows.Count; i++)
+                {
+                    var r = _windows[i];
+                    float a = _light.LampGlow * (0.75f + 0.25f * KitB.Sin(t, 1 + i % 3, i * 0.37));
+                    _glow.Draw(c, r.MidX, r.MidY, r.Height * 1.4f, KitB.Rgb(255, 190, 90), a * 0.6f, 2);
+                    c.DrawRect(r, _window);
+                }
+            }
+            else foreach (var r in _windows) c.DrawRect(r, _window);
+            DrawCart(c, t);
+            _water.DrawRipples(c, t);
+            _precip?.Draw(c, t);
+            _view.End(c);
+        }
+
+        private void DrawCart(SKCanvas c, double t)
+        {
+            // Two trips up the road per loop, fading in at the bottom and out at the gate.
+            double ph = KitB.Frac(t * 2);
+            float a = KitB.Life(ph, 0.12);
+            if (!_roadMeasure.GetPositionAndTangent(_roadMeasure.Length * (float)ph, out var pos, out var tan)) return;
+            float s = _u * 0.04f * (1 - 0.4f * (float)ph);
+            int dir = tan.X >= 0 ? 1 : -1;
+            byte al = (byte)(255 * a);
+            float bob = s * 0.05f * KitB.Sin(t, 24);
+            _cartPaint.Color = _light.Lit(KitB.Rgb(120, 80, 50)).WithAlpha(al);
+            c.DrawRect(pos.X - s * 0.6f - dir * s * 0.5f, pos.Y - s * 0.7f, s * 1.2f, s * 0.5f, _cartPaint);
+            _cartPaint.Color = _light.Lit(KitB.Rgb(236, 226, 206)).WithAlpha(al);
+            c.DrawOval(pos.X - dir * s * 0.5f, pos.Y - s * 0.78f, s * 0.6f, s * 0.25f, _cartPaint);
+            _cartPaint.Color = _light.Lit(KitB.Rgb(240, 236, 228)).WithAlpha(al);
+            c.DrawOval(pos.X + dir * s * 0.75f, pos.Y - s * 0.62f + bob, s * 0.45f, s * 0.22f, _cartPaint);
+            c.DrawCircle(pos.X + dir * s * 1.18f, pos.Y - s * 0.8f + bob, s * 0.15f, _cartPaint);
+            _wheel.Color = _wheel.Color.WithAlpha(al);
+            c.DrawCircle(pos.X - dir * s * 0.5f, pos.Y - s * 0.2f, s * 0.2f, _wheel);
+            c.DrawLine(pos.X + dir * s * 0.55f, pos.Y - s * 0.5f, pos.X + dir * s * 0.55f, pos.Y - s * 0.05f + bob, _wheel);
+            c.DrawLine(pos.X + dir * s * 0.95f, pos.Y - s * 0.5f, pos.X + dir * s * 0.95f, pos.Y - s * 0.05f - bob, _wheel);
+        }
+    }
+}

@@ -1,0 +1,931 @@
+using SkiaSharp;
+
+namespace VideoJigsaw.ClipGen.Scenes.B;
+
+/// <summary>
+/// Shared drawing kit of this folder's scene families: loop-safe motion helpers, light and sky
+/// by time of day, a camera view, soft sprites (clouds, glows, shadows), water, precipitation,
+/// stars and birds. Everything here is a pure function of its inputs or an object built once
+/// per scene instance, so frames can be drawn in any order and on any thread.
+/// </summary>
+internal static class KitB
+{
+    public const double Tau = Math.PI * 2;
+
+    /// <summary>sin(2π(k·t + phase)): periodic in t with period 1 for whole k.</summary>
+    public static float Sin(double t, int k, double phase = 0) => (float)Math.Sin(Tau * (k * t + phase));
+
+    public static float Cos(double t, int k, double phase = 0) => (float)Math.Cos(Tau * (k * t + phase));
+
+    public static double Frac(double x) => x - Math.Floor(x);
+
+    /// <summary>Position in [0,1) of something that makes <paramref name="laps"/> whole laps per loop.</summary>
+    public static double Lap(double t, double start, int laps) => Frac(start + laps * t);
+
+    /// <summary>Fade window over a life phase in [0,1): 0 at both ends, 1 in the middle part.</summary>
+    public static float Life(double phase, double edge = 0.2)
+    {
+        double a = phase < edge ? phase / edge : phase > 1 - edge ? (1 - phase) / edge : 1;
+        return (float)(a * a * (3 - 2 * a));
+    }
+
+    public static float Clamp01(double x) => (float)Math.Clamp(x, 0, 1);
+
+    /// <summary>
+    /// Renders the still part of a scene once into an opaque image of the frame's size; a frame
+    /// then starts with one cheap copy of it and draws only what moves. (Blending is the costly
+    /// part of the raster backend; an opaque image of the canvas's size copies row by row.)
+    /// </summary>
+    public static SKImage Bake(int w, int h, Action<SKCanvas> draw)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Black);
+            draw(c);
+        }
+        bmp.SetImmutable();
+        return SKImage.FromBitmap(bmp);
+    }
+
+    /// <summary>
+    /// Light falling from one side and darker far corners, laid over a baked background: the
+    /// scene's light direction, and it gives every part of the frame its own brightness, so
+    /// pieces of an even sky or sea still differ from their neighbours.
+    /// </summary>
+    public static void LightWash(SKCanvas c, SKRect area, SKPoint source, SKColor light, float strength = 0.35f, float vignette = 0.3f)
+    {
+        float r = (float)Math.Sqrt(area.Width * area.Width + area.Height * area.Height);
+        using (var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(source, r * 0.75f,
+            [Alpha(light, strength), Alpha(light, strength * 0.35), Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+        var far = new SKPoint(2 * area.MidX - source.X, 2 * area.MidY - source.Y);
+        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
+            [Alpha(SKColors.Black, vignette), Alpha(SKColors.Black, vignette * 0.4), Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+        // A broad ramp across the frame, mostly sideways, lit on the source's side.
+        bool fromLeft = source.X <= area.MidX;
+        var a = new SKPoint(fromLeft ? area.Left : area.Right, area.Top + area.Height * 0.3f);
+        var b = new SKPoint(fromLeft ? area.Right : area.Left, area.Top + area.Height * 0.75f);
+        using (var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(light, Ramp), Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(SKColors.Black, 0), Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp) })
+            c.DrawRect(area, p);
+    }
+
+    private const float Ramp = 0.16f;
+
+    /// <summary>
+    /// Broad shafts of light fanning out from the sun (or moonlight at night) over a baked sky:
+    /// every part of the sky gets its own pattern of lighter and darker bands.
+    /// </summary>
+    public static void SkyRays(SKCanvas c, Rng rng, SKRect sky, SKPoint sun, SKColor light, float alpha, int count = 9)
+    {
+        float reach = (float)Math.Sqrt(sky.Width * sky.Width + sky.Height * sky.Height) * 1.2f;
+        c.Save();
+        c.ClipRect(sky);
+        using var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen };
+        using var path = new SKPath();
+        double a0 = rng.Range(0, Math.PI * 2);
+        for (int i = 0; i < count; i++)
+        {
+            double a = a0 + Math.PI * 2 * (i + rng.Range(0, 0.5)) / count, wdt = rng.Range(0.06, 0.2);
+            path.Rewind();
+            path.MoveTo(sun);
+            path.LineTo(sun.X + reach * (float)Math.Cos(a), sun.Y + reach * (float)Math.Sin(a));
+            path.LineTo(sun.X + reach * (float)Math.Cos(a + wdt), sun.Y + reach * (float)Math.Sin(a + wdt));
+            path.Close();
+            p.Shader = SKShader.CreateRadialGradient(sun, reach * 0.7f, [Alpha(light, alpha), Alpha(light, alpha * 0.5), Alpha(light, 0)], [0, 0.4f, 1], SKShaderTileMode.Clamp);
+            c.DrawPath(path, p);
+            p.Shader.Dispose();
+            p.Shader = null;
+        }
+        c.Restore();
+    }
+
+    /// <summary>Large soft patches of shade (cloud shadows on land, wind on water) over a baked area.</summary>
+    public static void Patches(SKCanvas c, Rng rng, SKRect area, float unit, SKColor tone, float alpha, int count = 6)
+    {
+        c.Save();
+        c.ClipRect(area);
+        using var p = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < count; i++)
+        {
+            float x = area.Left + area.Width * (float)((i + rng.Range(0, 1)) / count);
+            float y = area.Top + area.Height * (float)rng.Range(0.1, 0.95);
+            float rx = unit * (float)rng.Range(0.25, 0.5), ry = Math.Min(area.Height * 0.35f, rx * (float)rng.Range(0.25, 0.45));
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Alpha(tone, alpha), Alpha(tone, alpha * 0.7), Alpha(tone, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(x, y)));
+            c.DrawOval(x, y, rx, ry, p);
+            p.Shader.Dispose();
+            p.Shader = null;
+        }
+        c.Restore();
+    }
+
+    /// <summary>Colour at <paramref name="f"/> in [0,1] along evenly spaced stops.</summary>
+    public static SKColor Grad(SKColor[] stops, double f)
+    {
+        f = Math.Clamp(f, 0, 1) * (stops.Length - 1);
+        int k = Math.Min((int)f, stops.Length - 2);
+        return Mix(stops[k], stops[k + 1], f - k);
+    }
+
+    // ---- colours ----
+
+    public static SKColor Rgb(int r, int g, int b, int a = 255) => new((byte)Math.Clamp(r, 0, 255), (byte)Math.Clamp(g, 0, 255), (byte)Math.Clamp(b, 0, 255), (byte)Math.Clamp(a, 0, 255));
+
+    public static SKColor Mix(SKColor a, SKColor b, double f)
+    {
+        f = Math.Clamp(f, 0, 1);
+        return new SKColor(
+            (byte)Math.Round(a.Red + (b.Red - a.Red) * f),
+            (byte)Math.Round(a.Green + (b.Green - a.Green) * f),
+            (byte)Math.Round(a.Blue + (b.Blue - a.Blue) * f),
+            (byte)Math.Round(a.Alpha + (b.Alpha - a.Alpha) * f));
+    }
+
+    public static SKColor Alpha(SKColor c, double a) => c.WithAlpha((byte)Math.Round(Math.Clamp(a, 0, 1) * 255));
+
+    public static SKColor Scale(SKColor c, double k) => Rgb((int)(c.Red * k), (int)(c.Green * k), (int)(c.Blue * k), c.Alpha);
+
+    public static SKColor Hsv(double h, double s, double v, double a = 1)
+    {
+        h = ((h % 360) + 360) % 360 / 60.0;
+        s = Math.Clamp(s, 0, 1); v = Math.Clamp(v, 0, 1);
+        double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
+        (double r, double g, double b) = (int)h switch
+        {
+            0 => (c, x, 0.0), 1 => (x, c, 0.0), 2 => (0.0, c, x),
+            3 => (0.0, x, c), 4 => (x, 0.0, c), _ => (c, 0.0, x),
+        };
+        return Rgb((int)Math.Round((r + m) * 255), (int)Math.Round((g + m) * 255), (int)Math.Round((b + m) * 255), (int)Math.Round(a * 255));
+    }
+
+    /// <summary>Turns a colour's hue by <paramref name="degrees"/> (palette variants of one set).</summary>
+    public static SKColor Hue(SKColor c, double degrees, double satScale = 1)
+    {
+        c.ToHsv(out float h, out float s, out float v);
+        return Hsv(h + degrees, s / 100.0 * satScale, v / 100.0, c.Alpha / 255.0);
+    }
+
+    // ---- sprites built once per instance ----
+
+    /// <summary>
+    /// A round soft spot (alpha only, 1 in the middle fading to 0 at the rim); drawn with a paint's
+    /// colour. Scaled alpha sprites are slow in the raster backend: keep them small.
+    /// </summary>
+    public static SKImage SoftDot(int size = 64, float hardness = 0f)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+            [SKColors.White, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(40), SKColors.Transparent],
+            [0f, 0.25f + hardness * 0.5f, 0.65f + hardness * 0.2f, 1f], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawRect(0, 0, size, size, p);
+        return surface.Snapshot();
+    }
+
+    /// <summary>Draws an alpha-only sprite tinted with <paramref name="colour"/> into <paramref name="dest"/>.</summary>
+    public static void Sprite(SKCanvas c, SKImage img, SKRect dest, SKColor colour, SKPaint paint)
+    {
+        paint.Color = colour;
+        c.DrawImage(img, dest, Sampling, paint);
+    }
+
+    public static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    public static SKRect Centered(float x, float y, float w, float h) => new(x - w / 2, y - h / 2, x + w / 2, y + h / 2);
+
+    public static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
+
+    public static SKPaint Stroke(SKColor c, float width, bool round = true) => new()
+    {
+        IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = width,
+        StrokeCap = round ? SKStrokeCap.Round : SKStrokeCap.Butt, StrokeJoin = SKStrokeJoin.Round,
+    };
+
+    /// <summary>A vertical gradient paint over [y0, y1] with evenly spread stops.</summary>
+    public static SKPaint VGradient(float y0, float y1, params SKColor[] colours)
+    {
+        var shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colours, null, SKShaderTileMode.Clamp);
+        return new SKPaint { Shader = shader, IsAntialias = true };
+    }
+
+    /// <summary>A ridge line from left to right (seeded bumps of a few scales), closed down to <paramref name="bottom"/>.</summary>
+    public static SKPath Ridge(Rng rng, float left, float right, float baseY, float amp, float bottom, int bumps = 6, double sharp = 0)
+    {
+        var path = new SKPath();
+        int n = 64;
+        double p1 = rng.Range(0, Tau), p2 = rng.Range(0, Tau), p3 = rng.Range(0, Tau);
+        double k1 = bumps * rng.Range(0.4, 0.6), k2 = bumps * rng.Range(1.1, 1.5), k3 = bumps * rng.Range(2.8, 3.6);
+        path.MoveTo(left, bottom);
+        for (int i = 0; i <= n; i++)
+        {
+            double f = i / (double)n;
+            double y = Math.Sin(f * Math.PI * k1 + p1) * 0.55 + Math.Sin(f * Math.PI * k2 + p2) * 0.3 + Math.Sin(f * Math.PI * k3 + p3) * 0.15;
+            if (sharp > 0) y = y * (1 - sharp) + sharp * (1 - 2 * Math.Abs(Math.Sin(f * Math.PI * k2 * 0.5 + p2)));
+            path.LineTo(left + (right - left) * (float)f, baseY - amp * (float)(0.5 + 0.5 * y));
+        }
+        path.LineTo(right, bottom);
+        path.Close();
+        return path;
+    }
+}
+
+/// <summary>
+/// Light of the scene: sky colours, the tint every object takes (warm at sunset, blue at night,
+/// greyer under clouds), sun or moon position, and whether lamps and windows glow.
+/// </summary>
+internal sealed class LightB
+{
+    public readonly TimeOfDay Time;
+    public readonly Weather Weather;
+    public readonly SKColor SkyTop, SkyMid, SkyLow, Ambient, SunColour, Haze;
+    /// <summary>Sun (or moon at night) position as fractions of the sky's width and height.</summary>
+    public readonly float SunX, SunY;
+    public readonly bool Night;
+    /// <summary>0 clear … 1 overcast: how grey the light is.</summary>
+    public readonly float Overcast;
+    /// <summary>How strongly lamps glow: 1 at night, some at dawn and sunset, 0 at noon.</summary>
+    public readonly float LampGlow;
+
+    public LightB(TimeOfDay time, Weather weather, int palette, double sunSide = 0)
+    {
+        Time = time; Weather = weather;
+        double hue = palette switch { 1 => 14, 2 => -14, 3 => 26, _ => 0 };
+        (SKColor top, SKColor mid, SKColor low, SKColor amb, SKColor sun, float sy) = time switch
+        {
+            TimeOfDay.Dawn => (KitB.Rgb(78, 96, 168), KitB.Rgb(222, 160, 178), KitB.Rgb(255, 208, 160), KitB.Rgb(250, 222, 214), KitB.Rgb(255, 236, 200), 0.78f),
+            TimeOfDay.Sunset => (KitB.Rgb(58, 52, 124), KitB.Rgb(216, 104, 98), KitB.Rgb(255, 178, 92), KitB.Rgb(255, 196, 160), KitB.Rgb(255, 214, 140), 0.74f),
+            TimeOfDay.Night => (KitB.Rgb(8, 12, 36), KitB.Rgb(20, 32, 74), KitB.Rgb(44, 58, 104), KitB.Rgb(104, 116, 170), KitB.Rgb(236, 240, 255), 0.22f),
+            _ => (KitB.Rgb(54, 124, 214), KitB.Rgb(112, 176, 236), KitB.Rgb(196, 224, 246), KitB.Rgb(255, 252, 244), KitB.Rgb(255, 252, 230), 0.16f),
+        };
+        if (hue != 0 && time != TimeOfDay.Noon) { top = KitB.Hue(top, hue); mid = KitB.Hue(mid, hue); low = KitB.Hue(low, hue * 0.6); }
+        else if (hue != 0) { top = KitB.Hue(top, hue * 0.5); mid = KitB.Hue(mid, hue * 0.5); }
+        Overcast = weather switch { Weather.Cloudy => 0.45f, Weather.Rain => 0.65f, Weather.Snow => 0.55f, Weather.Mist => 0.5f, _ => 0f };
+        if (Overcast > 0)
+        {
+            SKColor grey = time == TimeOfDay.Night ? KitB.Rgb(34, 38, 52) : KitB.Rgb(150, 156, 168);
+            top = KitB.Mix(top, KitB.Scale(grey, 0.85), Overcast);
+            mid = KitB.Mix(mid, grey, Overcast * 0.8);
+            low = KitB.Mix(low, KitB.Scale(grey, 1.12), Overcast * 0.7);
+            amb = KitB.Mix(amb, KitB.Rgb(200, 206, 216), Overcast * (time == TimeOfDay.Night ? 0.1 : 0.6));
+        }
+        SkyTop = top; SkyMid = mid; SkyLow = low; Ambient = amb; SunColour = sun;
+        Haze = KitB.Mix(low, KitB.Rgb(230, 232, 236), weather == Weather.Mist ? 0.5 : 0.1);
+        Night = time == TimeOfDay.Night;
+        SunX = (float)Math.Clamp(0.5 + sunSide * 0.3 + (time == TimeOfDay.Dawn ? -0.12 : time == TimeOfDay.Sunset ? 0.12 : 0.05), 0.15, 0.85);
+        SunY = sy;
+        LampGlow = time switch { TimeOfDay.Night => 1f, TimeOfDay.Sunset => 0.55f, TimeOfDay.Dawn => 0.35f, _ => 0f };
+        if (Overcast > 0.4f && !Night) LampGlow = Math.Max(LampGlow, 0.3f);
+    }
+
+    /// <summary>An object's colour under this light: tinted by the ambient colour, greyer under clouds.</summary>
+    public SKColor Lit(SKColor c)
+    {
+        var r = new SKColor((byte)(c.Red * Ambient.Red / 255), (byte)(c.Green * Ambient.Green / 255), (byte)(c.Blue * Ambient.Blue / 255), c.Alpha);
+        if (Overcast > 0)
+        {
+            int g = (r.Red * 3 + r.Green * 6 + r.Blue) / 10;
+            r = KitB.Mix(r, new SKColor((byte)g, (byte)g, (byte)g, r.Alpha), Overcast * 0.35);
+        }
+        return r;
+    }
+
+    /// <summary>The sky colour at a height fraction (0 top of sky, 1 horizon).</summary>
+    public SKColor SkyAt(double f) => f < 0.55 ? KitB.Mix(SkyTop, SkyMid, f / 0.55) : KitB.Mix(SkyMid, SkyLow, (f - 0.55) / 0.45);
+}
+
+/// <summary>
+/// The camera of one clip: world coordinates are frame pixels at zoom 1 and camera 0; the view
+/// scales about a focus point (the subject) and shifts sideways with the camera, so the subject
+/// stays in frame for any camera −1…1 and zoom 0.85…1.25. <see cref="Visible"/> is the world
+/// rectangle that reaches the frame: backgrounds fill it, wrapping motion laps across it.
+/// </summary>
+internal sealed class ViewB
+{
+    public readonly float W, H, U, Zoom, Cam, FocusX, FocusY;
+    public readonly SKRect Visible;
+    public readonly SKMatrix Matrix;
+    public bool Portrait => H > W * 1.2f;
+    public bool Landscape => W > H * 1.2f;
+
+    public ViewB(int width, int height, SceneVariant v, float focusY = 0.5f, float camSpan = 0.07f)
+    {
+        W = width; H = height; U = Math.Min(W, H);
+        Zoom = (float)Math.Clamp(v.Zoom, 0.7, 1.5);
+        Cam = (float)Math.Clamp(v.Camera, -1, 1);
+        FocusX = W / 2 + Cam * W * camSpan;
+        FocusY = H * focusY;
+        Matrix = SKMatrix.CreateTranslation(W / 2, FocusY)
+            .PreConcat(SKMatrix.CreateScale(Zoom, Zoom))
+            .PreConcat(SKMatrix.CreateTranslation(-FocusX, -FocusY));
+        Visible = new SKRect(FocusX - W / 2 / Zoom, FocusY - FocusY / Zoom, FocusX + W / 2 / Zoom, FocusY + (H - FocusY) / Zoom);
+    }
+
+    /// <summary>Visible rectangle grown by a margin on every side (fills that must cover the frame).</summary>
+    public SKRect Cover => new(Visible.Left - W * 0.05f, Visible.Top - H * 0.05f, Visible.Right + W * 0.05f, Visible.Bottom + H * 0.05f);
+
+    public void Begin(SKCanvas c)
+    {
+        c.Save();
+        c.SetMatrix(Matrix);
+    }
+
+    public void End(SKCanvas c) => c.Restore();
+}
+
+/// <summary>
+/// Slow flat clouds (puffs of circles, a shaded underside and a lit top): each drifts a short
+/// way over the loop and fades in and out at the ends of its life, lives staggered so the sky
+/// never empties; periodic in t with period 1. Solid translucent fills keep them cheap.
+/// </summary>
+internal sealed class CloudsB
+{
+    private readonly (SKPath lit, SKPath shade, float x, float y, float phase, float drift, float alpha)[] _clouds;
+    private readonly SKPaint _lit, _shade;
+    private readonly SKColor _litC, _shadeC;
+
+    /// <param name="keepOut">Areas no cloud may touch over its whole drift (the scene's subject, which is baked behind the live sky).</param>
+    public CloudsB(Rng rng, SKRect band, int count, float width, SKColor lit, SKColor shade, float alpha = 0.9f, float drift = 0.18f, IReadOnlyList<SKRect>? keepOut = null)
+    {
+        var list = new List<(SKPath, SKPath, float, float, float, float, float)>();
+        for (int i = 0; i < count; i++)
+        {
+            float w = width * (float)rng.Range(0.65, 1.3);
+            float dr = drift * width * (float)rng.Range(0.8, 1.2);
+            float phase = (float)((i * 0.618 + rng.Range(0, 0.2)) % 1.0), a = alpha >= 1 ? 1 : alpha * (float)rng.Range(0.75, 1);
+            for (int attempt = 0; attempt < 24; attempt++)
+            {
+                float x = band.Left + band.Width * (float)(attempt == 0 ? (i + rng.Range(0.1, 0.9)) / count : rng.Range(0, 1));
+                float y = band.Top + band.Height * (float)rng.Range(0, 1);
+                var swept = new SKRect(x - w / 2 - dr, y - w * 0.3f, x + w / 2 + dr, y + w * 0.16f);
+                if (keepOut != null && keepOut.Any(k => k.IntersectsWith(swept))) continue;
+                var (l, sh) = Puffs(rng, w);
+                list.Add((l, sh, x, y, phase, dr, a));
+                break;
+            }
+        }
+        _clouds = list.ToArray();
+        _litC = lit; _shadeC = shade;
+        _lit = KitB.Fill(lit); _shade = KitB.Fill(shade);
+    }
+
+    /// <summary>A cloud of overlapping puffs centred on (0,0), <paramref name="w"/> wide: its lit body and its shaded base.</summary>
+    public static (SKPath lit, SKPath shade) Puffs(Rng rng, float w)
+    {
+        var lit = new SKPath { FillType = SKPathFillType.Winding };
+        int n = rng.Int(4, 7);
+        float h = w * 0.42f;
+        for (int i = 0; i < n; i++)
+        {
+            float fx = (float)((i + 0.5) / n);
+            float arch = (float)Math.Sin(Math.PI * fx);
+            float r = h * (float)((0.22 + 0.3 * arch) * rng.Range(0.8, 1.15));
+            float x = -w / 2 + w * (0.12f + 0.76f * fx);
+            lit.AddCircle(x, h * 0.2f - r * 0.6f - arch * h * 0.1f, r);
+        }
+        lit.AddRoundRect(new SKRect(-w * 0.36f, h * 0.0f, w * 0.36f, h * 0.2f), h * 0.1f, h * 0.1f);
+        var simple = lit.Simplify() ?? lit;
+        var shade = new SKPath();
+        using (var cut = new SKPath()) { cut.AddRect(new SKRect(-w, -h * 2, w, h * 0.1f)); shade = simple.Op(cut, SKPathOp.Difference) ?? new SKPath(); }
+        return (simple, shade);
+    }
+
+    public void Draw(SKCanvas c, double t)
+    {
+        foreach (var cl in _clouds)
+        {
+            double ph = KitB.Frac(t + cl.phase);
+            float a = KitB.Life(ph, 0.15) * cl.alpha;
+            if (a <= 0.01f) continue;
+            if (a > 0.97f) a = 1; // opaque fills are several times cheaper than blended ones
+            float x = cl.x + (float)(ph - 0.5) * cl.drift * 2;
+            c.Save();
+            c.Translate(x, cl.y);
+            _lit.Color = KitB.Alpha(_litC, a);
+            c.DrawPath(cl.lit, _lit);
+            _shade.Color = KitB.Alpha(_shadeC, a * 0.8);
+            c.DrawPath(cl.shade, _shade);
+            c.Restore();
+        }
+    }
+}
+
+/// <summary>
+/// A vertical gradient drawn as many thin opaque bands (solid fills are far cheaper than a
+/// gradient shader in the raster backend; at a few pixels a band the steps do not show).
+/// </summary>
+internal sealed class BandsB
+{
+    private readonly SKRect[] _rects;
+    private readonly SKPaint[] _paints;
+
+    public BandsB(float left, float right, float y0, float y1, SKColor[] stops, float bandPx = 6)
+    {
+        int n = Math.Max(2, (int)Math.Ceiling((y1 - y0) / bandPx));
+        _rects = new SKRect[n];
+        _paints = new SKPaint[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = y0 + (y1 - y0) * i / n, b = y0 + (y1 - y0) * (i + 1) / n;
+            _rects[i] = new SKRect(left, a, right, b + 0.5f);
+            double f = (i + 0.5) / n * (stops.Length - 1);
+            int k = Math.Min((int)f, stops.Length - 2);
+            _paints[i] = new SKPaint { Color = KitB.Mix(stops[k], stops[k + 1], f - k), IsAntialias = false };
+        }
+    }
+
+    public void Draw(SKCanvas c)
+    {
+        for (int i = 0; i < _rects.Length; i++) c.DrawRect(_rects[i], _paints[i]);
+    }
+}
+
+/// <summary>A soft glow as a few stacked translucent discs (cheap, flat-illustration look).</summary>
+internal sealed class GlowB
+{
+    private readonly SKPaint _p = new() { IsAntialias = true };
+
+    public void Draw(SKCanvas c, float x, float y, float r, SKColor colour, float alpha, int rings = 3)
+    {
+        for (int i = 0; i < rings; i++)
+        {
+            float f = 1 - i / (float)rings;
+            _p.Color = KitB.Alpha(colour, alpha * 0.35f);
+            c.DrawCircle(x, y, r * f, _p);
+        }
+    }
+
+    public void DrawOval(SKCanvas c, SKRect rect, SKColor colour, float alpha, int rings = 3)
+    {
+        for (int i = 0; i < rings; i++)
+        {
+            float f = 1 - i / (float)rings;
+            _p.Color = KitB.Alpha(colour, alpha * 0.35f);
+            c.DrawOval(rect.MidX, rect.MidY, rect.Width / 2 * f, rect.Height / 2 * f, _p);
+        }
+    }
+}
+
+/// <summary>Stars that twinkle slowly (three groups, each breathing once or twice per loop).</summary>
+internal sealed class StarsB
+{
+    private readonly SKPoint[][] _groups;
+    private readonly SKPaint _paint;
+    private readonly float _alpha;
+
+    public StarsB(Rng rng, SKRect band, int count, float size, SKColor colour, float alpha = 1, Func<float, float, bool>? keep = null)
+    {
+        var lists = new List<SKPoint>[4];
+        for (int g = 0; g < 4; g++) lists[g] = new List<SKPoint>();
+        for (int i = 0; i < count; i++)
+        {
+            float x = band.Left + band.Width * (float)rng.Range(0, 1);
+            float y = band.Top + band.Height * (float)Math.Pow(rng.Range(0, 1), 1.4);
+            if (keep != null && !keep(x, y)) continue;
+            lists[i % 4].Add(new SKPoint(x, y));
+        }
+        _groups = lists.Select(l => l.ToArray()).ToArray();
+        _paint = KitB.Stroke(colour, size);
+        _alpha = alpha;
+    }
+
+    public void Draw(SKCanvas c, double t, float fade = 1)
+    {
+        for (int g = 0; g < _groups.Length; g++)
+        {
+            float a = (0.55f + 0.45f * KitB.Sin(t, 1 + g % 2, g * 0.27)) * _alpha * fade;
+            _paint.Color = _paint.Color.WithAlpha((byte)(255 * Math.Clamp(a, 0, 1)));
+            _paint.StrokeWidth = _paint.StrokeWidth;
+            c.DrawPoints(SKPointMode.Points, _groups[g], _paint);
+        }
+    }
+}
+
+/// <summary>Falling rain or snow as a function of t: every particle falls whole laps per loop.</summary>
+internal sealed class PrecipB
+{
+    private readonly bool _snow;
+    private readonly (float x, float y, int laps, float len, float sway, float phase)[] _p;
+    private readonly SKPoint[] _pts;
+    private readonly SKPoint[] _pts2;
+    private readonly SKPaint _paint, _paint2;
+    private readonly SKRect _area;
+    private readonly float _slant;
+
+    public PrecipB(Rng rng, SKRect area, bool snow, int count, float unit, SKColor colour, float slant = 0.12f)
+    {
+        _snow = snow; _area = area; _slant = slant;
+        _p = new (float, float, int, float, float, float)[count];
+        for (int i = 0; i < count; i++)
+        {
+            int laps = snow ? rng.Int(1, 2) : rng.Int(7, 10);
+            _p[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), laps, unit * (float)rng.Range(0.6, 1.2), unit * (float)rng.Range(0.3, 1.0), (float)rng.Range(0, 1));
+        }
+        _pts = new SKPoint[snow ? (count + 1) / 2 : count * 2];
+        _pts2 = new SKPoint[snow ? count / 2 : 0];
+        _paint = KitB.Stroke(colour, snow ? unit * 0.5f : Math.Max(1f, unit * 0.07f));
+        _paint2 = KitB.Stroke(colour.WithAlpha((byte)(colour.Alpha * 0.7)), unit * 0.32f);
+    }
+
+    public void Draw(SKCanvas c, double t)
+    {
+        float w = _area.Width, h = _area.Height;
+        if (_snow)
+        {
+            int a = 0, b = 0;
+            for (int i = 0; i < _p.Length; i++)
+            {
+                var p = _p[i];
+                double y = KitB.Lap(t, p.y, p.laps);
+                float x = _area.Left + (float)KitB.Frac(p.x + 0.03 * p.laps * t) * w + p.sway * 3 * KitB.Sin(t, p.laps * 2 + 1, p.phase);
+                var pt = new SKPoint(x, _area.Top + (float)y * h);
+                if ((i & 1) == 0) _pts[a++] = pt; else _pts2[b++] = pt;
+            }
+            c.DrawPoints(SKPointMode.Points, _pts, _paint);
+            c.DrawPoints(SKPointMode.Points, _pts2, _paint2);
+        }
+        else
+        {
+            for (int i = 0; i < _p.Length; i++)
+            {
+                var p = _p[i];
+                double f = KitB.Lap(t, p.y, p.laps);
+                float y = _area.Top + (float)f * h;
+                float x = _area.Left + (float)KitB.Frac(p.x + _slant * f * h / w) * w;
+                float dx = _slant * p.len * 3, dy = p.len * 3;
+                _pts[i * 2] = new SKPoint(x, y);
+                _pts[i * 2 + 1] = new SKPoint(x - dx, y - dy);
+            }
+            c.DrawPoints(SKPointMode.Lines, _pts, _paint);
+        }
+    }
+}
+
+/// <summary>
+/// A water surface: gradient body, perspective ripple strokes that sway and breathe, and a
+/// glittering column under the sun or moon. Ripples are batched into a few draw calls.
+/// </summary>
+internal sealed class WaterB
+{
+    private readonly SKRect _rect;
+    private readonly BandsB _body;
+    private readonly (float x, float y, float len, float amp, float phase, int k)[] _r;
+    private readonly SKPoint[][] _pts;
+    private readonly SKPaint[] _paints;
+    private readonly (float x, float y, float len, float phase)[] _glints;
+    private readonly SKPoint[] _glintPts;
+    private readonly SKPaint _glintPaint;
+
+    public WaterB(Rng rng, SKRect rect, SKColor top, SKColor bottom, SKColor light, SKColor dark, int count, float unit,
+        float sunX = float.NaN, SKColor glint = default, int glints = 0)
+    {
+        _rect = rect;
+        _unit = unit;
+        _body = new BandsB(rect.Left, rect.Right, rect.Top, rect.Bottom, [top, bottom], 5);
+        _r = new (float, float, float, float, float, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            float fy = (float)Math.Pow(rng.Range(0, 1), 1.5);
+            float persp = 0.25f + 0.75f * fy;
+            _r[i] = (rect.Left + rect.Width * (float)rng.Range(-0.05, 1.05), rect.Top + rect.Height * fy,
+                unit * persp * (float)rng.Range(0.5, 1.4), unit * persp * (float)rng.Range(0.1, 0.3), (float)rng.Range(0, 1), rng.Int(1, 2));
+        }
+        _pts = new SKPoint[3][];
+        int per = (count + 2) / 3;
+        for (int g = 0; g < 3; g++) _pts[g] = new SKPoint[per * 2];
+        _paints = [KitB.Stroke(light, unit * 0.05f), KitB.Stroke(dark, unit * 0.06f), KitB.Stroke(light, unit * 0.04f)];
+        _glints = new (float, float, float, float)[glints];
+        for (int i = 0; i < glints; i++)
+        {
+            float fy = (float)rng.Range(0, 1);
+            float spread = unit * (0.08f + 0.5f * fy);
+            _glints[i] = (sunX + (float)rng.Range(-1, 1) * spread, rect.Top + rect.Height * fy * fy, unit * (0.06f + 0.25f * fy) * (float)rng.Range(0.5, 1.2), (float)rng.Range(0, 1));
+        }
+        _glintPts = new SKPoint[glints * 2];
+        _glintPaint = KitB.Stroke(glint, unit * 0.035f);
+    }
+
+    public void DrawBody(SKCanvas c)
+    {
+        _body.Draw(c);
+        var rng = new Rng((ulong)(_rect.Left * 31 + _rect.Top * 17 + _rect.Width));
+        KitB.Patches(c, rng, _rect, _unit * 4, SKColors.Black, 0.16f, 5);
+        KitB.Patches(c, rng, _rect, _unit * 3, SKColors.White, 0.1f, 4);
+    }
+
+    private readonly float _unit;
+
+    public void DrawRipples(SKCanvas c, double t, float strength = 1)
+    {
+        var n = new int[3];
+        for (int i = 0; i < _r.Length; i++)
+        {
+            var r = _r[i];
+            int g = i % 3;
+            float dx = r.amp * 2.5f * KitB.Sin(t, r.k, r.phase);
+            float breathe = 0.65f + 0.35f * KitB.Sin(t, r.k + 1, r.phase * 1.7);
+            float half = r.len * breathe * 0.5f;
+            float dy = r.amp * 0.4f * KitB.Cos(t, r.k, r.phase);
+            _pts[g][n[g]++] = new SKPoint(r.x + dx - half, r.y + dy);
+            _pts[g][n[g]++] = new SKPoint(r.x + dx + half, r.y + dy);
+        }
+        for (int g = 0; g < 3; g++)
+        {
+            var col = _paints[g].Color;
+            byte keep = col.Alpha;
+            _paints[g].Color = col.WithAlpha((byte)(keep * Math.Clamp(strength, 0, 1)));
+            c.DrawPoints(SKPointMode.Lines, n[g] == _pts[g].Length ? _pts[g] : _pts[g][..n[g]], _paints[g]);
+            _paints[g].Color = col;
+        }
+        if (_glints.Length > 0)
+        {
+            for (int i = 0; i < _glints.Length; i++)
+            {
+                var gl = _glints[i];
+                float s = 0.5f + 0.5f * KitB.Sin(t, 2 + i % 3, gl.phase);
+                float half = gl.len * s * 0.5f;
+                float x = gl.x + gl.len * 0.3f * KitB.Sin(t, 1, gl.phase * 1.3);
+                _glintPts[i * 2] = new SKPoint(x - half, gl.y);
+                _glintPts[i * 2 + 1] = new SKPoint(x + half, gl.y);
+            }
+            c.DrawPoints(SKPointMode.Lines, _glintPts, _glintPaint);
+        }
+    }
+
+    /// <summary>
+    /// Opens a mirrored, faded layer for reflections about <paramref name="horizonY"/>; draw the
+    /// objects as usual, then call <c>canvas.Restore()</c>.
+    /// </summary>
+    public static void BeginReflection(SKCanvas c, SKRect water, float horizonY, SKPaint layerPaint, double t = 0, float wobble = 0)
+    {
+        c.SaveLayer(water, layerPaint);
+        c.ClipRect(water);
+        c.Scale(1, -1, 0, horizonY);
+        if (wobble != 0) c.Skew(wobble * KitB.Sin(t, 1), 0);
+    }
+}
+
+/// <summary>Birds gliding in whole laps across the view, wings beating gently.</summary>
+internal sealed class BirdsB
+{
+    private readonly (float y, float size, float phase, int laps, float bob)[] _b;
+    private readonly SKPaint _paint;
+    private readonly SKPath _path = new();
+    private readonly SKRect _span;
+    private readonly int _dir;
+
+    public BirdsB(Rng rng, SKRect span, int count, float size, SKColor colour, int dir = 1)
+    {
+        _span = span; _dir = dir;
+        _b = new (float, float, float, int, float)[count];
+        double lead = rng.Range(0, 1);
+        for (int i = 0; i < count; i++)
+            _b[i] = (span.Top + span.Height * (float)rng.Range(0, 1), size * (float)rng.Range(0.7, 1.2),
+                (float)KitB.Frac(lead + (i % 3) * 0.035 + rng.Range(0, 0.05) + (i / 3) * 0.5), 1, size * (float)rng.Range(0.5, 1.5));
+        _paint = KitB.Stroke(colour, size * 0.16f);
+    }
+
+    public void Draw(SKCanvas c, double t)
+    {
+        _path.Rewind();
+        float margin = _span.Width * 0.1f;
+        for (int i = 0; i < _b.Length; i++)
+        {
+            var b = _b[i];
+            double f = KitB.Lap(t, b.phase, b.laps);
+            float x = _dir > 0 ? _span.Left - margin + (float)f * (_span.Width + 2 * margin) : _span.Right + margin - (float)f * (_span.Width + 2 * margin);
+            float y = b.y + b.bob * KitB.Sin(t, 2, b.phase);
+            float flap = KitB.Sin(t, 14 + i % 3, b.phase * 3);
+            float s = b.size;
+            _path.MoveTo(x - s, y - s * 0.35f * flap);
+            _path.QuadTo(x - s * 0.45f, y - s * 0.25f - s * 0.2f * flap, x, y);
+            _path.QuadTo(x + s * 0.45f, y - s * 0.25f - s * 0.2f * flap, x + s, y - s * 0.35f * flap);
+        }
+        c.DrawPath(_path, _paint);
+    }
+}
+
+/// <summary>
+/// A sky for landscape scenes: baked gradient, sun or moon with its glow, and the live part
+/// (stars at night, clouds by weather, a few birds by day) drawn each frame.
+/// </summary>
+internal sealed class SkyB
+{
+    private readonly SKRect _rect;
+    private readonly LightB _light;
+    private readonly StarsB? _stars, _starsBig;
+    private readonly CloudsB? _clouds, _farClouds;
+    private readonly BirdsB? _birds;
+    public readonly SKPoint Sun;
+    public readonly float SunR;
+
+    public SkyB(Rng rng, SKRect rect, LightB light, float unit, bool birds = true, float cloudiness = -1, IReadOnlyList<SKRect>? keepOut = null)
+    {
+        _rect = rect; _light = light;
+        Sun = new SKPoint(rect.Left + rect.Width * light.SunX, rect.Top + rect.Height * light.SunY);
+        SunR = unit * (light.Night ? 0.045f : 0.06f);
+        if (light.Night && light.Overcast < 0.6f)
+        {
+            _stars = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.1f), (int)(180 * (1 - light.Overcast)), Math.Max(1.2f, unit * 0.0032f), KitB.Rgb(230, 236, 255), 0.85f);
+            _starsBig = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.3f), (int)(20 * (1 - light.Overcast)), Math.Max(2f, unit * 0.006f), KitB.Rgb(255, 250, 230), 0.9f);
+        }
+        if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.6f, Weather.Mist => 0.6f, _ => 1f };
+        SKColor lit = light.Night ? KitB.Rgb(70, 80, 112) : light.Time switch
+        {
+            TimeOfDay.Sunset => KitB.Rgb(255, 200, 170), TimeOfDay.Dawn => KitB.Rgb(255, 226, 220), _ => KitB.Rgb(255, 255, 255),
+        };
+        lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
+        SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(96, 100, 114), light.Overcast);
+        // under a grey sky the clouds need more light-and-shade to stay apart from each other
+        if (light.Overcast > 0.3f) lit = KitB.Mix(lit, KitB.Rgb(236, 238, 242), 0.4);
+        int n = (int)Math.Round(3 + 5 * cloudiness);
+        _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 1f, 0.18f, keepOut);
+        _farClouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.55f, rect.Right, rect.Bottom - rect.Height * 0.08f), n, unit * 0.25f,
+            KitB.Mix(lit, light.SkyLow, 0.3), KitB.Mix(shade, light.SkyLow, 0.4), 1f, 0.12f, keepOut);
+        if (birds && !light.Night && light.Weather != Weather.Rain)
+            _birds = new BirdsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.25f, rect.Right, rect.Top + rect.Height * 0.7f), rng.Int(3, 6), unit * 0.018f,
+                KitB.Scale(light.SkyTop, 0.35), rng.Sign());
+    }
+
+    /// <summary>Bakes the still sky: gradient, thin high cloud streaks, glow and the sun or moon disc.</summary>
+    public void Bake(SKCanvas c, float unit)
+    {
+        using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(_rect, g);
+        var rng = new Rng((ulong)(_rect.Width * 131 + _rect.Height * 7) ^ (ulong)_light.Time * 977 ^ (ulong)(_light.SunX * 1000));
+        SKColor streak = _light.Night ? KitB.Rgb(90, 100, 140) : KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.6);
+        using (var sp = KitB.Fill(streak))
+            for (int i = 0; i < 9; i++)
+            {
+                float y = _rect.Top + _rect.Height * (float)(0.08 + 0.8 * (i + rng.Range(0, 1)) / 9);
+                float x = _rect.Left + _rect.Width * (float)rng.Range(-0.1, 1.1);
+                float wd = _rect.Width * (float)rng.Range(0.25, 0.6), ht = unit * (float)rng.Range(0.012, 0.03);
+                sp.Color = KitB.Alpha(streak, rng.Range(0.12, 0.3) * (1 - _light.Overcast * 0.5));
+                c.DrawOval(x, y, wd / 2, ht / 2, sp);
+                c.DrawOval(x + wd * 0.2f, y - ht * 0.4f, wd * 0.3f, ht * 0.35f, sp);
+            }
+        KitB.SkyRays(c, rng, _rect, Sun, _light.Night ? KitB.Rgb(120, 130, 190) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.3),
+            _light.Night ? 0.16f : 0.22f * (1 - _light.Overcast * 0.5f));
+        if (_light.Night && _light.Overcast < 0.6f) MilkyWay(c, rng, unit);
+        if (_light.Overcast > 0.6f) return;
+        float glowR = unit * (_light.Night ? 0.35f : 0.7f);
+        SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
+        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(Sun, glowR,
+            [KitB.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), KitB.Alpha(gc, 0.15), KitB.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp) })
+            c.DrawCircle(Sun, glowR, glow);
+        using var disc = KitB.Fill(_light.Night ? KitB.Rgb(246, 244, 230) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5));
+        c.DrawCircle(Sun, SunR, disc);
+        if (_light.Night)
+        {
+            disc.Color = KitB.Rgb(222, 220, 206);
+            c.DrawCircle(Sun.X - SunR * 0.3f, Sun.Y + SunR * 0.2f, SunR * 0.22f, disc);
+            c.DrawCircle(Sun.X + SunR * 0.35f, Sun.Y - SunR * 0.3f, SunR * 0.15f, disc);
+        }
+    }
+
+    /// <summary>A soft band of the galaxy across the night sky, with a dark dust lane and dense faint stars.</summary>
+    private void MilkyWay(SKCanvas c, Rng rng, float unit)
+    {
+        var r = _rect;
+        bool rising = rng.Chance(0.5);
+        var a = new SKPoint(r.Left - r.Width * 0.1f, rising ? r.Top + r.Height * 0.85f : r.Top + r.Height * 0.05f);
+        var b = new SKPoint(r.Right + r.Width * 0.1f, rising ? r.Top + r.Height * 0.05f : r.Top + r.Height * 0.85f);
+        var ctrl = new SKPoint(r.MidX + (float)rng.Range(-0.2, 0.2) * r.Width, r.MidY + (float)rng.Range(-0.25, 0.1) * r.Height);
+        using var band = new SKPath();
+        band.MoveTo(a); band.QuadTo(ctrl, b);
+        c.Save(); c.ClipRect(r);
+        float wd = Math.Min(r.Width, r.Height) * 0.5f;
+        using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(150, 160, 210), 0.07), wd))
+            for (int i = 0; i < 4; i++) { p.StrokeWidth = wd * (1 - i * 0.22f); c.DrawPath(band, p); }
+        using (var dust = KitB.Stroke(KitB.Alpha(KitB.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
+        using var measure = new SKPathMeasure(band);
+        using var sp = KitB.Stroke(KitB.Alpha(KitB.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
+        var pts = new SKPoint[500];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            measure.GetPositionAndTangent(measure.Length * (float)rng.Range(0, 1), out var pos, out var tan);
+            float off = (float)(rng.Range(-1, 1) * rng.Range(0, 1)) * wd * 0.5f;
+            pts[i] = new SKPoint(pos.X - tan.Y * off, pos.Y + tan.X * off);
+        }
+        c.DrawPoints(SKPointMode.Points, pts, sp);
+        c.Restore();
+    }
+
+    public void Draw(SKCanvas c, double t)
+    {
+        _stars?.Draw(c, t);
+        _starsBig?.Draw(c, t);
+        _farClouds?.Draw(c, t);
+        _clouds?.Draw(c, t);
+        _birds?.Draw(c, t);
+    }
+}
+
+/// <summary>Trees, foliage colours by season, and other still scenery drawn while baking.</summary>
+internal static class FloraB
+{
+    /// <summary>Leaf colours for the season (base, shade); winter gives bare grey-brown.</summary>
+    public static (SKColor leaf, SKColor shade) Foliage(Season s, Rng rng) => s switch
+    {
+        Season.Spring => (KitB.Hsv(rng.Range(95, 115), 0.55, 0.78), KitB.Hsv(110, 0.6, 0.5)),
+        Season.Autumn => (KitB.Hsv(rng.Range(15, 45), 0.8, 0.85), KitB.Hsv(20, 0.8, 0.55)),
+        Season.Winter => (KitB.Rgb(226, 232, 240), KitB.Rgb(160, 170, 186)),
+        _ => (KitB.Hsv(rng.Range(100, 130), 0.6, 0.6), KitB.Hsv(125, 0.65, 0.38)),
+    };
+
+    public static SKColor Grass(Season s) => s switch
+    {
+        Season.Spring => KitB.Rgb(120, 180, 80), Season.Autumn => KitB.Rgb(160, 150, 70), Season.Winter => KitB.Rgb(226, 232, 242), _ => KitB.Rgb(90, 150, 60),
+    };
+
+    /// <summary>A round-crowned tree standing on (x, y), height h; lit from the left or right.</summary>
+    public static void Tree(SKCanvas c, Rng rng, float x, float y, float h, Season s, LightB light, int lightSide = -1)
+    {
+        var (leaf, shade) = Foliage(s, rng);
+        using var trunk = KitB.Fill(light.Lit(KitB.Rgb(96, 66, 44)));
+        c.DrawRect(x - h * 0.04f, y - h * 0.5f, h * 0.08f, h * 0.5f, trunk);
+        using var sh = KitB.Fill(light.Lit(shade));
+        using var lf = KitB.Fill(light.Lit(leaf));
+        int n = rng.Int(4, 6);
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)(i * KitB.Tau / n), r = h * 0.2f * (float)rng.Range(0.8, 1.1);
+            c.DrawCircle(x + h * 0.16f * MathF.Cos(a), y - h * 0.62f + h * 0.13f * MathF.Sin(a), r, sh);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)(i * KitB.Tau / n), r = h * 0.17f * (float)rng.Range(0.8, 1.1);
+            c.DrawCircle(x + h * 0.14f * MathF.Cos(a) + lightSide * h * 0.04f, y - h * 0.66f + h * 0.11f * MathF.Sin(a), r, lf);
+        }
+        if (s == Season.Winter)
+        {
+            using var br = KitB.Stroke(light.Lit(KitB.Rgb(96, 66, 44)), h * 0.02f);
+            c.DrawLine(x, y - h * 0.5f, x - h * 0.15f, y - h * 0.75f, br);
+            c.DrawLine(x, y - h * 0.55f, x + h * 0.14f, y - h * 0.8f, br);
+        }
+    }
+
+    /// <summary>A pine (layered triangles) standing on (x, y), height h.</summary>
+    public static void Pine(SKCanvas c, float x, float y, float h, SKColor colour, SKColor? snow = null)
+    {
+        using var p = KitB.Fill(colour);
+        using var path = new SKPath();
+        for (int tier = 0; tier < 3; tier++)
+        {
+            float ty = y - h * (0.15f + tier * 0.25f), tw = h * (0.32f - tier * 0.08f);
+            path.MoveTo(x - tw, ty); path.LineTo(x, ty - h * 0.45f); path.LineTo(x + tw, ty); path.Close();
+        }
+        c.DrawRect(x - h * 0.03f, y - h * 0.16f, h * 0.06f, h * 0.16f, p);
+        c.DrawPath(path, p);
+        if (snow is SKColor sc)
+        {
+            using var s = KitB.Fill(sc);
+            c.DrawCircle(x, y - h * 0.88f, h * 0.05f, s);
+        }
+    }
+}
+
+/// <summary>A flag waving from a pole top: the cloth's edges ripple in whole cycles.</summary>
+internal sealed class FlagB
+{
+    private readonly SKPath _path = new();
+    private readonly SKPaint _paint, _stripe;
+
+    public FlagB(SKColor colour, SKColor stripe)
+    {
+        _paint = KitB.Fill(colour);
+        _stripe = KitB.Fill(stripe);
+    }
+
+    /// <summary>Draws the cloth from the pole point (x, y) blowing to <paramref name="dir"/> (±1).</summary>
+    public void Draw(SKCanvas c, double t, float x, float y, float len, float height, int dir, float phase, int k = 3)
+    {
+        const int n = 8;
+        _path.Rewind();
+        for (int i = 0; i <= n; i++)
+        {
+            float f = i / (float)n;
+            float wy = height * 0.18f * f * KitB.Sin(t, k, phase - f * 0.8);
+            var p = new SKPoint(x + dir * len * f * (1 - 0.05f * f * (1 + KitB.Sin(t, k, phase - f))), y + wy);
+            if (i == 0) _path.MoveTo(p); else _path.LineTo(p);
+        }
+        for (int i = n; i >= 0; i--)
+        {
+            float f = i / (float)n;
+            float wy = height * 0.18f * f * KitB.Sin(t, k, phase - f * 0.8 - 0.05);
+            _path.LineTo(x + dir * len * f * (1 - 0.05f * f * (1 + KitB.Sin(t, k, phase - f))), y + height + wy);
+        }
+        _path.Close();
+        c.DrawPath(_path, _paint);
+        c.Save();
+        c.ClipPath(_path, antialias: true);
+        c.DrawRect(Math.Min(x, x + dir * len), y + height * 0.38f - height * 0.2f, len, height * 0.24f, _stripe);
+        c.Restore();
+    }
+}

@@ -1,0 +1,305 @@
+using SkiaSharp;
+
+namespace VideoJigsaw.ClipGen.Scenes.B;
+
+/// <summary>
+/// A city park around a fountain: a tiered fountain whose jets arc and splash into a round
+/// basin, paths across lawns with flower beds, trees in the season's colours, benches and lamp
+/// posts, people strolling and pigeons pecking, town houses and towers behind the trees.
+/// Falling leaves in autumn, snow on the lawns in winter.
+/// </summary>
+internal sealed class ParkFountain : SceneFamily
+{
+    public override string Name => "park-fountain";
+
+    public override string Title(SceneVariant v) => v.Time switch
+    {
+        TimeOfDay.Night => "City park fountain at night",
+        TimeOfDay.Sunset => "City park fountain at sunset",
+        TimeOfDay.Dawn => "City park fountain in the morning",
+        _ => v.Season == Season.Autumn ? "City park fountain in autumn" : "City park with a fountain",
+    };
+
+    public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    private sealed class Instance : SceneInstance
+    {
+        private readonly ViewB _view;
+        private readonly LightB _light;
+        private readonly SKImage _bg;
+        private readonly SkyB _sky;
+        private readonly float _u, _fx, _fy, _basinR;
+        private readonly (float ox, float oy, float vx, float vy, float g, int k)[] _jets;
+        private readonly SKPoint[] _drops;
+        private readonly SKPaint _dropPaint, _dropSmall, _fill = KitB.Fill(SKColors.White), _ring, _line;
+        private readonly (float y, float size, int laps, float phase, SKColor c)[] _people;
+        private readonly (float x, float y, float phase)[] _pigeons;
+        private readonly (float x, float y, float phase, int laps)[] _leaves;
+        private readonly SKColor _leafColour;
+        private readonly List<SKPoint> _lamps = new();
+        private readonly List<SKPoint> _windows = new();
+        private readonly SKPoint[][] _windowGroups = new SKPoint[2][];
+        private readonly SKPaint _windowPaint;
+        private readonly GlowB _glow = new();
+        private readonly PrecipB? _precip;
+        private readonly SKPath _path = new();
+
+        public Instance(SceneVariant v, int w, int h)
+        {
+            var rng = new Rng(v.Seed ^ 0x9A2C_F0E0UL);
+            _view = new ViewB(w, h, v, 0.55f);
+            _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
+            var vis = _view.Cover;
+            float u = _u = _view.U;
+            float horizon = h * (_view.Landscape ? 0.42f : 0.36f);
+            float groundTop = horizon + h * 0.04f;
+            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [new SKRect(vis.Left, horizon - h * 0.25f, vis.Right, horizon + h)]);
+            _fx = w * 0.5f; _fy = h * (_view.Landscape ? 0.7f : 0.64f);
+            _basinR = Math.Min(w * 0.36f, h * 0.26f);
+            bool snow = v.Season == Season.Winter;
+
+            int nj = 8;
+            _jets = new (float, float, float, float, float, int)[nj + 1];
+            float jetTop = _fy - _basinR * 0.95f;
+            _jets[0] = (_fx, jetTop, 0, -_basinR * 0.9f, _basinR * 1.8f, 2);
+            for (int i = 0; i < nj; i++)
+            {
+                float side = (i % 2 == 0 ? -1 : 1) * (0.3f + 0.7f * (i / 2) / (nj / 2f));
+                _jets[i + 1] = (_fx + side * _basinR * 0.08f, _fy - _basinR * 0.42f, side * _basinR * 0.55f, -_basinR * 0.45f, _basinR * 0.9f, 2);
+            }
+            _drops = new SKPoint[_jets.Length * 24];
+            _dropPaint = KitB.Stroke(KitB.Alpha(KitB.Rgb(235, 248, 255), 0.85), Math.Max(2, u * 0.008f));
+            _dropSmall = KitB.Stroke(KitB.Alpha(KitB.Rgb(200, 230, 250), 0.7), Math.Max(1.5f, u * 0.005f));
+            _ring = KitB.Stroke(KitB.Alpha(KitB.Rgb(240, 250, 255), 0.6), Math.Max(1, u * 0.003f));
+            _line = KitB.Stroke(KitB.Rgb(50, 50, 60), Math.Max(1, u * 0.003f));
+
+            SKColor[] coats = [KitB.Rgb(200, 60, 60), KitB.Rgb(60, 100, 180), KitB.Rgb(230, 180, 60), KitB.Rgb(80, 150, 100), KitB.Rgb(150, 90, 160), KitB.Rgb(60, 60, 70)];
+            int np = rng.Int(6, 9);
+            _people = new (float, float, int, float, SKColor)[np];
+            for (int i = 0; i < np; i++)
+            {
+                float fy = (float)((i + rng.Range(0, 1)) / np);
+                // strollers keep to the near side of the basin: the fountain is baked behind them
+                float near = _fy + _basinR * 0.5f;
+                float y = near + (_view.Visible.Bottom - u * 0.02f - near) * fy;
+                _people[i] = (y, u * (0.08f + 0.06f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(coats[rng.Int(0, coats.Length - 1)]));
+            }
+            Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
+            _pigeons = new (float, float, float)[8];
+            for (int i = 0; i < _pigeons.Length; i++)
+                _pigeons[i] = (_fx + (float)rng.Range(-1.2, 1.2) * _basinR, _fy + _basinR * (float)rng.Range(0.55, 0.9), (float)rng.Range(0, 1));
+            _leafColour = _light.Lit(v.Season == Season.Spring ? KitB.Rgb(250, 200, 220) : KitB.Rgb(220, 110, 40));
+            _leaves = v.Season is Season.Autumn or Season.Spring ? new (float, float, float, int)[30] : [];
+            for (int i = 0; i < _leaves.Length; i++) _leaves[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), (float)rng.Range(0, 1), 1);
+
+            // Town behind the trees.
+            var houses = new List<(SKRect r, SKColor c, bool tower)>();
+            SKColor[] facade = [KitB.Rgb(220, 190, 160), KitB.Rgb(190, 150, 130), KitB.Rgb(230, 220, 200), KitB.Rgb(170, 180, 190), KitB.Rgb(200, 170, 120)];
+            for (float x = vis.Left; x < vis.Right;)
+            {
+                float bw = u * (float)rng.Range(0.08, 0.14), bh = h * (float)rng.Range(0.05, 0.13);
+                bool tower = rng.Chance(0.12);
+                if (tower) { bw *= 0.6f; bh *= 1.8f; }
+                houses.Add((new SKRect(x, horizon - bh, x + bw, groundTop), _light.Lit(rng.Pick(facade)), tower));
+                x += bw;
+            }
+            foreach (var hs in houses)
+                for (float y = hs.r.Top + u * 0.02f; y < horizon - u * 0.01f; y += u * 0.035f)
+                    for (float x = hs.r.Left + u * 0.015f; x < hs.r.Right - u * 0.015f; x += u * 0.03f)
+                        _windows.Add(new SKPoint(x, y));
+            _windowPaint = KitB.Stroke(KitB.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
+
+            var trees = new List<(float x, float y, float s)>();
+            for (int i = 0; i < 14; i++) trees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0, 1)) / 14), groundTop + h * (float)rng.Range(0.0, 0.03), u * (float)rng.Range(0.16, 0.22)));
+            for (int i = 0; i < 4; i++)
+            {
+                bool left = i % 2 == 0;
+                trees.Add((left ? vis.Left + vis.Width * (float)rng.Range(0.0, 0.12) : vis.Right - vis.Width * (float)rng.Range(0.0, 0.12), groundTop + (vis.Bottom - groundTop) * (float)rng.Range(0.25, 0.55), u * (float)rng.Range(0.3, 0.4)));
+            }
+            trees.Sort((a, b) => a.y.CompareTo(b.y));
+            // lit windows are drawn live over the baked town: leave out those behind tree crowns
+            bool Hidden(SKPoint p) => trees.Any(tr =>
+            {
+                float dx = p.X - tr.x, dy = p.Y - (tr.y - tr.s * 0.64f);
+                return dx * dx + dy * dy < tr.s * tr.s * 0.16f || (Math.Abs(dx) < tr.s * 0.06f && p.Y > tr.y - tr.s * 0.6f && p.Y < tr.y);
+            });
+            var shown = _windows.Where(p => !Hidden(p)).ToList();
+            for (int g = 0; g < 2; g++) _windowGroups[g] = shown.Where((p, i) => (i * 7 + i / 5) % 2 == g).ToArray();
+            for (int i = 0; i < 4; i++)
+            {
+                float lx = _fx + (i % 2 == 0 ? -1 : 1) * _basinR * (1.25f + 0.1f * i), ly = _fy + (i < 2 ? -_basinR * 0.25f : _basinR * 0.55f);
+                _lamps.Add(new SKPoint(lx, ly));
+            }
+            SKColor lawn = _light.Lit(snow ? KitB.Rgb(232, 236, 244) : FloraB.Grass(v.Season)), pathC = _light.Lit(KitB.Rgb(214, 200, 176)), stone = _light.Lit(KitB.Rgb(200, 196, 188));
+            SKColor waterC = _light.Night ? KitB.Rgb(40, 70, 110) : _light.Lit(KitB.Rgb(90, 170, 210));
+
+            _bg = KitB.Bake(w, h, c =>
+            {
+                c.SetMatrix(_view.Matrix);
+                _sky.Bake(c, u);
+                using (var p = KitB.Fill(SKColors.White))
+                    foreach (var hs in houses)
+                    {
+                        p.Color = KitB.Mix(hs.c, _light.SkyLow, 0.25);
+                        c.DrawRect(hs.r, p);
+                        p.Color = KitB.Mix(_light.Lit(KitB.Rgb(150, 70, 60)), _light.SkyLow, 0.25);
+                        using var roof = new SKPath();
+                        if (hs.tower) { roof.MoveTo(hs.r.Left, hs.r.Top); roof.LineTo(hs.r.MidX, hs.r.Top - hs.r.Width * 1.2f); roof.LineTo(hs.r.Right, hs.r.Top); }
+                        else { roof.MoveTo(hs.r.Left - 1, hs.r.Top); roof.LineTo(hs.r.Left + hs.r.Width * 0.2f, hs.r.Top - u * 0.03f); roof.LineTo(hs.r.Right - hs.r.Width * 0.2f, hs.r.Top - u * 0.03f); roof.LineTo(hs.r.Right + 1, hs.r.Top); }
+                        roof.Close();
+                        c.DrawPath(roof, p);
+                        if (!_light.Night)
+                        {
+                            p.Color = KitB.Mix(KitB.Rgb(70, 90, 120), _light.SkyLow, 0.3);
+                            foreach (var wdw in _windows) if (hs.r.Contains(wdw)) c.DrawRect(wdw.X - u * 0.006f, wdw.Y - u * 0.006f, u * 0.012f, u * 0.012f, p);
+                        }
+                    }
+                using (var p = KitB.Fill(lawn)) c.DrawRect(vis.Left, groundTop, vis.Width, vis.Bottom - groundTop, p);
+                var trng = new Rng(v.Seed + 13);
+                using (var p = KitB.Stroke(KitB.Scale(lawn, 0.88), Math.Max(1, u * 0.003f)))
+                    for (int i = 0; i < 260; i++)
+                    {
+                        float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0, 1);
+                        c.DrawLine(x, y, x + u * 0.006f, y - u * 0.012f, p);
+                    }
+                // paths: a ring round the basin and spokes to the edges
+                using (var p = KitB.Stroke(pathC, _basinR * 0.32f, false))
+                {
+                    c.DrawLine(_fx, _fy, vis.Left - 10, _fy + _basinR * 0.2f, p);
+                    c.DrawLine(_fx, _fy, vis.Right + 10, _fy + _basinR * 0.2f, p);
+                    c.DrawLine(_fx, _fy, _fx - _basinR * 0.3f, vis.Bottom + 10, p);
+                    c.DrawLine(_fx, _fy, _fx + _basinR * 0.1f, groundTop, p);
+                }
+                using (var p = KitB.Fill(pathC)) c.DrawOval(_fx, _fy + _basinR * 0.05f, _basinR * 1.35f, _basinR * 0.62f, p);
+                SKColor[] flowers = [KitB.Rgb(240, 70, 80), KitB.Rgb(250, 210, 60), KitB.Rgb(250, 250, 250), KitB.Rgb(170, 90, 220), KitB.Rgb(250, 140, 40)];
+                if (!snow)
+                    using (var p = KitB.Fill(SKColors.White))
+                        for (int b = 0; b < 5; b++)
+                        {
+                            float bx = vis.Left + vis.Width * (float)((b + trng.Range(0.2, 0.8)) / 5), by = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0.1, 0.95);
+                            if (Math.Abs(by - _fy) < _basinR * 0.7f && Math.Abs(bx - _fx) < _basinR * 1.4f) by = _fy + _basinR * 0.9f;
+                            p.Color = _light.Lit(KitB.Rgb(110, 80, 56));
+                            c.DrawOval(bx, by, u * 0.09f, u * 0.035f, p);
+                            for (int k = 0; k < 22; k++)
+                            {
+                                p.Color = _light.Lit(flowers[(b + k) % flowers.Length]);
+                                float a = (float)trng.Range(0, KitB.Tau), rr = (float)Math.Sqrt(trng.Range(0, 1));
+                                c.DrawCircle(bx + MathF.Cos(a) * rr * u * 0.08f, by + MathF.Sin(a) * rr * u * 0.03f, u * 0.009f, p);
+                            }
+                        }
+                foreach (var tr in trees.Where(tt => tt.y < _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                // basin, water, tiers
+                using (var p = KitB.Fill(KitB.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
+                using (var p = KitB.Fill(stone)) c.DrawOval(_fx, _fy, _basinR, _basinR * 0.4f, p);
+                using (var p = KitB.Fill(waterC)) c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * 0.9f, _basinR * 0.33f, p);
+                using (var p = KitB.Fill(KitB.Mix(waterC, KitB.Rgb(255, 255, 255), 0.25))) c.DrawOval(_fx - _basinR * 0.2f, _fy - _basinR * 0.1f, _basinR * 0.4f, _basinR * 0.1f, p);
+                using (var p = KitB.Fill(stone))
+                using (var sd = KitB.Fill(KitB.Scale(stone, 0.8)))
+                {
+                    c.DrawRect(_fx - _basinR * 0.07f, _fy - _basinR * 0.45f, _basinR * 0.14f, _basinR * 0.45f, sd);
+                    c.DrawOval(_fx, _fy - _basinR * 0.45f, _basinR * 0.42f, _basinR * 0.1f, sd);
+                    c.DrawOval(_fx, _fy - _basinR * 0.47f, _basinR * 0.4f, _basinR * 0.08f, p);
+                    c.DrawRect(_fx - _basinR * 0.04f, _fy - _basinR * 0.8f, _basinR * 0.08f, _basinR * 0.33f, sd);
+                    c.DrawOval(_fx, _fy - _basinR * 0.8f, _basinR * 0.18f, _basinR * 0.05f, p);
+                }
+                using (var p = KitB.Fill(_light.Lit(KitB.Rgb(110, 80, 56))))
+                using (var leg = KitB.Fill(KitB.Rgb(50, 50, 56)))
+                    for (int i = 0; i < 2; i++)
+                    {
+                        float bx = _fx + (i == 0 ? -1 : 1) * _basinR * 1.15f, by = _fy + _basinR * 0.2f;
+                        c.DrawRect(bx - u * 0.06f, by - u * 0.045f, u * 0.12f, u * 0.012f, p);
+                        c.DrawRect(bx - u * 0.06f, by - u * 0.025f, u * 0.12f, u * 0.014f, p);
+                        c.DrawRect(bx - u * 0.055f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
+                        c.DrawRect(bx + u * 0.047f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
+                    }
+                using (var post = KitB.Fill(KitB.Rgb(40, 44, 50)))
+                    foreach (var lp in _lamps) { c.DrawRect(lp.X - u * 0.005f, lp.Y - u * 0.17f, u * 0.01f, u * 0.17f, post); c.DrawRect(lp.X - u * 0.016f, lp.Y - u * 0.2f, u * 0.032f, u * 0.03f, post); }
+                foreach (var tr in trees.Where(tt => tt.y >= _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 210, 150) : _light.SunColour, 0.4f, 0.4f);
+            });
+            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        public override void Draw(SKCanvas c, double t)
+        {
+            c.DrawImage(_bg, 0, 0);
+            _view.Begin(c);
+            _sky.Draw(c, t);
+            if (_light.LampGlow > 0.3f)
+                for (int g = 0; g < 2; g++)
+                {
+                    _windowPaint.Color = KitB.Alpha(KitB.Rgb(255, 214, 130), _light.LampGlow * (0.7 + 0.3 * KitB.Sin(t, 1, g * 0.5)));
+                    c.DrawPoints(SKPointMode.Points, _windowGroups[g], _windowPaint);
+                }
+            // ripples in the basin
+            for (int i = 0; i < 4; i++)
+            {
+                double ph = KitB.Frac(t * 2 + i / 4.0);
+                _ring.Color = KitB.Alpha(KitB.Rgb(240, 250, 255), 0.6 * (1 - ph));
+                c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * (0.2f + 0.65f * (float)ph), _basinR * (0.07f + 0.24f * (float)ph), _ring);
+            }
+            // jets: drops spaced evenly along each parabola, moving along it in whole cycles
+            int n = 0;
+            foreach (var j in _jets)
+            {
+                for (int k = 0; k < 24; k++)
+                {
+                    double p = KitB.Frac(k / 24.0 + t * j.k * 2);
+                    float x = j.ox + j.vx * (float)p * 2, y = j.oy + j.vy * (float)p * 2 + j.g * (float)(p * p);
+                    _drops[n++] = new SKPoint(x, y);
+                }
+            }
+            c.DrawPoints(SKPointMode.Points, _drops.AsSpan(0, 24).ToArray(), _dropPaint);
+            c.DrawPoints(SKPointMode.Points, _drops, _dropSmall);
+            foreach (var pg in _pigeons)
+            {
+                float peck = Math.Max(0, KitB.Sin(t, 4, pg.phase));
+                _fill.Color = _light.Lit(KitB.Rgb(130, 130, 140));
+                c.DrawOval(pg.x, pg.y, _u * 0.014f, _u * 0.009f, _fill);
+                c.DrawCircle(pg.x + _u * 0.012f, pg.y - _u * 0.008f + peck * _u * 0.01f, _u * 0.006f, _fill);
+            }
+            foreach (var lp in _lamps)
+            {
+                var top = new SKPoint(lp.X, lp.Y - _u * 0.185f);
+                if (_light.LampGlow > 0.2f) _glow.Draw(c, top.X, top.Y, _u * 0.06f, KitB.Rgb(255, 220, 150), _light.LampGlow);
+                _fill.Color = _light.LampGlow > 0.2f ? KitB.Rgb(255, 236, 170) : KitB.Rgb(220, 224, 220);
+                c.DrawRect(top.X - _u * 0.012f, top.Y - _u * 0.01f, _u * 0.024f, _u * 0.02f, _fill);
+            }
+            foreach (var p in _people) DrawPerson(c, t, p);
+            if (_leaves.Length > 0)
+            {
+                var vis = _view.Cover;
+                _fill.Color = _leafColour;
+                foreach (var l in _leaves)
+                {
+                    double f = KitB.Lap(t, l.y, l.laps);
+                    float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.1 * t) + _u * 0.04f * KitB.Sin(t, 3, l.phase);
+                    float y = vis.Top + vis.Height * (float)f;
+                    c.DrawOval(x, y, _u * 0.01f, _u * 0.005f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
+                }
+            }
+            _precip?.Draw(c, t);
+            _view.End(c);
+        }
+
+        private void DrawPerson(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor c) p)
+        {
+            var vis = _view.Cover;
+            double f = KitB.Lap(t, p.phase, p.laps);
+            float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
+            float s = p.size, step = KitB.Sin(t, 16, p.phase);
+            _fill.Color = KitB.Alpha(SKColors.Black, 0.2);
+            c.DrawOval(x, p.y, s * 0.22f, s * 0.05f, _fill);
+            _line.StrokeWidth = s * 0.08f;
+            c.DrawLine(x, p.y - s * 0.45f, x - s * 0.1f * step, p.y, _line);
+            c.DrawLine(x, p.y - s * 0.45f, x + s * 0.1f * step, p.y, _line);
+            _fill.Color = p.c;
+            c.DrawRoundRect(new SKRect(x - s * 0.13f, p.y - s * 0.85f, x + s * 0.13f, p.y - s * 0.4f), s * 0.06f, s * 0.06f, _fill);
+            _fill.Color = _light.Lit(KitB.Rgb(230, 190, 160));
+            c.DrawCircle(x, p.y - s * 0.95f, s * 0.1f, _fill);
+        }
+    }
+}

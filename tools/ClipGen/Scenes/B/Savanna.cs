@@ -1,0 +1,289 @@
+using SkiaSharp;
+
+namespace VideoJigsaw.ClipGen.Scenes.B;
+
+/// <summary>
+/// African savanna with giraffes: a tall giraffe browsing by a flat-topped acacia, a calf at
+/// its side, another giraffe and a line of elephants walking across, a snowy mountain far
+/// away, a waterhole that mirrors the sky, grass swaying in the wind, birds overhead. Tropical:
+/// snow falls as rain; winter is the dry season (golden grass), spring the green one.
+/// </summary>
+internal sealed class Savanna : SceneFamily
+{
+    public override string Name => "savanna";
+
+    public override string Title(SceneVariant v) => v.Time switch
+    {
+        TimeOfDay.Sunset => "Giraffes on the savanna at sunset",
+        TimeOfDay.Night => "Giraffes on the savanna by moonlight",
+        TimeOfDay.Dawn => "Giraffes on the savanna at dawn",
+        _ => "Giraffes on the savanna",
+    };
+
+    public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    private sealed class Instance : SceneInstance
+    {
+        private readonly ViewB _view;
+        private readonly LightB _light;
+        private readonly SKImage _bg;
+        private readonly SkyB _sky;
+        private readonly float _u, _groundY;
+        private readonly (float x, float y, float h, int dir, float phase, bool walking, int laps)[] _giraffes;
+        private readonly SKPaint _coat, _spot, _dark, _legP, _fill = KitB.Fill(SKColors.White);
+        private readonly SKPath _path = new();
+        private readonly (float y, float h, float phase)[] _elephants;
+        private readonly SKPaint _ele;
+        private readonly (float x, float y, float len, float phase)[] _blades;
+        private readonly SKPoint[] _bladePts;
+        private readonly SKPaint _bladePaint;
+        private readonly WaterB _water;
+        private readonly PrecipB? _rain;
+
+        public Instance(SceneVariant v, int w, int h)
+        {
+            var rng = new Rng(v.Seed ^ 0x5A7A_6A11UL);
+            _view = new ViewB(w, h, v, 0.55f);
+            var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
+            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
+            var vis = _view.Cover;
+            float u = _u = _view.U;
+            _groundY = h * (_view.Landscape ? 0.6f : 0.56f);
+            float gH = Math.Min(h * 0.42f, w * 0.75f);
+            int side = rng.Sign();
+            float treeX = w * 0.5f - side * w * (_view.Landscape ? 0.18f : 0.2f);
+            _giraffes =
+            [
+                (treeX + side * gH * 0.32f, _groundY + h * 0.2f, gH, -side, (float)rng.Range(0, 1), false, 0),
+                (treeX + side * gH * 0.7f, _groundY + h * 0.215f, gH * 0.55f, -side, (float)rng.Range(0, 1), false, 0),
+                (0, _groundY + h * 0.06f, gH * 0.5f, side, (float)rng.Range(0, 1), true, side),
+            ];
+            var treeBox = new SKRect(treeX - gH * 0.6f, _groundY - gH * 0.7f, treeX + gH * 0.6f, _groundY);
+            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [treeBox]);
+            SKColor coat = _light.Lit(KitB.Rgb(232, 180, 96)), spot = _light.Lit(KitB.Rgb(140, 80, 40));
+            if (_light.Night) { coat = KitB.Rgb(90, 80, 86); spot = KitB.Rgb(50, 42, 50); }
+            _coat = KitB.Fill(coat); _spot = KitB.Fill(spot); _dark = KitB.Fill(KitB.Scale(spot, 0.6));
+            _legP = KitB.Stroke(coat, 1, true);
+            _elephants = new (float, float, float)[rng.Int(3, 4)];
+            for (int i = 0; i < _elephants.Length; i++) _elephants[i] = (_groundY + h * 0.01f, u * 0.05f * (float)rng.Range(0.8, 1.1), (float)(i * 0.05));
+            _ele = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(110, 100, 100)), _light.SkyLow, 0.35));
+
+            SKColor grass = _light.Lit(v.Season switch
+            {
+                Season.Spring => KitB.Rgb(170, 170, 80), Season.Winter => KitB.Rgb(214, 176, 100), Season.Autumn => KitB.Rgb(206, 170, 90), _ => KitB.Rgb(196, 170, 86),
+            });
+            SKColor grassFar = KitB.Mix(grass, _light.SkyLow, 0.4);
+            var mount = new SKPath();
+            float mx = w * 0.5f + side * w * 0.22f, mTop = _groundY - h * 0.12f;
+            mount.MoveTo(mx - w * 0.5f, _groundY + 1); mount.QuadTo(mx - w * 0.12f, mTop + h * 0.02f, mx - w * 0.06f, mTop);
+            mount.LineTo(mx + w * 0.07f, mTop - h * 0.002f); mount.QuadTo(mx + w * 0.15f, mTop + h * 0.02f, mx + w * 0.5f, _groundY + 1); mount.Close();
+            var cap = new SKPath();
+            cap.MoveTo(mx - w * 0.09f, mTop + h * 0.012f); cap.LineTo(mx - w * 0.06f, mTop); cap.LineTo(mx + w * 0.07f, mTop); cap.LineTo(mx + w * 0.1f, mTop + h * 0.013f);
+            cap.LineTo(mx + w * 0.04f, mTop + h * 0.02f); cap.LineTo(mx, mTop + h * 0.012f); cap.LineTo(mx - w * 0.04f, mTop + h * 0.022f); cap.Close();
+            var far = KitB.Ridge(rng, vis.Left, vis.Right, _groundY + h * 0.005f, h * 0.015f, _groundY + h * 0.05f, 12);
+            var bushes = new List<(float x, float y, float r)>();
+            for (int i = 0; i < 22; i++) bushes.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), _groundY + h * (float)rng.Range(0.01, 0.12), u * (float)rng.Range(0.01, 0.03)));
+            var farTrees = new List<(float x, float s)>();
+            for (int i = 0; i < 4; i++) farTrees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / 4), u * (float)rng.Range(0.06, 0.1)));
+            var pond = new SKRect(w * 0.5f + side * w * 0.15f - w * 0.3f, _groundY + h * 0.28f, w * 0.5f + side * w * 0.15f + w * 0.3f, _groundY + h * 0.34f);
+            SKColor wt = KitB.Mix(_light.SkyLow, _light.SkyMid, 0.5), wb = KitB.Mix(_light.SkyMid, _light.SkyTop, 0.4);
+            _water = new WaterB(rng, pond, wt, wb, KitB.Alpha(KitB.Rgb(255, 255, 255), 0.45), KitB.Alpha(KitB.Scale(wb, 0.6), 0.4), 30, u * 0.08f);
+            _blades = new (float, float, float, float)[110];
+            for (int i = 0; i < _blades.Length; i++)
+            {
+                float fy = (float)rng.Range(0, 1);
+                _blades[i] = (vis.Left + vis.Width * (float)rng.Range(0, 1), _groundY + h * 0.15f + (vis.Bottom - _groundY - h * 0.15f) * fy, u * (0.03f + 0.05f * fy), (float)rng.Range(0, 1));
+            }
+            _bladePts = new SKPoint[_blades.Length * 2];
+            _bladePaint = KitB.Stroke(KitB.Mix(grass, KitB.Rgb(255, 240, 200), 0.25), Math.Max(1, u * 0.004f));
+
+            _bg = KitB.Bake(w, h, c =>
+            {
+                c.SetMatrix(_view.Matrix);
+                _sky.Bake(c, u);
+                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(120, 110, 140)), _light.SkyLow, 0.5))) c.DrawPath(mount, p);
+                using (var p = KitB.Fill(KitB.Mix(KitB.Rgb(250, 250, 255), _light.SkyLow, 0.3))) c.DrawPath(cap, p);
+                using (var g = KitB.VGradient(_groundY, vis.Bottom, grassFar, grass, KitB.Scale(grass, 0.85))) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, g);
+                using (var p = KitB.Fill(KitB.Scale(grassFar, 0.9))) c.DrawPath(far, p);
+                foreach (var ft in farTrees) Acacia(c, ft.x, _groundY + h * 0.012f, ft.s, KitB.Mix(_light.Lit(KitB.Rgb(60, 70, 40)), _light.SkyLow, 0.4));
+                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(110, 120, 60)), grassFar, 0.4))) foreach (var b in bushes) c.DrawOval(b.x, b.y, b.r * 1.6f, b.r, p);
+                var trng = new Rng(v.Seed + 4);
+                using (var p = KitB.Stroke(KitB.Scale(grass, 0.75), Math.Max(1, u * 0.003f)))
+                    for (int i = 0; i < 300; i++)
+                    {
+                        float fy = (float)trng.Range(0, 1);
+                        float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = _groundY + h * 0.03f + (vis.Bottom - _groundY) * fy, l = u * (0.008f + 0.03f * fy);
+                        c.DrawLine(x, y, x + l * 0.3f, y - l, p);
+                        c.DrawLine(x, y, x - l * 0.3f, y - l * 0.9f, p);
+                    }
+                using (var p = KitB.Fill(KitB.Scale(grass, 0.8))) c.DrawOval(pond.MidX, pond.MidY + h * 0.004f, pond.Width * 0.53f, pond.Height * 0.6f, p);
+                c.Save();
+                using (var clip = new SKPath()) { clip.AddOval(pond); c.ClipPath(clip, antialias: true); }
+                _water.DrawBody(c);
+                c.Restore();
+                Acacia(c, treeX, _groundY + h * 0.2f, gH * 0.95f, _light.Lit(KitB.Rgb(70, 90, 40)));
+                // foreground: rocks, a termite mound and shrubs spread along the bottom
+                using (var rockP = KitB.Fill(_light.Lit(KitB.Rgb(150, 120, 96))))
+                using (var rockS = KitB.Fill(_light.Lit(KitB.Rgb(110, 86, 70))))
+                using (var shrub = KitB.Fill(_light.Lit(KitB.Rgb(90, 110, 50))))
+                using (var shrubL = KitB.Fill(_light.Lit(KitB.Rgb(130, 150, 70))))
+                {
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float fx = (float)((i + trng.Range(0.1, 0.9)) / 6), fy = (float)trng.Range(0.55, 0.95);
+                        float x = vis.Left + vis.Width * fx, y = _groundY + (vis.Bottom - _groundY) * fy, r = u * (float)trng.Range(0.03, 0.07) * (0.5f + fy);
+                        if (i % 3 == 0) { c.DrawOval(x, y - r * 0.3f, r * 1.3f, r * 0.6f, rockS); c.DrawOval(x - r * 0.2f, y - r * 0.45f, r * 0.9f, r * 0.4f, rockP); }
+                        else
+                        {
+                            for (int k = 0; k < 5; k++) c.DrawCircle(x + (k - 2) * r * 0.35f, y - r * (0.35f + 0.15f * (k % 2)), r * 0.45f, shrub);
+                            for (int k = 0; k < 3; k++) c.DrawCircle(x + (k - 1) * r * 0.35f - r * 0.1f, y - r * 0.55f, r * 0.25f, shrubL);
+                        }
+                    }
+                    float tmx = w * 0.5f - side * w * 0.35f, tmy = _groundY + h * 0.13f;
+                    using var mound = new SKPath();
+                    mound.MoveTo(tmx - u * 0.05f, tmy); mound.QuadTo(tmx - u * 0.03f, tmy - u * 0.1f, tmx - u * 0.01f, tmy - u * 0.16f);
+                    mound.LineTo(tmx + u * 0.015f, tmy - u * 0.13f); mound.QuadTo(tmx + u * 0.03f, tmy - u * 0.06f, tmx + u * 0.05f, tmy); mound.Close();
+                    c.DrawPath(mound, rockP);
+                }
+                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
+            });
+            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>Flat-topped acacia: a forked trunk under a wide layered crown.</summary>
+        private static void Acacia(SKCanvas c, float x, float y, float s, SKColor leaf)
+        {
+            using var trunk = KitB.Stroke(KitB.Scale(leaf, 0.6), s * 0.035f);
+            c.DrawLine(x, y, x - s * 0.02f, y - s * 0.35f, trunk);
+            c.DrawLine(x - s * 0.02f, y - s * 0.35f, x - s * 0.22f, y - s * 0.6f, trunk);
+            c.DrawLine(x - s * 0.02f, y - s * 0.35f, x + s * 0.2f, y - s * 0.62f, trunk);
+            c.DrawLine(x - s * 0.02f, y - s * 0.4f, x + s * 0.02f, y - s * 0.64f, trunk);
+            using var p = KitB.Fill(leaf);
+            using var hi = KitB.Fill(KitB.Mix(leaf, KitB.Rgb(255, 255, 200), 0.15));
+            c.DrawOval(x, y - s * 0.66f, s * 0.42f, s * 0.07f, p);
+            c.DrawOval(x - s * 0.18f, y - s * 0.71f, s * 0.22f, s * 0.05f, p);
+            c.DrawOval(x + s * 0.16f, y - s * 0.72f, s * 0.24f, s * 0.05f, p);
+            c.DrawOval(x + s * 0.02f, y - s * 0.74f, s * 0.2f, s * 0.04f, hi);
+        }
+
+        public override void Draw(SKCanvas c, double t)
+        {
+            c.DrawImage(_bg, 0, 0);
+            _view.Begin(c);
+            _sky.Draw(c, t);
+            _water.DrawRipples(c, t, 0.7f);
+            DrawElephants(c, t);
+            // walking giraffe in the distance first, then the calf and the browsing giraffe
+            DrawGiraffe(c, t, _giraffes[2]);
+            DrawGiraffe(c, t, _giraffes[1]);
+            DrawGiraffe(c, t, _giraffes[0]);
+            for (int i = 0; i < _blades.Length; i++)
+            {
+                var b = _blades[i];
+                float sway = b.len * 0.35f * KitB.Sin(t, 2, b.phase + b.x * 0.002);
+                _bladePts[i * 2] = new SKPoint(b.x, b.y);
+                _bladePts[i * 2 + 1] = new SKPoint(b.x + sway, b.y - b.len);
+            }
+            c.DrawPoints(SKPointMode.Lines, _bladePts, _bladePaint);
+            _rain?.Draw(c, t);
+            _view.End(c);
+        }
+
+        private void DrawElephants(SKCanvas c, double t)
+        {
+            var vis = _view.Cover;
+            foreach (var e in _elephants)
+            {
+                double f = KitB.Lap(t, 0.3 + e.phase, -1);
+                float x = vis.Left - e.h * 2 + (float)f * (vis.Width + e.h * 4), y = e.y, s = e.h;
+                float step = KitB.Sin(t, 10, e.phase);
+                c.DrawOval(x, y - s * 0.7f, s * 0.6f, s * 0.38f, _ele);
+                c.DrawCircle(x - s * 0.6f, y - s * 0.8f, s * 0.25f, _ele);
+                c.DrawRect(x - s * 0.85f, y - s * 0.8f, s * 0.1f, s * 0.6f, _ele);
+                c.DrawOval(x - s * 0.45f, y - s * 0.78f, s * 0.16f, s * 0.25f, _ele);
+                c.DrawRect(x - s * 0.45f + step * s * 0.05f, y - s * 0.45f, s * 0.14f, s * 0.45f, _ele);
+                c.DrawRect(x + s * 0.3f - step * s * 0.05f, y - s * 0.45f, s * 0.14f, s * 0.45f, _ele);
+            }
+        }
+
+        private void DrawGiraffe(SKCanvas c, double t, (float x, float y, float h, int dir, float phase, bool walking, int laps) g)
+        {
+            var vis = _view.Cover;
+            float s = g.h, x = g.x, y = g.y;
+            int d = g.dir;
+            if (g.walking)
+            {
+                double f = KitB.Lap(t, g.phase, g.laps);
+                x = g.laps > 0 ? vis.Left - s + (float)f * (vis.Width + 2 * s) : vis.Right + s - (float)f * (vis.Width + 2 * s);
+            }
+            int steps = g.walking ? 8 : 0;
+            // body frame: shoulder high, hips lower; the neck leans forward, browsing giraffes lower and lift it slowly
+            float bodyY = y - s * 0.55f;
+            float neckSwing = g.walking ? 0.05f * KitB.Sin(t, steps, g.phase) : 0.12f * KitB.Sin(t, 1, g.phase);
+            float shoulderX = x + d * s * 0.12f, shoulderY = bodyY - s * 0.06f;
+            float neckAng = 0.35f + neckSwing;
+            float headX = shoulderX + d * s * 0.42f * MathF.Sin(neckAng), headY = shoulderY - s * 0.42f * MathF.Cos(neckAng);
+            // legs
+            _legP.StrokeWidth = s * 0.035f;
+            _legP.Color = _coat.Color;
+            for (int i = 0; i < 4; i++)
+            {
+                float lx = x + d * (i < 2 ? s * 0.1f : -s * 0.12f) + (i % 2 == 0 ? 0 : s * 0.03f);
+                float swing = steps > 0 ? s * 0.06f * KitB.Sin(t, steps, g.phase + (i % 2) * 0.5 + (i < 2 ? 0 : 0.25)) : s * 0.008f * KitB.Sin(t, 1, i * 0.3);
+                float hipY = bodyY + s * 0.05f;
+                c.DrawLine(lx, hipY, lx + swing * 0.5f, y - s * 0.22f, _legP);
+                c.DrawLine(lx + swing * 0.5f, y - s * 0.22f, lx + swing, y, _legP);
+                c.DrawCircle(lx + swing, y, s * 0.02f, _dark);
+            }
+            // body
+            _path.Rewind();
+            _path.MoveTo(x - d * s * 0.17f, bodyY + s * 0.02f);
+            _path.QuadTo(x - d * s * 0.2f, bodyY - s * 0.07f, x - d * s * 0.1f, bodyY - s * 0.06f);
+            _path.LineTo(shoulderX + d * s * 0.04f, shoulderY - s * 0.04f);
+            _path.QuadTo(shoulderX + d * s * 0.1f, bodyY + s * 0.02f, shoulderX + d * s * 0.02f, bodyY + s * 0.08f);
+            _path.LineTo(x - d * s * 0.14f, bodyY + s * 0.08f);
+            _path.Close();
+            c.DrawPath(_path, _coat);
+            // neck
+            float nx = MathF.Cos(neckAng) * d, ny = MathF.Sin(neckAng);
+            _path.Rewind();
+            _path.MoveTo(shoulderX - d * s * 0.02f, shoulderY + s * 0.04f);
+            _path.LineTo(shoulderX + d * s * 0.09f, shoulderY + s * 0.02f);
+            _path.LineTo(headX + nx * s * 0.025f, headY + ny * s * 0.02f);
+            _path.LineTo(headX - nx * s * 0.025f, headY - ny * s * 0.02f);
+            _path.Close();
+            c.DrawPath(_path, _coat);
+            // mane
+            _legP.StrokeWidth = s * 0.012f;
+            _legP.Color = _dark.Color;
+            c.DrawLine(shoulderX - d * s * 0.01f, shoulderY - s * 0.01f, headX - d * s * 0.02f, headY + s * 0.01f, _legP);
+            // spots along body and neck
+            for (int i = 0; i < 7; i++)
+            {
+                float f = (i + 0.5f) / 7;
+                c.DrawCircle(x - d * s * 0.13f + d * f * s * 0.28f, bodyY + s * (i % 2 == 0 ? -0.02f : 0.035f), s * 0.022f, _spot);
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                float f = (i + 0.6f) / 6;
+                c.DrawCircle(shoulderX + (headX - shoulderX) * f + d * s * 0.01f, shoulderY + (headY - shoulderY) * f + s * 0.012f, s * 0.014f * (1.2f - f * 0.5f), _spot);
+            }
+            // head: muzzle pointing forward and down
+            float chew = g.walking ? 0 : s * 0.004f * KitB.Sin(t, 6, g.phase);
+            c.DrawOval(headX + d * s * 0.035f, headY + s * 0.02f + chew, s * 0.055f, s * 0.025f, _coat);
+            c.DrawCircle(headX, headY, s * 0.03f, _coat);
+            c.DrawLine(headX - d * s * 0.005f, headY - s * 0.025f, headX - d * s * 0.01f, headY - s * 0.06f, _legP);
+            c.DrawLine(headX + d * s * 0.012f, headY - s * 0.025f, headX + d * s * 0.012f, headY - s * 0.06f, _legP);
+            float ear = KitB.Sin(t, 2, g.phase + 0.3);
+            c.DrawOval(headX - d * s * 0.035f, headY - s * 0.02f + ear * s * 0.005f, s * 0.02f, s * 0.008f, _coat);
+            c.DrawCircle(headX + d * s * 0.01f, headY - s * 0.005f, s * 0.006f, _dark);
+            // tail swishing
+            float tail = KitB.Sin(t, 3, g.phase);
+            float tx = x - d * s * 0.18f, ty = bodyY - s * 0.02f;
+            c.DrawLine(tx, ty, tx - d * s * 0.04f + tail * s * 0.03f, ty + s * 0.2f, _legP);
+            c.DrawCircle(tx - d * s * 0.04f + tail * s * 0.03f, ty + s * 0.21f, s * 0.012f, _dark);
+        }
+    }
+}

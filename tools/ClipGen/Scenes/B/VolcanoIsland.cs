@@ -1,0 +1,319 @@
+using SkiaSharp;
+
+namespace VideoJigsaw.ClipGen.Scenes.B;
+
+/// <summary>
+/// A smoking volcano on a tropical island: a glowing crater, lava running down its flank,
+/// ash clouds rising and drifting, jungle and palms on the shore, surf on the beach, a boat
+/// passing on the sea that mirrors the glow. Tropical: snow falls as rain, seasons only
+/// change the light.
+/// </summary>
+internal sealed class VolcanoIsland : SceneFamily
+{
+    public override string Name => "volcano-island";
+
+    public override string Title(SceneVariant v) => v.Time switch
+    {
+        TimeOfDay.Night => "Volcano island glowing at night",
+        TimeOfDay.Dawn => "Volcano island at dawn",
+        TimeOfDay.Sunset => "Volcano island at sunset",
+        _ => "Smoking volcano island",
+    };
+
+    public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    private sealed class Instance : SceneInstance
+    {
+        private readonly ViewB _view;
+        private readonly LightB _light;
+        private readonly SKImage _bg;
+        private readonly SkyB _sky;
+        private readonly WaterB _water;
+        private readonly SKPoint _crater;
+        private readonly float _u, _coneW, _seaY, _beachY;
+        private readonly SKPath[] _lava;
+        private readonly SKPaint _lavaPaint, _puff = KitB.Fill(SKColors.White), _ember, _foam, _boat = KitB.Fill(SKColors.White);
+        private readonly GlowB _glow = new();
+        private readonly (float dx, float size, float phase, int k)[] _puffs;
+        private readonly SKPoint[] _embers = new SKPoint[40];
+        private readonly (float a, float speed, float phase)[] _emberSeeds;
+        private readonly (float x0, float x1, float y, float phase)[] _surf;
+        private readonly SKPoint[] _surfPts;
+        private readonly (float y, float size, int laps, float phase)[] _boats;
+        private readonly (float x, float y, float size, float phase)[] _dolphins;
+        private readonly (float x, float y, float r)[] _rocks;
+        private readonly SKPath _path = new();
+        private readonly PrecipB? _rain;
+        private readonly int _wind;
+        private readonly SKColor _smokeLit, _smokeDark;
+        private readonly float _lavaGlow;
+
+        public Instance(SceneVariant v, int w, int h)
+        {
+            var rng = new Rng(v.Seed ^ 0x70_1CA0UL);
+            _view = new ViewB(w, h, v, 0.5f);
+            var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
+            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
+            var vis = _view.Cover;
+            float u = _u = _view.U;
+            _seaY = h * (_view.Landscape ? 0.64f : 0.6f);
+            _beachY = _seaY + h * 0.06f;
+            _coneW = Math.Min(w * 0.8f, h * 0.62f);
+            float cx = w * 0.5f + (float)rng.Range(-0.04, 0.04) * w;
+            float coneH = Math.Min(h * 0.33f, _coneW * 0.6f);
+            _crater = new SKPoint(cx, _seaY - coneH);
+            _wind = rng.Sign();
+            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), _light, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
+            _lavaGlow = _light.Night ? 1f : _light.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
+
+            // Cone outline: concave flanks with a notched crater.
+            var cone = new SKPath();
+            float cr = _coneW * 0.08f;
+            cone.MoveTo(cx - _coneW * 0.55f, _seaY + 2);
+            cone.CubicTo(cx - _coneW * 0.3f, _seaY - coneH * 0.15f, cx - cr * 1.6f, _crater.Y + coneH * 0.3f, cx - cr, _crater.Y);
+            cone.LineTo(cx - cr * 0.4f, _crater.Y + coneH * 0.035f);
+            cone.LineTo(cx + cr * 0.3f, _crater.Y + coneH * 0.025f);
+            cone.LineTo(cx + cr, _crater.Y - coneH * 0.01f);
+            cone.CubicTo(cx + cr * 1.6f, _crater.Y + coneH * 0.3f, cx + _coneW * 0.3f, _seaY - coneH * 0.15f, cx + _coneW * 0.55f, _seaY + 2);
+            cone.Close();
+            var ridges = new SKPath();
+            for (int i = 0; i < 9; i++)
+            {
+                float f = (float)((i + 0.5) / 9 - 0.5) * 2;
+                ridges.MoveTo(cx + f * cr, _crater.Y + coneH * 0.04f);
+                ridges.QuadTo(cx + f * _coneW * 0.18f, _crater.Y + coneH * 0.5f, cx + f * _coneW * (float)rng.Range(0.3, 0.45), _seaY - coneH * (float)rng.Range(0.02, 0.1));
+            }
+            _lava = new SKPath[rng.Int(2, 3)];
+            for (int i = 0; i < _lava.Length; i++)
+            {
+                float side = i == 0 ? -1 : i == 1 ? 1 : (float)rng.Range(-0.3, 0.3);
+                var lp = new SKPath();
+                lp.MoveTo(cx + side * cr * 0.4f, _crater.Y + coneH * 0.03f);
+                lp.CubicTo(cx + side * cr * 1.2f + (float)rng.Range(-1, 1) * cr, _crater.Y + coneH * 0.3f, cx + side * _coneW * 0.1f, _crater.Y + coneH * 0.55f,
+                    cx + side * _coneW * (float)rng.Range(0.14, 0.26), _crater.Y + coneH * (float)rng.Range(0.7, 0.85));
+                _lava[i] = lp;
+            }
+            _lavaPaint = KitB.Stroke(KitB.Rgb(255, 200, 60), u * 0.012f);
+            _ember = KitB.Stroke(KitB.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
+
+            _puffs = new (float, float, float, int)[10];
+            for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
+            _emberSeeds = new (float, float, float)[_embers.Length];
+            for (int i = 0; i < _embers.Length; i++) _emberSeeds[i] = ((float)rng.Range(-1.2, 1.2), (float)rng.Range(0.5, 1), (float)rng.Range(0, 1));
+            _smokeLit = _light.Night ? KitB.Rgb(90, 80, 90) : _light.Lit(KitB.Rgb(200, 196, 192));
+            _smokeDark = _light.Night ? KitB.Rgb(50, 44, 54) : _light.Lit(KitB.Rgb(120, 114, 112));
+
+            SKColor rock = _light.Lit(v.Palette switch { 1 => KitB.Rgb(110, 80, 70), 2 => KitB.Rgb(90, 90, 96), 3 => KitB.Rgb(120, 96, 80), _ => KitB.Rgb(100, 84, 78) });
+            SKColor jungle = _light.Lit(KitB.Rgb(40, 120, 60)), sand = _light.Lit(KitB.Rgb(236, 214, 160));
+            var jungleP = KitB.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
+            var beach = new SKPath();
+            beach.AddOval(new SKRect(cx - _coneW * 0.7f, _seaY - h * 0.005f, cx + _coneW * 0.7f, _beachY + h * 0.02f));
+            var palms = new List<(float x, float y, float s)>();
+            for (int i = 0; i < 7; i++)
+            {
+                float f = (float)((i + rng.Range(0.1, 0.9)) / 7);
+                palms.Add((cx - _coneW * 0.6f + f * _coneW * 1.2f, _beachY + h * (float)rng.Range(-0.01, 0.01), u * (float)rng.Range(0.08, 0.13)));
+            }
+            var islets = new List<SKPath>
+            {
+                KitB.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
+                KitB.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
+            };
+            SKColor seaTop = KitB.Mix(_light.SkyLow, KitB.Rgb(30, 160, 170), 0.5), seaBot = KitB.Mix(KitB.Scale(_light.SkyTop, 0.8), KitB.Rgb(10, 70, 110), 0.6);
+            if (_light.Night) { seaTop = KitB.Rgb(40, 36, 60); seaBot = KitB.Rgb(8, 14, 34); }
+            var sea = new SKRect(vis.Left, _seaY, vis.Right, vis.Bottom);
+            _water = new WaterB(rng, sea, seaTop, seaBot, KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.5), 0.55), KitB.Alpha(KitB.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
+                _light.Night ? cx : vis.Left + vis.Width * _light.SunX, _light.Night ? KitB.Alpha(KitB.Rgb(255, 140, 60), 0.7) : KitB.Alpha(KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.4), 0.8), 30);
+            _surf = new (float, float, float, float)[10];
+            for (int i = 0; i < _surf.Length; i++)
+            {
+                float f = (float)((i + 0.5) / _surf.Length);
+                float x = cx - _coneW * 0.7f + f * _coneW * 1.4f;
+                float dy = (float)Math.Sqrt(Math.Max(0, 1 - Math.Pow((x - cx) / (_coneW * 0.72f), 2)));
+                _surf[i] = (x - u * 0.04f, x + u * 0.04f, _seaY - h * 0.005f + (_beachY + h * 0.03f - _seaY) * (0.5f + 0.5f * dy) + h * 0.004f, (float)rng.Range(0, 1));
+            }
+            _surfPts = new SKPoint[_surf.Length * 2];
+            _foam = KitB.Stroke(KitB.Alpha(KitB.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
+            _boats = new (float, float, int, float)[2];
+            for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, 1));
+            _dolphins = new (float, float, float, float)[2];
+            for (int i = 0; i < 2; i++) _dolphins[i] = (vis.Left + vis.Width * (float)(0.2 + 0.6 * rng.Range(0, 1)), _beachY + (vis.Bottom - _beachY) * (float)(0.45 + 0.35 * rng.Range(0, 1)), u * (float)rng.Range(0.08, 0.12), (float)rng.Range(0, 1));
+            _rocks = new (float, float, float)[4];
+            for (int i = 0; i < 4; i++) _rocks[i] = (vis.Left + vis.Width * (float)((i + rng.Range(0.2, 0.8)) / 4), _beachY + (vis.Bottom - _beachY) * (float)rng.Range(0.15, 0.9), u * (float)rng.Range(0.03, 0.06));
+
+            _bg = KitB.Bake(w, h, c =>
+            {
+                c.SetMatrix(_view.Matrix);
+                _sky.Bake(c, u);
+                using (var p = KitB.Fill(KitB.Mix(jungle, _light.SkyLow, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
+                using (var g = KitB.VGradient(_crater.Y, _seaY, KitB.Scale(rock, 0.8), rock, KitB.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
+                c.Save(); c.ClipPath(cone, antialias: true);
+                using (var sh = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22)))
+                {
+                    float side = _light.SunX < 0.5f ? 1 : -1;
+                    c.DrawRect(side > 0 ? cx : cx - _coneW, _crater.Y, _coneW, coneH, sh);
+                }
+                using (var rp = KitB.Stroke(KitB.Alpha(KitB.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
+                c.Restore();
+                using (var lv = KitB.Stroke(KitB.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var lv = KitB.Stroke(KitB.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var p = KitB.Fill(jungle)) c.DrawPath(jungleP, p);
+                using (var p = KitB.Fill(KitB.Scale(jungle, 0.8)))
+                {
+                    var r2 = new Rng(v.Seed + 3);
+                    for (int i = 0; i < 40; i++)
+                    {
+                        float x = cx - _coneW * 0.55f + _coneW * 1.1f * (float)r2.Range(0, 1);
+                        c.DrawCircle(x, _seaY - coneH * 0.02f + (float)r2.Range(-0.02, 0.04) * h, u * (float)r2.Range(0.02, 0.04), p);
+                    }
+                }
+                _water.DrawBody(c);
+                // the mountain and its glow mirrored on the sea
+                using (var refl = KitB.Fill(KitB.Alpha(KitB.Mix(rock, seaTop, 0.4), 0.45)))
+                {
+                    c.Save(); c.Scale(1, -0.5f, 0, _seaY); c.DrawPath(cone, refl); c.Restore();
+                }
+                using (var p = KitB.Fill(sand)) c.DrawPath(beach, p);
+                using (var p = KitB.Fill(KitB.Scale(rock, 0.8)))
+                using (var hl = KitB.Fill(KitB.Mix(rock, KitB.Rgb(255, 255, 255), 0.2)))
+                    foreach (var rk in _rocks)
+                    {
+                        c.DrawOval(rk.x, rk.y, rk.r * 1.4f, rk.r * 0.7f, p);
+                        c.DrawOval(rk.x - rk.r * 0.3f, rk.y - rk.r * 0.25f, rk.r * 0.6f, rk.r * 0.3f, hl);
+                    }
+                using (var p = KitB.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
+                foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, _light);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 120, 60) : _light.SunColour, 0.35f, 0.4f);
+            });
+            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>A palm: curved trunk and drooping fronds.</summary>
+        public static void Palm(SKCanvas c, float x, float y, float s, LightB light)
+        {
+            using var trunk = KitB.Stroke(light.Lit(KitB.Rgb(130, 96, 60)), s * 0.07f);
+            using var path = new SKPath();
+            float topX = x + s * 0.25f, topY = y - s;
+            path.MoveTo(x, y); path.QuadTo(x + s * 0.05f, y - s * 0.6f, topX, topY);
+            c.DrawPath(path, trunk);
+            using var leaf = KitB.Stroke(light.Lit(KitB.Rgb(40, 130, 60)), s * 0.06f);
+            for (int i = 0; i < 6; i++)
+            {
+                double a = -Math.PI / 2 + (i - 2.5) * 0.55;
+                float ex = topX + s * 0.5f * (float)Math.Cos(a) * 1.3f, ey = topY + s * 0.5f * (float)Math.Sin(a) + s * 0.25f;
+                path.Rewind();
+                path.MoveTo(topX, topY);
+                path.QuadTo(topX + s * 0.35f * (float)Math.Cos(a), topY + s * 0.35f * (float)Math.Sin(a) - s * 0.1f, ex, ey);
+                c.DrawPath(path, leaf);
+            }
+        }
+
+        public override void Draw(SKCanvas c, double t)
+        {
+            c.DrawImage(_bg, 0, 0);
+            _view.Begin(c);
+            _sky.Draw(c, t);
+            // lava: bright pulses running down each stream
+            using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)KitB.Frac(t * 3) * _u * 0.08f))
+            {
+                _lavaPaint.PathEffect = dash;
+                _lavaPaint.Color = KitB.Alpha(KitB.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
+                foreach (var lp in _lava) c.DrawPath(lp, _lavaPaint);
+                _lavaPaint.PathEffect = null;
+            }
+            float pulse = 0.8f + 0.2f * KitB.Sin(t, 2);
+            _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, KitB.Rgb(255, 120, 40), _lavaGlow * 0.8f);
+            for (int i = 0; i < _embers.Length; i++)
+            {
+                var e = _emberSeeds[i];
+                double ph = KitB.Frac(t * 3 + e.phase);
+                float r = _u * 0.16f * (float)ph * e.speed;
+                _embers[i] = new SKPoint(_crater.X + e.a * r * 0.6f, _crater.Y - r * 1.4f + r * r / (_u * 0.2f));
+            }
+            _ember.Color = KitB.Alpha(KitB.Rgb(255, 180, 70), 0.5 + 0.4 * _lavaGlow);
+            c.DrawPoints(SKPointMode.Points, _embers, _ember);
+            // ash plume: puffs rise and drift with the wind, growing and thinning
+            foreach (var p in _puffs)
+            {
+                double ph = KitB.Frac(t + p.phase);
+                float rise = (float)ph;
+                float x = _crater.X + _wind * rise * rise * _coneW * 0.55f + p.dx * _u * 0.08f * (1 + rise * 2);
+                float y = _crater.Y - _u * 0.04f - rise * _u * 0.55f;
+                float r = p.size * (0.7f + 1.8f * rise);
+                float a = (float)(Math.Min(1, ph * 8) * (1 - ph * 0.85));
+                // one disc per puff (blended area is the costly part): dark when young, lighter as it thins
+                _puff.Color = KitB.Alpha(KitB.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
+                c.DrawCircle(x, y, r, _puff);
+            }
+            _water.DrawRipples(c, t);
+            for (int i = 0; i < _surf.Length; i++)
+            {
+                var s = _surf[i];
+                float k = 0.5f + 0.5f * KitB.Sin(t, 2, s.phase);
+                float dy = _u * 0.012f * k;
+                _surfPts[i * 2] = new SKPoint(s.x0 + (s.x1 - s.x0) * 0.2f * k, s.y + dy);
+                _surfPts[i * 2 + 1] = new SKPoint(s.x1 - (s.x1 - s.x0) * 0.2f * k, s.y + dy);
+            }
+            c.DrawPoints(SKPointMode.Lines, _surfPts, _foam);
+            foreach (var rk in _rocks)
+            {
+                float k = 0.5f + 0.5f * KitB.Sin(t, 2, rk.x * 0.01);
+                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.5 + 0.4 * k);
+                c.DrawOval(rk.x, rk.y + rk.r * 0.55f, rk.r * (1.5f + 0.4f * k), rk.r * 0.18f, _boat);
+            }
+            foreach (var d in _dolphins) DrawDolphin(c, t, d);
+            foreach (var b in _boats) DrawBoat(c, t, b);
+            _rain?.Draw(c, t);
+            _view.End(c);
+        }
+
+        private void DrawDolphin(SKCanvas c, double t, (float x, float y, float size, float phase) d)
+        {
+            // two leaps per loop: out of the water along an arc for the first 40% of each cycle
+            double ph = KitB.Frac(t * 2 + d.phase);
+            var splash = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.7);
+            if (ph > 0.4)
+            {
+                double after = (ph - 0.4) / 0.6;
+                if (after < 0.25) { _boat.Color = KitB.Alpha(splash, 0.7 * (1 - after * 4)); c.DrawOval(d.x + d.size * 0.7f, d.y, d.size * 0.3f * (float)(1 + after * 4), d.size * 0.06f, _boat); }
+                return;
+            }
+            float f = (float)(ph / 0.4);
+            float x = d.x + (f - 0.5f) * d.size * 1.6f, y = d.y - MathF.Sin(f * MathF.PI) * d.size * 0.6f;
+            float ang = (0.5f - f) * 110;
+            c.Save(); c.Translate(x, y); c.RotateDegrees(-ang);
+            _path.Rewind();
+            float s = d.size;
+            _path.MoveTo(-s * 0.5f, 0); _path.QuadTo(-s * 0.1f, -s * 0.2f, s * 0.45f, -s * 0.03f); _path.LineTo(s * 0.55f, 0);
+            _path.QuadTo(0, s * 0.14f, -s * 0.5f, 0); _path.Close();
+            _path.MoveTo(-s * 0.02f, -s * 0.12f); _path.LineTo(-s * 0.12f, -s * 0.26f); _path.LineTo(s * 0.1f, -s * 0.1f); _path.Close();
+            _path.MoveTo(-s * 0.48f, 0); _path.LineTo(-s * 0.62f, -s * 0.1f); _path.LineTo(-s * 0.6f, s * 0.08f); _path.Close();
+            _boat.Color = _light.Lit(KitB.Rgb(90, 110, 130));
+            c.DrawPath(_path, _boat);
+            c.Restore();
+            if (f < 0.15f || f > 0.85f) { _boat.Color = splash; c.DrawOval(f < 0.5f ? d.x - d.size * 0.8f : d.x + d.size * 0.8f, d.y, d.size * 0.25f, d.size * 0.05f, _boat); }
+        }
+
+        private void DrawBoat(SKCanvas c, double t, (float y, float size, int laps, float phase) b)
+        {
+            var vis = _view.Cover;
+            double f = KitB.Lap(t, b.phase, b.laps);
+            float s = b.size;
+            float x = vis.Left - s * 2 + (float)f * (vis.Width + s * 4);
+            float y = b.y + s * 0.04f * KitB.Sin(t, 4, b.phase);
+            int dir = b.laps;
+            _path.Rewind();
+            _path.MoveTo(x - s * 0.55f, y - s * 0.12f); _path.LineTo(x + s * 0.55f, y - s * 0.12f); _path.LineTo(x + dir * s * 0.35f, y + s * 0.05f); _path.LineTo(x - dir * s * 0.4f, y + s * 0.05f); _path.Close();
+            _boat.Color = _light.Lit(KitB.Rgb(140, 80, 40));
+            c.DrawPath(_path, _boat);
+            _path.Rewind();
+            _path.MoveTo(x, y - s * 0.15f); _path.LineTo(x, y - s * 0.95f); _path.LineTo(x + dir * s * 0.5f, y - s * 0.2f); _path.Close();
+            _boat.Color = _light.Lit(KitB.Rgb(246, 236, 210));
+            c.DrawPath(_path, _boat);
+            _path.Rewind();
+            _path.MoveTo(x - dir * s * 0.04f, y - s * 0.18f); _path.LineTo(x - dir * s * 0.04f, y - s * 0.7f); _path.LineTo(x - dir * s * 0.38f, y - s * 0.18f); _path.Close();
+            _boat.Color = _light.Lit(KitB.Rgb(220, 90, 60));
+            c.DrawPath(_path, _boat);
+        }
+    }
+}
