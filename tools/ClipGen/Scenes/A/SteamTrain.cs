@@ -20,7 +20,6 @@ internal sealed class SteamTrain : SceneFamily
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, int Kind)[] _trees;
         private readonly WeatherLayer _weather;
-        private readonly (SKImage Image, float Y)? _bridge;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {

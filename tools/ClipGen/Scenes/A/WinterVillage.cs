@@ -23,7 +23,6 @@ internal sealed class WinterVillage : SceneFamily
         private readonly WeatherLayer _snow, _snowNear;
         private readonly float _pondX, _pondY, _pondRx, _pondRy;
         private readonly (float Phase, int Laps, SKColor Coat, float Scale)[] _skaters;
-        private readonly (SKImage Image, float Y)? _front;
         private readonly bool _lit;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
