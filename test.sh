@@ -7,6 +7,11 @@ cd "$(dirname "$0")"
 bash scripts/setup.sh
 echo "test: building"
 dotnet build -c Release -v quiet -nologo VideoJigsaw.slnx
+echo "test: code layout (dotnet format --verify-no-changes)"
+if ! dotnet format VideoJigsaw.slnx --verify-no-changes --no-restore; then
+  echo "test: the code's layout differs from .editorconfig: run 'dotnet format VideoJigsaw.slnx'" >&2
+  exit 1
+fi
 bash scripts/content.sh
 export VJ_CONTENT="${VJ_CONTENT:-$PWD/content}"
 # The window tests pick SDL's offscreen video and dummy audio drivers themselves.

@@ -73,7 +73,8 @@ public sealed class SingleInstance : IDisposable
         {
             try { unsafe { SDL3.SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_WARNING, "Video Jigsaw", msg, null); } }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         t.Start();
         t.Join(TimeSpan.FromMinutes(1));
     }

@@ -16,10 +16,10 @@ public sealed class PathsTests : IDisposable
 
     [Theory]
     // variables set                                  data folder                               log folder
-    [InlineData("/x/data", "/x/state", "/home/p",     "/x/data/video-jigsaw",                   "/x/state/video-jigsaw")]
-    [InlineData("", "", "/home/p",                    "/home/p/.local/share/video-jigsaw",      "/home/p/.local/state/video-jigsaw")]
-    [InlineData("relative/data", "rel", "/home/p",    "/home/p/.local/share/video-jigsaw",      "/home/p/.local/state/video-jigsaw")]
-    [InlineData("/x/data", "", "/home/p",             "/x/data/video-jigsaw",                   "/home/p/.local/state/video-jigsaw")]
+    [InlineData("/x/data", "/x/state", "/home/p", "/x/data/video-jigsaw", "/x/state/video-jigsaw")]
+    [InlineData("", "", "/home/p", "/home/p/.local/share/video-jigsaw", "/home/p/.local/state/video-jigsaw")]
+    [InlineData("relative/data", "rel", "/home/p", "/home/p/.local/share/video-jigsaw", "/home/p/.local/state/video-jigsaw")]
+    [InlineData("/x/data", "", "/home/p", "/x/data/video-jigsaw", "/home/p/.local/state/video-jigsaw")]
     public void Data_and_log_folders_follow_the_xdg_base_directories(string dataHome, string stateHome, string home, string data, string log)
     {
         var env = Env(("XDG_DATA_HOME", dataHome), ("XDG_STATE_HOME", stateHome), ("HOME", home));

@@ -105,15 +105,15 @@ internal static class ContentCheck
         const int t = Grid * Thumb, block = Side / t;
         var thumb = new byte[t * t * 3];
         for (int ty = 0; ty < t; ty++)
-        for (int tx = 0; tx < t; tx++)
-        for (int c = 0; c < 3; c++)
-        {
-            int sum = 0;
-            for (int y = 0; y < block; y++)
-            for (int x = 0; x < block; x++)
-                sum += frame[((ty * block + y) * Side + tx * block + x) * 3 + c];
-            thumb[(ty * t + tx) * 3 + c] = (byte)((sum + block * block / 2) / (block * block));
-        }
+            for (int tx = 0; tx < t; tx++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int sum = 0;
+                    for (int y = 0; y < block; y++)
+                        for (int x = 0; x < block; x++)
+                            sum += frame[((ty * block + y) * Side + tx * block + x) * 3 + c];
+                    thumb[(ty * t + tx) * 3 + c] = (byte)((sum + block * block / 2) / (block * block));
+                }
         return thumb;
     }
 
@@ -123,18 +123,18 @@ internal static class ContentCheck
         const int t = Grid * Thumb;
         var best = (Mad: double.MaxValue, A: 0, B: 0);
         for (int a = 0; a < Grid * Grid; a++)
-        for (int b = a + 1; b < Grid * Grid; b++)
-        {
-            long sum = 0;
-            int ax = a % Grid * Thumb, ay = a / Grid * Thumb, bx = b % Grid * Thumb, by = b / Grid * Thumb;
-            for (int y = 0; y < Thumb; y++)
-            for (int x = 0; x < Thumb; x++)
-            for (int c = 0; c < 3; c++)
-                sum += Math.Abs(thumb[((ay + y) * t + ax + x) * 3 + c] - thumb[((by + y) * t + bx + x) * 3 + c]);
-            double d = (double)sum / (Thumb * Thumb * 3);
-            if (d < best.Mad)
-                best = (d, a, b);
-        }
+            for (int b = a + 1; b < Grid * Grid; b++)
+            {
+                long sum = 0;
+                int ax = a % Grid * Thumb, ay = a / Grid * Thumb, bx = b % Grid * Thumb, by = b / Grid * Thumb;
+                for (int y = 0; y < Thumb; y++)
+                    for (int x = 0; x < Thumb; x++)
+                        for (int c = 0; c < 3; c++)
+                            sum += Math.Abs(thumb[((ay + y) * t + ax + x) * 3 + c] - thumb[((by + y) * t + bx + x) * 3 + c]);
+                double d = (double)sum / (Thumb * Thumb * 3);
+                if (d < best.Mad)
+                    best = (d, a, b);
+            }
         return best;
     }
 
@@ -173,18 +173,18 @@ internal static class ContentCheck
         // Near-copies between clips, by their whole thumbnails.
         var copies = new List<(int A, int B, double D)>();
         for (int a = 0; a < figures.Length; a++)
-        for (int b = a + 1; b < figures.Length; b++)
-        {
-            double d = Mad(figures[a].Thumbnail, figures[b].Thumbnail);
-            if (d < NearCopy)
-                copies.Add((a, b, d));
-        }
+            for (int b = a + 1; b < figures.Length; b++)
+            {
+                double d = Mad(figures[a].Thumbnail, figures[b].Thumbnail);
+                if (d < NearCopy)
+                    copies.Add((a, b, d));
+            }
         var closest = new double[figures.Length];
         Array.Fill(closest, double.MaxValue);
         for (int a = 0; a < figures.Length; a++)
-        for (int b = 0; b < figures.Length; b++)
-            if (a != b)
-                closest[a] = Math.Min(closest[a], Mad(figures[a].Thumbnail, figures[b].Thumbnail));
+            for (int b = 0; b < figures.Length; b++)
+                if (a != b)
+                    closest[a] = Math.Min(closest[a], Mad(figures[a].Thumbnail, figures[b].Thumbnail));
 
         int failed = 0;
         var inv = CultureInfo.InvariantCulture;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using VideoJigsaw.Cli;
 using VideoJigsaw.Levels;
 
 namespace VideoJigsaw.ClipGen;
@@ -35,12 +36,7 @@ internal static class Program
             return 0;
         }
         var o = Parse(args, out string? error);
-        if (o is null)
-        {
-            Console.Error.WriteLine($"ClipGen: {error}");
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (o is null) return ArgParser.Fail("ClipGen", error!, Usage);
         if (o.PrintRecipe is int show)
         {
             var plan = LevelPlan.For(show);
@@ -75,70 +71,41 @@ internal static class Program
         };
     }
 
+    /// <summary>Reads the command line (the shared parser of all our programs); null with <paramref name="error"/> set when it is wrong.</summary>
     internal static Options? Parse(string[] args, out string? error)
     {
         string verb = "build";
-        if (args.Length > 0 && args[0] is "check" or "sheet" or "build" or "frames")
-        {
-            verb = args[0];
-            args = args[1..];
-        }
         string? outDir = null, file = null;
         bool force = false, list = false;
         int jobs = Environment.ProcessorCount;
         int[] ids = Enumerable.Range(0, LevelTable.LevelCount).ToArray();
         int? print = null;
+        var plain = new List<string>();
         error = null;
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            string a = args[i];
-            if (a == "--force") { force = true; continue; }
-            if (a == "--list") { list = true; continue; }
-            if (a is not ("--out" or "--jobs" or "--only" or "--print-recipe" or "--file"))
+            new ArgParser()
+                .Flag("--force", () => force = true)
+                .Flag("--list", () => list = true)
+                .Value("--out", v => outDir = ArgParser.NonEmpty("--out", v))
+                .Value("--file", v => file = ArgParser.NonEmpty("--file", v))
+                .Value("--jobs", v => jobs = (int)ArgParser.WholeNumber("--jobs", v, 1, 256, "a number 1..256"))
+                .Value("--only", v => ids = ParseIds(v, out var e) ?? throw new UsageException(e!))
+                .Value("--print-recipe", v => print = (int)ArgParser.WholeNumber("--print-recipe", v, 0, LevelTable.LevelCount - 1,
+                    $"a level id 0..{LevelTable.LevelCount - 1}"))
+                .Plain(plain.Add)
+                .Parse(args);
+            if (plain.Count > 0)
             {
-                error = $"unknown argument \"{a}\"";
-                return null;
+                if (plain[0] is not ("check" or "sheet" or "build" or "frames")) throw new UsageException($"unknown command '{plain[0]}'");
+                verb = plain[0];
+                if (plain.Count > 1) throw new UsageException($"unexpected argument '{plain[1]}'");
             }
-            if (i + 1 >= args.Length)
-            {
-                error = $"{a} needs a value";
-                return null;
-            }
-            string v = args[++i];
-            switch (a)
-            {
-                case "--out":
-                    outDir = v;
-                    break;
-                case "--file":
-                    file = v;
-                    break;
-                case "--jobs":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1 || jobs > 256)
-                    {
-                        error = $"--jobs \"{v}\" must be a number 1..256";
-                        return null;
-                    }
-                    break;
-                case "--only":
-                    var parsed = ParseIds(v, out error);
-                    if (parsed is null)
-                        return null;
-                    ids = parsed;
-                    break;
-                case "--print-recipe":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p >= LevelTable.LevelCount)
-                    {
-                        error = $"--print-recipe \"{v}\" must be a level id 0..{LevelTable.LevelCount - 1}";
-                        return null;
-                    }
-                    print = p;
-                    break;
-            }
+            if (outDir is null && print is null && !list) throw new UsageException("--out DIR is required");
         }
-        if (outDir is null && print is null && !list)
+        catch (UsageException e)
         {
-            error = "--out DIR is required";
+            error = e.Message;
             return null;
         }
         return new Options(verb, outDir ?? "", force, jobs, ids, print, list, file);

@@ -97,12 +97,12 @@ internal sealed class LoopMeter
         _offsets = new int[Side * Side * 3];
         int k = 0;
         for (int y = 0; y < Side; y++)
-        for (int x = 0; x < Side; x++)
-        {
-            int px = ((y * height / Side + height / Side / 2) * width + x * width / Side + width / Side / 2) * 4;
-            for (int c = 0; c < 3; c++)
-                _offsets[k++] = px + c;
-        }
+            for (int x = 0; x < Side; x++)
+            {
+                int px = ((y * height / Side + height / Side / 2) * width + x * width / Side + width / Side / 2) * 4;
+                for (int c = 0; c < 3; c++)
+                    _offsets[k++] = px + c;
+            }
         _first = new byte[_offsets.Length];
         _prev = new byte[_offsets.Length];
         _cur = new byte[_offsets.Length];

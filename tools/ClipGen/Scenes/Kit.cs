@@ -54,7 +54,12 @@ internal static class Kit
         double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
         (double r, double g, double b) = (int)h switch
         {
-            0 => (c, x, 0.0), 1 => (x, c, 0.0), 2 => (0.0, c, x), 3 => (0.0, x, c), 4 => (x, 0.0, c), _ => (c, 0.0, x),
+            0 => (c, x, 0.0),
+            1 => (x, c, 0.0),
+            2 => (0.0, c, x),
+            3 => (0.0, x, c),
+            4 => (x, 0.0, c),
+            _ => (c, 0.0, x),
         };
         return new SKColor((byte)((r + m) * 255 + 0.5), (byte)((g + m) * 255 + 0.5), (byte)((b + m) * 255 + 0.5));
     }
@@ -340,7 +345,7 @@ internal abstract class Scene : SceneInstance, IDisposable
         Rect(c, x - h * 0.03f, y - h * 0.18f, x + h * 0.03f, y, Kit.Scale(colour, 0.55));
         for (int k = 0; k < 3; k++)
         {
-            float top = y - h * (0.45f + 0.28f * k) , bot = y - h * (0.12f + 0.25f * k);
+            float top = y - h * (0.45f + 0.28f * k), bot = y - h * (0.12f + 0.25f * k);
             float ww = w * (1 - 0.25f * k);
             P.Reset();
             P.MoveTo(x + lean * (k + 1), top - h * 0.1f);

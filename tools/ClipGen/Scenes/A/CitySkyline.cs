@@ -131,13 +131,13 @@ internal sealed class CitySkyline : SceneFamily
                 }
                 float cw = tw.W / tw.Cols, rh = (_base - tw.Top) / tw.Rows;
                 for (int r = 0; r < tw.Rows; r++)
-                for (int k = 0; k < tw.Cols; k++)
-                {
-                    bool dark = wr.Chance(tw.Depth < 1 ? 0.55 : 0.35);
-                    var col = WindowColour(wr, dark);
-                    if (tw.Depth < 1) col = Kit.Mix(col, tw.Body, 0.45);
-                    Rect(c, tw.X + k * cw + cw * 0.22f, tw.Top + r * rh + rh * 0.25f, tw.X + k * cw + cw * 0.78f, tw.Top + r * rh + rh * 0.75f, col);
-                }
+                    for (int k = 0; k < tw.Cols; k++)
+                    {
+                        bool dark = wr.Chance(tw.Depth < 1 ? 0.55 : 0.35);
+                        var col = WindowColour(wr, dark);
+                        if (tw.Depth < 1) col = Kit.Mix(col, tw.Body, 0.45);
+                        Rect(c, tw.X + k * cw + cw * 0.22f, tw.Top + r * rh + rh * 0.25f, tw.X + k * cw + cw * 0.78f, tw.Top + r * rh + rh * 0.75f, col);
+                    }
             }
             LineAt(c, _mastX, _mastY + S * 0.07f, _mastX, _mastY, Math.Max(1, S * 0.004f), Lit(0x505060));
         }

@@ -70,7 +70,7 @@ internal sealed class Farm : SceneFamily
             c.Save();
             c.ClipPath(_hillFar, antialias: true);
             var fr = new Rng(V.Seed ^ 0xFA);
-            for (float x = -S * 0.2f; x < W; )
+            for (float x = -S * 0.2f; x < W;)
             {
                 float fw = S * (float)fr.Range(0.12, 0.25);
                 var col = fr.Chance(0.5) ? _crop : Kit.Mix(_grassFar, _crop, 0.3);

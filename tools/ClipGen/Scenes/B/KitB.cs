@@ -56,22 +56,34 @@ internal static class KitB
     public static void LightWash(SKCanvas c, SKRect area, SKPoint source, SKColor light, float strength = 0.35f, float vignette = 0.3f)
     {
         float r = (float)Math.Sqrt(area.Width * area.Width + area.Height * area.Height);
-        using (var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(source, r * 0.75f,
-            [Alpha(light, strength), Alpha(light, strength * 0.35), Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(source, r * 0.75f,
+            [Alpha(light, strength), Alpha(light, strength * 0.35), Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+        })
             c.DrawRect(area, p);
         var far = new SKPoint(2 * area.MidX - source.X, 2 * area.MidY - source.Y);
-        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
-            [Alpha(SKColors.Black, vignette), Alpha(SKColors.Black, vignette * 0.4), Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
+            [Alpha(SKColors.Black, vignette), Alpha(SKColors.Black, vignette * 0.4), Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp)
+        })
             c.DrawRect(area, p);
         // A broad ramp across the frame, mostly sideways, lit on the source's side.
         bool fromLeft = source.X <= area.MidX;
         var a = new SKPoint(fromLeft ? area.Left : area.Right, area.Top + area.Height * 0.3f);
         var b = new SKPoint(fromLeft ? area.Right : area.Left, area.Top + area.Height * 0.75f);
-        using (var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
-            [Alpha(light, Ramp), Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(light, Ramp), Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp)
+        })
             c.DrawRect(area, p);
-        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
-            [Alpha(SKColors.Black, 0), Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
+            [Alpha(SKColors.Black, 0), Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp)
+        })
             c.DrawRect(area, p);
     }
 
@@ -158,8 +170,12 @@ internal static class KitB
         double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
         (double r, double g, double b) = (int)h switch
         {
-            0 => (c, x, 0.0), 1 => (x, c, 0.0), 2 => (0.0, c, x),
-            3 => (0.0, x, c), 4 => (x, 0.0, c), _ => (c, 0.0, x),
+            0 => (c, x, 0.0),
+            1 => (x, c, 0.0),
+            2 => (0.0, c, x),
+            3 => (0.0, x, c),
+            4 => (x, 0.0, c),
+            _ => (c, 0.0, x),
         };
         return Rgb((int)Math.Round((r + m) * 255), (int)Math.Round((g + m) * 255), (int)Math.Round((b + m) * 255), (int)Math.Round(a * 255));
     }
@@ -739,7 +755,9 @@ internal sealed class SkyB
         if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.6f, Weather.Mist => 0.6f, _ => 1f };
         SKColor lit = light.Night ? KitB.Rgb(70, 80, 112) : light.Time switch
         {
-            TimeOfDay.Sunset => KitB.Rgb(255, 200, 170), TimeOfDay.Dawn => KitB.Rgb(255, 226, 220), _ => KitB.Rgb(255, 255, 255),
+            TimeOfDay.Sunset => KitB.Rgb(255, 200, 170),
+            TimeOfDay.Dawn => KitB.Rgb(255, 226, 220),
+            _ => KitB.Rgb(255, 255, 255),
         };
         lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
         SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(96, 100, 114), light.Overcast);
@@ -776,8 +794,11 @@ internal sealed class SkyB
         if (_light.Overcast > 0.6f) return;
         float glowR = unit * (_light.Night ? 0.35f : 0.7f);
         SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
-        using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(Sun, glowR,
-            [KitB.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), KitB.Alpha(gc, 0.15), KitB.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp) })
+        using (var glow = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(Sun, glowR,
+            [KitB.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), KitB.Alpha(gc, 0.15), KitB.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp)
+        })
             c.DrawCircle(Sun, glowR, glow);
         using var disc = KitB.Fill(_light.Night ? KitB.Rgb(246, 244, 230) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5));
         c.DrawCircle(Sun, SunR, disc);
@@ -841,7 +862,10 @@ internal static class FloraB
 
     public static SKColor Grass(Season s) => s switch
     {
-        Season.Spring => KitB.Rgb(120, 180, 80), Season.Autumn => KitB.Rgb(160, 150, 70), Season.Winter => KitB.Rgb(226, 232, 242), _ => KitB.Rgb(90, 150, 60),
+        Season.Spring => KitB.Rgb(120, 180, 80),
+        Season.Autumn => KitB.Rgb(160, 150, 70),
+        Season.Winter => KitB.Rgb(226, 232, 242),
+        _ => KitB.Rgb(90, 150, 60),
     };
 
     /// <summary>A round-crowned tree standing on (x, y), height h; lit from the left or right.</summary>

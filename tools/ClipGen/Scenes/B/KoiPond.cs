@@ -78,7 +78,10 @@ internal sealed class KoiPond : SceneFamily
             if (_light.Night) { deep = KitB.Rgb(10, 26, 40); shallow = KitB.Rgb(24, 54, 70); }
             SKColor grass = v.Season switch
             {
-                Season.Autumn => KitB.Rgb(140, 130, 60), Season.Winter => KitB.Rgb(200, 210, 220), Season.Spring => KitB.Rgb(110, 170, 80), _ => KitB.Rgb(80, 140, 60),
+                Season.Autumn => KitB.Rgb(140, 130, 60),
+                Season.Winter => KitB.Rgb(200, 210, 220),
+                Season.Spring => KitB.Rgb(110, 170, 80),
+                _ => KitB.Rgb(80, 140, 60),
             };
             grass = _light.Lit(KitB.Hue(grass, hue * 0.5));
             SKColor stone = _light.Lit(KitB.Rgb(150, 146, 136));

@@ -70,7 +70,10 @@ internal sealed class Savanna : SceneFamily
 
             SKColor grass = _light.Lit(v.Season switch
             {
-                Season.Spring => KitB.Rgb(170, 170, 80), Season.Winter => KitB.Rgb(214, 176, 100), Season.Autumn => KitB.Rgb(206, 170, 90), _ => KitB.Rgb(196, 170, 86),
+                Season.Spring => KitB.Rgb(170, 170, 80),
+                Season.Winter => KitB.Rgb(214, 176, 100),
+                Season.Autumn => KitB.Rgb(206, 170, 90),
+                _ => KitB.Rgb(196, 170, 86),
             });
             SKColor grassFar = KitB.Mix(grass, _light.SkyLow, 0.4);
             var mount = new SKPath();
