@@ -21,6 +21,9 @@ internal sealed class AutumnVineyard : SceneFamily
         _ => "Autumn vineyard at harvest",
     };
 
+    /// <summary>2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).</summary>
+    public override int Version => 2;
+
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : SceneInstance
@@ -209,7 +212,7 @@ internal sealed class AutumnVineyard : SceneFamily
             foreach (var l in _leaves)
             {
                 double f = KitB.Lap(t, l.y, l.laps);
-                float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.15 * t) + _u * 0.05f * KitB.Sin(t, 3, l.phase);
+                float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.03 * KitB.Sin(t, 1, l.phase)) + _u * 0.05f * KitB.Sin(t, 3, l.phase);
                 float y = vis.Top + vis.Height * (float)f;
                 _fill.Color = _leafCols[(int)(l.phase * 3) % 3];
                 c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
