@@ -23,6 +23,11 @@ public static class JitWarmup
     /// <summary>Methods compiled by the last run (for the log).</summary>
     public static int Prepared { get; private set; }
 
+    // Reflection over the game's own assemblies: in a trimmed build the members trimming removed
+    // are simply not there to compile, which is all a warm-up could want (and such a build is
+    // precompiled ahead of time anyway).
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "warm-up compiles only what is there")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "warm-up compiles only what is there")]
     static void Run(Assembly[] assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
