@@ -87,9 +87,9 @@ public sealed partial class ProcessTests
             Assert.True(p.ExitCode == 0, $"{name}: exit status {p.ExitCode}: {(await err)}");
             var log = Log(dir);
             Assert.Contains($"{name} received: quitting", log);
-            // The frame loop ended normally after the signal: its closing figures follow the signal's line.
-            int signalled = log.IndexOf($"{name} received: quitting", StringComparison.Ordinal);
-            Assert.True(log.IndexOf("quit after", signalled, StringComparison.Ordinal) > signalled, "no closing line after the signal: " + log);
+            // The frame loop ended normally and wrote its closing figures (the signal's line comes from
+            // the signal's own thread, so the two may land in either order within a millisecond).
+            Assert.Contains("quit after", log);
             var prefs = File.ReadAllText(Path.Combine(dir, "prefs.txt"));
             Assert.Contains("musicStatus=0", prefs);
             Assert.True(WaitFor(() => Decoders(p.Id) == 0, 3), "a decoder outlived the game");
