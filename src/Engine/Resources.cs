@@ -32,19 +32,22 @@ public sealed class ResourceLoader : IDisposable
         }
         registered.Clear();
         cache.Clear();
+        toPreload.Clear();
     }
     bool disposed;
-    readonly HashSet<Texture2D> offered = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Pictures loaded and not yet offered to the device, oldest first.</summary>
+    readonly Queue<Texture2D> toPreload = new();
 
     /// <summary>
     /// A loaded picture the device has no copy of yet and has not been offered before, or null:
     /// the host hands these to the device in frames that draw nothing, so the first screen to
-    /// show a picture (a board's background) does not wait for its upload.
+    /// show a picture (a board's background) does not wait for its upload. Each picture is
+    /// offered once, in the order it was loaded; one drawn meanwhile is skipped.
     /// </summary>
     internal Texture2D? NextTextureToPreload()
     {
-        foreach (var v in cache.Values)
-            if (v is Texture2D t && t.native == null && offered.Add(t)) return t;
+        while (toPreload.TryDequeue(out var t))
+            if (t.native == null) return t;
         return null;
     }
 
@@ -68,7 +71,7 @@ public sealed class ResourceLoader : IDisposable
             {
                 var p = Path.Combine(ContentRoot, name + ".png");
                 if (File.Exists(p)) asset = Texture2D.LoadPng(p);
-                if (asset is Texture2D t) t.Name = name;
+                if (asset is Texture2D t) { t.Name = name; toPreload.Enqueue(t); }
             }
             else if (typeof(T) == typeof(AudioClip))
             {

@@ -3,6 +3,8 @@ using Engine.Sdl;
 
 namespace Sdl.Tests;
 
+using static ScreenPixels;
+
 /// <summary>
 /// How the SDL device saves work: quads of one texture batched across quads they do not
 /// overlap (with the picture unchanged), and frames that show nothing new left out.
@@ -39,18 +41,6 @@ public class SdlFrameWorkTests
                 t.pixels[i + 3] = edge ? (byte)255 : (byte)0;
             }
         return t;
-    }
-
-    static (byte r, byte g, byte b) Pixel(Texture2D s, float x, float y)
-    {
-        int i = ((int)y * s.width + (int)x) * 4;
-        return (s.pixels[i], s.pixels[i + 1], s.pixels[i + 2]);
-    }
-
-    static void AssertColor(byte[] want, (byte r, byte g, byte b) got, string where)
-    {
-        bool ok = Math.Abs(want[0] - got.r) <= 8 && Math.Abs(want[1] - got.g) <= 8 && Math.Abs(want[2] - got.b) <= 8;
-        Assert.True(ok, $"{where}: expected ({want[0]}, {want[1]}, {want[2]}), got {got}");
     }
 
     /// <summary>Canvas units (origin centre, y up) to pixels of a 540 × 960 window (scale 0.5).</summary>

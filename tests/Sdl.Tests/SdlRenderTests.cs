@@ -3,6 +3,8 @@ using Engine.Sdl;
 
 namespace Sdl.Tests;
 
+using static ScreenPixels;
+
 /// <summary>What the SDL renderer puts on the screen, read back with <see cref="IGraphicsDevice.ReadScreen"/>.</summary>
 public class SdlRenderTests
 {
@@ -20,18 +22,6 @@ public class SdlRenderTests
                 t.pixels[i] = c[0]; t.pixels[i + 1] = c[1]; t.pixels[i + 2] = c[2]; t.pixels[i + 3] = 255;
             }
         return t;
-    }
-
-    static (byte r, byte g, byte b) Pixel(Texture2D s, float x, float y)
-    {
-        int i = ((int)y * s.width + (int)x) * 4;
-        return (s.pixels[i], s.pixels[i + 1], s.pixels[i + 2]);
-    }
-
-    static void AssertColor(byte[] want, (byte r, byte g, byte b) got, string where)
-    {
-        bool ok = Math.Abs(want[0] - got.r) <= 8 && Math.Abs(want[1] - got.g) <= 8 && Math.Abs(want[2] - got.b) <= 8;
-        Assert.True(ok, $"{where}: expected ({want[0]}, {want[1]}, {want[2]}), got {got}");
     }
 
     static byte[] Rgb(Rgba c) => new[] { (byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255) };

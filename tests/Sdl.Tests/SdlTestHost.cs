@@ -50,3 +50,19 @@ public sealed class SdlTestHost : IDisposable
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>Reading a screenshot's pixels and comparing them with a colour, with the renderer's rounding allowed.</summary>
+internal static class ScreenPixels
+{
+    public static (byte r, byte g, byte b) Pixel(Texture2D s, float x, float y)
+    {
+        int i = ((int)y * s.width + (int)x) * 4;
+        return (s.pixels[i], s.pixels[i + 1], s.pixels[i + 2]);
+    }
+
+    public static void AssertColor(byte[] want, (byte r, byte g, byte b) got, string where)
+    {
+        bool ok = Math.Abs(want[0] - got.r) <= 8 && Math.Abs(want[1] - got.g) <= 8 && Math.Abs(want[2] - got.b) <= 8;
+        Assert.True(ok, $"{where}: expected ({want[0]}, {want[1]}, {want[2]}), got {got}");
+    }
+}
