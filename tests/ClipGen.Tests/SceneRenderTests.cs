@@ -125,6 +125,33 @@ public class SceneRenderTests
         Assert.True(plans.Count(p => (p.Width, p.Height) == (540, 960)) > 140);
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.8f)]
+    public void The_grade_warms_the_light_side_cools_the_far_side_and_keeps_the_middle(float lightSide)
+    {
+        const int w = 101;
+        var grade = new Grade(w, lightSide);
+        var px = new byte[w * 2 * 4];
+        for (int i = 0; i < px.Length; i += 4)
+            (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)120, (byte)120, (byte)120, (byte)255);
+        grade.Apply(px);
+        int lit = lightSide < 0.5f ? 0 : w - 1, far = w - 1 - lit, mid = w / 2;
+        int Red(int x, int row = 1) => px[(row * w + x) * 4];
+        int Blue(int x, int row = 1) => px[(row * w + x) * 4 + 2];
+        Assert.True(Red(lit) > 120 && Blue(lit) < 120, $"light side r{Red(lit)} b{Blue(lit)}");
+        Assert.True(Red(far) < 120 && Blue(far) > 120, $"far side r{Red(far)} b{Blue(far)}");
+        Assert.Equal((120, 120), (Red(mid), Blue(mid)));
+        Assert.Equal((Red(lit, 0), Blue(far, 0)), (Red(lit), Blue(far)));
+        Assert.All(Enumerable.Range(0, w * 2), p => Assert.Equal(255, px[p * 4 + 3]));
+        // Gains, not an overlay: black stays black and white clips without wrapping round.
+        var ends = new byte[] { 0, 0, 0, 255, 255, 255, 255, 255, 0, 0, 0, 255, 255, 255, 255, 255 };
+        new Grade(4, lightSide).Apply(ends);
+        Assert.Equal(new byte[] { 0, 0, 0 }, ends[..3]);
+        Assert.Equal(new byte[] { 0, 0, 0 }, ends[8..11]);
+        Assert.All(new[] { 4, 5, 6, 12, 13, 14 }, i => Assert.True(ends[i] >= 200, $"channel {i}: {ends[i]}"));
+    }
+
     [Fact]
     public void Loop_time_is_a_one_to_one_map_of_the_loop()
     {

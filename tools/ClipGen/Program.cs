@@ -17,7 +17,7 @@ namespace VideoJigsaw.ClipGen;
 internal static class Program
 {
     /// <summary>Bump when the drawing kit, the encoding or the preview step change in a way recipes do not show.</summary>
-    public const string PipelineVersion = "clipgen-scenes-1";
+    public const string PipelineVersion = "clipgen-scenes-2";
 
     private const string Usage =
         "usage: ClipGen --out DIR [--force] [--jobs N] [--only 0-9,12,40-45]\n" +

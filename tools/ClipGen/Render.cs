@@ -16,6 +16,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GCHandle _pin;
     private readonly SKSurface _surface;
     private readonly FrameTarget.Target _target;
+    private readonly Grade _grade;
 
     public int Width { get; }
     public int Height { get; }
@@ -36,6 +37,7 @@ internal sealed class FrameRenderer : IDisposable
                    ?? throw new InvalidOperationException($"cannot create a {Width}x{Height} drawing surface");
         _scene = plan.Family.Create(plan.Variant, Width, Height);
         _target = new FrameTarget.Target(_surface.Canvas, Pixels, Width, Height);
+        _grade = new Grade(Width, _scene.LightSide);
     }
 
     /// <summary>Easing of the loop: time runs a little slower around the loop point (0.55× there, 1.45× half a loop later).</summary>
@@ -49,7 +51,7 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     public static double LoopTime(double u) => u - Ease * Math.Sin(2 * Math.PI * u) / (2 * Math.PI);
 
-    /// <summary>Draws frame <paramref name="index"/> of the loop (t = index / frames) into <see cref="Pixels"/>.</summary>
+    /// <summary>Draws frame <paramref name="index"/> of the loop (t = index / frames) into <see cref="Pixels"/>, graded by the scene's light.</summary>
     public byte[] Draw(int index)
     {
         var c = _surface.Canvas;
@@ -67,6 +69,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         c.RestoreToCount(save);
         c.Flush();
+        _grade.Apply(Pixels);
         return Pixels;
     }
 

@@ -65,4 +65,10 @@ internal abstract class SceneInstance
     /// (frames may be drawn in any order, on any thread, one instance per thread).
     /// </summary>
     public abstract void Draw(SKCanvas canvas, double t);
+
+    /// <summary>
+    /// Where the scene's light (sun, moon, lamp) is, as a fraction of the frame's width: the
+    /// frame's final white balance warms that side (see <c>Grade</c>).
+    /// </summary>
+    public virtual float LightSide => 0.5f;
 }

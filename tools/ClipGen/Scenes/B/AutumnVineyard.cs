@@ -30,6 +30,8 @@ internal sealed class AutumnVineyard : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _horizon, _hillY;

@@ -25,6 +25,8 @@ internal sealed class Castle : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly WaterB _water;

@@ -26,6 +26,8 @@ internal sealed class Fairground : SceneFamily
         private const int Gondolas = 16, ColourRepeat = 4;
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly SKPoint _hub;

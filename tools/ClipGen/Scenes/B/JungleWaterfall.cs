@@ -25,6 +25,8 @@ internal sealed class JungleWaterfall : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly float _u, _lipY, _poolY, _fallL, _fallR;
         private readonly (float x, float y, int laps, float len)[] _streaks;

@@ -26,6 +26,8 @@ internal sealed class KoiPond : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SKPath _pond;
         private readonly WaterB _water;

@@ -26,6 +26,8 @@ internal sealed class ParkFountain : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _fx, _fy, _basinR;

@@ -26,6 +26,8 @@ internal sealed class RainyStreet : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
+
+        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly float _u, _kerbY, _roadY, _walkY;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line, _shimmer;
