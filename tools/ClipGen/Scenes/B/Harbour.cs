@@ -11,6 +11,8 @@ internal sealed class Harbour : SceneFamily
 {
     public override string Name => "harbour";
 
+    public override int Version => 2;
+
     public override string Title(SceneVariant v) => v.Time switch
     {
         TimeOfDay.Night => "Harbour with cranes at night",
@@ -142,10 +144,31 @@ internal sealed class Harbour : SceneFamily
             var shownLights = _cityLights.Where(p => p.Y < clear && OffCranes(p)).ToList();
             for (int g = 0; g < 3; g++) _cityGroups[g] = shownLights.Where((p, i) => i % 3 == g).ToArray();
 
+            // Distant cloud banks behind the cranes (the live clouds keep clear of them), of
+            // different sizes and tones across the width, so the sky between the booms varies.
+            var banks = new List<(float x, float y, float a, SKPath lit, SKPath shade)>();
+            int nbanks = _view.Landscape ? 5 : 3;
+            for (int i = 0; i < nbanks; i++)
+            {
+                var (lp, sp) = CloudsB.Puffs(rng, u * (float)rng.Range(0.22, 0.55));
+                banks.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.15, 0.85)) / nbanks), _quayY - h * (float)rng.Range(0.2, 0.38), (float)rng.Range(0.45, 0.85), lp, sp));
+            }
+
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
+                using (var p = KitB.Fill(SKColors.White))
+                    foreach (var (x, y, a, lp, sp) in banks)
+                    {
+                        var tone = _light.SkyAt((y - vis.Top) / (horizon - vis.Top));
+                        c.Save(); c.Translate(x, y);
+                        p.Color = KitB.Alpha(KitB.Mix(tone, _light.Night ? KitB.Rgb(120, 130, 170) : KitB.Rgb(255, 255, 255), 0.45), a);
+                        c.DrawPath(lp, p);
+                        p.Color = KitB.Alpha(KitB.Mix(tone, KitB.Rgb(70, 74, 96), 0.35), a);
+                        c.DrawPath(sp, p);
+                        c.Restore();
+                    }
                 using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(70, 100, 90)), _light.SkyLow, 0.55))) c.DrawPath(hills, p);
                 using (var p = KitB.Fill(SKColors.White))
                     foreach (var b in city)
@@ -176,6 +199,25 @@ internal sealed class Harbour : SceneFamily
                 using (var edge = KitB.Stroke(KitB.Alpha(SKColors.Black, 0.25), 1))
                     foreach (var (r, col) in stacks) { p.Color = col; c.DrawRect(r, p); c.DrawLine(r.MidX, r.Top + 2, r.MidX, r.Bottom - 1, edge); }
                 _water.DrawBody(c);
+                // The city, the quay and the cranes mirrored in the basin (lit windows as warm
+                // streaks at night), faint, so the water under each crane has its own shapes.
+                using (var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(_light.Night ? 120 : 90)) })
+                {
+                    WaterB.BeginReflection(c, sea, _quayY, layer);
+                    using (var p = KitB.Fill(SKColors.White))
+                        foreach (var b in city)
+                        {
+                            p.Color = _light.Night ? KitB.Rgb(44, 52, 84) : KitB.Mix(_light.Lit(KitB.Rgb(120, 130, 150)), _light.SkyLow, 0.3 + 0.1 * ((int)b.Left % 3));
+                            c.DrawRect(b, p);
+                        }
+                    if (_light.LampGlow > 0.3f)
+                        using (var p = KitB.Stroke(KitB.Rgb(255, 210, 130), Math.Max(1.5f, u * 0.006f), false))
+                            foreach (var pt in shownLights) c.DrawLine(pt.X, pt.Y + u * 0.012f, pt.X, pt.Y - u * 0.006f, p);
+                    using (var quay = KitB.Fill(_light.Lit(KitB.Rgb(130, 126, 120)))) c.DrawRect(vis.Left, _quayY - h * 0.04f, vis.Width, h * 0.045f, quay);
+                    foreach (var cr in _cranes) DrawCrane(c, cr.x, cr.boomY, cr.reach, craneC);
+                    c.Restore();
+                }
+                if (_light.LampGlow > 0.3f) DrawFloodlights(c, rng, u, h);
                 // hull reflection
                 using (var refl = KitB.Fill(KitB.Alpha(hullC, 0.35))) c.DrawRect(shipL + u * 0.03f, _quayY + h * 0.03f, shipR - shipL - u * 0.03f, h * 0.04f, refl);
                 DrawBreakwater(c, vis, h, u);
@@ -188,6 +230,7 @@ internal sealed class Harbour : SceneFamily
                 }
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.35f, 0.4f);
             });
+            foreach (var (_, _, _, lp, sp) in banks) { lp.Dispose(); sp.Dispose(); }
 
             if (v.Weather == Weather.Snow && v.Season == Season.Winter) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
             else if (v.Weather is Weather.Rain or Weather.Snow) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
@@ -216,6 +259,30 @@ internal sealed class Harbour : SceneFamily
             using var cap = new SKPath();
             cap.MoveTo(lh.X - tw * 0.75f, lh.Y - th - u * 0.035f); cap.LineTo(lh.X, lh.Y - th - u * 0.065f); cap.LineTo(lh.X + tw * 0.75f, lh.Y - th - u * 0.035f); cap.Close();
             c.DrawPath(cap, red);
+        }
+
+        /// <summary>
+        /// Floodlights under each crane's boom, of different strength and warmth, and the pool
+        /// of light each throws on the water below it, stretched downwards like a reflection.
+        /// </summary>
+        private void DrawFloodlights(SKCanvas c, Rng rng, float u, float h)
+        {
+            using var lamp = KitB.Fill(SKColors.White);
+            using var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen };
+            foreach (var cr in _cranes)
+            {
+                var col = rng.Chance(0.5) ? KitB.Rgb(255, 176, 90) : KitB.Rgb(230, 236, 255);
+                float strength = _light.LampGlow * (float)rng.Range(0.5, 1);
+                float x = cr.x - cr.reach * (float)rng.Range(0.2, 0.6), y = _quayY + h * (float)rng.Range(0.06, 0.12);
+                float rx = u * (float)rng.Range(0.12, 0.2), ry = h * (float)rng.Range(0.1, 0.16);
+                pool.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(col, strength), KitB.Alpha(col, strength * 0.4), KitB.Alpha(col, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp,
+                    SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(x, y)));
+                c.DrawOval(x, y, rx, ry, pool);
+                pool.Shader.Dispose();
+                pool.Shader = null;
+                lamp.Color = KitB.Mix(col, SKColors.White, 0.5);
+                for (int i = 0; i < 3; i++) c.DrawCircle(cr.x - cr.reach * (0.25f + 0.25f * i), cr.boomY + u * 0.012f, u * 0.007f, lamp);
+            }
         }
 
         private void DrawCrane(SKCanvas c, float x, float boomY, float reach, SKColor col)
