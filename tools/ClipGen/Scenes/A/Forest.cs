@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Forest : SceneFamily
 {
     public override string Name => "forest-deer";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Deer in the {v.Season.ToString().ToLowerInvariant()} forest";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -87,6 +88,13 @@ internal sealed class Forest : SceneFamily
             // Hazy far woods.
             var far = Ridge(-W * 0.1f, W * 1.1f, _ground - S * 0.12f, S * 0.05f, _ground + 2, 6);
             FillPath(c, far, Kit.Mix(Lit(0x4a6a4a), L.Horizon, 0.5));
+            // Light of the sun (or the moon) falling into far clearings between the trunks.
+            var lr = new Rng(V.Seed ^ 0x6A56);
+            for (int i = 0; i < 2; i++)
+            {
+                float gx = W * (i + (float)lr.Range(0.1, 0.9)) / 2, gy = _ground - H * (float)lr.Range(0.08, 0.2);
+                Soft(c, gx, gy, S * (float)lr.Range(0.25, 0.45), H * (float)lr.Range(0.12, 0.22), Kit.Alpha(Night ? L.Glow : L.Sun, i == 0 ? 0.5 : 0.3));
+            }
             using var gsh = Kit.Vertical(_ground, H, Kit.Mix(_groundCol, L.Horizon, 0.25), Kit.Scale(_groundCol, 0.75));
             Rect(c, 0, _ground, W, H, gsh);
             // A path winding into the wood.
@@ -120,10 +128,17 @@ internal sealed class Forest : SceneFamily
                 Rect(c, x - r * 0.3f, y - r * 1.2f, x + r * 0.3f, y, Lit(0xf0e8d8));
                 Oval(c, x, y - r * 1.2f, r, r * 0.6f, Lit(0xd03a2a));
             }
-            // Trunks and canopy, far to near.
+            Floor(c, gr);
+            // Trunks and canopy, far to near, with young trees between the far trunks.
             var ord = _trunks.OrderBy(tk => tk.Depth).ToArray();
+            bool understory = false;
             foreach (var depth in ord.Select(tk => tk.Depth).Distinct())
             {
+                if (depth > 0.5f && !understory)
+                {
+                    Understory(c, gr);
+                    understory = true;
+                }
                 var haze = 0.5 - 0.5 * depth;
                 foreach (var (x, tw, d) in _trunks.Where(tk => tk.Depth == depth))
                 {
@@ -141,6 +156,129 @@ internal sealed class Forest : SceneFamily
                     Circle(c, x, y, r, col);
                     Circle(c, x - r * 0.3f, y - r * 0.3f, r * 0.5f, Kit.Mix(col, L.Sun, 0.15));
                 }
+            }
+            Boughs(c, gr);
+        }
+
+        /// <summary>
+        /// Low leafy boughs reaching sideways from a few of the near trunks at different heights
+        /// (bare and snow-lined in winter), so the band of trunks under the canopy is broken up.
+        /// </summary>
+        private void Boughs(SKCanvas c, Rng gr)
+        {
+            var near = _trunks.Where(tk => tk.Depth > 0.9f).ToArray();
+            if (near.Length == 0)
+                return;
+            int n = Math.Max(2, (int)Math.Round(W / S * 3));
+            for (int i = 0; i < n; i++)
+            {
+                float want = W * (i + (float)gr.Range(0.2, 0.8)) / n;
+                var (x, tw, _) = near.MinBy(tk => Math.Abs(tk.X - want));
+                int side = gr.Chance(0.5) ? 1 : -1;
+                float y0 = H * (float)gr.Range(0.24, 0.46), len = S * (float)gr.Range(0.16, 0.3);
+                float x1 = x + side * len, y1 = y0 + len * (float)gr.Range(0.1, 0.35);
+                P.Reset();
+                P.MoveTo(x, y0);
+                P.QuadTo(x + side * len * 0.5f, y0 - len * 0.12f, x1, y1);
+                Stroke.Color = Kit.Scale(_trunkCol, 0.9);
+                Stroke.StrokeWidth = Math.Max(1.5f, tw * 0.28f);
+                c.DrawPath(P, Stroke);
+                if (V.Season == Season.Winter)
+                {
+                    Stroke.Color = Lit(0xf4f8fc);
+                    Stroke.StrokeWidth = Math.Max(1, tw * 0.12f);
+                    c.Save();
+                    c.Translate(0, -tw * 0.14f);
+                    c.DrawPath(P, Stroke);
+                    c.Restore();
+                    continue;
+                }
+                int k = gr.Int(4, 6);
+                for (int j = 0; j < k; j++)
+                {
+                    float f = 0.3f + 0.7f * j / (k - 1);
+                    float bx = Kit.Lerp(x, x1, f), by = Kit.Lerp(y0, y1, f * f) - len * 0.06f * (1 - f);
+                    float r = S * (float)gr.Range(0.03, 0.055);
+                    var col = Kit.Mix(_leafA, _leafB, gr.Range(0, 1));
+                    Circle(c, bx, by + r * 0.35f, r, Kit.Scale(col, 0.78));
+                    Circle(c, bx - side * r * 0.2f, by, r * 0.8f, col);
+                    Circle(c, bx - r * 0.25f, by - r * 0.3f, r * 0.4f, Kit.Mix(col, L.Sun, 0.2));
+                }
+            }
+        }
+
+        /// <summary>
+        /// Sunlit and shaded patches of different sizes on the forest floor, a mossy fallen log
+        /// and a few boulders, so each part of the glade has its own tones and shapes.
+        /// </summary>
+        private void Floor(SKCanvas c, Rng gr)
+        {
+            float gh = H - _ground;
+            for (int i = 0; i < 5; i++)
+            {
+                float x = W * (i + (float)gr.Range(0.1, 0.9)) / 5, y = _ground + gh * (float)gr.Range(0.15, 0.95);
+                float rx = S * (float)gr.Range(0.12, 0.3), ry = rx * (float)gr.Range(0.25, 0.4);
+                var tone = i % 2 == 0 ? Kit.Alpha(Kit.Mix(L.Sun, _leafA, 0.3), Night ? 0.2 : 0.5) : SKColors.Black.WithAlpha(100);
+                Soft(c, x, y, rx, ry, tone);
+            }
+            // The log lies across one side of the glade, away from the path.
+            bool left = gr.Chance(0.5);
+            float lx0 = left ? -S * 0.05f : W * 0.62f, lx1 = left ? W * 0.38f : W + S * 0.05f;
+            float ly = _ground + gh * (float)gr.Range(0.55, 0.8), lr = S * 0.035f;
+            var bark = Lit(V.Palette % 2 == 0 ? 0x6a4a30u : 0x5a4a3cu);
+            Shadow(c, (lx0 + lx1) / 2, ly + lr, (lx1 - lx0) * 0.55f, lr * 0.8f, 0.4);
+            LineAt(c, lx0, ly, lx1, ly - lr * 0.6f, lr * 2, bark);
+            LineAt(c, lx0, ly - lr * 0.5f, lx1, ly - lr * 1.1f, lr * 0.5f, Kit.Mix(bark, L.Sun, 0.25));
+            var moss = V.Season == Season.Winter ? Lit(0xf0f4f8) : Kit.Mix(_leafA, Lit(0x4a7a30), 0.5);
+            LineAt(c, lx0 + (lx1 - lx0) * 0.2f, ly - lr * 0.9f, lx0 + (lx1 - lx0) * 0.55f, ly - lr * 1.2f, lr * 0.6f, moss);
+            float ex = left ? lx1 : lx0, ey = left ? ly - lr * 0.6f : ly;
+            Oval(c, ex, ey, lr * 0.55f, lr, Kit.Mix(bark, Lit(0xd8b888), 0.6));
+            Oval(c, ex, ey, lr * 0.3f, lr * 0.55f, Kit.Mix(bark, Lit(0xd8b888), 0.3));
+            for (int i = 0; i < 3; i++)
+            {
+                float x = W * (float)gr.Range(0.05, 0.95), y = _ground + gh * (float)gr.Range(0.3, 0.95), r = S * (float)gr.Range(0.03, 0.06);
+                Shadow(c, x + r * 0.3f, y + r * 0.3f, r * 1.5f, r * 0.5f, 0.4);
+                Oval(c, x, y, r * 1.3f, r, Lit(0x8a8680));
+                Oval(c, x - r * 0.3f, y - r * 0.35f, r * 0.7f, r * 0.45f, Kit.Mix(Lit(0x8a8680), L.Sun, 0.3));
+                Oval(c, x + r * 0.2f, y - r * 0.7f, r * 0.6f, r * 0.25f, moss);
+            }
+        }
+
+        /// <summary>
+        /// Young trees and bushes between the far trunks, crowns at different heights, some
+        /// young firs among them, so the rows of trunks are broken up.
+        /// </summary>
+        private void Understory(SKCanvas c, Rng gr)
+        {
+            int n = (int)Math.Round(W / S * 6);
+            var accent = V.Season switch
+            {
+                Season.Autumn => Lit(0xe8b030),
+                Season.Spring => Lit(0xf4ecd8),
+                Season.Winter => Lit(0x4a6a5a),
+                _ => Lit(0x9ac04a),
+            };
+            var fir = Kit.Mix(Lit(0x2a5a3a), L.Horizon, 0.1);
+            for (int i = 0; i < n; i++)
+            {
+                float x = W * (i + (float)gr.Range(0.1, 0.9)) / n;
+                float foot = _ground + (H - _ground) * (float)gr.Range(0, 0.06);
+                float th = H * (float)gr.Range(0.1, 0.32);
+                if (gr.Chance(0.35))
+                {
+                    Pine(c, x, foot, th, fir, 0);
+                    if (V.Season == Season.Winter)
+                        for (int k = 0; k < 3; k++)
+                            Oval(c, x, foot - th * (0.2f + 0.25f * k), th * 0.14f * (1 - 0.25f * k), th * 0.025f, Lit(0xf4f8fc));
+                    continue;
+                }
+                float r = S * (float)gr.Range(0.05, 0.11);
+                var col = Kit.Mix(Kit.Mix(_leafA, accent, gr.Range(0, 0.8)), L.Horizon, 0.2);
+                Rect(c, x - r * 0.08f, foot - th, x + r * 0.08f, foot, Kit.Mix(_trunkCol, L.Horizon, 0.3));
+                Circle(c, x, foot - th, r, col);
+                Circle(c, x - r * 0.6f, foot - th + r * 0.35f, r * 0.7f, Kit.Scale(col, 0.85));
+                Circle(c, x + r * 0.55f, foot - th + r * 0.3f, r * 0.65f, Kit.Scale(col, 0.92));
+                Circle(c, x - r * 0.25f, foot - th - r * 0.35f, r * 0.5f, Kit.Mix(col, L.Sun, 0.25));
             }
         }
 
