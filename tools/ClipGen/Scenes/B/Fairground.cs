@@ -11,6 +11,8 @@ internal sealed class Fairground : SceneFamily
 {
     public override string Name => "fairground";
 
+    public override int Version => 2;
+
     public override string Title(SceneVariant v) => v.Time switch
     {
         TimeOfDay.Night => "Fairground with a Ferris wheel at night",
@@ -48,6 +50,8 @@ internal sealed class Fairground : SceneFamily
         private readonly SKPoint[] _spokes = new SKPoint[Gondolas * 2], _rimBulbs = new SKPoint[Gondolas];
         private readonly SKColor[] _gondolaRoof;
         private readonly List<SKPoint> _lamps = new();
+        private readonly (float x, float y, float size, int kind, float phase, SKColor c)[] _carts;
+        private readonly SKColor[] _bunch;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -104,6 +108,17 @@ internal sealed class Fairground : SceneFamily
                 _people[i] = (_groundY + (vis.Bottom - _groundY) * (0.2f + 0.75f * fy), u * (0.07f + 0.07f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(KitB.Hue(rng.Pick(baseCols), rng.Range(-40, 40), 0.7)));
             }
             Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
+            // A candy-floss cart on the wheel's side of the plaza and a balloon seller's cart near
+            // the front on the carousel's side: large foreground things of different shapes.
+            var crng = new Rng(v.Seed ^ 0xCA27);
+            float gh = vis.Bottom - _groundY;
+            _carts =
+            [
+                (w * (float)(wheelLeft ? crng.Range(0.12, 0.32) : crng.Range(0.68, 0.88)), _groundY + gh * (float)crng.Range(0.6, 0.7), u * 0.2f, 0, (float)crng.Range(0, 1), _light.Lit(KitB.Hue(crng.Pick(baseCols), hue))),
+                (w * (float)(wheelLeft ? crng.Range(0.58, 0.75) : crng.Range(0.25, 0.42)), _groundY + gh * (float)crng.Range(0.84, 0.9), u * 0.15f, 1, (float)crng.Range(0, 1), _light.Lit(KitB.Hue(crng.Pick(baseCols), hue + 40))),
+            ];
+            Array.Sort(_carts, (a, b) => a.y.CompareTo(b.y));
+            _bunch = [.. Enumerable.Range(0, 7).Select(i => _light.Lit(KitB.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
 
             SKColor grass = _light.Lit(FloraB.Grass(v.Season)), path = _light.Lit(KitB.Rgb(206, 186, 150));
             var hills = KitB.Ridge(rng, vis.Left, vis.Right, _groundY - h * 0.05f, h * 0.06f, _groundY + 2, 5);
@@ -178,6 +193,21 @@ internal sealed class Fairground : SceneFamily
                         c.DrawRect(lx - u * 0.018f, ly - u * 0.23f, u * 0.036f, u * 0.03f, p);
                     }
                 }
+                // pools of lamplight on the paving at dusk and night, some brighter than others
+                if (_light.LampGlow > 0.3f)
+                    using (var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen })
+                        for (int i = 0; i < _lamps.Count; i++)
+                        {
+                            var lp = _lamps[i];
+                            float gx = lp.X, gy = lp.Y + u * 0.21f, rx = u * (0.12f + 0.05f * i), ry = rx * 0.35f;
+                            var warm = KitB.Rgb(255, 210, 140);
+                            float a = _light.LampGlow * (0.35f + 0.2f * ((i + v.Palette) % 3));
+                            pool.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, a), KitB.Alpha(warm, a * 0.4), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+                                SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(gx, gy)));
+                            c.DrawOval(gx, gy, rx, ry, pool);
+                            pool.Shader.Dispose();
+                            pool.Shader = null;
+                        }
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 200, 140) : _light.SunColour, 0.35f, 0.4f);
@@ -220,7 +250,14 @@ internal sealed class Fairground : SceneFamily
                 c.DrawRect(lp.X - _u * 0.012f, lp.Y - _u * 0.025f, _u * 0.024f, _u * 0.02f, _fill);
             }
             DrawCarousel(c, t);
-            foreach (var p in _people) DrawPerson(c, t, p);
+            // people and carts far to near
+            int k = 0;
+            foreach (var p in _people)
+            {
+                while (k < _carts.Length && _carts[k].y <= p.y) DrawCart(c, t, _carts[k++]);
+                DrawPerson(c, t, p);
+            }
+            while (k < _carts.Length) DrawCart(c, t, _carts[k++]);
             _precip?.Draw(c, t);
             _view.End(c);
         }
@@ -333,6 +370,66 @@ internal sealed class Fairground : SceneFamily
                 float on = 0.5f + 0.5f * KitB.Sin(t, 3, i / 5.0);
                 _bulb.Color = KitB.Mix(KitB.Rgb(220, 210, 190), KitB.Rgb(255, 230, 140), on * glow);
                 c.DrawCircle(x - w * 0.5f + w * i / 9f, top + w * 0.1f, _u * 0.006f, _bulb);
+            }
+        }
+
+        /// <summary>
+        /// A vendor's cart with a striped canopy on two poles and bulbs along its edge: candy floss
+        /// on the counter, or a bunch of balloons tied above the canopy that sways gently (twice
+        /// per loop).
+        /// </summary>
+        private void DrawCart(SKCanvas c, double t, (float x, float y, float size, int kind, float phase, SKColor c) k)
+        {
+            float x = k.x, y = k.y, s = k.size;
+            _fill.Color = KitB.Alpha(SKColors.Black, 0.25);
+            c.DrawOval(x, y, s * 0.6f, s * 0.08f, _fill);
+            if (k.kind == 1)
+            {
+                float sway = s * 0.08f * KitB.Sin(t, 2, k.phase);
+                _line.Color = KitB.Rgb(60, 60, 70);
+                for (int i = 0; i < _bunch.Length; i++)
+                {
+                    float a = (i - 3) * 0.22f;
+                    float bx = x + s * 0.25f + sway * (1 + 0.15f * (i % 3)) + s * (float)Math.Sin(a) * 0.45f, by = y - s * (1.5f + 0.3f * (float)Math.Cos(a * 1.7) + 0.1f * (i % 2));
+                    c.DrawLine(x + s * 0.25f, y - s * 0.95f, bx, by + s * 0.12f, _line);
+                    _fill.Color = _bunch[i];
+                    c.DrawOval(bx, by, s * 0.1f, s * 0.13f, _fill);
+                    _fill.Color = KitB.Alpha(KitB.Rgb(255, 255, 255), 0.45);
+                    c.DrawOval(bx - s * 0.035f, by - s * 0.045f, s * 0.025f, s * 0.035f, _fill);
+                }
+            }
+            _fill.Color = KitB.Scale(k.c, 0.75);
+            c.DrawRect(x - s * 0.5f, y - s * 0.55f, s, s * 0.42f, _fill);
+            _fill.Color = _stripe[1];
+            c.DrawRect(x - s * 0.5f, y - s * 0.55f, s, s * 0.08f, _fill);
+            _fill.Color = KitB.Rgb(50, 50, 56);
+            c.DrawCircle(x - s * 0.3f, y - s * 0.1f, s * 0.1f, _fill);
+            c.DrawCircle(x + s * 0.3f, y - s * 0.1f, s * 0.1f, _fill);
+            _line.Color = KitB.Rgb(70, 64, 64);
+            _line.StrokeWidth = Math.Max(1, s * 0.025f);
+            c.DrawLine(x - s * 0.45f, y - s * 0.55f, x - s * 0.45f, y - s * 1.0f, _line);
+            c.DrawLine(x + s * 0.45f, y - s * 0.55f, x + s * 0.45f, y - s * 1.0f, _line);
+            _line.StrokeWidth = Math.Max(1, _u * 0.003f);
+            if (k.kind == 0)
+                for (int i = 0; i < 3; i++)
+                {
+                    _fill.Color = _light.Lit(i == 1 ? KitB.Rgb(200, 210, 255) : KitB.Rgb(255, 170, 205));
+                    c.DrawCircle(x - s * 0.25f + i * s * 0.25f, y - s * 0.68f, s * 0.1f, _fill);
+                }
+            for (int i = 0; i < 5; i++)
+            {
+                float x0 = x - s * 0.6f + s * 1.2f * i / 5, x1 = x0 + s * 1.2f / 5;
+                _fill.Color = i % 2 == 0 ? k.c : _stripe[1];
+                c.DrawRect(x0, y - s * 1.12f, x1 - x0, s * 0.14f, _fill);
+                c.DrawOval((x0 + x1) / 2, y - s * 0.98f, (x1 - x0) / 2, s * 0.05f, _fill);
+            }
+            // bulbs along the canopy's edge, lit at dusk and night
+            float glow = Math.Max(0.3f, _light.LampGlow);
+            for (int i = 0; i < 6; i++)
+            {
+                float on = 0.6f + 0.4f * KitB.Sin(t, 1, k.phase + i / 6.0);
+                _bulb.Color = KitB.Mix(KitB.Rgb(220, 210, 190), KitB.Rgb(255, 230, 140), on * glow);
+                c.DrawCircle(x - s * 0.5f + s * i / 5f, y - s * 0.92f, Math.Max(1.5f, s * 0.025f), _bulb);
             }
         }
 
