@@ -2,11 +2,11 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>City skyline: towers with lit windows over a river, traffic on the embankment road, a blinking mast light.</summary>
+/// <summary>City skyline: towers with lit windows over a river that mirrors them, trees along the embankment, traffic on the road, a blinking mast light.</summary>
 internal sealed class CitySkyline : SceneFamily
 {
     public override string Name => "city-skyline";
-    public override int Version => 2;
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"City skyline {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -25,6 +25,7 @@ internal sealed class CitySkyline : SceneFamily
         private readonly WeatherLayer _weather;
         private readonly bool _lit;
         private readonly float _mastX, _mastY;
+        private readonly (float X, float H, float Phase, SKColor Crown)[] _trees;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -82,6 +83,12 @@ internal sealed class CitySkyline : SceneFamily
             _roadSh = Own(Kit.Vertical(_roadY, H, Lit(0x4a4a52), Lit(0x2a2a30)));
             _reflect = new Glints(R, 0, W, _base + S * 0.01f, _riverBottom, S, (int)(W * (_riverBottom - _base) / (S * S) * 140));
             _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xc8d0e0));
+            // Trees along the embankment, of different sizes and greens, in uneven groups.
+            var tr = new Rng(V.Seed ^ 0x79);
+            var trees = new List<(float, float, float, SKColor)>();
+            for (float x = S * (float)tr.Range(0, 0.1); x < W + S * 0.05f; x += S * (float)tr.Range(0.07, 0.3))
+                trees.Add((x, S * (float)tr.Range(0.06, 0.11), (float)tr.Range(0, 1), Lit(new[] { 0x3a7a3au, 0x4a8a40u, 0x2e6a44u, 0x5a8a30u }[tr.Int(0, 3)])));
+            _trees = [.. trees];
             _sky.HideStars((x, y) => _towers.Any(t => x >= t.X && x <= t.X + t.W && y >= t.Top - S * 0.03f));
         }
 
@@ -146,15 +153,38 @@ internal sealed class CitySkyline : SceneFamily
         {
             // River and its embankment.
             Rect(c, 0, _base, W, _riverBottom, _riverSh);
-            // Mirror of the towers: soft dark columns.
+            // Mirror of the towers: soft dark columns, their windows broken into wavering streaks
+            // by the ripples, lit ones warm at dusk and night.
+            var mr = new Rng(V.Seed ^ 0x78);
             foreach (var tw in _towers.Where(t => t.Depth == 1f))
-                Rect(c, tw.X, _base, tw.X + tw.W, _base + (_base - tw.Top) * 0.5f, Kit.Alpha(Kit.Scale(tw.Body, 0.6), 0.35));
+            {
+                float depth = Math.Min(_riverBottom - _base, (_base - tw.Top) * 0.5f);
+                var column = _lit ? Kit.Mix(Kit.Scale(tw.Body, 0.7), Kit.Rgb(0xffc870), mr.Range(0.1, 0.4)) : Kit.Scale(tw.Body, 0.6);
+                Rect(c, tw.X, _base, tw.X + tw.W, _base + depth, Kit.Alpha(column, 0.35));
+                float rh = (_base - tw.Top) / tw.Rows * 0.5f;
+                for (int r = 0; r < tw.Rows && (r + 0.5f) * rh < depth; r++)
+                {
+                    float y = _base + (r + 0.5f) * rh, fade = 1 - (r + 0.5f) * rh / depth;
+                    float wobble = tw.W * 0.06f * (float)Math.Sin(r * 1.9 + tw.X);
+                    var col = WindowColour(mr, mr.Chance(0.45));
+                    float x0 = tw.X + tw.W * (float)mr.Range(0.05, 0.35) + wobble, x1 = tw.X + tw.W * (float)mr.Range(0.65, 0.95) + wobble;
+                    Rect(c, x0, y - rh * 0.2f, x1, y + rh * 0.2f, Kit.Alpha(col, (_lit ? 0.55 : 0.35) * fade * col.Alpha / 255.0));
+                }
+            }
             Rect(c, 0, _base, W, _base + S * 0.008f, Lit(0x5a5a60));
             Rect(c, 0, _riverBottom, W, _roadY, Lit(0x8a8a90));
             Rect(c, 0, _roadY, W, H, _roadSh);
             float lane = (H - _roadY) / 2;
+            // A zebra crossing at one place along the road; the centre line breaks there.
+            float zx = W * (float)mr.Range(0.15, 0.85), zw = S * 0.16f;
             for (float x = 0; x < W; x += S * 0.09f)
-                Rect(c, x, _roadY + lane - S * 0.003f, x + S * 0.045f, _roadY + lane + S * 0.003f, Lit(0xe8e0c0));
+                if (x + S * 0.045f < zx - zw / 2 || x > zx + zw / 2)
+                    Rect(c, x, _roadY + lane - S * 0.003f, x + S * 0.045f, _roadY + lane + S * 0.003f, Lit(0xe8e0c0));
+            for (float y = _roadY + S * 0.01f; y < H - S * 0.03f; y += S * 0.03f)
+                Rect(c, zx - zw / 2, y, zx + zw / 2, y + S * 0.017f, Lit(0xd8d8d0));
+            if (_lit)
+                for (float x = S * 0.08f; x < W; x += S * 0.22f)
+                    Soft(c, x, _roadY + S * 0.02f, S * 0.12f, S * 0.05f, Kit.Rgb(0xffd890).WithAlpha(70));
             // Street lamps along the embankment.
             for (float x = S * 0.08f; x < W; x += S * 0.22f)
             {
@@ -209,6 +239,8 @@ internal sealed class CitySkyline : SceneFamily
                     Rect(c, bx + bl * 0.2f, by - bh * 1.6f, bx + bl * 0.35f, by - bh * 0.4f, Lit(0xe0e0e0));
                 }
             }
+            foreach (var (x, th, ph, crown) in _trees)
+                RoundTree(c, x, _riverBottom + S * 0.004f, th, Night ? Kit.Scale(crown, 0.7) : crown, Kit.Osc(t, 1, ph));
             // Traffic: two lanes in opposite directions.
             float laneH = (H - _roadY) / 2;
             foreach (var (lane, laps, ph, body, len) in _cars)
