@@ -162,7 +162,8 @@ internal sealed class Forest : SceneFamily
 
         /// <summary>
         /// Low leafy boughs reaching sideways from a few of the near trunks at different heights
-        /// (bare and snow-lined in winter), so the band of trunks under the canopy is broken up.
+        /// (bare and snow-lined in winter), so the band of trunks under the canopy is broken up
+        /// right across the width.
         /// </summary>
         private void Boughs(SKCanvas c, Rng gr)
         {
@@ -174,7 +175,8 @@ internal sealed class Forest : SceneFamily
             {
                 float want = W * (i + (float)gr.Range(0.2, 0.8)) / n;
                 var (x, tw, _) = near.MinBy(tk => Math.Abs(tk.X - want));
-                int side = gr.Chance(0.5) ? 1 : -1;
+                // the outer boughs reach towards the frame's edges and frame the glade
+                int side = i == 0 ? -1 : i == n - 1 ? 1 : gr.Chance(0.5) ? 1 : -1;
                 float y0 = H * (float)gr.Range(0.24, 0.46), len = S * (float)gr.Range(0.16, 0.3);
                 float x1 = x + side * len, y1 = y0 + len * (float)gr.Range(0.1, 0.35);
                 P.Reset();
@@ -196,9 +198,9 @@ internal sealed class Forest : SceneFamily
                 int k = gr.Int(4, 6);
                 for (int j = 0; j < k; j++)
                 {
-                    float f = 0.3f + 0.7f * j / (k - 1);
-                    float bx = Kit.Lerp(x, x1, f), by = Kit.Lerp(y0, y1, f * f) - len * 0.06f * (1 - f);
-                    float r = S * (float)gr.Range(0.03, 0.055);
+                    float f = 0.3f + 0.7f * (j + (float)gr.Range(-0.3, 0.3)) / (k - 1);
+                    float r = S * (float)gr.Range(0.022, 0.06);
+                    float bx = Kit.Lerp(x, x1, f), by = Kit.Lerp(y0, y1, f * f) - len * 0.06f * (1 - f) + r * (float)gr.Range(-0.6, 0.8);
                     var col = Kit.Mix(_leafA, _leafB, gr.Range(0, 1));
                     Circle(c, bx, by + r * 0.35f, r, Kit.Scale(col, 0.78));
                     Circle(c, bx - side * r * 0.2f, by, r * 0.8f, col);
