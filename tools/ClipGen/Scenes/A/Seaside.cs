@@ -99,12 +99,28 @@ internal sealed class Seaside : SceneFamily
                 float fx = W * (0.1f + 0.06f * i), fy = _beachY + (H - _beachY) * (0.55f + 0.2f * (float)Math.Sin(i * 0.5)) + (i % 2) * S * 0.015f;
                 Oval(c, fx, fy, S * 0.008f, S * 0.004f, Lit(0xb89860));
             }
+            // A strand line of weed and driftwood along the beach.
+            var gr = new Rng(V.Seed ^ 0x611_77E5);
+            Stroke.Color = Lit(0x6a5a3a).WithAlpha(170);
+            Stroke.StrokeWidth = Math.Max(1.5f, S * 0.006f);
+            P.Reset();
+            float strand = _beachY + (H - _beachY) * 0.3f;
+            double sp1 = gr.Range(0, Kit.Tau), sp2 = gr.Range(0, Kit.Tau);
+            P.MoveTo(-S * 0.05f, strand);
+            for (int i = 1; i <= 32; i++)
+            {
+                double u = i / 32.0;
+                P.LineTo((float)(W * u), strand + (H - _beachY) * (float)(0.09 * Math.Sin(u * 5 + sp1) + 0.04 * Math.Sin(u * 13 + sp2)));
+            }
+            c.DrawPath(P, Stroke);
             // Beach umbrellas and towels.
             var ur = new Rng(V.Seed ^ 0x5EA);
             int nu = ur.Int(2, 3);
+            var umbrellas = new List<float>();
             for (int i = 0; i < nu; i++)
             {
                 float ux = W * (0.15f + 0.7f * (i + (float)ur.Range(0.1, 0.9)) / nu), uy = _beachY + (H - _beachY) * (float)ur.Range(0.35, 0.8);
+                umbrellas.Add(ux);
                 float us = S * 0.09f * Zoom;
                 var col = Lit(new[] { 0xe04a3au, 0x2a8ad0u, 0xf0b020u, 0x3ab07au }[ur.Int(0, 3)]);
                 Rect(c, ux - us * 0.55f, uy - us * 0.05f, ux + us * 0.35f, uy + us * 0.18f, Lit(new[] { 0xf4f0e0u, 0x70b0e0u, 0xe080a0u }[ur.Int(0, 2)]));
@@ -123,7 +139,6 @@ internal sealed class Seaside : SceneFamily
             }
             // The glitter path: the sun or moon mirrored on the sea, a column of bright streaks
             // that widens toward the beach.
-            var gr = new Rng(V.Seed ^ 0x611_77E5);
             var glitter = Kit.Mix(L.Sun, SKColors.White, 0.3);
             Soft(c, LightX, Kit.Lerp(_hy, _beachY, 0.35f), S * 0.12f, (_beachY - _hy) * 0.6f, glitter.WithAlpha((byte)(Night ? 70 : 90)));
             for (int i = 0; i < 46; i++)
@@ -133,21 +148,9 @@ internal sealed class Seaside : SceneFamily
                 Oval(c, LightX + (float)gr.Range(-1, 1) * spread, y, S * (0.006f + 0.03f * f) * (float)gr.Range(0.5, 1.2), Math.Max(0.8f, S * 0.003f * (1 + f)),
                     glitter.WithAlpha((byte)gr.Int(110, 200)));
             }
-            // A strand line of weed and driftwood along the beach, dune grass at the foot, a
-            // rowing boat pulled up on the sand.
-            Stroke.Color = Lit(0x6a5a3a).WithAlpha(170);
-            Stroke.StrokeWidth = Math.Max(1.5f, S * 0.006f);
-            P.Reset();
-            float strand = _beachY + (H - _beachY) * 0.3f;
-            double sp1 = gr.Range(0, Kit.Tau), sp2 = gr.Range(0, Kit.Tau);
-            P.MoveTo(-S * 0.05f, strand);
-            for (int i = 1; i <= 32; i++)
-            {
-                double u = i / 32.0;
-                P.LineTo((float)(W * u), strand + (H - _beachY) * (float)(0.09 * Math.Sin(u * 5 + sp1) + 0.04 * Math.Sin(u * 13 + sp2)));
-            }
-            c.DrawPath(P, Stroke);
-            float bx = W * (_leftHead ? (float)gr.Range(0.5, 0.8) : (float)gr.Range(0.2, 0.5)), by = _beachY + (H - _beachY) * (float)gr.Range(0.55, 0.75), bs = S * 0.2f * Zoom;
+            // A rowing boat pulled up on the sand in the widest gap between the umbrellas, dune
+            // grass along the foot of the frame.
+            float bx = Enumerable.Range(0, 7).Select(i => W * (0.15f + 0.7f * i / 6f)).MaxBy(x => umbrellas.Min(u => Math.Abs(u - x))), by = _beachY + (H - _beachY) * (float)gr.Range(0.55, 0.75), bs = S * 0.2f * Zoom;
             Shadow(c, bx + bs * 0.05f, by + bs * 0.08f, bs * 0.6f, bs * 0.1f, 0.35);
             P.Reset();
             P.MoveTo(bx - bs * 0.5f, by - bs * 0.14f);
