@@ -52,7 +52,7 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly SKColor _smokeLit, _smokeDark;
         private readonly float _lavaGlow;
         private readonly SKImage _point;
-        private readonly float _pointY;
+        private readonly int _pointY;
         private readonly (float x, float y, float r, float phase)[] _pointFoam;
 
         public Instance(SceneVariant v, int w, int h)
@@ -271,14 +271,13 @@ internal sealed class VolcanoIsland : SceneFamily
         /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
         /// pixels), for near things the moving boats pass behind.
         /// </summary>
-        private static SKImage BakeLayer(int w, int h, float top, Action<SKCanvas> draw)
+        private static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
         {
-            int y0 = (int)top;
-            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - y0), SKColorType.Rgba8888, SKAlphaType.Premul));
+            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var c = new SKCanvas(bmp))
             {
                 c.Clear(SKColors.Transparent);
-                c.Translate(0, -y0);
+                c.Translate(0, -top);
                 draw(c);
             }
             bmp.SetImmutable();
