@@ -4,11 +4,11 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 
 /// <summary>
 /// A town street in the rain: a row of tall houses with shop fronts, awnings and lit windows,
-/// people with bright umbrellas walking along the pavement, cars and a bus splashing past,
-/// the wet road mirroring facades and lights, puddles ringed by raindrops, a zebra crossing,
-/// and the near pavement at the foot of the frame with its benches, bins, post box and
-/// planters and a passer-by close up. It always rains
-/// here (a light drizzle under a clear or misty sky); snow turns it into a snowy evening.
+/// a church spire over the roofs, people with bright umbrellas walking along the pavement,
+/// cars and a bus splashing past, the wet road mirroring facades and lights, puddles ringed by
+/// raindrops, a zebra crossing, and the near pavement at the foot of the frame with its
+/// benches, bins, post box and planters and a passer-by close up. It always rains here (a
+/// light drizzle under a clear or misty sky); snow turns it into a snowy evening.
 /// </summary>
 internal sealed class RainyStreet : SceneFamily
 {
@@ -203,6 +203,7 @@ internal sealed class RainyStreet : SceneFamily
             {
                 c.SetMatrix(_view.Matrix);
                 using (var g = KitB.VGradient(vis.Top, skyBottom + h * 0.1f, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
+                DrawChurch(c, new Rng(v.Seed ^ 0xC4_0C7UL), vis, skyBottom - h * 0.045f);
                 DrawStreet(c, false);
                 using (var p = KitB.Stroke(KitB.Scale(pave, 0.85), Math.Max(1, u * 0.003f)))
                     for (float x = vis.Left; x < vis.Right; x += u * 0.06f) c.DrawLine(x, _walkY, x - u * 0.02f, _kerbY, p);
@@ -299,6 +300,37 @@ internal sealed class RainyStreet : SceneFamily
             }
             bmp.SetImmutable();
             return SKImage.FromBitmap(bmp);
+        }
+
+        /// <summary>
+        /// A church tower a few streets away, rising over the roofs into the sky: hazed by the
+        /// distance, a steep spire, belfry openings and a clock face that is lit after dark.
+        /// </summary>
+        private void DrawChurch(SKCanvas c, Rng rng, SKRect vis, float shoulder)
+        {
+            float x = vis.Left + vis.Width * (float)rng.Range(0.15, 0.85), tw = _u * (float)rng.Range(0.09, 0.12);
+            float spire = Math.Min(_u * (float)rng.Range(0.12, 0.18), shoulder - _view.Visible.Top - _view.H * 0.015f);
+            SKColor stone = KitB.Mix(_light.Lit(KitB.Rgb(150, 140, 130)), _light.SkyMid, 0.45);
+            _fill.Color = stone;
+            c.DrawRect(x - tw / 2, shoulder, tw, _walkY - shoulder, _fill);
+            _fill.Color = KitB.Scale(stone, 0.85);
+            c.DrawRect(x - tw * 0.58f, shoulder - _u * 0.012f, tw * 1.16f, _u * 0.014f, _fill);
+            _path.Rewind();
+            _path.MoveTo(x - tw * 0.5f, shoulder - _u * 0.012f);
+            _path.LineTo(x, shoulder - spire);
+            _path.LineTo(x + tw * 0.5f, shoulder - _u * 0.012f);
+            _path.Close();
+            _fill.Color = KitB.Mix(_light.Lit(KitB.Rgb(70, 90, 96)), _light.SkyMid, 0.4);
+            c.DrawPath(_path, _fill);
+            _fill.Color = KitB.Scale(stone, 0.55);
+            for (int k = -1; k <= 1; k += 2)
+                c.DrawRoundRect(new SKRect(x + k * tw * 0.22f - tw * 0.09f, shoulder + _u * 0.02f, x + k * tw * 0.22f + tw * 0.09f, shoulder + _u * 0.07f), tw * 0.09f, tw * 0.09f, _fill);
+            _fill.Color = _light.Night || _glowLevel > 0.6f ? KitB.Rgb(255, 224, 150) : KitB.Mix(stone, KitB.Rgb(240, 236, 220), 0.6);
+            c.DrawCircle(x, shoulder + _u * 0.11f, tw * 0.26f, _fill);
+            _line.Color = KitB.Scale(stone, 0.4);
+            c.DrawLine(x, shoulder + _u * 0.11f, x, shoulder + _u * 0.11f - tw * 0.18f, _line);
+            c.DrawLine(x, shoulder + _u * 0.11f, x + tw * 0.13f, shoulder + _u * 0.11f, _line);
+            _line.Color = KitB.Rgb(40, 40, 46);
         }
 
         /// <summary>One piece of street furniture standing at (x, y): 0 bench, 1 bin, 2 post box, 3 bollards, 4 planter.</summary>
