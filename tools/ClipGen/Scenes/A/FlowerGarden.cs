@@ -2,11 +2,15 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Flower garden: beds of tulips, daisies and sunflowers nodding in the breeze, butterflies and bees, a hedge, a picket fence and a cottage.</summary>
+/// <summary>
+/// Flower garden: beds of tulips, daisies and sunflowers nodding in the breeze, butterflies and
+/// bees, a hedge, a picket fence and a cottage; at the foot of the beds low bushes, a pot of
+/// geraniums and the shade of a tree out of sight.
+/// </summary>
 internal sealed class FlowerGarden : SceneFamily
 {
     public override string Name => "flower-garden";
-    public override int Version => 2;
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Flower garden with butterflies {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -114,6 +118,42 @@ internal sealed class FlowerGarden : SceneFamily
                 float u = i / 8f;
                 float px = W * (0.5f + 0.25f * MathF.Sin(u * 3 + (float)V.Camera)), py = _bedY + (H - _bedY) * u;
                 Oval(c, px, py, S * (0.03f + 0.05f * u), S * (0.012f + 0.02f * u), Lit(0xb8b0a0));
+            }
+            // The shade of a tree standing out of sight on the far side from the light, and low
+            // bushes of different sizes and greens along the foot of the beds.
+            var fr = new Rng(V.Seed ^ 0xF007);
+            float shadeX = LightX < W / 2 ? W * (float)fr.Range(0.7, 1.0) : W * (float)fr.Range(0.0, 0.3);
+            Soft(c, shadeX, Kit.Lerp(_bedY, H, 0.7f), S * 0.45f, (H - _bedY) * 0.35f, SKColors.Black.WithAlpha((byte)(Night ? 60 : 80)));
+            var greens = new[] { 0x3a6e34u, 0x4a8a3au, 0x2e5a3eu, 0x6a8a3au };
+            int nb = Math.Max(3, (int)(W / S * 4));
+            for (int i = 0; i < nb; i++)
+            {
+                float bx = W * (i + (float)fr.Range(0.1, 0.9)) / nb, br = S * (float)fr.Range(0.05, 0.11) * Zoom, by = H + br * 0.2f;
+                var g = Lit(greens[fr.Int(0, greens.Length - 1)]);
+                Shadow(c, bx, by - br * 0.1f, br * 1.3f, br * 0.3f, 0.3);
+                Circle(c, bx - br * 0.5f, by - br * 0.2f, br * 0.7f, Kit.Scale(g, 0.85));
+                Circle(c, bx + br * 0.5f, by - br * 0.15f, br * 0.75f, Kit.Scale(g, 0.9));
+                Circle(c, bx, by - br * 0.55f, br * 0.8f, g);
+                Circle(c, bx - br * 0.2f, by - br * 0.85f, br * 0.4f, Kit.Mix(g, L.Sun, 0.2));
+                if (fr.Chance(0.5))
+                    for (int k = 0; k < 5; k++)
+                        Circle(c, bx + br * (float)fr.Range(-0.8, 0.8), by - br * (float)fr.Range(0.3, 1.1), br * 0.09f, Lit(k % 2 == 0 ? 0xb080e0u : 0xf0f0ff));
+            }
+            float pxx = W * (float)fr.Range(0.1, 0.9), pyy = H - S * 0.03f, ps = S * 0.09f * Zoom;
+            Shadow(c, pxx, pyy, ps * 0.7f, ps * 0.15f, 0.35);
+            P.Reset();
+            P.MoveTo(pxx - ps * 0.45f, pyy - ps * 0.7f);
+            P.LineTo(pxx + ps * 0.45f, pyy - ps * 0.7f);
+            P.LineTo(pxx + ps * 0.32f, pyy);
+            P.LineTo(pxx - ps * 0.32f, pyy);
+            P.Close();
+            FillPath(c, P, Lit(0xc0603a));
+            Rect(c, pxx - ps * 0.5f, pyy - ps * 0.8f, pxx + ps * 0.5f, pyy - ps * 0.66f, Lit(0xa84e30));
+            for (int k = 0; k < 7; k++)
+            {
+                float a = k / 6f;
+                Circle(c, pxx + ps * (a - 0.5f) * 0.9f, pyy - ps * (0.9f + 0.25f * MathF.Sin(a * 3.1f)), ps * 0.16f, Lit(0x3a7a2a));
+                if (k % 2 == 0) Circle(c, pxx + ps * (a - 0.5f) * 0.9f, pyy - ps * (1.05f + 0.25f * MathF.Sin(a * 3.1f)), ps * 0.12f, Lit(0xe03040));
             }
             // Watering can by the path.
             float wx2 = W * (float)hr.Range(0.6, 0.9), wy2 = _bedY + (H - _bedY) * 0.35f, ws = S * 0.06f * Zoom;

@@ -2,10 +2,15 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Seaside: a lighthouse on a rocky headland with its turning beam, sailing boats, waves on a sandy beach, gulls.</summary>
+/// <summary>
+/// Seaside: a lighthouse on a grassy, rocky headland with its turning beam, a glitter path on
+/// the sea under the sun or moon, sailing boats and a buoy, waves on a sandy beach with a
+/// rowing boat pulled up, a strand line of weed and dune grass, gulls.
+/// </summary>
 internal sealed class Seaside : SceneFamily
 {
     public override string Name => "seaside";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Lighthouse by the sea {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -14,7 +19,8 @@ internal sealed class Seaside : SceneFamily
         private readonly float _hy, _beachY, _lhX, _lhBase, _lhH;
         private readonly SkyLayer _sky;
         private readonly SKShader _seaSh, _sandSh, _headSh;
-        private readonly SKPath _head, _far;
+        private readonly SKPath _head, _far, _pier, _clear;
+        private readonly float _pierX, _pierEndY;
         private readonly Glints _glints;
         private readonly (float Y, float Scale, int Laps, float Phase, SKColor Sail, SKColor Hull)[] _boats;
         private readonly (float Y, float Amp, float Phase, int K)[] _waves;
@@ -42,10 +48,24 @@ internal sealed class Seaside : SceneFamily
             _head.CubicTo(tip, _lhBase + S * 0.03f, tip, _hy + S * 0.2f, tip + (_leftHead ? S * 0.05f : -S * 0.05f), _beachY);
             _head.LineTo(edge, _beachY + S * 0.05f);
             _head.Close();
+            // A wooden jetty from the beach out to sea on the open side, narrowing into the distance.
+            var pr = new Rng(V.Seed ^ 0x9E7_1E5);
+            _pierX = _leftHead ? W * (float)pr.Range(0.62, 0.8) : W * (float)pr.Range(0.2, 0.38);
+            _pierEndY = _hy + (_beachY - _hy) * (float)pr.Range(0.3, 0.45);
+            float nearW = S * 0.07f * z, farW = S * 0.018f * z, lean = (_leftHead ? 1 : -1) * S * 0.06f;
+            _pier = Own(new SKPath());
+            _pier.MoveTo(_pierX - nearW / 2, _beachY + S * 0.01f);
+            _pier.LineTo(_pierX + lean - farW / 2, _pierEndY);
+            _pier.LineTo(_pierX + lean + farW / 2, _pierEndY);
+            _pier.LineTo(_pierX + nearW / 2, _beachY + S * 0.01f);
+            _pier.Close();
+            _clear = Own(_head.Op(_pier, SKPathOp.Union) ?? new SKPath(_head));
             _headSh = Own(Kit.Vertical(_lhBase - S * 0.1f, _beachY, Lit(0x7a6a5a), Lit(0x4a4038)));
             _far = Ridge(-W * 0.1f, W * 1.1f, _hy - S * 0.015f, S * 0.02f, _hy + 1, 3);
             var sea = V.Palette switch { 0 => 0x1f6f9fu, 1 => 0x177a8au, 2 => 0x2a5f9au, _ => 0x1a6a80u };
-            _seaSh = Own(Kit.Vertical(_hy, _beachY, Lit(Kit.Mix(Kit.Rgb(sea), L.Horizon, 0.45)), Lit(Kit.Scale(Kit.Rgb(sea), 0.8))));
+            // At night the open sea lies darker than the sand, under the moon's path of light.
+            float deep = Night ? 0.7f : 1f;
+            _seaSh = Own(Kit.Vertical(_hy, _beachY, Kit.Scale(Lit(Kit.Mix(Kit.Rgb(sea), L.Horizon, 0.45)), deep), Kit.Scale(Lit(Kit.Scale(Kit.Rgb(sea), 0.8)), deep * deep)));
             _sandSh = Own(Kit.Vertical(_beachY, H, Lit(0xe8d2a0), Lit(0xc8a870)));
             _glints = new Glints(R, 0, W, _hy + S * 0.01f, _beachY, S, (int)(W * (_beachY - _hy) / (S * S) * 110));
             var sails = new[] { 0xfaf6ecu, 0xe85a40u, 0xf0c040u, 0x3a70c0u, 0xffffffu };
@@ -79,12 +99,28 @@ internal sealed class Seaside : SceneFamily
                 float fx = W * (0.1f + 0.06f * i), fy = _beachY + (H - _beachY) * (0.55f + 0.2f * (float)Math.Sin(i * 0.5)) + (i % 2) * S * 0.015f;
                 Oval(c, fx, fy, S * 0.008f, S * 0.004f, Lit(0xb89860));
             }
+            // A strand line of weed and driftwood along the beach.
+            var gr = new Rng(V.Seed ^ 0x611_77E5);
+            Stroke.Color = Lit(0x6a5a3a).WithAlpha(170);
+            Stroke.StrokeWidth = Math.Max(1.5f, S * 0.006f);
+            P.Reset();
+            float strand = _beachY + (H - _beachY) * 0.3f;
+            double sp1 = gr.Range(0, Kit.Tau), sp2 = gr.Range(0, Kit.Tau);
+            P.MoveTo(-S * 0.05f, strand);
+            for (int i = 1; i <= 32; i++)
+            {
+                double u = i / 32.0;
+                P.LineTo((float)(W * u), strand + (H - _beachY) * (float)(0.09 * Math.Sin(u * 5 + sp1) + 0.04 * Math.Sin(u * 13 + sp2)));
+            }
+            c.DrawPath(P, Stroke);
             // Beach umbrellas and towels.
             var ur = new Rng(V.Seed ^ 0x5EA);
             int nu = ur.Int(2, 3);
+            var umbrellas = new List<float>();
             for (int i = 0; i < nu; i++)
             {
                 float ux = W * (0.15f + 0.7f * (i + (float)ur.Range(0.1, 0.9)) / nu), uy = _beachY + (H - _beachY) * (float)ur.Range(0.35, 0.8);
+                umbrellas.Add(ux);
                 float us = S * 0.09f * Zoom;
                 var col = Lit(new[] { 0xe04a3au, 0x2a8ad0u, 0xf0b020u, 0x3ab07au }[ur.Int(0, 3)]);
                 Rect(c, ux - us * 0.55f, uy - us * 0.05f, ux + us * 0.35f, uy + us * 0.18f, Lit(new[] { 0xf4f0e0u, 0x70b0e0u, 0xe080a0u }[ur.Int(0, 2)]));
@@ -101,7 +137,59 @@ internal sealed class Seaside : SceneFamily
                 P.Close();
                 FillPath(c, P, Lit(0xfaf6ea));
             }
+            // The glitter path: the sun or moon mirrored on the sea, a column of bright streaks
+            // that widens toward the beach.
+            var glitter = Kit.Mix(L.Sun, SKColors.White, 0.3);
+            Soft(c, LightX, Kit.Lerp(_hy, _beachY, 0.35f), S * 0.12f, (_beachY - _hy) * 0.6f, glitter.WithAlpha((byte)(Night ? 70 : 90)));
+            for (int i = 0; i < 46; i++)
+            {
+                float f = (float)gr.Range(0, 1), y = Kit.Lerp(_hy + S * 0.005f, _beachY, f * f);
+                float spread = S * (0.02f + 0.16f * f * f);
+                Oval(c, LightX + (float)gr.Range(-1, 1) * spread, y, S * (0.006f + 0.03f * f) * (float)gr.Range(0.5, 1.2), Math.Max(0.8f, S * 0.003f * (1 + f)),
+                    glitter.WithAlpha((byte)gr.Int(110, 200)));
+            }
+            // A rowing boat pulled up on the sand in the widest gap between the umbrellas, dune
+            // grass along the foot of the frame.
+            float bx = Enumerable.Range(0, 7).Select(i => W * (0.15f + 0.7f * i / 6f)).MaxBy(x => umbrellas.Min(u => Math.Abs(u - x))), by = _beachY + (H - _beachY) * (float)gr.Range(0.55, 0.75), bs = S * 0.2f * Zoom;
+            Shadow(c, bx + bs * 0.05f, by + bs * 0.08f, bs * 0.6f, bs * 0.1f, 0.35);
+            P.Reset();
+            P.MoveTo(bx - bs * 0.5f, by - bs * 0.14f);
+            P.LineTo(bx + bs * 0.5f, by - bs * 0.2f);
+            P.QuadTo(bx + bs * 0.4f, by + bs * 0.08f, bx + bs * 0.1f, by + bs * 0.08f);
+            P.LineTo(bx - bs * 0.35f, by + bs * 0.06f);
+            P.Close();
+            FillPath(c, P, Lit(V.Palette % 2 == 0 ? 0x2a6a9au : 0x3a8a5au));
+            P.Reset();
+            P.MoveTo(bx - bs * 0.46f, by - bs * 0.13f);
+            P.LineTo(bx + bs * 0.47f, by - bs * 0.19f);
+            P.LineTo(bx + bs * 0.42f, by - bs * 0.1f);
+            P.LineTo(bx - bs * 0.42f, by - bs * 0.06f);
+            P.Close();
+            FillPath(c, P, Lit(0xc8a878));
+            LineAt(c, bx - bs * 0.5f, by - bs * 0.14f, bx + bs * 0.5f, by - bs * 0.2f, Math.Max(1, bs * 0.03f), Lit(0xf2eee0));
+            LineAt(c, bx - bs * 0.1f, by - bs * 0.12f, bx + bs * 0.45f, by - bs * 0.42f, Math.Max(1, bs * 0.025f), Lit(0x8a6a4a));
+            Stroke.Color = Lit(0x8a9a4a);
+            Stroke.StrokeWidth = Math.Max(1, S * 0.004f);
+            for (int i = 0; i < (int)(W / S * 9); i++)
+            {
+                float tx = W * (i + (float)gr.Range(0, 1)) / (W / S * 9), ty = H - S * (float)gr.Range(0, 0.02);
+                float th = S * (float)gr.Range(0.04, 0.09);
+                for (int k = -2; k <= 2; k++)
+                    c.DrawLine(tx + k * S * 0.006f, ty, tx + k * S * 0.016f, ty - th * (1 - 0.15f * Math.Abs(k)), Stroke);
+            }
+            DrawPier(c);
             FillPath(c, _head, _headSh);
+            // The headland's face toward the light catches it, the far face is in shade, and a
+            // cap of turf runs along its top.
+            c.Save();
+            c.ClipPath(_head, SKClipOperation.Intersect, true);
+            float faceX = LightX < _lhX ? _lhX - S * 0.5f : _lhX + S * 0.5f;
+            Soft(c, faceX, Kit.Lerp(_lhBase, _beachY, 0.5f), S * 0.45f, (_beachY - _lhBase) * 0.8f, L.Sun.WithAlpha((byte)(Night ? 40 : 70)));
+            Soft(c, 2 * _lhX - faceX, Kit.Lerp(_lhBase, _beachY, 0.6f), S * 0.4f, (_beachY - _lhBase) * 0.8f, SKColors.Black.WithAlpha(70));
+            P.Reset();
+            P.AddRect(new SKRect(-W, _lhBase - S * 0.2f, 2 * W, _lhBase + S * 0.035f));
+            FillPath(c, P, Lit(V.Season == Season.Winter ? 0xe8eef2u : 0x5a8a3au));
+            c.Restore();
             // Rocks on the headland.
             var rr = new Rng(V.Seed ^ 0xABCDEF);
             for (int i = 0; i < 18; i++)
@@ -166,12 +254,43 @@ internal sealed class Seaside : SceneFamily
             Rect(c, hx + hw * 0.2f, _lhBase - S * 0.04f * Zoom, hx + hw * 0.4f, _lhBase - S * 0.02f * Zoom, Kit.Rgb(Night ? 0xffd070u : 0x5a7a9au));
         }
 
+        /// <summary>The jetty: posts into the water, a plank deck and a lamp at its end.</summary>
+        private void DrawPier(SKCanvas c)
+        {
+            float lean = (_leftHead ? 1 : -1) * S * 0.06f, z = Zoom;
+            var wood = Lit(0x8a6a4a);
+            for (int i = 0; i <= 10; i++)
+            {
+                float f = i / 10f, y = Kit.Lerp(_beachY + S * 0.01f, _pierEndY, f);
+                float half = Kit.Lerp(S * 0.035f * z, S * 0.009f * z, f), x = _pierX + lean * f, post = Kit.Lerp(S * 0.05f, S * 0.012f, f);
+                LineAt(c, x - half, y, x - half, y + post, Math.Max(1, half * 0.2f), Kit.Scale(wood, 0.6));
+                LineAt(c, x + half, y, x + half, y + post, Math.Max(1, half * 0.2f), Kit.Scale(wood, 0.6));
+                Soft(c, x, y + post, half * 1.6f, post * 0.25f, SKColors.White.WithAlpha(60));
+            }
+            FillPath(c, _pier, wood);
+            Stroke.Color = Kit.Scale(wood, 0.75);
+            Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
+            for (int i = 1; i < 14; i++)
+            {
+                float f = MathF.Pow(i / 14f, 0.8f), y = Kit.Lerp(_beachY + S * 0.01f, _pierEndY, f), half = Kit.Lerp(S * 0.035f * z, S * 0.009f * z, f), x = _pierX + lean * f;
+                c.DrawLine(x - half, y, x + half, y, Stroke);
+            }
+            float lx = _pierX + lean, ly = _pierEndY;
+            LineAt(c, lx, ly, lx, ly - S * 0.06f * z, Math.Max(1, S * 0.004f), Lit(0x2a2a2a));
+            Circle(c, lx, ly - S * 0.062f * z, S * 0.007f, Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffe0a0) : Lit(0xe8e0d0));
+            if (Night || V.Time == TimeOfDay.Sunset)
+            {
+                Soft(c, lx, ly - S * 0.062f * z, S * 0.05f, S * 0.05f, Kit.Rgb(0xffd080).WithAlpha(120));
+                Soft(c, lx, ly + S * 0.04f, S * 0.015f, S * 0.05f, Kit.Rgb(0xffd080).WithAlpha(90));
+            }
+        }
+
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
             _sky.DrawFront(c, t, Fill, Stroke, Img);
             c.Save();
-            c.ClipPath(_head, SKClipOperation.Difference, true);
+            c.ClipPath(_clear, SKClipOperation.Difference, true);
             _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.6), 0.75));
             // Rolling wave lines.
             Stroke.StrokeWidth = Math.Max(1, S * 0.0025f);

@@ -4,9 +4,11 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 
 /// <summary>
 /// A town street in the rain: a row of tall houses with shop fronts, awnings and lit windows,
-/// people with bright umbrellas walking along the pavement, cars and a bus splashing past,
-/// the wet road mirroring facades and lights, puddles ringed by raindrops. It always rains
-/// here (a light drizzle under a clear or misty sky); snow turns it into a snowy evening.
+/// a church spire over the roofs, people with bright umbrellas walking along the pavement,
+/// cars and a bus splashing past, the wet road mirroring facades and lights, puddles ringed by
+/// raindrops, a zebra crossing, and the near pavement at the foot of the frame with its
+/// benches, bins, post box and planters and a passer-by close up. It always rains here (a
+/// light drizzle under a clear or misty sky); snow turns it into a snowy evening.
 /// </summary>
 internal sealed class RainyStreet : SceneFamily
 {
@@ -19,6 +21,8 @@ internal sealed class RainyStreet : SceneFamily
         TimeOfDay.Dawn => " at dawn",
         _ => "",
     };
+
+    public override int Version => 2;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -43,6 +47,9 @@ internal sealed class RainyStreet : SceneFamily
         private readonly PrecipB _precip;
         private readonly CloudsB _clouds;
         private readonly float _glowLevel;
+        private readonly SKImage _near;
+        private readonly int _nearPx;
+        private readonly (float y, float size, int laps, float phase, SKColor brolly) _closeWalker;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -161,10 +168,42 @@ internal sealed class RainyStreet : SceneFamily
                 c.DrawRect(vis.Left, _walkY, vis.Width, _kerbY - _walkY, _fill);
             }
 
+            // The near pavement along the foot of the frame: a kerb, paving and street furniture of
+            // different sizes and colours, so the road's width of wet tarmac has a near edge.
+            var nr = new Rng(v.Seed ^ 0x6E_A2UL);
+            float foot = _view.Visible.Bottom, nearY = foot - h * (float)nr.Range(0.07, 0.09);
+            _nearPx = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, nearY - u * 0.3f)).Y);
+            _closeWalker = (foot - h * 0.012f, u * 0.3f, nr.Sign(), (float)nr.Range(0, 1), _light.Lit(brollies[(v.Palette + 3) % brollies.Length]));
+            float crossX = vis.Left + vis.Width * (float)nr.Range(0.15, 0.85), crossW = u * (float)nr.Range(0.28, 0.4);
+            _near = BakeLayer(w, h, _nearPx, c =>
+            {
+                c.Concat(_view.Matrix);
+                _fill.Color = KitB.Scale(pave, 0.6);
+                c.DrawRect(vis.Left, nearY, vis.Width, h * 0.012f, _fill);
+                _fill.Color = KitB.Scale(pave, 1.05);
+                c.DrawRect(vis.Left, nearY + h * 0.012f, vis.Width, vis.Bottom - nearY, _fill);
+                using (var joint = KitB.Stroke(KitB.Scale(pave, 0.85), Math.Max(1, u * 0.004f)))
+                    for (float x = vis.Left + u * (float)nr.Range(0, 0.1); x < vis.Right; x += u * 0.14f) c.DrawLine(x, nearY + h * 0.012f, x - u * 0.05f, vis.Bottom, joint);
+                // puddles on the paving catching the shop lights and the sky
+                for (int i = 0; i < 2; i++)
+                {
+                    float px = vis.Left + vis.Width * (float)((i + nr.Range(0.1, 0.9)) / 2), py = nearY + h * (float)nr.Range(0.03, 0.06);
+                    _fill.Color = KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 214, 140), _glowLevel * 0.6), 0.55);
+                    c.DrawOval(px, py, u * (float)nr.Range(0.1, 0.16), u * 0.018f, _fill);
+                }
+                int items = nr.Int(3, 4);
+                for (int i = 0; i < items; i++)
+                {
+                    float x = vis.Left + vis.Width * (float)((i + nr.Range(0.2, 0.8)) / items), y = nearY + h * (float)nr.Range(0.025, 0.05);
+                    DrawStreetThing(c, nr, nr.Int(0, 4), x, y, u * (float)nr.Range(1.1, 1.6), snow);
+                }
+            });
+
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
                 using (var g = KitB.VGradient(vis.Top, skyBottom + h * 0.1f, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
+                DrawChurch(c, new Rng(v.Seed ^ 0xC4_0C7UL), vis, skyBottom - h * 0.045f);
                 DrawStreet(c, false);
                 using (var p = KitB.Stroke(KitB.Scale(pave, 0.85), Math.Max(1, u * 0.003f)))
                     for (float x = vis.Left; x < vis.Right; x += u * 0.06f) c.DrawLine(x, _walkY, x - u * 0.02f, _kerbY, p);
@@ -183,7 +222,19 @@ internal sealed class RainyStreet : SceneFamily
                     c.Restore();
                 }
                 using (var p = KitB.Fill(KitB.Rgb(235, 235, 235)))
-                    for (float x = vis.Left; x < vis.Right; x += u * 0.16f) c.DrawRect(x, _roadY + (vis.Bottom - _roadY) * 0.45f, u * 0.08f, u * 0.01f, p);
+                    for (float x = vis.Left; x < vis.Right; x += u * 0.16f)
+                        if (x + u * 0.08f < crossX - crossW / 2 || x > crossX + crossW / 2) c.DrawRect(x, _roadY + (vis.Bottom - _roadY) * 0.45f, u * 0.08f, u * 0.01f, p);
+                // a zebra crossing over the road, its bars foreshortened toward the far side
+                using (var p = KitB.Fill(KitB.Alpha(KitB.Rgb(240, 240, 236), snow ? 0.5 : 0.8)))
+                {
+                    float y0 = _roadY + h * 0.01f, y1 = nearY - h * 0.005f;
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float a = y0 + (y1 - y0) * MathF.Pow(i / 6f, 1.3f), b = y0 + (y1 - y0) * MathF.Pow((i + 0.55f) / 6f, 1.3f);
+                        float half = crossW / 2 * (0.8f + 0.2f * i / 6f);
+                        c.DrawRect(crossX - half, a, half * 2, b - a, p);
+                    }
+                }
                 using (var p = KitB.Fill(KitB.Alpha(KitB.Mix(_light.SkyMid, KitB.Rgb(90, 100, 120), 0.5), 0.7)))
                     foreach (var pd in _puddles) c.DrawOval(pd.x, pd.y, pd.r * 1.6f, pd.r * 0.4f, p);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? KitB.Rgb(255, 200, 140) : _light.SunColour, 0.3f, 0.45f);
@@ -226,8 +277,109 @@ internal sealed class RainyStreet : SceneFamily
             foreach (var car in _cars) if (car.laps > 0) DrawCar(c, t, car);
             foreach (var wk in _walkers) DrawWalker(c, t, wk);
             foreach (var car in _cars) if (car.laps < 0) DrawCar(c, t, car);
+            _view.End(c);
+            c.DrawImage(_near, 0, _nearPx);
+            _view.Begin(c);
+            DrawWalker(c, t, _closeWalker);
             _precip.Draw(c, t);
             _view.End(c);
+        }
+
+        /// <summary>
+        /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
+        /// pixels), for near things the cars pass behind.
+        /// </summary>
+        private static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
+        {
+            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                c.Translate(0, -top);
+                draw(c);
+            }
+            bmp.SetImmutable();
+            return SKImage.FromBitmap(bmp);
+        }
+
+        /// <summary>
+        /// A church tower a few streets away, rising over the roofs into the sky: hazed by the
+        /// distance, a steep spire, belfry openings and a clock face that is lit after dark.
+        /// </summary>
+        private void DrawChurch(SKCanvas c, Rng rng, SKRect vis, float shoulder)
+        {
+            float x = vis.Left + vis.Width * (float)rng.Range(0.15, 0.85), tw = _u * (float)rng.Range(0.09, 0.12);
+            float spire = Math.Min(_u * (float)rng.Range(0.12, 0.18), shoulder - _view.Visible.Top - _view.H * 0.015f);
+            SKColor stone = KitB.Mix(_light.Lit(KitB.Rgb(150, 140, 130)), _light.SkyMid, 0.45);
+            _fill.Color = stone;
+            c.DrawRect(x - tw / 2, shoulder, tw, _walkY - shoulder, _fill);
+            _fill.Color = KitB.Scale(stone, 0.85);
+            c.DrawRect(x - tw * 0.58f, shoulder - _u * 0.012f, tw * 1.16f, _u * 0.014f, _fill);
+            _path.Rewind();
+            _path.MoveTo(x - tw * 0.5f, shoulder - _u * 0.012f);
+            _path.LineTo(x, shoulder - spire);
+            _path.LineTo(x + tw * 0.5f, shoulder - _u * 0.012f);
+            _path.Close();
+            _fill.Color = KitB.Mix(_light.Lit(KitB.Rgb(70, 90, 96)), _light.SkyMid, 0.4);
+            c.DrawPath(_path, _fill);
+            _fill.Color = KitB.Scale(stone, 0.55);
+            for (int k = -1; k <= 1; k += 2)
+                c.DrawRoundRect(new SKRect(x + k * tw * 0.22f - tw * 0.09f, shoulder + _u * 0.02f, x + k * tw * 0.22f + tw * 0.09f, shoulder + _u * 0.07f), tw * 0.09f, tw * 0.09f, _fill);
+            _fill.Color = _light.Night || _glowLevel > 0.6f ? KitB.Rgb(255, 224, 150) : KitB.Mix(stone, KitB.Rgb(240, 236, 220), 0.6);
+            c.DrawCircle(x, shoulder + _u * 0.11f, tw * 0.26f, _fill);
+            _line.Color = KitB.Scale(stone, 0.4);
+            c.DrawLine(x, shoulder + _u * 0.11f, x, shoulder + _u * 0.11f - tw * 0.18f, _line);
+            c.DrawLine(x, shoulder + _u * 0.11f, x + tw * 0.13f, shoulder + _u * 0.11f, _line);
+            _line.Color = KitB.Rgb(40, 40, 46);
+        }
+
+        /// <summary>One piece of street furniture standing at (x, y): 0 bench, 1 bin, 2 post box, 3 bollards, 4 planter.</summary>
+        private void DrawStreetThing(SKCanvas c, Rng rng, int kind, float x, float y, float s, bool snow)
+        {
+            _fill.Color = KitB.Alpha(SKColors.Black, 0.25);
+            c.DrawOval(x, y, s * 0.1f, s * 0.012f, _fill);
+            SKColor iron = _light.Lit(KitB.Rgb(40, 46, 52));
+            switch (kind)
+            {
+                case 0:
+                    _fill.Color = iron;
+                    c.DrawRect(x - s * 0.09f, y - s * 0.05f, s * 0.01f, s * 0.05f, _fill);
+                    c.DrawRect(x + s * 0.08f, y - s * 0.05f, s * 0.01f, s * 0.05f, _fill);
+                    _fill.Color = _light.Lit(rng.Chance(0.5) ? KitB.Rgb(150, 96, 54) : KitB.Rgb(50, 110, 80));
+                    c.DrawRect(x - s * 0.1f, y - s * 0.055f, s * 0.2f, s * 0.014f, _fill);
+                    c.DrawRect(x - s * 0.1f, y - s * 0.1f, s * 0.2f, s * 0.014f, _fill);
+                    c.DrawRect(x - s * 0.1f, y - s * 0.078f, s * 0.2f, s * 0.014f, _fill);
+                    break;
+                case 1:
+                    _fill.Color = _light.Lit(KitB.Rgb(50, 90, 70));
+                    c.DrawRoundRect(new SKRect(x - s * 0.03f, y - s * 0.1f, x + s * 0.03f, y), s * 0.008f, s * 0.008f, _fill);
+                    _fill.Color = iron;
+                    c.DrawRect(x - s * 0.034f, y - s * 0.105f, s * 0.068f, s * 0.012f, _fill);
+                    break;
+                case 2:
+                    _fill.Color = _light.Lit(KitB.Rgb(200, 30, 30));
+                    c.DrawRoundRect(new SKRect(x - s * 0.035f, y - s * 0.15f, x + s * 0.035f, y), s * 0.03f, s * 0.03f, _fill);
+                    _fill.Color = KitB.Rgb(30, 20, 20);
+                    c.DrawRect(x - s * 0.022f, y - s * 0.11f, s * 0.044f, s * 0.008f, _fill);
+                    break;
+                case 3:
+                    _fill.Color = iron;
+                    for (int i = -1; i <= 1; i++) c.DrawRoundRect(new SKRect(x + i * s * 0.06f - s * 0.01f, y - s * 0.07f, x + i * s * 0.06f + s * 0.01f, y), s * 0.008f, s * 0.008f, _fill);
+                    break;
+                default:
+                    _fill.Color = _light.Lit(KitB.Rgb(150, 110, 80));
+                    c.DrawRect(x - s * 0.08f, y - s * 0.05f, s * 0.16f, s * 0.05f, _fill);
+                    SKColor[] blooms = [KitB.Rgb(230, 60, 90), KitB.Rgb(250, 200, 50), KitB.Rgb(240, 240, 240)];
+                    for (int i = 0; i < 7; i++)
+                    {
+                        float bx = x - s * 0.07f + s * 0.14f * i / 6f, by = y - s * 0.06f - s * 0.02f * (float)rng.Range(0, 1);
+                        _fill.Color = _light.Lit(snow ? KitB.Rgb(235, 240, 246) : KitB.Rgb(50, 120, 60));
+                        c.DrawCircle(bx, by, s * 0.02f, _fill);
+                        _fill.Color = _light.Lit(blooms[(i + kind) % blooms.Length]);
+                        if (!snow && i % 2 == 0) c.DrawCircle(bx, by - s * 0.012f, s * 0.01f, _fill);
+                    }
+                    break;
+            }
         }
 
         private void DrawWalker(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor brolly) w)

@@ -5,8 +5,8 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 /// <summary>
 /// A smoking volcano on a tropical island: a glowing crater, lava running down its flank,
 /// ash clouds rising and drifting, jungle and palms on the shore, surf on the beach, a boat
-/// passing on the sea that mirrors the glow. Tropical: snow falls as rain, seasons only
-/// change the light.
+/// passing on the sea that mirrors the glow, a rocky point with a leaning palm in the
+/// foreground. Tropical: snow falls as rain, seasons only change the light.
 /// </summary>
 internal sealed class VolcanoIsland : SceneFamily
 {
@@ -19,6 +19,8 @@ internal sealed class VolcanoIsland : SceneFamily
         TimeOfDay.Sunset => "Volcano island at sunset",
         _ => "Smoking volcano island",
     };
+
+    public override int Version => 2;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -49,6 +51,9 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly int _wind;
         private readonly SKColor _smokeLit, _smokeDark;
         private readonly float _lavaGlow;
+        private readonly SKImage _point;
+        private readonly int _pointY;
+        private readonly (float x, float y, float r, float phase)[] _pointFoam;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -143,10 +148,72 @@ internal sealed class VolcanoIsland : SceneFamily
             _rocks = new (float, float, float)[4];
             for (int i = 0; i < 4; i++) _rocks[i] = (vis.Left + vis.Width * (float)((i + rng.Range(0.2, 0.8)) / 4), _beachY + (vis.Bottom - _beachY) * (float)rng.Range(0.15, 0.9), u * (float)rng.Range(0.03, 0.06));
 
+            // A rocky point of old lava reaching in from one side at the foot of the frame, a palm
+            // leaning out over the water from it: the near shore, bigger than anything out at sea.
+            var fr = new Rng(v.Seed ^ 0x9017_7UL);
+            int fside = _view.Cam > 0.2f ? -1 : _view.Cam < -0.2f ? 1 : fr.Sign();
+            float edgeX = fside < 0 ? vis.Left - 10 : vis.Right + 10, reach = vis.Width * (float)fr.Range(0.32, 0.46);
+            float tipX = edgeX - fside * (reach + 10), foot = _view.Visible.Bottom;
+            float topY = foot - h * (float)fr.Range(0.17, 0.23);
+            var point = new SKPath();
+            point.MoveTo(edgeX, vis.Bottom + 10);
+            point.LineTo(edgeX, topY);
+            const int steps = 9;
+            for (int i = 1; i <= steps; i++)
+            {
+                float f = i / (float)steps;
+                float x = edgeX + (tipX - edgeX) * f;
+                float y = topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.018f * (float)fr.Range(-1, 1) * (1 - f);
+                point.LineTo(x, y);
+            }
+            point.LineTo(tipX - fside * u * 0.05f, vis.Bottom + 10);
+            point.Close();
+            _pointY = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, topY - u * 0.45f)).Y);
+            _pointFoam = new (float, float, float, float)[3];
+            for (int i = 0; i < _pointFoam.Length; i++)
+            {
+                float f = 0.55f + 0.2f * i;
+                _pointFoam[i] = (edgeX + (tipX - edgeX) * f, topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.01f, u * (float)fr.Range(0.05, 0.09), (float)fr.Range(0, 1));
+            }
+            SKColor lavaRock = KitB.Mix(KitB.Scale(rock, 0.8), sand, 0.15);
+            _point = BakeLayer(w, h, _pointY, c =>
+            {
+                c.Concat(_view.Matrix);
+                using (var g = KitB.VGradient(topY, foot, KitB.Mix(lavaRock, jungle, 0.25), lavaRock, KitB.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
+                using (var rim = KitB.Stroke(KitB.Mix(lavaRock, _light.Night ? KitB.Rgb(255, 140, 70) : _light.SunColour, 0.35), Math.Max(1.5f, u * 0.008f)))
+                {
+                    c.Save(); c.ClipRect(new SKRect(vis.Left, topY - h * 0.05f, vis.Right, foot - h * 0.005f)); c.DrawPath(point, rim); c.Restore();
+                }
+                using (var p = KitB.Fill(KitB.Scale(lavaRock, 1.25)))
+                using (var d = KitB.Fill(KitB.Scale(lavaRock, 0.75)))
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float f = (float)fr.Range(0.05, 0.7);
+                        float bx = edgeX + (tipX - edgeX) * f, by = topY + (foot - topY) * f * f * f + h * (float)fr.Range(0.02, 0.08), br = u * (float)fr.Range(0.03, 0.07);
+                        c.DrawOval(bx, by, br * 1.4f, br * 0.8f, d);
+                        c.DrawOval(bx - br * 0.3f, by - br * 0.3f, br * 0.8f, br * 0.4f, p);
+                    }
+                using (var p = KitB.Fill(KitB.Scale(jungle, 0.85)))
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float f = (float)fr.Range(0.02, 0.4);
+                        c.DrawCircle(edgeX + (tipX - edgeX) * f, topY + (foot - topY) * f * f * f + h * 0.006f, u * (float)fr.Range(0.025, 0.045), p);
+                    }
+                float px = edgeX + (tipX - edgeX) * 0.25f, py = topY + h * 0.012f;
+                c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), _light); c.Restore();
+            });
+
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
+                // the crater's fire lights the sky and the ash around it, strongest at night
+                using (var glow = new SKPaint
+                {
+                    IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(_crater, _coneW * 0.75f,
+                    [KitB.Alpha(KitB.Rgb(255, 110, 40), 0.45 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0.15 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+                })
+                    c.DrawCircle(_crater, _coneW * 0.75f, glow);
                 using (var p = KitB.Fill(KitB.Mix(jungle, _light.SkyLow, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
                 using (var g = KitB.VGradient(_crater.Y, _seaY, KitB.Scale(rock, 0.8), rock, KitB.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
                 c.Save(); c.ClipPath(cone, antialias: true);
@@ -171,10 +238,20 @@ internal sealed class VolcanoIsland : SceneFamily
                 }
                 _water.DrawBody(c);
                 // the mountain and its glow mirrored on the sea
-                using (var refl = KitB.Fill(KitB.Alpha(KitB.Mix(rock, seaTop, 0.4), 0.45)))
+                using (var refl = KitB.Fill(KitB.Alpha(KitB.Mix(KitB.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
                 {
                     c.Save(); c.Scale(1, -0.5f, 0, _seaY); c.DrawPath(cone, refl); c.Restore();
                 }
+                // the lava streams and the crater's glow mirrored too, broken up by the swell
+                c.Save(); c.ClipRect(sea); c.Scale(1, -0.5f, 0, _seaY);
+                using (var lv = KitB.Stroke(KitB.Alpha(KitB.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
+                using (var dash = SKPathEffect.CreateDash([u * 0.015f, u * 0.012f], 0))
+                {
+                    lv.PathEffect = dash;
+                    foreach (var lp in _lava) c.DrawPath(lp, lv);
+                }
+                c.Restore();
+                _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), KitB.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
                 using (var p = KitB.Fill(sand)) c.DrawPath(beach, p);
                 using (var p = KitB.Fill(KitB.Scale(rock, 0.8)))
                 using (var hl = KitB.Fill(KitB.Mix(rock, KitB.Rgb(255, 255, 255), 0.2)))
@@ -188,6 +265,23 @@ internal sealed class VolcanoIsland : SceneFamily
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 120, 60) : _light.SunColour, 0.35f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>
+        /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
+        /// pixels), for near things the moving boats pass behind.
+        /// </summary>
+        private static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
+        {
+            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                c.Translate(0, -top);
+                draw(c);
+            }
+            bmp.SetImmutable();
+            return SKImage.FromBitmap(bmp);
         }
 
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
@@ -265,6 +359,15 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             foreach (var d in _dolphins) DrawDolphin(c, t, d);
             foreach (var b in _boats) DrawBoat(c, t, b);
+            _view.End(c);
+            c.DrawImage(_point, 0, _pointY);
+            _view.Begin(c);
+            foreach (var f in _pointFoam)
+            {
+                float k = 0.5f + 0.5f * KitB.Sin(t, 2, f.phase);
+                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.45 + 0.4 * k);
+                c.DrawOval(f.x, f.y, f.r * (1.2f + 0.5f * k), f.r * 0.16f, _boat);
+            }
             _rain?.Draw(c, t);
             _view.End(c);
         }
