@@ -362,12 +362,9 @@ internal sealed class Airport : SceneFamily
         private static void Pool(SKCanvas c, SKRect area, float alpha)
         {
             SKColor warm = KitB.Rgb(255, 216, 150);
-            using var p = new SKPaint
-            {
-                IsAntialias = true,
-                Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
-                    SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY))),
-            };
+            using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
+            using var p = new SKPaint { IsAntialias = true, Shader = shader };
             c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
         }
 
