@@ -88,21 +88,25 @@ internal sealed class OuterSpace : SceneFamily
             Rect(c, 0, 0, W, H, _bgSh);
             foreach (var (x, y, r, col) in _nebula)
                 Soft(c, x, y, r * 1.4f, r, col);
-            // Dark dust lanes winding across the glow, each a chain of soft shadows.
+            // Dark dust lanes winding across the glow, each a chain of soft shadows with a darker
+            // core; they start spread out over the frame (one in each part of a loose grid), so
+            // every stretch of the sky has some.
             var dr = new Rng(V.Seed ^ 0xD057);
-            int lanes = (int)(W * H / (S * S) * 3) + 1;
-            for (int l = 0; l < lanes; l++)
+            int lanesX = Math.Max(2, (int)MathF.Round(2 * W / S)), lanesY = Math.Max(2, (int)MathF.Round(2 * H / S));
+            for (int l = 0; l < lanesX * lanesY; l++)
             {
-                float x = (float)dr.Range(0, 1) * W, y = (float)dr.Range(0, 1) * H;
+                float x = (float)((l % lanesX + dr.Range(0, 1)) / lanesX) * W, y = (float)((l / lanesX + dr.Range(0, 1)) / lanesY) * H;
                 double heading = dr.Range(0, Kit.Tau);
-                int n = dr.Int(6, 12);
+                float r = S * (float)dr.Range(0.05, 0.1);
+                int n = dr.Int(12, 22);
                 for (int i = 0; i < n; i++)
                 {
-                    float r = S * (float)dr.Range(0.05, 0.11);
-                    Soft(c, x, y, r * 1.6f, r, SKColors.Black.WithAlpha((byte)dr.Int(150, 220)));
-                    heading += dr.Range(-0.6, 0.6);
-                    x += (float)Math.Cos(heading) * r * 1.3f;
-                    y += (float)Math.Sin(heading) * r * 1.3f;
+                    Soft(c, x, y, r * 1.3f, r * 1.3f, SKColors.Black.WithAlpha((byte)dr.Int(70, 100)));
+                    Soft(c, x, y, r * 0.6f, r * 0.6f, SKColors.Black.WithAlpha((byte)dr.Int(50, 90)));
+                    heading += dr.Range(-0.3, 0.3);
+                    r = Math.Clamp(r * (float)dr.Range(0.85, 1.15), S * 0.04f, S * 0.12f);
+                    x += (float)Math.Cos(heading) * r * 0.6f;
+                    y += (float)Math.Sin(heading) * r * 0.6f;
                 }
             }
             // A comet or two, tails pointing away from the light, clear of the big planet.
