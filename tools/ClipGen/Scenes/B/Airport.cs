@@ -12,7 +12,7 @@ internal sealed class Airport : SceneFamily
 {
     public override string Name => "airport";
 
-    public override int Version => 2;
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -105,6 +105,25 @@ internal sealed class Airport : SceneFamily
                 // terminal: glass front with mullions, roof
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(220, 222, 226)))) c.DrawRect(termL, _terminalY - u * 0.14f, termR - termL, u * 0.14f, p);
                 using (var p = KitB.Fill(glass)) c.DrawRect(termL + u * 0.01f, _terminalY - u * 0.11f, termR - termL - u * 0.02f, u * 0.08f, p);
+                // the glass catches the sky unevenly by day; after dusk halls are lit in runs, warm or cool
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    var grng = new Rng(v.Seed + 55);
+                    SKColor hall = grng.Chance(0.5) ? KitB.Rgb(255, 222, 150) : KitB.Rgb(220, 236, 255);
+                    for (float x = termL + u * 0.01f; x < termR - u * 0.01f;)
+                    {
+                        float run = u * 0.035f * grng.Int(1, 5), x1 = Math.Min(x + run, termR - u * 0.01f);
+                        if (_light.LampGlow > 0.2f && grng.Chance(0.55))
+                        {
+                            if (grng.Chance(0.3)) hall = hall.Red > 240 ? KitB.Rgb(220, 236, 255) : KitB.Rgb(255, 222, 150);
+                            p.Color = KitB.Alpha(hall, 0.35 + 0.45 * _light.LampGlow * grng.Range(0.6, 1));
+                        }
+                        else
+                            p.Color = KitB.Alpha(grng.Chance(0.5) ? _light.SkyLow : KitB.Rgb(20, 30, 50), grng.Range(0.1, 0.35));
+                        c.DrawRect(x, _terminalY - u * 0.11f, x1 - x, u * 0.08f, p);
+                        x = x1;
+                    }
+                }
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 202, 206)), Math.Max(1, u * 0.004f)))
                     for (float x = termL + u * 0.03f; x < termR; x += u * 0.035f) c.DrawLine(x, _terminalY - u * 0.11f, x, _terminalY - u * 0.03f, p);
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(150, 156, 166))))
@@ -180,6 +199,21 @@ internal sealed class Airport : SceneFamily
                             }
                     }
                 }
+                // a hangar at one end of the car park, behind the verge
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
+                    float hy = _runwayY + h * 0.07f;
+                    if (_roadY - hy > u * 0.1f)
+                    {
+                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
+                        using var hangar = new SKPath();
+                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
+                        c.DrawPath(hangar, p);
+                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
+                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
+                    }
+                }
                 var lamps = Verge(c, new Rng(v.Seed + 53), vis, u, v.Season);
                 float fenceTop = _roadY + u * 0.03f, fenceBot = fenceTop + u * 0.12f;
                 using (var mesh = KitB.Stroke(KitB.Alpha(KitB.Rgb(60, 64, 70), 0.55), Math.Max(1, u * 0.0025f)))
@@ -193,7 +227,7 @@ internal sealed class Airport : SceneFamily
                     c.DrawLine(vis.Left, fenceTop, vis.Right, fenceTop, post);
                     for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.2f) c.DrawLine(x, fenceTop - u * 0.02f, x, vis.Bottom, post);
                 }
-                // shrubs of different sizes along the fence, and a hangar at one end
+                // shrubs of different sizes along the fence
                 using (var p = KitB.Fill(SKColors.White))
                 {
                     var srng = new Rng(v.Seed + 47);
@@ -228,17 +262,6 @@ internal sealed class Airport : SceneFamily
                     if (_light.LampGlow > 0.2f)
                         foreach (float lx in lamps)
                             Pool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), _light.LampGlow * 0.5f);
-                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
-                    float hy = _runwayY + h * 0.07f;
-                    if (_roadY - hy > u * 0.1f)
-                    {
-                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
-                        using var hangar = new SKPath();
-                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
-                        c.DrawPath(hangar, p);
-                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
-                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
-                    }
                 }
                 // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
                 using (var p = KitB.Stroke(KitB.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
@@ -341,7 +364,7 @@ internal sealed class Airport : SceneFamily
             }
             using var pole = KitB.Stroke(_light.Lit(KitB.Rgb(70, 74, 82)), Math.Max(1.5f, u * 0.006f));
             using var head = KitB.Fill(_light.LampGlow > 0.2f ? KitB.Rgb(255, 236, 180) : _light.Lit(KitB.Rgb(200, 204, 210)));
-            float step = vis.Width / Math.Max(2, (int)(vis.Width / u * 1.6f));
+            float step = vis.Width / Math.Max(3, (int)(vis.Width / u * 2.6f));
             for (float x = vis.Left + step * (float)r.Range(0.2, 0.8); x < vis.Right; x += step * (float)r.Range(0.8, 1.4))
             {
                 float top = Math.Max(_runwayY + _view.H * 0.06f, _roadY - u * (float)r.Range(0.14, 0.2));
