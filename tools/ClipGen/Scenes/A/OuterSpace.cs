@@ -40,9 +40,8 @@ internal sealed class OuterSpace : SceneFamily
                 _stars[i] = ((float)R.Range(0, W), (float)R.Range(0, H), S * (float)(R.Range(0.001, 0.003) + (R.Chance(0.05) ? 0.003 : 0)), (float)R.Range(0, 1), R.Int(1, 3),
                     Kit.Hsv(R.Range(0, 360), R.Range(0, 0.3), 1));
             // Nebulae in two or three hues all over the frame: the large-scale colour that tells
-            // one stretch of sky from another once the stars are too small to see.
-            // Big clouds and smaller knots of every size among them, so each stretch has its own
-            // shape as well as its own colour.
+            // one stretch of sky from another once the stars are too small to see. Big clouds and
+            // smaller knots among them, so each stretch has its own shape as well as its colour.
             _nebula = new (float, float, float, SKColor)[(int)(W * H / (S * S) * 22) + 6];
             for (int i = 0; i < _nebula.Length; i++)
             {
@@ -109,16 +108,19 @@ internal sealed class OuterSpace : SceneFamily
                     y += (float)Math.Sin(heading) * r * 0.6f;
                 }
             }
-            // A comet or two, tails pointing away from the light, clear of the big planet.
+            // A comet or two, tails pointing away from the light, clear of the big planet where
+            // the frame leaves room.
             int comets = 1 + (int)(W * H / (S * S) * 0.6f);
             for (int i = 0; i < comets; i++)
             {
-                float x, y;
-                do
+                float x = 0, y = 0;
+                for (int attempt = 0; attempt < 40; attempt++)
                 {
                     x = (float)dr.Range(0.1, 0.9) * W;
                     y = (float)dr.Range(0.08, 0.92) * H;
-                } while (MathF.Abs(x - _px) < _pr * 1.8f && MathF.Abs(y - _py) < _pr * 1.6f);
+                    if (MathF.Abs(x - _px) >= _pr * 1.8f || MathF.Abs(y - _py) >= _pr * 1.6f)
+                        break;
+                }
                 float len = S * (float)dr.Range(0.25, 0.45), dirX = x < LightX ? -1 : 1, slope = (float)dr.Range(-0.5, 0.5);
                 var col = Kit.Hsv(dr.Range(170, 210), 0.25, 1);
                 for (int k = 30; k >= 0; k--)
@@ -134,7 +136,7 @@ internal sealed class OuterSpace : SceneFamily
             for (int i = 0; i < bright; i++)
             {
                 float x = (float)dr.Range(0.03, 0.97) * W, y = (float)dr.Range(0.03, 0.97) * H, r = S * (float)dr.Range(0.04, 0.1);
-                var col = Kit.Hsv(dr.Range(0, 1) < 0.5 ? dr.Range(190, 230) : dr.Range(20, 50), dr.Range(0.2, 0.5), 1);
+                var col = Kit.Hsv(dr.Chance(0.5) ? dr.Range(190, 230) : dr.Range(20, 50), dr.Range(0.2, 0.5), 1);
                 Soft(c, x, y, r, r, col.WithAlpha(110));
                 Soft(c, x, y, r * 0.35f, r * 0.35f, col.WithAlpha(220));
                 LineAt(c, x - r * 0.9f, y, x + r * 0.9f, y, Math.Max(1, S * 0.002f), col.WithAlpha(170));
