@@ -6,6 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class CoralReef : SceneFamily
 {
     public override string Name => "coral-reef";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => v.Time == TimeOfDay.Night ? "Coral reef by moonlight" : "Coral reef with tropical fish";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -90,6 +91,24 @@ internal sealed class CoralReef : SceneFamily
                 for (float x = (i % 2) * S * 0.04f; x < W; x += S * 0.08f)
                     Oval(c, x, y, S * 0.035f, S * 0.006f, Kit.Alpha(Kit.Mix(_shallow, SKColors.White, 0.5), 0.4 - 0.06 * i));
             }
+            // The sun's glow through the surface, over the light side.
+            Soft(c, LightX, 0, S * 0.7f, S * 0.45f, Kit.Mix(_shallow, SKColors.White, 0.5).WithAlpha((byte)(V.Time == TimeOfDay.Night ? 50 : 110)));
+            // Rock pinnacles fading into the blue, of different heights and distances.
+            var pr = new Rng(V.Seed ^ 0x9177);
+            int np = 2 + (int)(W / S * 1.5f);
+            for (int i = 0; i < np; i++)
+            {
+                float px = W * (float)((i + pr.Range(0.1, 0.9)) / np), ph = (_floor - S * 0.05f) * (float)pr.Range(0.2, 0.6), pw = S * (float)pr.Range(0.08, 0.2);
+                float haze = (float)pr.Range(0.45, 0.8);
+                P.Reset();
+                P.MoveTo(px - pw, _floor);
+                P.CubicTo(px - pw * 0.8f, _floor - ph * 0.5f, px - pw * (float)pr.Range(0.2, 0.6), _floor - ph * 0.9f, px - pw * 0.1f, _floor - ph);
+                P.CubicTo(px + pw * 0.3f, _floor - ph * 1.05f, px + pw * (float)pr.Range(0.4, 0.8), _floor - ph * 0.6f, px + pw * 1.1f, _floor);
+                P.Close();
+                FillPath(c, P, Kit.Mix(Kit.Mix(Kit.Rgb(0x4a5a60), _deep, 0.4), Kit.Mix(_shallow, _deep, 0.5), haze));
+                // Lit on the light's side.
+                Soft(c, px + (LightX < px ? -pw * 0.4f : pw * 0.4f), _floor - ph * 0.6f, pw * 0.45f, ph * 0.4f, Kit.Mix(_shallow, SKColors.White, 0.3).WithAlpha(60));
+            }
             // Distant reef silhouettes.
             var far = Ridge(-W * 0.1f, W * 1.1f, _floor - S * 0.06f, S * 0.05f, _floor + S * 0.05f, 5);
             FillPath(c, far, Kit.Alpha(Kit.Mix(_deep, _shallow, 0.4), 0.8));
@@ -111,6 +130,14 @@ internal sealed class CoralReef : SceneFamily
                 for (float x = 0; x < W; x += S * 0.04f)
                     P.QuadTo(x + S * 0.02f, y - S * 0.008f, x + S * 0.04f, y);
                 c.DrawPath(P, Stroke);
+            }
+            // Patches of paler sand and dark sea grass over the floor.
+            int patches = (int)(W * (H - _floor) / (S * S) * 10) + 2;
+            for (int i = 0; i < patches; i++)
+            {
+                float x = (float)pr.Range(0, W), y = _floor + (float)pr.Range(0.1, 1) * (H - _floor), r = S * (float)pr.Range(0.06, 0.16);
+                var col = pr.Chance(0.5) ? Kit.Mix(Kit.Rgb(0xf4ead0), _shallow, 0.2).WithAlpha(110) : Kit.Mix(Kit.Rgb(0x2a5030), _deep, 0.3).WithAlpha(140);
+                Soft(c, x, y, r * 1.6f, r * 0.6f, col);
             }
             FillPath(c, _rocks, Kit.Mix(Kit.Rgb(0x6a6060), _deep, 0.45));
             // Starfish and shells on the sand.

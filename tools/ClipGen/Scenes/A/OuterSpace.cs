@@ -6,7 +6,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class OuterSpace : SceneFamily
 {
     public override string Name => "outer-space";
-    public override int Version => 3;
+    public override int Version => 4;
     public override string Title(SceneVariant v) => "Rocket passing a ringed planet";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -40,11 +40,15 @@ internal sealed class OuterSpace : SceneFamily
                 _stars[i] = ((float)R.Range(0, W), (float)R.Range(0, H), S * (float)(R.Range(0.001, 0.003) + (R.Chance(0.05) ? 0.003 : 0)), (float)R.Range(0, 1), R.Int(1, 3),
                     Kit.Hsv(R.Range(0, 360), R.Range(0, 0.3), 1));
             // Nebulae in two or three hues all over the frame: the large-scale colour that tells
-            // one stretch of sky from another once the stars are too small to see.
-            _nebula = new (float, float, float, SKColor)[(int)(W * H / (S * S) * 9) + 4];
+            // one stretch of sky from another once the stars are too small to see. Big clouds and
+            // smaller knots among them, so each stretch has its own shape as well as its colour.
+            _nebula = new (float, float, float, SKColor)[(int)(W * H / (S * S) * 22) + 6];
             for (int i = 0; i < _nebula.Length; i++)
-                _nebula[i] = ((float)R.Range(-0.1, 1.1) * W, (float)R.Range(-0.1, 1.1) * H, S * (float)R.Range(0.18, 0.45),
-                    Kit.Hsv((i % 3 == 0 ? hues.Item1 : i % 3 == 1 ? hues.Item2 : hues.Item1 + 60) + tint + R.Range(-25, 25), R.Range(0.5, 0.85), R.Range(0.7, 1)).WithAlpha((byte)R.Int(60, 130)));
+            {
+                bool knot = i % 2 == 1;
+                _nebula[i] = ((float)R.Range(-0.1, 1.1) * W, (float)R.Range(-0.1, 1.1) * H, S * (float)(knot ? R.Range(0.05, 0.14) : R.Range(0.18, 0.45)),
+                    Kit.Hsv((i % 3 == 0 ? hues.Item1 : i % 3 == 1 ? hues.Item2 : hues.Item1 + 60) + tint + R.Range(-25, 25), R.Range(0.5, 0.85), R.Range(0.7, 1)).WithAlpha((byte)(knot ? R.Int(90, 170) : R.Int(60, 130))));
+            }
             _px = W * (float)(0.5 + 0.25 * V.Camera);
             _py = H * (float)R.Range(0.35, 0.6);
             _pr = S * 0.24f * z;
@@ -58,7 +62,7 @@ internal sealed class OuterSpace : SceneFamily
             _moons = new (float, float, float, int, SKColor)[R.Int(1, 3)];
             for (int i = 0; i < _moons.Length; i++)
                 _moons[i] = (_pr * (1.9f + 0.5f * i), S * (float)R.Range(0.02, 0.04), (float)R.Range(0, 1), i == 0 ? 1 : (R.Chance(0.5) ? 1 : -1), Kit.Hsv(R.Range(0, 360), 0.15, 0.9));
-            _planets = new (float, float, float, SKColor)[R.Int(2, 3)];
+            _planets = new (float, float, float, SKColor)[R.Int(2, 3) + (int)(W * H / (S * S))];
             for (int i = 0; i < _planets.Length; i++)
             {
                 float x, y;
@@ -83,6 +87,62 @@ internal sealed class OuterSpace : SceneFamily
             Rect(c, 0, 0, W, H, _bgSh);
             foreach (var (x, y, r, col) in _nebula)
                 Soft(c, x, y, r * 1.4f, r, col);
+            // Dark dust lanes winding across the glow, each a chain of soft shadows with a darker
+            // core; they start spread out over the frame (one in each part of a loose grid), so
+            // every stretch of the sky has some.
+            var dr = new Rng(V.Seed ^ 0xD057);
+            int lanesX = Math.Max(2, (int)MathF.Round(2 * W / S)), lanesY = Math.Max(2, (int)MathF.Round(2 * H / S));
+            for (int l = 0; l < lanesX * lanesY; l++)
+            {
+                float x = (float)((l % lanesX + dr.Range(0, 1)) / lanesX) * W, y = (float)((l / lanesX + dr.Range(0, 1)) / lanesY) * H;
+                double heading = dr.Range(0, Kit.Tau);
+                float r = S * (float)dr.Range(0.05, 0.1);
+                int n = dr.Int(12, 22);
+                for (int i = 0; i < n; i++)
+                {
+                    Soft(c, x, y, r * 1.3f, r * 1.3f, SKColors.Black.WithAlpha((byte)dr.Int(70, 100)));
+                    Soft(c, x, y, r * 0.6f, r * 0.6f, SKColors.Black.WithAlpha((byte)dr.Int(50, 90)));
+                    heading += dr.Range(-0.3, 0.3);
+                    r = Math.Clamp(r * (float)dr.Range(0.85, 1.15), S * 0.04f, S * 0.12f);
+                    x += (float)Math.Cos(heading) * r * 0.6f;
+                    y += (float)Math.Sin(heading) * r * 0.6f;
+                }
+            }
+            // A comet or two, tails pointing away from the light, clear of the big planet where
+            // the frame leaves room.
+            int comets = 1 + (int)(W * H / (S * S) * 0.6f);
+            for (int i = 0; i < comets; i++)
+            {
+                float x = 0, y = 0;
+                for (int attempt = 0; attempt < 40; attempt++)
+                {
+                    x = (float)dr.Range(0.1, 0.9) * W;
+                    y = (float)dr.Range(0.08, 0.92) * H;
+                    if (MathF.Abs(x - _px) >= _pr * 1.8f || MathF.Abs(y - _py) >= _pr * 1.6f)
+                        break;
+                }
+                float len = S * (float)dr.Range(0.25, 0.45), dirX = x < LightX ? -1 : 1, slope = (float)dr.Range(-0.5, 0.5);
+                var col = Kit.Hsv(dr.Range(170, 210), 0.25, 1);
+                for (int k = 30; k >= 0; k--)
+                {
+                    float f = k / 30f, r = S * (0.012f + 0.05f * f);
+                    Soft(c, x + dirX * len * f, y + slope * len * f, r * 1.3f, r, col.WithAlpha((byte)(110 - 80 * f)));
+                }
+                Soft(c, x, y, S * 0.03f, S * 0.03f, SKColors.White.WithAlpha(230));
+                Circle(c, x, y, S * 0.007f, SKColors.White);
+            }
+            // Bright near stars with halos of different sizes and colours, scattered over the frame.
+            int bright = (int)(W * H / (S * S) * 5) + 2;
+            for (int i = 0; i < bright; i++)
+            {
+                float x = (float)dr.Range(0.03, 0.97) * W, y = (float)dr.Range(0.03, 0.97) * H, r = S * (float)dr.Range(0.04, 0.1);
+                var col = Kit.Hsv(dr.Chance(0.5) ? dr.Range(190, 230) : dr.Range(20, 50), dr.Range(0.2, 0.5), 1);
+                Soft(c, x, y, r, r, col.WithAlpha(110));
+                Soft(c, x, y, r * 0.35f, r * 0.35f, col.WithAlpha(220));
+                LineAt(c, x - r * 0.9f, y, x + r * 0.9f, y, Math.Max(1, S * 0.002f), col.WithAlpha(170));
+                LineAt(c, x, y - r * 0.9f, x, y + r * 0.9f, Math.Max(1, S * 0.002f), col.WithAlpha(170));
+                Circle(c, x, y, S * 0.004f, SKColors.White);
+            }
             // A distant spiral galaxy.
             var gr = new Rng(V.Seed ^ 0x6A1);
             float gx = (float)gr.Range(0.1, 0.9) * W, gy = (float)gr.Range(0.1, 0.9) * H, gs = S * 0.08f;

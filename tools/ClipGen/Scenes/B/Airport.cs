@@ -12,6 +12,8 @@ internal sealed class Airport : SceneFamily
 {
     public override string Name => "airport";
 
+    public override int Version => 3;
+
     public override string Title(SceneVariant v) => v.Time switch
     {
         TimeOfDay.Night => "Airport with planes at night",
@@ -91,13 +93,37 @@ internal sealed class Airport : SceneFamily
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
+                // far mountains in the haze, rising and falling across the whole width
+                using (var p = KitB.Fill(KitB.Mix(_light.SkyLow, _light.Night ? KitB.Rgb(16, 20, 40) : KitB.Rgb(100, 110, 140), 0.5)))
+                using (var range = KitB.Ridge(new Rng(v.Seed + 52), vis.Left, vis.Right, _terminalY - u * 0.05f, u * 0.26f, _terminalY + 2, 3, 0.5))
+                    c.DrawPath(range, p);
                 using (var p = KitB.Fill(KitB.Mix(KitB.Scale(grass, 0.8), _light.SkyLow, 0.5))) c.DrawPath(hills, p);
+                DistantTown(c, new Rng(v.Seed + 51), vis, u);
                 using (var p = KitB.Fill(grass)) c.DrawRect(vis.Left, _terminalY, vis.Width, vis.Bottom - _terminalY, p);
                 using (var p = KitB.Fill(apron)) c.DrawRect(vis.Left, _terminalY, vis.Width, _apronY + h * 0.06f - _terminalY, p);
                 using (var p = KitB.Stroke(KitB.Rgb(230, 200, 60), Math.Max(1, u * 0.004f))) c.DrawLine(vis.Left, _apronY + h * 0.04f, vis.Right, _apronY + h * 0.04f, p);
                 // terminal: glass front with mullions, roof
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(220, 222, 226)))) c.DrawRect(termL, _terminalY - u * 0.14f, termR - termL, u * 0.14f, p);
                 using (var p = KitB.Fill(glass)) c.DrawRect(termL + u * 0.01f, _terminalY - u * 0.11f, termR - termL - u * 0.02f, u * 0.08f, p);
+                // the glass catches the sky unevenly by day; after dusk halls are lit in runs, warm or cool
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    var grng = new Rng(v.Seed + 55);
+                    SKColor hall = grng.Chance(0.5) ? KitB.Rgb(255, 222, 150) : KitB.Rgb(220, 236, 255);
+                    for (float x = termL + u * 0.01f; x < termR - u * 0.01f;)
+                    {
+                        float run = u * 0.035f * grng.Int(1, 5), x1 = Math.Min(x + run, termR - u * 0.01f);
+                        if (_light.LampGlow > 0.2f && grng.Chance(0.55))
+                        {
+                            if (grng.Chance(0.3)) hall = hall.Red > 240 ? KitB.Rgb(220, 236, 255) : KitB.Rgb(255, 222, 150);
+                            p.Color = KitB.Alpha(hall, 0.35 + 0.45 * _light.LampGlow * grng.Range(0.6, 1));
+                        }
+                        else
+                            p.Color = KitB.Alpha(grng.Chance(0.5) ? _light.SkyLow : KitB.Rgb(20, 30, 50), grng.Range(0.1, 0.35));
+                        c.DrawRect(x, _terminalY - u * 0.11f, x1 - x, u * 0.08f, p);
+                        x = x1;
+                    }
+                }
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 202, 206)), Math.Max(1, u * 0.004f)))
                     for (float x = termL + u * 0.03f; x < termR; x += u * 0.035f) c.DrawLine(x, _terminalY - u * 0.11f, x, _terminalY - u * 0.03f, p);
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(150, 156, 166))))
@@ -173,6 +199,22 @@ internal sealed class Airport : SceneFamily
                             }
                     }
                 }
+                // a hangar at one end of the car park, behind the verge
+                using (var p = KitB.Fill(SKColors.White))
+                {
+                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
+                    float hy = _runwayY + h * 0.07f;
+                    if (_roadY - hy > u * 0.1f)
+                    {
+                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
+                        using var hangar = new SKPath();
+                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
+                        c.DrawPath(hangar, p);
+                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
+                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
+                    }
+                }
+                var lamps = Verge(c, new Rng(v.Seed + 53), vis, u, v.Season);
                 float fenceTop = _roadY + u * 0.03f, fenceBot = fenceTop + u * 0.12f;
                 using (var mesh = KitB.Stroke(KitB.Alpha(KitB.Rgb(60, 64, 70), 0.55), Math.Max(1, u * 0.0025f)))
                 using (var post = KitB.Stroke(KitB.Rgb(70, 74, 80), Math.Max(2, u * 0.008f)))
@@ -185,7 +227,7 @@ internal sealed class Airport : SceneFamily
                     c.DrawLine(vis.Left, fenceTop, vis.Right, fenceTop, post);
                     for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.2f) c.DrawLine(x, fenceTop - u * 0.02f, x, vis.Bottom, post);
                 }
-                // shrubs of different sizes along the fence, and a hangar at one end
+                // shrubs of different sizes along the fence
                 using (var p = KitB.Fill(SKColors.White))
                 {
                     var srng = new Rng(v.Seed + 47);
@@ -193,20 +235,33 @@ internal sealed class Airport : SceneFamily
                     for (int i = 0; i < 9; i++)
                     {
                         float x = vis.Left + vis.Width * (float)((i + srng.Range(0, 1)) / 9), y = vis.Bottom - (vis.Bottom - fenceTop) * (float)srng.Range(0.05, 0.4);
-                        float r = u * (float)srng.Range(0.03, 0.08);
+                        float r = u * (float)srng.Range(0.025, 0.1);
                         for (int k = 0; k < 4; k++) { p.Color = greens[(i + k) % 3]; c.DrawCircle(x + (k - 1.5f) * r * 0.6f, y - r * (0.4f + 0.3f * (k % 2)), r * 0.6f, p); }
                     }
-                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
-                    float hy = _runwayY + h * 0.07f;
-                    if (_roadY - hy > u * 0.1f)
+                    // direction boards in front of the fence (where the frame has room below it), lit from inside after dusk
+                    int boards = _view.Visible.Bottom - fenceTop > u * 0.1f ? 1 + (int)(vis.Width / u) : 0;
+                    for (int i = 0; i < boards; i++)
                     {
-                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
-                        using var hangar = new SKPath();
-                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
-                        c.DrawPath(hangar, p);
-                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
-                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
+                        float bw = u * (float)srng.Range(0.12, 0.2), bx = vis.Left + vis.Width * (float)((i + srng.Range(0.1, 0.7)) / boards), by = fenceTop + u * (float)srng.Range(0, 0.03);
+                        p.Color = KitB.Rgb(60, 64, 70);
+                        c.DrawRect(bx + bw * 0.15f, by, u * 0.008f, vis.Bottom - by, p);
+                        c.DrawRect(bx + bw * 0.8f, by, u * 0.008f, vis.Bottom - by, p);
+                        SKColor face = i % 2 == 0 ? KitB.Rgb(30, 90, 170) : KitB.Rgb(30, 130, 80);
+                        p.Color = _light.LampGlow > 0.2f ? KitB.Mix(_light.Lit(face), face, _light.LampGlow) : _light.Lit(face);
+                        c.DrawRect(bx, by - u * 0.07f, bw, u * 0.07f, p);
+                        p.Color = _light.LampGlow > 0.2f ? KitB.Rgb(250, 250, 240) : _light.Lit(KitB.Rgb(245, 245, 245));
+                        using (var arrow = new SKPath())
+                        {
+                            float ax = bx + bw * 0.12f, ay = by - u * 0.035f, a = u * 0.018f * (srng.Chance(0.5) ? 1 : -1);
+                            arrow.MoveTo(ax + bw * 0.12f + a, ay); arrow.LineTo(ax + bw * 0.12f - a * 0.2f, ay - u * 0.02f); arrow.LineTo(ax + bw * 0.12f - a * 0.2f, ay + u * 0.02f); arrow.Close();
+                            c.DrawPath(arrow, p);
+                        }
+                        for (int k = 0; k < 2; k++) c.DrawRect(bx + bw * 0.4f, by - u * (0.052f - 0.025f * k), bw * (0.5f - 0.15f * k), u * 0.009f, p);
                     }
+                    // the lamps' light on the fence and the shrubs below them
+                    if (_light.LampGlow > 0.2f)
+                        foreach (float lx in lamps)
+                            Pool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), _light.LampGlow * 0.5f);
                 }
                 // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
                 using (var p = KitB.Stroke(KitB.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
@@ -261,6 +316,79 @@ internal sealed class Airport : SceneFamily
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>
+        /// A far-off town on the horizon behind the terminal: blocks of different heights and
+        /// tones in the haze, a gap or two, and a few lit windows after dusk, so the sky's foot
+        /// is not one even band.
+        /// </summary>
+        private void DistantTown(SKCanvas c, Rng r, SKRect vis, float u)
+        {
+            using var p = KitB.Fill(SKColors.White);
+            SKColor far = KitB.Mix(_light.SkyLow, _light.Night ? KitB.Rgb(20, 24, 44) : KitB.Rgb(80, 92, 118), 0.6);
+            for (float x = vis.Left; x < vis.Right;)
+            {
+                float bw = u * (float)r.Range(0.04, 0.11);
+                if (r.Chance(0.12)) { x += bw * 1.5f; continue; }
+                float bh = u * (float)(r.Chance(0.15) ? r.Range(0.22, 0.32) : r.Range(0.05, 0.18));
+                p.Color = KitB.Mix(far, _light.SkyLow, r.Range(0, 0.45));
+                c.DrawRect(x, _terminalY - bh, bw, bh, p);
+                if (_light.LampGlow > 0.2f)
+                {
+                    p.Color = KitB.Alpha(KitB.Rgb(255, 214, 140), 0.5 * _light.LampGlow);
+                    for (float wy = _terminalY - bh + u * 0.015f; wy < _terminalY - u * 0.01f; wy += u * 0.022f)
+                        for (float wx = x + u * 0.008f; wx < x + bw - u * 0.012f; wx += u * 0.016f)
+                            if (r.Chance(0.3)) c.DrawRect(wx, wy, u * 0.006f, u * 0.008f, p);
+                }
+                x += bw + u * (float)r.Range(0, 0.01);
+            }
+        }
+
+        /// <summary>
+        /// The verge between the service road and the fence: trees of different heights in
+        /// clumps, and lamp posts whose pools of light lie on the road after dusk; both stay
+        /// below the runway.
+        /// </summary>
+        /// <returns>Where the lamps stand (x).</returns>
+        private List<float> Verge(SKCanvas c, Rng r, SKRect vis, float u, Season season)
+        {
+            var lamps = new List<float>();
+            int trees = Math.Max(4, (int)(vis.Width / u * 4.5f));
+            for (int i = 0; i < trees; i++)
+            {
+                if (r.Chance(0.25)) continue;
+                float x = vis.Left + vis.Width * (float)((i + r.Range(0.1, 0.9)) / trees);
+                float room = _roadY + u * 0.08f - (_runwayY + _view.H * 0.05f);
+                FloraB.Tree(c, r, x, _roadY + u * 0.08f, Math.Min(room, u * (float)r.Range(0.1, 0.34)), season, _light, _light.SunX < 0.5f ? -1 : 1);
+            }
+            using var pole = KitB.Stroke(_light.Lit(KitB.Rgb(70, 74, 82)), Math.Max(1.5f, u * 0.006f));
+            using var head = KitB.Fill(_light.LampGlow > 0.2f ? KitB.Rgb(255, 236, 180) : _light.Lit(KitB.Rgb(200, 204, 210)));
+            float step = vis.Width / Math.Max(3, (int)(vis.Width / u * 2.6f));
+            for (float x = vis.Left + step * (float)r.Range(0.2, 0.8); x < vis.Right; x += step * (float)r.Range(0.8, 1.4))
+            {
+                float top = Math.Max(_runwayY + _view.H * 0.06f, _roadY - u * (float)r.Range(0.14, 0.2));
+                if (_light.LampGlow > 0.2f)
+                {
+                    Pool(c, new SKRect(x - u * 0.13f, _roadY - u * 0.045f, x + u * 0.17f, _roadY + u * 0.045f), _light.LampGlow * 0.6f);
+                    _glow.Draw(c, x + u * 0.02f, top, u * 0.05f, KitB.Rgb(255, 220, 150), _light.LampGlow);
+                }
+                c.DrawLine(x, _roadY - u * 0.03f, x, top, pole);
+                c.DrawLine(x, top, x + u * 0.03f, top, pole);
+                c.DrawRect(x + u * 0.01f, top, u * 0.03f, u * 0.01f, head);
+                lamps.Add(x + u * 0.02f);
+            }
+            return lamps;
+        }
+
+        /// <summary>A soft pool of warm lamplight filling <paramref name="area"/>, brightest in the middle.</summary>
+        private static void Pool(SKCanvas c, SKRect area, float alpha)
+        {
+            SKColor warm = KitB.Rgb(255, 216, 150);
+            using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
+            using var p = new SKPaint { IsAntialias = true, Shader = shader };
+            c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
         }
 
         /// <summary>A jet seen from the side, nose towards <paramref name="dir"/>, wheels at (x, y), length s.</summary>

@@ -12,6 +12,8 @@ internal sealed class ParkFountain : SceneFamily
 {
     public override string Name => "park-fountain";
 
+    public override int Version => 2;
+
     public override string Title(SceneVariant v) => v.Time switch
     {
         TimeOfDay.Night => "City park fountain at night",
@@ -132,6 +134,34 @@ internal sealed class ParkFountain : SceneFamily
                 float lx = _fx + (i % 2 == 0 ? -1 : 1) * _basinR * (1.25f + 0.1f * i), ly = _fy + (i < 2 ? -_basinR * 0.25f : _basinR * 0.55f);
                 _lamps.Add(new SKPoint(lx, ly));
             }
+            // two lamps nearer the front, at different places on either side
+            for (int i = 0; i < 2; i++)
+            {
+                float ly = _fy + _basinR * (float)rng.Range(1.0, 1.6);
+                if (ly > _view.Visible.Bottom - u * 0.05f) continue;
+                float lx = i == 0 ? vis.Left + vis.Width * (float)rng.Range(0.1, 0.3) : vis.Right - vis.Width * (float)rng.Range(0.1, 0.3);
+                _lamps.Add(new SKPoint(lx, ly));
+            }
+            // bushes on the near lawns, of different sizes, clear of the basin and its paths
+            // (in winter the first free place gets a snowman instead, whole in the frame)
+            var bushes = new List<(float x, float y, float r)>();
+            SKPoint? snowman = null;
+            for (int i = 0; i < 16 && bushes.Count < 6; i++)
+            {
+                float bx = vis.Left + vis.Width * (float)rng.Range(0.03, 0.97), by = _fy + _basinR * 0.6f + (_view.Visible.Bottom - _fy - _basinR * 0.6f) * (float)rng.Range(0.2, 1);
+                float br = u * (float)rng.Range(0.035, 0.09);
+                float dx = (bx - _fx) / (_basinR * 1.45f), dy = (by - _fy) / (_basinR * 0.75f);
+                if (dx * dx + dy * dy < 1 || Math.Abs(bx - (_fx - _basinR * 0.3f * (by - _fy) / (vis.Bottom - _fy))) < _basinR * 0.2f + br) continue;
+                if (snow && snowman is null)
+                {
+                    var sv = _view.Visible;
+                    if (bx > sv.Left + u * 0.06f && bx < sv.Right - u * 0.06f && by < sv.Bottom - u * 0.02f) snowman = new SKPoint(bx, by);
+                    continue;
+                }
+                if (snowman is { } sm && Math.Abs(bx - sm.X) < br + u * 0.06f && Math.Abs(by - sm.Y) < u * 0.16f) continue;
+                bushes.Add((bx, by, br));
+            }
+            bushes.Sort((a, b) => a.y.CompareTo(b.y));
             SKColor lawn = _light.Lit(snow ? KitB.Rgb(232, 236, 244) : FloraB.Grass(v.Season)), pathC = _light.Lit(KitB.Rgb(214, 200, 176)), stone = _light.Lit(KitB.Rgb(200, 196, 188));
             SKColor waterC = _light.Night ? KitB.Rgb(40, 70, 110) : _light.Lit(KitB.Rgb(90, 170, 210));
 
@@ -189,6 +219,8 @@ internal sealed class ParkFountain : SceneFamily
                                 c.DrawCircle(bx + MathF.Cos(a) * rr * u * 0.08f, by + MathF.Sin(a) * rr * u * 0.03f, u * 0.009f, p);
                             }
                         }
+                if (_light.LampGlow > 0.2f)
+                    foreach (var lp in _lamps) Pool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), _light.LampGlow * 0.5f);
                 foreach (var tr in trees.Where(tt => tt.y < _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
                 // basin, water, tiers
                 using (var p = KitB.Fill(KitB.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
@@ -217,12 +249,62 @@ internal sealed class ParkFountain : SceneFamily
                 using (var post = KitB.Fill(KitB.Rgb(40, 44, 50)))
                     foreach (var lp in _lamps) { c.DrawRect(lp.X - u * 0.005f, lp.Y - u * 0.17f, u * 0.01f, u * 0.17f, post); c.DrawRect(lp.X - u * 0.016f, lp.Y - u * 0.2f, u * 0.032f, u * 0.03f, post); }
                 foreach (var tr in trees.Where(tt => tt.y >= _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                foreach (var (bx, by, br) in bushes.Where(b => snowman is not { } sm || b.y < sm.Y)) Bush(c, trng, bx, by, br, v.Season);
+                if (snowman is { } man) Snowman(c, man.X, man.Y, u * 0.16f);
+                foreach (var (bx, by, br) in bushes.Where(b => snowman is { } sm && b.y >= sm.Y)) Bush(c, trng, bx, by, br, v.Season);
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 210, 150) : _light.SunColour, 0.4f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>A soft pool of warm lamplight on the ground filling <paramref name="area"/>.</summary>
+        private static void Pool(SKCanvas c, SKRect area, float alpha)
+        {
+            SKColor warm = KitB.Rgb(255, 216, 150);
+            using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
+            using var p = new SKPaint { IsAntialias = true, Shader = shader };
+            c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
+        }
+
+        /// <summary>A round bush standing on (x, y), radius r, in the season's leaves (snow on top in winter), with its shadow.</summary>
+        private void Bush(SKCanvas c, Rng rng, float x, float y, float r, Season season)
+        {
+            var (leaf, shade) = season == Season.Winter ? (KitB.Rgb(70, 110, 80), KitB.Rgb(40, 70, 55)) : FloraB.Foliage(season, rng);
+            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
+            float side = _light.SunX < 0.5f ? 1 : -1;
+            c.DrawOval(x + side * r * 0.5f, y, r * 1.3f, r * 0.3f, p);
+            p.Color = _light.Lit(shade);
+            c.DrawCircle(x - r * 0.45f, y - r * 0.45f, r * 0.6f, p);
+            c.DrawCircle(x + r * 0.45f, y - r * 0.45f, r * 0.6f, p);
+            p.Color = _light.Lit(leaf);
+            c.DrawCircle(x - side * r * 0.15f, y - r * 0.75f, r * 0.6f, p);
+            if (season == Season.Winter)
+            {
+                p.Color = _light.Lit(KitB.Rgb(240, 244, 250));
+                c.DrawOval(x - side * r * 0.15f, y - r * 1.15f, r * 0.45f, r * 0.2f, p);
+            }
+        }
+
+        /// <summary>A snowman standing on (x, y), height h: three balls, a hat, a scarf and a carrot nose.</summary>
+        private void Snowman(SKCanvas c, float x, float y, float h)
+        {
+            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
+            c.DrawOval(x + h * 0.15f, y, h * 0.3f, h * 0.06f, p);
+            p.Color = _light.Lit(KitB.Rgb(246, 248, 252));
+            c.DrawCircle(x, y - h * 0.2f, h * 0.2f, p);
+            c.DrawCircle(x, y - h * 0.52f, h * 0.15f, p);
+            c.DrawCircle(x, y - h * 0.77f, h * 0.11f, p);
+            p.Color = _light.Lit(KitB.Rgb(200, 40, 40));
+            c.DrawRect(x - h * 0.12f, y - h * 0.67f, h * 0.24f, h * 0.05f, p);
+            p.Color = KitB.Rgb(30, 30, 34);
+            c.DrawRect(x - h * 0.1f, y - h * 1.0f, h * 0.2f, h * 0.14f, p);
+            c.DrawRect(x - h * 0.15f, y - h * 0.87f, h * 0.3f, h * 0.03f, p);
+            p.Color = _light.Lit(KitB.Rgb(250, 130, 30));
+            c.DrawRect(x, y - h * 0.78f, h * 0.1f, h * 0.025f, p);
         }
 
         public override void Draw(SKCanvas c, double t)
