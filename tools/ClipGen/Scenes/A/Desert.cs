@@ -60,9 +60,10 @@ internal sealed class Desert : SceneFamily
             _oasisY = _hy + (H - _hy) * 0.2f;
             _pyrX = W * (float)R.Range(0.15, 0.85);
             var tr = new Rng(V.Seed ^ 0x7E47UL);
-            _tentS = S * (float)tr.Range(0.26, 0.32) * z;
+            // The camp lies in front of the caravan's track: the tent's ridge stays below it.
+            _tentS = Math.Min(S * (float)tr.Range(0.26, 0.32) * z, (H - _trackY) * 0.85f);
             _tentX = W * (float)tr.Range(0.15, 0.85);
-            _tentY = _trackY + (H - _trackY) * (float)tr.Range(0.5, 0.6);
+            _tentY = _trackY + Math.Max((H - _trackY) * (float)tr.Range(0.5, 0.6), _tentS * 0.5f + S * 0.015f);
             _pathX = W * (float)tr.Range(_tentX / W < 0.5 ? 0.6 : 0.05, _tentX / W < 0.5 ? 0.95 : 0.4);
             _fire = V.Time != TimeOfDay.Noon;
             _restX = W * (float)(_tentX < W / 2 ? tr.Range(0.72, 0.9) : tr.Range(0.1, 0.28));
@@ -243,7 +244,7 @@ internal sealed class Desert : SceneFamily
             for (int i = 0; i < boulders; i++)
             {
                 float x = W * (float)((i + r.Range(0.1, 0.9)) / boulders), y = (float)r.Range(top + (H - top) * 0.3, H * 0.98);
-                float rr = S * (float)r.Range(0.04, 0.09) * (0.6f + 0.6f * (y - top) / (H - top));
+                float rr = Math.Min(S * (float)r.Range(0.04, 0.09), (H - top) * 0.2f) * (0.6f + 0.6f * (y - top) / (H - top));
                 bool litLeft = LightX < x;
                 Shadow(c, x + (litLeft ? rr * 1.2f : -rr * 1.2f), y, rr * 2f, rr * 0.35f, 0.4);
                 var stone = Lit(r.Chance(0.5) ? 0x8a5a44u : 0x7a6a5cu);
@@ -439,7 +440,7 @@ internal sealed class Desert : SceneFamily
                 float x = Kit.Cross(t, _dir, _phase + (double)i / _camels, W, margin);
                 Camel(c, x, _trackY, _camelS, _dir, t, i * 0.17, i % 2 == 0);
             }
-            RestingCamel(c, t, _restX, _restY, _camelS, _restX < W / 2 ? 1 : -1);
+            RestingCamel(c, t, _restX, _restY, Math.Min(_camelS, _tentS * 1.2f), _restX < W / 2 ? 1 : -1);
             if (_fire)
                 Fire(c, t);
             // Sand blowing along the ground.
