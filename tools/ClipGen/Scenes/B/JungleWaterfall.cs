@@ -133,7 +133,7 @@ internal sealed class JungleWaterfall : SceneFamily
             var poolRocks = new List<(float x, float y, float r)>();
             for (int i = 0; i < 7; i++) poolRocks.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), _poolY + (vis.Bottom - _poolY) * (float)rng.Range(0.05, 0.9), u * (float)rng.Range(0.03, 0.07)));
             _rocks = poolRocks.ToArray();
-            BuildPool(new Rng(v.Seed ^ 0x9AD5UL), pool, leaf, leafLight, leafDark, rock, moss);
+            (_poolFront, _poolFrontY) = BuildPool(new Rng(v.Seed ^ 0x9AD5UL), pool, leaf, leafLight, leafDark, rock, moss);
 
             _bg = KitB.Bake(w, h, c =>
             {
@@ -187,16 +187,17 @@ internal sealed class JungleWaterfall : SceneFamily
         }
 
         private readonly (float x, float y, float r)[] _rocks;
-        private SKImage? _poolFront;
-        private int _poolFrontY;
+        private readonly SKImage _poolFront;
+        private readonly int _poolFrontY;
 
         /// <summary>
         /// Lily pads in two or three groups of different sizes floating on the pool (larger
         /// nearer), some with a flower, and boulders of different sizes with moss caps and fern
         /// fronds along the near bank, lit from the sun's side. They stand still, so they are
-        /// painted once into a transparent strip that is laid over the ripples each frame.
+        /// painted once into a transparent strip (returned with its top row in frame pixels) that
+        /// is laid over the ripples each frame.
         /// </summary>
-        private void BuildPool(Rng r, SKRect pool, SKColor leaf, SKColor leafLight, SKColor leafDark, SKColor rock, SKColor moss)
+        private (SKImage Image, int Y) BuildPool(Rng r, SKRect pool, SKColor leaf, SKColor leafLight, SKColor leafDark, SKColor rock, SKColor moss)
         {
             var vis = _view.Cover;
             float u = _u, depth = pool.Height;
@@ -256,13 +257,12 @@ internal sealed class JungleWaterfall : SceneFamily
             }
 
             // The strip runs from the pool's edge to the foot of the frame, in frame pixels.
-            var top = _view.Matrix.MapPoint(0, pool.Top);
-            _poolFrontY = Math.Max(0, (int)top.Y);
-            int hgt = Math.Max(1, (int)_view.H - _poolFrontY);
+            int y0 = Math.Max(0, (int)_view.Matrix.MapPoint(0, pool.Top).Y);
+            int hgt = Math.Max(1, (int)_view.H - y0);
             using var surface = SKSurface.Create(new SKImageInfo((int)_view.W, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
             var c = surface.Canvas;
             c.Clear(SKColors.Transparent);
-            c.Translate(0, -_poolFrontY);
+            c.Translate(0, -y0);
             c.Concat(_view.Matrix);
             using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25));
             c.DrawPath(padShade, p);
@@ -279,7 +279,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.DrawPath(bankShade, p);
             p.Color = moss;
             c.DrawPath(bankMoss, p);
-            _poolFront = surface.Snapshot();
+            return (surface.Snapshot(), y0);
         }
 
         private void DrawPool(SKCanvas c)
@@ -289,6 +289,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.DrawImage(_poolFront, 0, _poolFrontY);
             c.Restore();
         }
+
         private readonly SKPaint _vein = KitB.Stroke(SKColors.Black, 1.5f);
 
         public override void Draw(SKCanvas c, double t)
