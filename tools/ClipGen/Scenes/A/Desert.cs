@@ -5,7 +5,7 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 /// <summary>
 /// Desert: a camel caravan walking over rolling dunes, pyramids far off, a palm oasis, blowing
 /// sand. The clear desert sky carries the Milky Way slanting across it at night and high wisps
-/// of cirrus by day; the near sand has patches of gravel, a few large boulders and a nomads' camp
+/// of cirrus by day; the near sand has patches of other tones, a few large boulders and a nomads' camp
 /// (a tent, a camel resting on the other side of the frame, a camp fire that lights the sand
 /// around it after dark).
 /// </summary>
@@ -227,8 +227,8 @@ internal sealed class Desert : SceneFamily
         }
 
         /// <summary>
-        /// Patches of darker gravel and a few large boulders in the near sand, spread unevenly
-        /// over the width with dry tufts beside them, lit from the sun's side.
+        /// Patches of darker gravel and paler drifted sand and a few large boulders in the near
+        /// sand, spread unevenly over the width with dry tufts beside them, lit from the sun's side.
         /// </summary>
         private void NearGround(SKCanvas c, Rng r)
         {
