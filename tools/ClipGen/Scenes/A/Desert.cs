@@ -2,11 +2,17 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Desert: a camel caravan walking over rolling dunes, pyramids far off, a palm oasis, blowing sand.</summary>
+/// <summary>
+/// Desert: a camel caravan walking over rolling dunes, pyramids far off, a palm oasis, blowing
+/// sand. The clear desert sky carries the Milky Way slanting across it at night and high wisps
+/// of cirrus by day; the near sand has patches of other tones, a few large boulders and a nomads' camp
+/// (a tent, a camel resting on the other side of the frame, a camp fire that lights the sand
+/// around it after dark).
+/// </summary>
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
-    public override int Version => 4;
+    public override int Version => 5;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -21,6 +27,8 @@ internal sealed class Desert : SceneFamily
         private readonly (float X, float Y, float Len, int Laps, float Phase)[] _sand;
         private readonly float _oasisX, _oasisY, _pyrX;
         private readonly (float X, float Y, float S)[] _scrub;
+        private readonly float _tentX, _tentY, _tentS, _pathX, _restX, _restY;
+        private readonly bool _fire;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -51,6 +59,15 @@ internal sealed class Desert : SceneFamily
             _oasisX = W * (float)R.Range(0.1, 0.9);
             _oasisY = _hy + (H - _hy) * 0.2f;
             _pyrX = W * (float)R.Range(0.15, 0.85);
+            var tr = new Rng(V.Seed ^ 0x7E47UL);
+            // The camp lies in front of the caravan's track: the tent's ridge stays below it.
+            _tentS = Math.Min(S * (float)tr.Range(0.26, 0.32) * z, (H - _trackY) * 0.85f);
+            _tentX = W * (float)tr.Range(0.15, 0.85);
+            _tentY = _trackY + Math.Max((H - _trackY) * (float)tr.Range(0.5, 0.6), _tentS * 0.5f + S * 0.015f);
+            _pathX = W * (float)tr.Range(_tentX / W < 0.5 ? 0.6 : 0.05, _tentX / W < 0.5 ? 0.95 : 0.4);
+            _fire = V.Time != TimeOfDay.Noon;
+            _restX = W * (float)(_tentX < W / 2 ? tr.Range(0.72, 0.9) : tr.Range(0.1, 0.28));
+            _restY = _trackY + (H - _trackY) * (float)tr.Range(0.7, 0.85);
             _scrub = new (float, float, float)[(int)(W / S * 10)];
             for (int i = 0; i < _scrub.Length; i++)
                 _scrub[i] = ((float)R.Range(0, W), _hy + (float)R.Range(0.3, 1) * (H - _hy), S * (float)R.Range(0.01, 0.025));
@@ -59,6 +76,11 @@ internal sealed class Desert : SceneFamily
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
+            var hr = new Rng(V.Seed ^ 0x5C1E5UL);
+            if (Night)
+                MilkyWay(c, hr);
+            else
+                Cirrus(c, hr);
             Rect(c, 0, _hy, W, H, _duneShade[0]);
             // Pyramids on the horizon.
             for (int i = 0; i < 3; i++)
@@ -148,9 +170,190 @@ internal sealed class Desert : SceneFamily
                         c.DrawLine(x + r * 1.6f, y, x + r * 1.6f + k * r * 0.25f, y - r * (0.9f - 0.1f * Math.Abs(k)), Stroke);
                 }
             }
+            NearGround(c, hr);
+            Tent(c);
             // The caravan's track in the sand.
             for (float x = 0; x < W; x += S * 0.03f)
                 Oval(c, x, _trackY + S * 0.01f + S * 0.005f * MathF.Sin(x * 0.05f), S * 0.008f, S * 0.003f, Kit.Scale(_duneLit[2], 0.8));
+        }
+
+        /// <summary>
+        /// The Milky Way: a soft band of light slanting from a top corner down toward the far
+        /// horizon, brighter and wider in places and split by a dark lane of dust.
+        /// </summary>
+        private void MilkyWay(SKCanvas c, Rng r)
+        {
+            bool fromLeft = r.Chance(0.5);
+            float x0 = W * (fromLeft ? -0.1f : 1.1f), y0 = -S * 0.05f, x1 = W * (fromLeft ? 1.05f : -0.05f), y1 = _hy * (float)r.Range(0.55, 0.8);
+            var glow = Kit.Mix(L.Mid, SKColors.White, 0.55);
+            int n = 16;
+            for (int i = 0; i < n; i++)
+            {
+                float f = (i + (float)r.Range(0, 1)) / n, x = Kit.Lerp(x0, x1, f), y = Kit.Lerp(y0, y1, f);
+                float size = S * (float)r.Range(0.07, 0.16) * (0.7f + 0.6f * MathF.Sin(MathF.PI * f));
+                Soft(c, x, y, size, size * 0.8f, glow.WithAlpha((byte)r.Int(70, 120)));
+            }
+            // Brighter knots of stars and the dark lane along one edge of the band.
+            for (int i = 0; i < 5; i++)
+            {
+                float f = (float)r.Range(0.1, 0.9), x = Kit.Lerp(x0, x1, f), y = Kit.Lerp(y0, y1, f), size = S * (float)r.Range(0.03, 0.06);
+                Soft(c, x, y, size, size, Kit.Mix(glow, L.Sun, 0.4).WithAlpha(130));
+            }
+            float nx = -(y1 - y0), ny = x1 - x0, len = MathF.Sqrt(nx * nx + ny * ny);
+            nx /= len; ny /= len;
+            for (int i = 0; i < 9; i++)
+            {
+                float f = (i + (float)r.Range(0, 1)) / 9, off = S * (float)r.Range(0.0, 0.03);
+                float x = Kit.Lerp(x0, x1, f) + nx * off, y = Kit.Lerp(y0, y1, f) + ny * off, size = S * (float)r.Range(0.03, 0.07);
+                Soft(c, x, y, size * 1.6f, size * 0.5f, L.Top.WithAlpha(110));
+            }
+        }
+
+        /// <summary>High wisps of cirrus of different lengths, combed the same way by the wind, spread over the sky's width.</summary>
+        private void Cirrus(SKCanvas c, Rng r)
+        {
+            float angle = (float)r.Range(-14, 14);
+            var lit = Kit.Mix(SKColors.White, L.Sun, 0.3);
+            int n = Math.Max(4, (int)(W / S * 5));
+            for (int i = 0; i < n; i++)
+            {
+                float x = W * (float)((i + r.Range(0.1, 0.9)) / n), y = _hy * (float)r.Range(0.08, 0.6), len = S * (float)r.Range(0.12, 0.32);
+                c.Save();
+                c.RotateDegrees(angle + (float)r.Range(-6, 6), x, y);
+                for (int k = 0; k < 3; k++)
+                    Soft(c, x + len * (k - 1) * 0.55f, y + S * 0.01f * k, len * (0.55f - 0.1f * Math.Abs(k - 1)), S * (float)r.Range(0.012, 0.025), lit.WithAlpha((byte)r.Int(70, 130)));
+                c.Restore();
+            }
+        }
+
+        /// <summary>
+        /// Patches of darker gravel and paler drifted sand and a few large boulders in the near
+        /// sand, spread unevenly over the width with dry tufts beside them, lit from the sun's side.
+        /// </summary>
+        private void NearGround(SKCanvas c, Rng r)
+        {
+            float top = _trackY + S * 0.06f;
+            int patches = Math.Max(3, (int)(W / S * 4));
+            for (int i = 0; i < patches; i++)
+            {
+                float x = W * (float)((i + r.Range(0, 1)) / patches), y = (float)r.Range(top, H), rx = S * (float)r.Range(0.12, 0.3);
+                var tone = r.Chance(0.5) ? Kit.Scale(_duneShade[3], 0.6) : Kit.Mix(_duneLit[3], L.Sun, 0.25);
+                Soft(c, x, y, rx, rx * 0.3f, tone.WithAlpha(200));
+            }
+            int boulders = Math.Max(3, (int)(W / S * 3));
+            for (int i = 0; i < boulders; i++)
+            {
+                float x = W * (float)((i + r.Range(0.1, 0.9)) / boulders), y = (float)r.Range(top + (H - top) * 0.3, H * 0.98);
+                float rr = Math.Min(S * (float)r.Range(0.04, 0.09), (H - top) * 0.2f) * (0.6f + 0.6f * (y - top) / (H - top));
+                bool litLeft = LightX < x;
+                Shadow(c, x + (litLeft ? rr * 1.2f : -rr * 1.2f), y, rr * 2f, rr * 0.35f, 0.4);
+                var stone = Lit(r.Chance(0.5) ? 0x8a5a44u : 0x7a6a5cu);
+                Oval(c, x, y - rr * 0.55f, rr * 1.25f, rr * 0.75f, stone);
+                Oval(c, x - rr * 0.7f, y - rr * 0.25f, rr * 0.7f, rr * 0.45f, Kit.Scale(stone, 1.1));
+                Oval(c, x + (litLeft ? rr * 0.45f : -rr * 0.45f), y - rr * 0.4f, rr * 0.75f, rr * 0.55f, SKColors.Black.WithAlpha(55));
+                Oval(c, x + (litLeft ? -rr * 0.35f : rr * 0.35f), y - rr * 0.95f, rr * 0.5f, rr * 0.2f, Kit.Mix(stone, L.Sun, 0.35));
+                Stroke.Color = Lit(0x9a8a48);
+                Stroke.StrokeWidth = Math.Max(1, rr * 0.06f);
+                float tx = x + (litLeft ? -rr * 1.5f : rr * 1.5f);
+                for (int k = -3; k <= 3; k++)
+                    c.DrawLine(tx, y, tx + k * rr * 0.18f, y - rr * (0.8f - 0.08f * Math.Abs(k)), Stroke);
+            }
+        }
+
+        /// <summary>A nomads' tent of striped cloth on poles; the camp fire beside it lights the sand around from dusk to dawn.</summary>
+        private void Tent(SKCanvas c)
+        {
+            float x = _tentX, y = _tentY, s = _tentS;
+            bool litLeft = LightX < x;
+            float fx = FireX;
+            // A trodden path winds from the foot of the frame up to the tent's door, wider nearer.
+            P.Reset();
+            float bw = S * 0.07f, tw = S * 0.015f, mx = (_pathX + x) / 2 + (x - _pathX) * 0.4f, my = (y + H) / 2;
+            P.MoveTo(_pathX - bw, H + 2);
+            P.QuadTo(mx - (bw + tw) / 2, my, x - tw, y);
+            P.LineTo(x + tw, y);
+            P.QuadTo(mx + (bw + tw) / 2, my, _pathX + bw, H + 2);
+            P.Close();
+            FillPath(c, P, Kit.Scale(_duneShade[3], 0.75).WithAlpha(210));
+            if (_fire)
+            {
+                Soft(c, fx, y, s * 2.4f, s * 0.8f, Kit.Rgb(0xffa040).WithAlpha((byte)(Night ? 210 : 110)));
+                Soft(c, fx, y, s * 1.1f, s * 0.4f, Kit.Rgb(0xffc070).WithAlpha((byte)(Night ? 200 : 100)));
+            }
+            Shadow(c, x + (litLeft ? s * 0.25f : -s * 0.25f), y + s * 0.02f, s * 0.75f, s * 0.1f, 0.4);
+            var cloth = Lit(V.Palette % 2 == 0 ? 0x4a3a30u : 0xe8dcc4u);
+            var stripe = Lit(V.Palette % 2 == 0 ? 0xb84a30u : 0x6a4a8au);
+            P.Reset();
+            P.MoveTo(x - s * 0.55f, y);
+            P.LineTo(x - s * 0.5f, y - s * 0.32f);
+            P.QuadTo(x - s * 0.25f, y - s * 0.42f, x, y - s * 0.48f);
+            P.QuadTo(x + s * 0.25f, y - s * 0.42f, x + s * 0.5f, y - s * 0.32f);
+            P.LineTo(x + s * 0.55f, y);
+            P.Close();
+            FillPath(c, P, cloth);
+            for (int k = 0; k < 3; k++)
+                Rect(c, x - s * 0.5f, y - s * (0.3f - 0.09f * k), x + s * 0.5f, y - s * (0.27f - 0.09f * k), stripe);
+            // Open front, dark inside, warm when the fire burns.
+            P.Reset();
+            P.MoveTo(x - s * 0.14f, y);
+            P.LineTo(x - s * 0.08f, y - s * 0.3f);
+            P.LineTo(x + s * 0.08f, y - s * 0.3f);
+            P.LineTo(x + s * 0.14f, y);
+            P.Close();
+            FillPath(c, P, _fire ? Kit.Mix(Lit(0x3a2418), Kit.Rgb(0xffb060), Night ? 0.45 : 0.25) : Lit(0x2a1a12));
+            Rect(c, x + (litLeft ? s * 0.2f : -s * 0.5f), y - s * 0.36f, x + (litLeft ? s * 0.5f : -s * 0.2f), y, SKColors.Black.WithAlpha(40));
+            LineAt(c, x - s * 0.5f, y - s * 0.34f, x - s * 0.7f, y, Math.Max(1, s * 0.008f), Lit(0x3a2a20));
+            LineAt(c, x + s * 0.5f, y - s * 0.34f, x + s * 0.7f, y, Math.Max(1, s * 0.008f), Lit(0x3a2a20));
+            if (_fire)
+            {
+                // Ring of stones round the fire.
+                for (int k = 0; k < 6; k++)
+                    Oval(c, fx + s * 0.09f * MathF.Cos(k * 1.05f), y + s * 0.02f * MathF.Sin(k * 1.05f), s * 0.025f, s * 0.015f, Lit(0x5a4a40));
+            }
+        }
+
+        /// <summary>A camel lying in the sand by the camp, legs folded under, head up and chewing, facing <paramref name="k"/> (±1).</summary>
+        private void RestingCamel(SKCanvas c, double t, float x, float y, float s, int k)
+        {
+            float nod = s * 0.015f * Kit.Osc(t, 2);
+            var body = Lit(0x9a6434);
+            var dark = Lit(0x74482a);
+            Shadow(c, x + (LightX < x ? s * 0.15f : -s * 0.15f), y, s * 0.6f, s * 0.08f, 0.4);
+            Oval(c, x - k * s * 0.2f, y - s * 0.04f, s * 0.14f, s * 0.05f, dark);
+            Oval(c, x + k * s * 0.22f, y - s * 0.04f, s * 0.14f, s * 0.05f, dark);
+            Oval(c, x, y - s * 0.17f, s * 0.42f, s * 0.15f, body);
+            Circle(c, x - k * s * 0.04f, y - s * 0.3f, s * 0.17f, body);
+            Stroke.Color = body;
+            Stroke.StrokeWidth = s * 0.09f;
+            P.Reset();
+            P.MoveTo(x + k * s * 0.32f, y - s * 0.2f);
+            P.QuadTo(x + k * s * 0.56f, y - s * 0.22f, x + k * s * 0.55f, y - s * 0.48f + nod);
+            c.DrawPath(P, Stroke);
+            Oval(c, x + k * s * 0.62f, y - s * 0.5f + nod, s * 0.1f, s * 0.05f, body);
+            Circle(c, x + k * s * 0.61f, y - s * 0.53f + nod, s * 0.012f, Lit(0x201810));
+            Rect(c, x - s * 0.22f, y - s * 0.44f, x + s * 0.14f, y - s * 0.3f, Lit(V.Palette % 2 == 0 ? 0x3a5ab0u : 0xc03a3au));
+        }
+
+        private float FireX => _tentX + (LightX < _tentX ? -_tentS * 0.85f : _tentS * 0.85f);
+
+        /// <summary>Flames of the camp fire, swaying and swelling smoothly (no faster than 3 times a second).</summary>
+        private void Fire(SKCanvas c, double t)
+        {
+            float fx = FireX, y = _tentY, s = _tentS;
+            float swell = 0.85f + 0.15f * Kit.Osc(t, 3);
+            Soft(c, fx, y - s * 0.06f, s * 0.35f * swell, s * 0.25f * swell, Kit.Rgb(0xffb050).WithAlpha(90));
+            for (int k = 0; k < 3; k++)
+            {
+                float hgt = s * (0.16f - 0.03f * k) * (0.8f + 0.2f * Kit.Osc(t, 2 + k % 2, k * 0.3));
+                float lean = s * 0.02f * Kit.Osc(t, 1, k * 0.4);
+                float bx = fx + s * 0.035f * (k - 1);
+                P.Reset();
+                P.MoveTo(bx - s * 0.035f, y);
+                P.QuadTo(bx - s * 0.03f, y - hgt * 0.5f, bx + lean, y - hgt);
+                P.QuadTo(bx + s * 0.03f, y - hgt * 0.5f, bx + s * 0.035f, y);
+                P.Close();
+                FillPath(c, P, k == 1 ? Kit.Rgb(0xffd870) : Kit.Rgb(0xff8a30));
+            }
         }
 
         private void Palm(SKCanvas c, float x, float y, float h, int k)
@@ -237,6 +440,9 @@ internal sealed class Desert : SceneFamily
                 float x = Kit.Cross(t, _dir, _phase + (double)i / _camels, W, margin);
                 Camel(c, x, _trackY, _camelS, _dir, t, i * 0.17, i % 2 == 0);
             }
+            RestingCamel(c, t, _restX, _restY, Math.Min(_camelS, _tentS * 1.2f), _restX < W / 2 ? 1 : -1);
+            if (_fire)
+                Fire(c, t);
             // Sand blowing along the ground.
             Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
             Stroke.Color = Kit.Alpha(Kit.Mix(_duneLit[1], SKColors.White, 0.3), 0.35);

@@ -2,10 +2,17 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Winter village: snowy cottages with smoking chimneys and lit windows, a church, pines, skaters on a frozen pond, falling snow.</summary>
+/// <summary>
+/// Winter village: snowy cottages with smoking chimneys and lit windows, a church, pines, skaters
+/// on a frozen pond, falling snow. A bank of snow clouds, thick in places and thin in others,
+/// hangs along the top of the sky, snow-capped mountains of different heights rise behind the
+/// village, the windows glow in different warm tones (a few dark), so the houses differ, and
+/// lamp posts in the near snow throw pools of warm light out of the daylight.
+/// </summary>
 internal sealed class WinterVillage : SceneFamily
 {
     public override string Name => "winter-village";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Snowy village {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -15,7 +22,7 @@ internal sealed class WinterVillage : SceneFamily
     {
         private readonly float _hy;
         private readonly SkyLayer _sky;
-        private readonly SKPath _hill1, _hill2;
+        private readonly SKPath _hill1, _hill2, _mountains, _caps;
         private readonly List<House> _houses = [];
         private readonly (float X, float Y, float H)[] _pines;
         private readonly Smoke[] _smokes;
@@ -69,6 +76,11 @@ internal sealed class WinterVillage : SceneFamily
             _skaters = new (float, int, SKColor, float)[R.Int(3, 5)];
             for (int i = 0; i < _skaters.Length; i++)
                 _skaters[i] = ((float)R.Range(0, 1), R.Chance(0.7) ? 1 : -1, Lit(coats[R.Int(0, coats.Length - 1)]), (float)R.Range(0.85, 1.15));
+            // Far mountains behind the village, their snow line wavy; no stars in front of them.
+            _mountains = Ridge(-W * 0.1f + Cam(0.15f), W * 1.1f + Cam(0.15f), _hy - S * 0.12f, S * 0.16f, _hy + 2, Math.Max(2, (int)(W / S * 2.5f)), peaks: true);
+            using var snowLine = Ridge(-W * 0.1f, W * 1.1f, _hy - S * 0.21f, S * 0.03f, -S, 5);
+            _caps = Own(_mountains.Op(snowLine, SKPathOp.Intersect) ?? new SKPath());
+            _sky.HideStars((x, y) => _mountains.Contains(x, y));
         }
 
         protected override void Backdrop(SKCanvas c)
@@ -76,6 +88,9 @@ internal sealed class WinterVillage : SceneFamily
             _sky.DrawBack(c, Fill);
             var snowLit = Lit(0xf4f8fc);
             var snowShade = Lit(0xc8d4e4);
+            CloudBank(c, new Rng(V.Seed ^ 0xC10DUL));
+            FillPath(c, _mountains, Kit.Mix(Lit(0x4a5a7a), L.Horizon, 0.3));
+            FillPath(c, _caps, Kit.Mix(snowLit, L.Horizon, 0.2));
             using (var sh = Kit.Vertical(_hy - S * 0.05f, H, Kit.Mix(snowShade, L.Horizon, 0.3), snowLit))
                 FillPath(c, _hill1, sh);
             using (var sh = Kit.Vertical(_hy, H, snowLit, snowShade))
@@ -110,8 +125,9 @@ internal sealed class WinterVillage : SceneFamily
             for (int i = 0; i < 3; i++)
                 Rect(c, cx + cs * (0.2f + 0.4f * i), cy - cs * 0.7f, cx + cs * (0.35f + 0.4f * i), cy - cs * 0.3f, _lit ? Kit.Rgb(0xffd27a) : Lit(0x5a6a8a));
             Circle(c, cx + cs * 1.65f, cy - cs * 1.45f, cs * 0.12f, Lit(0xf0e0a0));
+            var wr = new Rng(V.Seed ^ 0x3A11UL);
             foreach (var hs in _houses)
-                DrawHouse(c, hs, snowLit);
+                DrawHouse(c, hs, snowLit, wr);
             foreach (var (x, y, h) in _pines)
             {
                 Shadow(c, x + (LightX < x ? h * 0.2f : -h * 0.2f), y, h * 0.3f, h * 0.06f, 0.2);
@@ -125,6 +141,7 @@ internal sealed class WinterVillage : SceneFamily
             }
             // Snowman.
             float sx = W * (float)sr.Range(0.1, 0.9), sy = _hy + (H - _hy) * 0.95f, ss = S * 0.05f * Zoom;
+            Lamps(c, new Rng(V.Seed ^ 0x1A4FUL), sx);
             Shadow(c, sx + ss, sy, ss * 1.2f, ss * 0.25f, 0.2);
             Circle(c, sx, sy - ss, ss, snowLit);
             Circle(c, sx, sy - ss * 2.4f, ss * 0.65f, snowLit);
@@ -135,7 +152,57 @@ internal sealed class WinterVillage : SceneFamily
             Rect(c, sx - ss * 0.55f, sy - ss * 2.95f, sx + ss * 0.55f, sy - ss * 2.8f, Lit(0xc03030));
         }
 
-        private void DrawHouse(SKCanvas c, House hs, SKColor snow)
+        /// <summary>
+        /// Snow clouds along the top of the sky: lobes of different sizes over the whole width,
+        /// a shaded underside and a lit top, hanging lower in some places than in others.
+        /// </summary>
+        private void CloudBank(SKCanvas c, Rng r)
+        {
+            var lit = Night ? Kit.Mix(L.Mid, L.Sun, 0.45) : Kit.Mix(SKColors.White, L.Sun, 0.3);
+            var shade = Night ? Kit.Scale(L.Top, 0.8) : Kit.Mix(L.Mid, Kit.Rgb(0x8a8aa0), 0.5);
+            int n = Math.Max(6, (int)(W / S * 9));
+            for (int i = 0; i < n; i++)
+            {
+                float x = W * (float)((i + r.Range(0, 1)) / n), reach = (float)(0.5 + 0.5 * Math.Sin(i * 1.7 + r.Range(0, 2)));
+                float rr = S * (float)r.Range(0.07, 0.12) * (0.6f + 0.9f * reach), y = S * (0.02f + 0.1f * reach);
+                Soft(c, x, y + rr * 0.35f, rr * 1.6f, rr * 0.9f, shade.WithAlpha(200));
+                Soft(c, x - rr * 0.1f, y, rr * 1.4f, rr * 0.8f, lit.WithAlpha(170));
+            }
+        }
+
+        /// <summary>
+        /// Lamp posts of different heights in the near snow on either side of the skaters' round,
+        /// away from the snowman at <paramref name="avoidX"/>; lit at dusk, night and dawn, each
+        /// with a warm pool of light.
+        /// </summary>
+        private void Lamps(SKCanvas c, Rng r, float avoidX)
+        {
+            bool on = V.Time != TimeOfDay.Noon;
+            float round = _pondRx * 0.7f + S * 0.05f;
+            foreach (var (lo, hi) in new[] { (W * 0.04f, _pondX - round), (_pondX + round, W * 0.96f) })
+            {
+                if (hi - lo < S * 0.04f)
+                    continue;
+                float x = (float)r.Range(lo, hi);
+                if (Math.Abs(x - avoidX) < S * 0.08f) x = Math.Abs(lo - avoidX) > Math.Abs(hi - avoidX) ? lo : hi;
+                float y = _hy + (H - _hy) * (float)r.Range(0.8, 0.97), h = S * (float)r.Range(0.16, 0.24) * Zoom;
+                if (on)
+                    Soft(c, x, y, h * 0.9f, h * 0.25f, Kit.Rgb(0xffc070).WithAlpha((byte)(Night ? 190 : 120)));
+                Shadow(c, x + (LightX < x ? h * 0.2f : -h * 0.2f), y, h * 0.25f, h * 0.04f, 0.3);
+                LineAt(c, x, y, x, y - h, Math.Max(1.5f, h * 0.04f), Lit(0x2a2a34));
+                LineAt(c, x, y - h * 0.95f, x + h * 0.12f, y - h * 0.95f, Math.Max(1.5f, h * 0.03f), Lit(0x2a2a34));
+                float lx = x + h * 0.12f, ly = y - h * 0.88f;
+                if (on)
+                    Soft(c, lx, ly, h * 0.35f, h * 0.35f, Kit.Rgb(0xffd080).WithAlpha(150));
+                Rect(c, lx - h * 0.04f, ly - h * 0.06f, lx + h * 0.04f, ly + h * 0.05f, on ? Kit.Rgb(0xffe0a0) : Lit(0x8a9ab0));
+                Rect(c, lx - h * 0.055f, ly - h * 0.085f, lx + h * 0.055f, ly - h * 0.06f, Lit(0xf4f8fc));
+            }
+        }
+
+        /// <summary>Glass of lit windows: warm tones of lamps and fires behind them, and now and then one left dark.</summary>
+        private static readonly uint[] WindowLamps = [0xffd27a, 0xffb060, 0xfff0c8, 0xff9a6a];
+
+        private void DrawHouse(SKCanvas c, House hs, SKColor snow, Rng r)
         {
             float x = hs.X, y = hs.Y, w = hs.W, h = hs.H;
             Shadow(c, x + w * 0.5f, y, w * 0.7f, h * 0.12f, 0.25);
@@ -162,10 +229,12 @@ internal sealed class WinterVillage : SceneFamily
             for (int i = 0; i < hs.Windows; i++)
             {
                 float wx = x + w * (0.15f + 0.3f * i), wy = y - h * 0.7f;
-                var glass = _lit ? Kit.Rgb(0xffd27a) : Lit(0x6a80a0);
+                bool on = _lit && !r.Chance(0.2);
+                var lamp = Kit.Rgb(WindowLamps[r.Int(0, WindowLamps.Length - 1)]);
+                var glass = on ? lamp : Lit(0x6a80a0);
                 Rect(c, wx, wy, wx + w * 0.18f, wy + h * 0.3f, glass);
-                if (_lit)
-                    Soft(c, wx + w * 0.09f, wy + h * 0.15f, w * 0.25f, h * 0.3f, Kit.Rgb(0xffc060).WithAlpha(60));
+                if (on)
+                    Soft(c, wx + w * 0.09f, wy + h * 0.15f, w * 0.25f, h * 0.3f, lamp.WithAlpha(70));
                 LineAt(c, wx + w * 0.09f, wy, wx + w * 0.09f, wy + h * 0.3f, Math.Max(1, w * 0.015f), hs.Roof);
                 LineAt(c, wx, wy + h * 0.15f, wx + w * 0.18f, wy + h * 0.15f, Math.Max(1, w * 0.015f), hs.Roof);
             }

@@ -5,13 +5,17 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 /// <summary>
 /// Northern lights over a frozen lake: starry sky with rippling aurora curtains, snowy
 /// mountains and pines on the far shore, a cabin with a lit window and smoke, skaters circling
-/// on the ice, which mirrors the aurora. The sky is always dark enough for the lights: noon is
+/// on the ice, which mirrors the aurora. Each curtain of light covers only part of the sky and
+/// slants, and the Milky Way crosses the stars on a slant, so the sky differs from side to side
+/// and from top to bottom; ice-fishing huts of different colours and
+/// snowdrifts stand about on the ice. The sky is always dark enough for the lights: noon is
 /// read as the blue polar midday, dawn and sunset keep a glow low on the horizon. The lake is
 /// frozen whatever the season; rain falls as snow.
 /// </summary>
 internal sealed class AuroraLake : SceneFamily
 {
     public override string Name => "aurora-lake";
+    public override int Version => 2;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -33,7 +37,7 @@ internal sealed class AuroraLake : SceneFamily
         private readonly float _hy, _skyTop, _bankY;
         private readonly SKColor[] _skyStops, _iceStops;
         private readonly StarsB _stars, _starsBig;
-        private readonly (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha)[] _curtains;
+        private readonly (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha, float from, float to, float slope)[] _curtains;
         private readonly float[] _rays;
         private readonly SKPoint[] _foot, _mid, _top;
         private readonly SKPath _path = new();
@@ -81,12 +85,18 @@ internal sealed class AuroraLake : SceneFamily
             float strength = v.Time == TimeOfDay.Night ? 0.85f : 0.7f;
             if (overcast > 0.3f) strength *= 0.8f;
             float skyH = _hy - vis.Top;
-            _curtains = new (float, float, float, float, int, SKColor, SKColor, float)[3];
+            _curtains = new (float, float, float, float, int, SKColor, SKColor, float, float, float, float)[3];
+            var spans = new Rng(v.Seed ^ 0x5BA7UL);
+            bool flip = spans.Chance(0.5);
             for (int i = 0; i < 3; i++)
             {
                 float by = _hy - skyH * (float)(0.42 + 0.17 * i + rng.Range(-0.03, 0.03));
+                // Each curtain hangs over part of the sky only, tilted, its ends fading out; they
+                // start from alternate sides, so every part of the sky has one.
+                float from = (float)spans.Range(-0.3, 0.05), to = (float)spans.Range(0.6, 0.85);
+                if ((i == 1) != flip) (from, to) = (1 - to, 1 - from);
                 _curtains[i] = (by, skyH * (float)rng.Range(0.22, 0.32), u * (float)rng.Range(0.05, 0.09), (float)rng.Range(0, 1), rng.Int(1, 2),
-                    i == 1 ? cb : ca, i == 1 ? ca : cb, strength * (i == 0 ? 1f : 0.8f));
+                    i == 1 ? cb : ca, i == 1 ? ca : cb, strength * (i == 0 ? 1f : 0.8f), from, to, skyH * (float)spans.Range(0.1, 0.22) * spans.Sign());
             }
             _rays = new float[73];
             for (int i = 0; i < _rays.Length; i++) _rays[i] = (float)(0.5 + 0.5 * Math.Sin(i * 0.9 + rng.Range(0, 2)) * rng.Range(0.5, 1));
@@ -102,7 +112,7 @@ internal sealed class AuroraLake : SceneFamily
 
             // Far shore.
             var farHills = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.015f, h * 0.05f, _hy + 2, 7);
-            var mountains = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.03f, h * 0.1f, _hy + 2, 4, 0.6);
+            var mountains = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.03f, h * 0.15f, _hy + 2, 4, 0.6);
             SKPath caps;
             using (var clip = KitB.Ridge(new Rng(v.Seed + 5), vis.Left, vis.Right, _hy - h * 0.085f, h * 0.05f, _hy - h * 0.02f, 9))
                 caps = mountains.Op(clip, SKPathOp.Difference) ?? new SKPath();
@@ -190,6 +200,7 @@ internal sealed class AuroraLake : SceneFamily
             {
                 c.SetMatrix(_view.Matrix);
                 using (var sky = KitB.VGradient(vis.Top, _hy, top, mid, low)) c.DrawRect(new SKRect(vis.Left, vis.Top, vis.Right, _hy + 1), sky);
+                DrawMilkyWay(c, new Rng(v.Seed ^ 0x3117UL), v.Time == TimeOfDay.Night ? 1f : 0.6f);
                 if (moon)
                 {
                     using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(moonX, moonY), u * 0.16f, [KitB.Alpha(KitB.Rgb(200, 210, 255), 0.35), KitB.Alpha(KitB.Rgb(200, 210, 255), 0)], null, SKShaderTileMode.Clamp) };
@@ -210,6 +221,7 @@ internal sealed class AuroraLake : SceneFamily
                 using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(20, 40, 80), 0.45), Math.Max(1, u * 0.003f))) c.DrawPath(cracks, p);
                 using (var p = KitB.Fill(KitB.Alpha(KitB.Mix(iceFar, KitB.Rgb(240, 246, 255), 0.55), 0.75))) c.DrawPath(patches, p);
                 using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(235, 245, 255), 0.4), Math.Max(1, u * 0.003f))) c.DrawPath(trails, p);
+                DrawIceCamp(c, new Rng(v.Seed ^ 0x1CE4UL), v.Time, KitB.Mix(snowLit, KitB.Rgb(255, 255, 255), 0.2), mount);
                 using (var p = KitB.Fill(snowLit)) c.DrawPath(bank, p);
                 using (var p = KitB.Stroke(KitB.Scale(mount, 0.8), Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
                 using (var p = KitB.Fill(KitB.Mix(snowLit, KitB.Rgb(255, 255, 255), 0.25))) c.DrawPath(bank2, p);
@@ -265,7 +277,7 @@ internal sealed class AuroraLake : SceneFamily
             _view.End(c);
         }
 
-        private void DrawCurtain(SKCanvas c, double t, (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha) cu, bool reflect)
+        private void DrawCurtain(SKCanvas c, double t, (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha, float from, float to, float slope) cu, bool reflect)
         {
             // A curtain is a ribbon whose foot waves slowly and whose top edge follows the rays'
             // heights; drawn as two bands (bright foot, fainter top) in translucent solid colour.
@@ -276,10 +288,11 @@ internal sealed class AuroraLake : SceneFamily
                 float f = i / (float)(n - 1);
                 float x = vis.Left + vis.Width * f;
                 double wave = Math.Sin(KitB.Tau * (f * 1.3 + cu.phase + cu.k * t)) * 0.6 + Math.Sin(KitB.Tau * (f * 3.1 - cu.phase - 2 * t)) * 0.4;
-                float y = cu.baseY + cu.amp * (float)wave;
+                float y = cu.baseY + cu.amp * (float)wave + cu.slope * (f - 0.5f);
                 float ray = _rays[(i + (int)(cu.phase * n)) % n] * (0.7f + 0.3f * KitB.Sin(t, 3, f * 4 + cu.phase));
                 float edge = Math.Min(1, Math.Min(f, 1 - f) * 5);
-                float hgt = cu.height * (0.4f + 0.6f * ray) * (0.35f + 0.65f * edge);
+                float span = Math.Clamp(Math.Min(f - cu.from, cu.to - f) / 0.15f, 0, 1);
+                float hgt = cu.height * (0.4f + 0.6f * ray) * (0.35f + 0.65f * edge) * span * (2 - span);
                 float y1 = y - hgt * 0.35f, y2 = y - hgt;
                 if (reflect) { y = _hy + (_hy - y) * 0.3f + _view.H * 0.01f; y1 = _hy + (_hy - y1) * 0.3f + _view.H * 0.01f; y2 = _hy + (_hy - y2) * 0.3f; }
                 _foot[i] = new SKPoint(x, y); _mid[i] = new SKPoint(x, y1); _top[i] = new SKPoint(x, y2);
@@ -319,6 +332,91 @@ internal sealed class AuroraLake : SceneFamily
             c.DrawPath(tri, roof);
             using var door = KitB.Fill(KitB.Rgb(70, 30, 26));
             c.DrawRect(x + s * 0.12f, y - s * 0.32f, s * 0.16f, s * 0.32f, door);
+        }
+
+        /// <summary>
+        /// The Milky Way: a soft band of pale light from one top corner down toward the far
+        /// side of the sky, wider and brighter in places, a dark lane of dust along it.
+        /// </summary>
+        private void DrawMilkyWay(SKCanvas c, Rng r, float strength)
+        {
+            var vis = _view.Cover;
+            float skyH = _hy - vis.Top, u = _view.U;
+            bool fromLeft = r.Chance(0.5);
+            var a = new SKPoint(fromLeft ? vis.Left : vis.Right, vis.Top + skyH * (float)r.Range(0.0, 0.1));
+            var b = new SKPoint(fromLeft ? vis.Right : vis.Left, vis.Top + skyH * (float)r.Range(0.6, 0.8));
+            float angle = (float)(Math.Atan2(b.Y - a.Y, b.X - a.X) * 180 / Math.PI);
+            using var p = new SKPaint { IsAntialias = true };
+            void Puff(float f, float across, float len, float wid, SKColor colour, float alpha)
+            {
+                float x = a.X + (b.X - a.X) * f, y = a.Y + (b.Y - a.Y) * f;
+                c.Save();
+                c.Translate(x, y);
+                c.RotateDegrees(angle);
+                c.Translate(0, across);
+                p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(colour, alpha), KitB.Alpha(colour, alpha * 0.5), KitB.Alpha(colour, 0)], [0, 0.5f, 1],
+                    SKShaderTileMode.Clamp, SKMatrix.CreateScale(len, wid));
+                c.DrawOval(0, 0, len, wid, p);
+                p.Shader.Dispose();
+                c.Restore();
+            }
+            var glow = KitB.Rgb(200, 210, 240);
+            for (int i = 0; i < 12; i++)
+            {
+                float f = (i + (float)r.Range(0, 1)) / 12, swell = 0.6f + 0.7f * (float)Math.Sin(Math.PI * f);
+                Puff(f, u * (float)r.Range(-0.03, 0.03), u * (float)r.Range(0.18, 0.3), u * (float)r.Range(0.07, 0.12) * swell, glow, 0.16f * strength * swell);
+            }
+            for (int i = 0; i < 4; i++)
+                Puff((float)r.Range(0.15, 0.85), u * (float)r.Range(-0.02, 0.02), u * 0.08f, u * 0.04f, KitB.Rgb(255, 244, 220), 0.22f * strength);
+            for (int i = 0; i < 7; i++)
+                Puff((i + (float)r.Range(0, 1)) / 7, u * (float)r.Range(0.0, 0.025), u * (float)r.Range(0.08, 0.16), u * (float)r.Range(0.012, 0.025), KitB.Rgb(6, 10, 28), 0.5f);
+        }
+
+        /// <summary>
+        /// Ice-fishing huts of different colours and sizes (nearer ones larger) spread over the
+        /// ice, windows lit out of the daylight, and low snowdrifts with blue shadows between them.
+        /// </summary>
+        private void DrawIceCamp(SKCanvas c, Rng r, TimeOfDay time, SKColor snow, SKColor shade)
+        {
+            var vis = _view.Cover;
+            float u = _view.U, depth = _bankY - _hy;
+            using var p = KitB.Fill(snow);
+            int drifts = r.Int(3, 5);
+            for (int i = 0; i < drifts; i++)
+            {
+                float fy = (float)r.Range(0.2, 0.9), x = vis.Left + vis.Width * (float)((i + r.Range(0, 1)) / drifts), y = _hy + depth * fy;
+                float rx = u * (0.06f + 0.16f * fy) * (float)r.Range(0.7, 1.3), ry = rx * 0.16f;
+                p.Color = KitB.Alpha(KitB.Scale(shade, 0.8), 0.5);
+                c.DrawOval(x + rx * 0.15f, y + ry * 0.5f, rx, ry * 0.8f, p);
+                p.Color = snow;
+                c.DrawOval(x, y, rx, ry, p);
+                c.DrawOval(x - rx * 0.35f, y - ry * 0.4f, rx * 0.5f, ry * 0.9f, p);
+            }
+            SKColor[] walls = [KitB.Rgb(190, 60, 50), KitB.Rgb(230, 170, 50), KitB.Rgb(70, 130, 90), KitB.Rgb(60, 100, 170)];
+            int huts = r.Int(2, 3), first = r.Int(0, walls.Length - 1);
+            bool lit = time != TimeOfDay.Noon;
+            for (int i = 0; i < huts; i++)
+            {
+                float fy = (float)r.Range(0.1, 0.55), x = vis.Left + vis.Width * (float)((i + r.Range(0.15, 0.85)) / huts), y = _hy + depth * fy;
+                float s = u * (0.05f + 0.07f * fy) * (float)r.Range(0.85, 1.2);
+                var wall = KitB.Mix(walls[(first + i) % walls.Length], shade, 0.35);
+                p.Color = KitB.Alpha(KitB.Rgb(10, 20, 50), 0.35);
+                c.DrawOval(x + s * 0.3f, y, s * 0.75f, s * 0.12f, p);
+                p.Color = KitB.Alpha(wall, 0.3);
+                c.DrawRect(x - s * 0.4f, y, s * 0.8f, s * 0.5f, p);
+                p.Color = wall;
+                c.DrawRect(x - s * 0.4f, y - s * 0.6f, s * 0.8f, s * 0.6f, p);
+                _path.Rewind();
+                _path.MoveTo(x - s * 0.5f, y - s * 0.58f); _path.LineTo(x, y - s * 0.95f); _path.LineTo(x + s * 0.5f, y - s * 0.58f); _path.Close();
+                p.Color = snow;
+                c.DrawPath(_path, p);
+                p.Color = KitB.Scale(wall, 0.55);
+                c.DrawRect(x + s * 0.08f, y - s * 0.4f, s * 0.2f, s * 0.4f, p);
+                p.Color = lit ? KitB.Rgb(255, 200, 110) : KitB.Mix(wall, KitB.Rgb(200, 220, 240), 0.5);
+                c.DrawRect(x - s * 0.3f, y - s * 0.42f, s * 0.24f, s * 0.18f, p);
+                if (lit)
+                    _glow.Draw(c, x - s * 0.18f, y - s * 0.33f, s * 0.5f, KitB.Rgb(255, 190, 90), 0.35f);
+            }
         }
 
         private void DrawCabinLife(SKCanvas c, double t)

@@ -5,11 +5,14 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 /// <summary>
 /// A waterfall in the jungle: white water pouring over a mossy cliff into a green pool, spray
 /// and foam at its foot, big leaves and hanging vines framing it and swaying, butterflies and
-/// parrots flying, fireflies at night, a rainbow in the spray by day. Tropical: snow falls as rain.
+/// parrots flying, fireflies at night, a rainbow in the spray by day. The pool glitters under the
+/// sun or moon, carries lily pads in a few floating groups and has mossy boulders and ferns on its
+/// near bank, so its foreground differs from place to place. Tropical: snow falls as rain.
 /// </summary>
 internal sealed class JungleWaterfall : SceneFamily
 {
     public override string Name => "jungle-waterfall";
+    public override int Version => 2;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -72,7 +75,9 @@ internal sealed class JungleWaterfall : SceneFamily
             for (int i = 0; i < _foam.Length; i++) _foam[i] = (_fallL - fw * 0.2f + fw * 1.4f * (float)rng.Range(0, 1), (float)rng.Range(0, 1), fw * (float)rng.Range(0.12, 0.22));
             var pool = new SKRect(vis.Left, _poolY, vis.Right, vis.Bottom);
             SKColor poolTop = _light.Night ? KitB.Rgb(30, 60, 70) : _light.Lit(KitB.Hue(KitB.Rgb(60, 160, 150), hue)), poolBot = _light.Night ? KitB.Rgb(10, 26, 34) : _light.Lit(KitB.Hue(KitB.Rgb(20, 90, 90), hue));
-            _water = new WaterB(rng, pool, poolTop, poolBot, KitB.Alpha(KitB.Rgb(230, 250, 250), 0.55), KitB.Alpha(KitB.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f);
+            SKColor glint = _light.Night ? KitB.Rgb(220, 230, 255) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5);
+            _water = new WaterB(rng, pool, poolTop, poolBot, KitB.Alpha(KitB.Rgb(230, 250, 250), 0.55), KitB.Alpha(KitB.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
+                vis.Left + vis.Width * _light.SunX, KitB.Alpha(glint, 0.75), 36);
 
             // Foliage: leaves in clusters along both sides and the top, some live (swaying).
             var leaves = new List<(float, float, float, float, float, SKColor)>();
@@ -128,6 +133,7 @@ internal sealed class JungleWaterfall : SceneFamily
             var poolRocks = new List<(float x, float y, float r)>();
             for (int i = 0; i < 7; i++) poolRocks.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), _poolY + (vis.Bottom - _poolY) * (float)rng.Range(0.05, 0.9), u * (float)rng.Range(0.03, 0.07)));
             _rocks = poolRocks.ToArray();
+            (_poolFront, _poolFrontY) = BuildPool(new Rng(v.Seed ^ 0x9AD5UL), pool, leaf, leafLight, leafDark, rock, moss);
 
             _bg = KitB.Bake(w, h, c =>
             {
@@ -181,6 +187,109 @@ internal sealed class JungleWaterfall : SceneFamily
         }
 
         private readonly (float x, float y, float r)[] _rocks;
+        private readonly SKImage _poolFront;
+        private readonly int _poolFrontY;
+
+        /// <summary>
+        /// Lily pads in two or three groups of different sizes floating on the pool (larger
+        /// nearer), some with a flower, and boulders of different sizes with moss caps and fern
+        /// fronds along the near bank, lit from the sun's side. They stand still, so they are
+        /// painted once into a transparent strip (returned with its top row in frame pixels) that
+        /// is laid over the ripples each frame.
+        /// </summary>
+        private (SKImage Image, int Y) BuildPool(Rng r, SKRect pool, SKColor leaf, SKColor leafLight, SKColor leafDark, SKColor rock, SKColor moss)
+        {
+            var vis = _view.Cover;
+            float u = _u, depth = pool.Height;
+            using SKPath pads = new(), padsLight = new(), padShade = new(), flowers = new(), bank = new(), bankMoss = new(), bankShade = new(), ferns = new();
+            int groups = r.Int(2, 3);
+            for (int g = 0; g < groups; g++)
+            {
+                // Keep the groups apart and off the foot of the fall.
+                float gx = vis.Left + vis.Width * (float)((g + r.Range(0.1, 0.9)) / groups);
+                if (gx > _fallL - u * 0.08f && gx < _fallR + u * 0.08f) gx += (gx < (_fallL + _fallR) / 2 ? -1 : 1) * u * 0.22f;
+                float gy = pool.Top + depth * (float)r.Range(0.25, 0.7);
+                int n = r.Int(3, 6);
+                for (int i = 0; i < n; i++)
+                {
+                    float fy = (gy - pool.Top) / depth;
+                    float x = gx + u * (float)r.Range(-0.14, 0.14), y = gy + depth * (float)r.Range(-0.08, 0.1);
+                    float rx = u * (0.025f + 0.05f * fy) * (float)r.Range(0.6, 1.5), ry = rx * 0.38f;
+                    float notch = (float)r.Range(0, 360);
+                    var target = r.Chance(0.4) ? padsLight : pads;
+                    target.AddArc(KitB.Centered(x, y, rx * 2, ry * 2), notch + 20, 320);
+                    target.LineTo(x, y);
+                    target.Close();
+                    padShade.AddOval(KitB.Centered(x + rx * 0.1f, y + ry * 0.35f, rx * 2.1f, ry * 1.6f));
+                    if (r.Chance(0.35))
+                    {
+                        float fr = rx * 0.35f;
+                        for (int k = 0; k < 5; k++)
+                        {
+                            double a = Math.PI * 2 * k / 5 + r.Range(0, 0.4);
+                            flowers.AddOval(KitB.Centered(x + fr * 0.6f * (float)Math.Cos(a), y - fr * 0.5f + fr * 0.3f * (float)Math.Sin(a), fr * 0.9f, fr * 0.6f));
+                        }
+                    }
+                }
+            }
+            // Near bank: boulders on both sides, never mirrored, one smaller stone between.
+            float bottom = _view.Visible.Bottom;
+            (float x, float r)[] stones =
+            [
+                (vis.Left + vis.Width * (float)r.Range(0.02, 0.3), u * (float)r.Range(0.1, 0.17)),
+                (vis.Left + vis.Width * (float)r.Range(0.68, 0.98), u * (float)r.Range(0.06, 0.12)),
+                (vis.Left + vis.Width * (float)r.Range(0.35, 0.62), u * (float)r.Range(0.03, 0.06)),
+            ];
+            bool litLeft = _light.SunX < 0.5f;
+            foreach (var (x, rr) in stones)
+            {
+                float y = bottom - rr * 0.3f;
+                for (int k = 0; k < 7; k++)
+                {
+                    float fx = x + rr * (float)r.Range(-1.2, 1.2), fh = rr * (float)r.Range(1.1, 1.9), lean = rr * (float)r.Range(-0.9, 0.9);
+                    ferns.MoveTo(fx, y + rr * 0.4f);
+                    ferns.QuadTo(fx + lean * 0.3f, y - fh * 0.6f, fx + lean, y - fh);
+                }
+                bank.AddOval(KitB.Centered(x, y, rr * 2.4f, rr * 1.5f));
+                bank.AddOval(KitB.Centered(x + rr * 0.7f, y + rr * 0.35f, rr * 1.5f, rr * 1.0f));
+                bankShade.AddOval(KitB.Centered(x + (litLeft ? rr * 0.45f : -rr * 0.45f), y + rr * 0.2f, rr * 1.5f, rr * 1.1f));
+                bankMoss.AddOval(KitB.Centered(x - rr * 0.1f, y - rr * 0.5f, rr * 1.6f, rr * 0.55f));
+            }
+
+            // The strip runs from the pool's edge to the foot of the frame, in frame pixels.
+            int y0 = Math.Max(0, (int)_view.Matrix.MapPoint(0, pool.Top).Y);
+            int hgt = Math.Max(1, (int)_view.H - y0);
+            using var surface = SKSurface.Create(new SKImageInfo((int)_view.W, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
+            var c = surface.Canvas;
+            c.Clear(SKColors.Transparent);
+            c.Translate(0, -y0);
+            c.Concat(_view.Matrix);
+            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25));
+            c.DrawPath(padShade, p);
+            p.Color = leaf;
+            c.DrawPath(pads, p);
+            p.Color = leafLight;
+            c.DrawPath(padsLight, p);
+            p.Color = _light.Lit(KitB.Rgb(250, 170, 200));
+            c.DrawPath(flowers, p);
+            using (var fern = KitB.Stroke(KitB.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
+            p.Color = KitB.Mix(rock, leafDark, 0.35);
+            c.DrawPath(bank, p);
+            p.Color = KitB.Alpha(SKColors.Black, 0.3);
+            c.DrawPath(bankShade, p);
+            p.Color = moss;
+            c.DrawPath(bankMoss, p);
+            return (surface.Snapshot(), y0);
+        }
+
+        private void DrawPool(SKCanvas c)
+        {
+            c.Save();
+            c.ResetMatrix();
+            c.DrawImage(_poolFront, 0, _poolFrontY);
+            c.Restore();
+        }
+
         private readonly SKPaint _vein = KitB.Stroke(SKColors.Black, 1.5f);
 
         public override void Draw(SKCanvas c, double t)
@@ -210,6 +319,7 @@ internal sealed class JungleWaterfall : SceneFamily
                 _fill.Color = KitB.Alpha(KitB.Rgb(240, 250, 250), 0.5 + 0.3 * KitB.Sin(t, 2, r.x * 0.01));
                 c.DrawOval(r.x, r.y + r.r * 0.45f, r.r * 1.6f, r.r * 0.15f, _fill);
             }
+            DrawPool(c);
             // foam and spray at the foot, puffs swelling and fading
             foreach (var fo in _foam)
             {
