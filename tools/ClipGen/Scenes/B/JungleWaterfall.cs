@@ -12,7 +12,7 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 internal sealed class JungleWaterfall : SceneFamily
 {
     public override string Name => "jungle-waterfall";
-    public override int Version => 2;
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -181,7 +181,7 @@ internal sealed class JungleWaterfall : SceneFamily
                         using (var bp = KitB.Stroke(KitB.Alpha(bow[i], 0.22), u * 0.012f, false))
                             c.DrawArc(new SKRect(cx - fw * 1.6f + i * u * 0.012f, _poolY - fw * 1.1f + i * u * 0.012f, cx + fw * 1.6f - i * u * 0.012f, _poolY + fw * 1.1f), 200, 140, false, bp);
                 }
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * sky.SunX, vis.Top), _light.Night ? KitB.Rgb(150, 170, 255) : sky.SunColour, 0.4f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? KitB.Rgb(150, 170, 255) : sky.SunColour, 0.4f, 0.45f);
             });
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 100, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
         }
