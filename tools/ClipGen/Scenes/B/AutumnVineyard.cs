@@ -6,12 +6,13 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 /// A vineyard at harvest time: rows of vines running over the hills in blocks of different
 /// grape varieties, each turning its own red, gold or green, heavy grape bunches in front, a
 /// farmhouse with cypresses on the crest (its windows lit after dark), a hamlet with a church
-/// tower, woods and hedgerows between patchwork fields on the far hills, cypresses lining the lane up
-/// to the farmhouse, a stone hut and an olive tree among the vines, a walnut tree in the
-/// near corner, pickers with baskets between the rows, a stack of grape crates by the lane (a
-/// lantern glowing over them after dark), a tractor pulling a trailer of grapes along it,
-/// leaves drifting down, a hot-air balloon and birds in the sky. The season only shifts the
-/// leaves from green-gold (summer) through autumn red to the bare browns of late autumn.
+/// tower, woods and hedgerows between patchwork fields on the far hills, cypresses lining the
+/// lane up to the farmhouse past a mown meadow with hay bales, a stone hut and an olive tree
+/// among the vines, a walnut tree in the near corner, pickers with baskets between the rows, a
+/// stack of grape crates by the lane (a lantern glowing over them after dark), a tractor
+/// pulling a trailer of grapes along it, leaves drifting down, cloud banks, a hot-air balloon
+/// and birds in the sky. The season only shifts the leaves from green-gold (summer) through
+/// autumn red to the bare browns of late autumn.
 /// </summary>
 internal sealed class AutumnVineyard : SceneFamily
 {
@@ -27,7 +28,7 @@ internal sealed class AutumnVineyard : SceneFamily
 
     /// <summary>
     /// 2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).
-    /// 3: vine blocks of different colours, the far hamlet, hedgerows and fields, crates by the lane, lit windows, the sun or moon kept clear of clouds.
+    /// 3: vine blocks of different colours, the far hamlet, woods, hedgerows and fields, the meadow, cypresses, hut and trees, crates, baskets and lamplight, cloud banks, the sun or moon kept clear of clouds.
     /// </summary>
     public override int Version => 3;
 
@@ -111,6 +112,17 @@ internal sealed class AutumnVineyard : SceneFamily
             lanePath.MoveTo(laneLeft ? vis.Left - u * 0.1f : vis.Right + u * 0.1f, vis.Bottom - (vis.Bottom - _hillY) * 0.15f);
             lanePath.CubicTo(w * (laneLeft ? 0.35f : 0.65f), vis.Bottom - (vis.Bottom - _hillY) * 0.45f, w * (laneLeft ? 0.2f : 0.8f), _hillY + h * 0.05f, houseX, houseY + h * 0.01f);
             _lane = new SKPathMeasure(lanePath);
+            // Beyond the lane (on the frame's outer side) lies a mown meadow with hay bales instead of vines.
+            var meadow = new SKPath();
+            float outerX = laneLeft ? vis.Left - u * 0.2f : vis.Right + u * 0.2f;
+            meadow.MoveTo(outerX, vis.Bottom + u * 0.1f);
+            for (int i = 0; i <= 40; i++)
+            {
+                _lane.GetPosition(_lane.Length * i / 40f, out var lp);
+                meadow.LineTo(lp);
+            }
+            meadow.LineTo(outerX, houseY);
+            meadow.Close();
 
             int rows = 16;
             var rowLines = new List<(SKPoint a, SKPoint b)>();
@@ -160,6 +172,7 @@ internal sealed class AutumnVineyard : SceneFamily
             float hamletX = houseX < w * 0.5f ? vis.Right - vis.Width * (float)frng.Range(0.15, 0.28) : vis.Left + vis.Width * (float)frng.Range(0.15, 0.28);
             float hamletY = _horizon + h * 0.03f;
 
+            float hutX = laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, hutY = _hillY + (vis.Bottom - _hillY) * 0.2f;
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
@@ -190,12 +203,6 @@ internal sealed class AutumnVineyard : SceneFamily
                     c.DrawRect(houseX + u * 0.015f, houseY - u * 0.095f, u * 0.045f, u * 0.012f, p);
                     p.Color = Window;
                     for (int i = 0; i < 3; i++) c.DrawRect(houseX - u * 0.045f + i * u * 0.035f, houseY - u * 0.035f, u * 0.012f, u * 0.016f, p);
-                    if (_light.LampGlow > 0)
-                        using (var glow = KitB.Fill(KitB.Alpha(KitB.Rgb(255, 200, 110), 0.18 * _light.LampGlow)))
-                        {
-                            c.DrawOval(houseX - u * 0.01f, houseY - u * 0.028f, u * 0.09f, u * 0.04f, glow);
-                            c.DrawOval(houseX - u * 0.01f, houseY - u * 0.028f, u * 0.05f, u * 0.022f, glow);
-                        }
                     p.Color = _light.Lit(KitB.Rgb(40, 70, 40));
                     for (int i = 0; i < 5; i++)
                     {
@@ -237,21 +244,22 @@ internal sealed class AutumnVineyard : SceneFamily
                                 leafP.Color = cols[pick < 6 ? 0 : pick < 9 ? 1 : 2];
                                 c.DrawCircle(pnt.X + (float)vrng.Range(-1, 1) * r, pnt.Y - r * (1.2f + (float)vrng.Range(0, 0.8)), r * (float)vrng.Range(0.6, 1.0), leafP);
                             }
-                            if (depth > 0.55f && vrng.Chance(0.2)) bunches.Add((new SKPoint(pnt.X + (float)vrng.Range(-0.5, 0.5) * r, pnt.Y - r * 0.6f), r * 0.55f, (float)vrng.Range(0, 1)));
+                            if (depth > 0.55f && vrng.Chance(0.2) && !meadow.Contains(pnt.X, pnt.Y)) bunches.Add((new SKPoint(pnt.X + (float)vrng.Range(-0.5, 0.5) * r, pnt.Y - r * 0.6f), r * 0.55f, (float)vrng.Range(0, 1)));
                         }
                     }
+                Meadow(c, meadow, new Rng(v.Seed + 84), vis, u);
                 c.Restore();
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
-                Hut(c, laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, _hillY + (vis.Bottom - _hillY) * 0.2f, u);
+                Hut(c, hutX, hutY, u);
                 Cypresses(c, lanePath, laneLeft, vis.Bottom, u, new Rng(v.Seed + 82));
                 var lantern = Crates(c, lanePath, laneLeft, u, new Rng(v.Seed + 79));
                 Baskets(c, rowLines, new Rng(v.Seed + 81), vis, u);
-                // an olive tree standing among the far rows, and a walnut tree in the near corner across from the lane
+                // an olive tree standing among the vines, and a walnut tree in the near corner across from the lane
                 var orng = new Rng(v.Seed + 80);
                 int lightSide = _light.SunX < 0.5f ? -1 : 1;
                 var treeSeason = v.Season == Season.Summer ? Season.Summer : Season.Autumn;
-                float ox = vis.Left + vis.Width * (float)(laneLeft ? orng.Range(0.05, 0.35) : orng.Range(0.65, 0.95));
+                float ox = vis.Left + vis.Width * (float)(laneLeft ? orng.Range(0.55, 0.65) : orng.Range(0.35, 0.45));
                 float oy = _hillY + (vis.Bottom - _hillY) * (float)orng.Range(0.12, 0.28);
                 Olive(c, orng, ox, oy, u * (0.12f + 0.5f * (oy - _hillY) / (vis.Bottom - _hillY)), lightSide);
                 float treeH = h * (_view.Landscape ? 0.55f : 0.36f);
@@ -261,17 +269,29 @@ internal sealed class AutumnVineyard : SceneFamily
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
-                // lamplight over the crates once the light fades
+                // once the light fades: lamplight over the crates, round the lit windows of the farmhouse, the hamlet and the hut
                 if (_light.LampGlow > 0)
-                    using (var glow = new SKPaint
-                    {
-                        IsAntialias = true, Shader = SKShader.CreateRadialGradient(lantern, u * 0.4f,
-                        [KitB.Alpha(KitB.Rgb(255, 196, 110), 0.5 * _light.LampGlow), KitB.Alpha(KitB.Rgb(255, 196, 110), 0.16 * _light.LampGlow), KitB.Alpha(KitB.Rgb(255, 196, 110), 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
-                    })
-                        c.DrawCircle(lantern, u * 0.4f, glow);
+                {
+                    LampGlow(c, lantern, u * 0.4f, 0.5f);
+                    LampGlow(c, new SKPoint(houseX, houseY - u * 0.03f), u * 0.2f, 0.4f);
+                    LampGlow(c, new SKPoint(hamletX, hamletY - u * 0.03f), u * 0.18f, 0.35f);
+                    LampGlow(c, new SKPoint(hutX, hutY - u * 0.03f), u * 0.15f, 0.35f);
+                }
             });
             _bunches = bunches.ToArray();
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>A warm pool of lamplight of radius <paramref name="r"/> round <paramref name="at"/>, as strong as the light has faded.</summary>
+        private void LampGlow(SKCanvas c, SKPoint at, float r, float strength)
+        {
+            SKColor warm = KitB.Rgb(255, 196, 110);
+            float a = strength * _light.LampGlow;
+            using var glow = new SKPaint
+            {
+                IsAntialias = true, Shader = SKShader.CreateRadialGradient(at, r, [KitB.Alpha(warm, a), KitB.Alpha(warm, a * 0.32), KitB.Alpha(warm, 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
+            };
+            c.DrawCircle(at, r, glow);
         }
 
         /// <summary>Window colour: dark panes by day, warm lamplight as the light fades.</summary>
@@ -342,6 +362,36 @@ internal sealed class AutumnVineyard : SceneFamily
             var at = new SKPoint(lx + arm, y0 - s * 1.55f);
             c.DrawRoundRect(KitB.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
             return at;
+        }
+
+        /// <summary>The mown meadow beyond the lane: pale stubble in swathes, with round hay bales of every size by distance.</summary>
+        private void Meadow(SKCanvas c, SKPath meadow, Rng r, SKRect vis, float u)
+        {
+            using (var p = KitB.Fill(_light.Lit(KitB.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
+            c.Save();
+            c.ClipPath(meadow, antialias: true);
+            using (var swathe = KitB.Stroke(_light.Lit(KitB.Rgb(150, 134, 70)), u * 0.01f))
+                for (int i = 0; i < 9; i++)
+                {
+                    float y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow((i + 0.5) / 9, 1.6);
+                    swathe.StrokeWidth = u * (0.006f + 0.035f * (y - _hillY) / (vis.Bottom - _hillY)) * (float)r.Range(0.6, 1.4);
+                    c.DrawLine(vis.Left - u, y, vis.Right + u, y - u * 0.05f, swathe);
+                }
+            c.Restore();
+            using var hay = KitB.Fill(_light.Lit(KitB.Rgb(214, 180, 100)));
+            using var end = KitB.Fill(_light.Lit(KitB.Rgb(180, 146, 76)));
+            using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.2));
+            int placed = 0;
+            for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
+            {
+                float x = vis.Left + vis.Width * (float)r.Range(0, 1), y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow(r.Range(0.1, 0.9), 1.5);
+                float s = u * (0.03f + 0.14f * (y - _hillY) / (vis.Bottom - _hillY));
+                if (!meadow.Contains(x - s, y) || !meadow.Contains(x + s, y)) continue;
+                c.DrawOval(x + s * 0.3f, y, s * 0.9f, s * 0.2f, shadow);
+                c.DrawRoundRect(new SKRect(x - s * 0.6f, y - s * 0.9f, x + s * 0.6f, y), s * 0.2f, s * 0.2f, hay);
+                c.DrawOval(x + s * 0.45f, y - s * 0.45f, s * 0.2f, s * 0.44f, end);
+                placed++;
+            }
         }
 
         /// <summary>Cypresses along the far half of the lane, on its outer side (toward the frame's edge), smaller with distance.</summary>
