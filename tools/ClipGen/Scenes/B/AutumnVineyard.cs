@@ -378,9 +378,11 @@ internal sealed class AutumnVineyard : SceneFamily
                     c.DrawLine(vis.Left - u, y, vis.Right + u, y - u * 0.05f, swathe);
                 }
             c.Restore();
-            using var hay = KitB.Fill(_light.Lit(KitB.Rgb(214, 180, 100)));
-            using var end = KitB.Fill(_light.Lit(KitB.Rgb(180, 146, 76)));
-            using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.2));
+            // bales in shade below a sunlit (or moonlit) top, so they stand out from the stubble in any light
+            using var hay = KitB.Fill(_light.Lit(KitB.Rgb(160, 120, 60)));
+            using var top = KitB.Fill(_light.Lit(KitB.Rgb(236, 206, 130)));
+            using var end = KitB.Fill(_light.Lit(KitB.Rgb(124, 90, 46)));
+            using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.3));
             int placed = 0;
             for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
             {
@@ -389,6 +391,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 if (!meadow.Contains(x - s, y) || !meadow.Contains(x + s, y)) continue;
                 c.DrawOval(x + s * 0.3f, y, s * 0.9f, s * 0.2f, shadow);
                 c.DrawRoundRect(new SKRect(x - s * 0.6f, y - s * 0.9f, x + s * 0.6f, y), s * 0.2f, s * 0.2f, hay);
+                c.DrawRoundRect(new SKRect(x - s * 0.6f, y - s * 0.9f, x + s * 0.6f, y - s * 0.55f), s * 0.2f, s * 0.15f, top);
                 c.DrawOval(x + s * 0.45f, y - s * 0.45f, s * 0.2f, s * 0.44f, end);
                 placed++;
             }
