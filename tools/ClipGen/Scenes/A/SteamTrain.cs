@@ -2,11 +2,15 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Steam train crossing a stone viaduct over a river valley, puffing steam, wheels turning, the river flowing below.</summary>
+/// <summary>
+/// Steam train crossing a stone viaduct over a river valley, puffing steam, wheels turning, the
+/// river flowing below and mirroring the arches, a castle on the far ridge; banks of cloud of every size hang over the whole width of the sky.
+/// </summary>
 internal sealed class SteamTrain : SceneFamily
 {
     public override string Name => "steam-train";
-    public override int Version => 3;
+    /// <summary>4: cloud banks spread over the whole sky, the viaduct mirrored in the river, the castle on the ridge.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Steam train on a viaduct {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -20,6 +24,7 @@ internal sealed class SteamTrain : SceneFamily
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, int Kind)[] _trees;
         private readonly WeatherLayer _weather;
+        private readonly (float X, float Y, float W, float H, SKColor Colour)[] _banks;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -60,6 +65,37 @@ internal sealed class SteamTrain : SceneFamily
             }
             Array.Sort(_trees, (p, q) => p.Y.CompareTo(q.Y));
             _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xe0e8f0));
+            _banks = CloudBanks(new Rng(V.Seed ^ 0xC10D));
+            _sky.HideStars((x, y) => _banks.Any(b => Math.Abs(x - b.X) < b.W * 0.35f && Math.Abs(y - b.Y) < b.H * 0.3f));
+        }
+
+        /// <summary>
+        /// Still banks of soft cloud, one or two to each stretch of the sky across the whole
+        /// width, of many sizes, heights and tones (lit toward the sun or moon, greyer away from
+        /// it), so no part of the sky is an empty gradient.
+        /// </summary>
+        private (float X, float Y, float W, float H, SKColor Colour)[] CloudBanks(Rng r)
+        {
+            bool night = V.Time == TimeOfDay.Night;
+            var lit = night ? Kit.Mix(L.Mid, L.Sun, 0.5) : Kit.Mix(SKColors.White, L.Sun, 0.3);
+            var shade = night ? Kit.Scale(L.Top, 0.6) : Kit.Scale(Kit.Mix(L.Mid, Kit.Rgb(0x8a8aa0), 0.5), 0.82);
+            float top = 0, sky = _hy - S * 0.02f;
+            int n = (int)Math.Ceiling(W / S * 3) + 2;
+            var banks = new List<(float, float, float, float, SKColor)>();
+            for (int i = 0; i < n; i++)
+            {
+                int count = r.Chance(0.4) ? 2 : 1;
+                for (int k = 0; k < count; k++)
+                {
+                    float x = W * (float)((i + r.Range(0, 1)) / n) - W * 0.05f;
+                    float y = top + (sky - top) * (float)r.Range(0.05, 0.85);
+                    float w = S * (float)r.Range(0.14, 0.55) * (1.2f - 0.5f * y / sky), h = w * (float)r.Range(0.16, 0.3);
+                    float toward = 1 - Math.Min(1, Math.Abs(x - _sky.SunX) / (W * 0.7f));
+                    var colour = Kit.Mix(shade, lit, Math.Clamp(0.2 + 0.6 * toward + r.Range(-0.2, 0.2), 0, 1));
+                    banks.Add((x, y, w, h, Kit.Alpha(colour, r.Range(0.6, 0.85))));
+                }
+            }
+            return banks.ToArray();
         }
 
         private SKColor Leaf => Lit(V.Season switch { Season.Autumn => 0xc0702au, Season.Winter => 0xdfe6eeu, Season.Spring => 0x7ab850u, _ => 0x3a7a34u });
@@ -67,7 +103,14 @@ internal sealed class SteamTrain : SceneFamily
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
+            foreach (var (x, y, bw, bh, colour) in _banks)
+            {
+                Oval(c, x, y, bw * 0.5f, bh * 0.3f, colour);
+                Oval(c, x - bw * 0.2f, y - bh * 0.2f, bw * 0.22f, bh * 0.35f, colour);
+                Oval(c, x + bw * 0.12f, y - bh * 0.15f, bw * 0.2f, bh * 0.32f, colour);
+            }
             FillPath(c, _far, Kit.Mix(Lit(0x6a7a8a), L.Horizon, 0.45));
+            Castle(c);
             using (var sh = Kit.Vertical(_hy, H, Kit.Mix(Leaf, L.Horizon, 0.45), Kit.Scale(Leaf, 0.7)))
                 FillPath(c, _mid, sh);
             foreach (var (x, y, h, kind) in _trees.Where(tr => tr.Y < _deckY))
@@ -75,6 +118,15 @@ internal sealed class SteamTrain : SceneFamily
             // River at the valley floor.
             using (var rsh = Kit.Vertical(_riverY - S * 0.05f, H, Lit(Kit.Mix(Kit.Rgb(0x3a80a8), L.Horizon, 0.35)), Lit(0x1e4a6a)))
                 Rect(c, 0, _riverY - S * 0.03f, W, H, rsh);
+            // The viaduct's piers and arches mirrored, dim, in the river.
+            c.Save();
+            c.ClipRect(new SKRect(0, _riverY + S * 0.02f, W, H));
+            using (var faded = new SKPaint { Color = SKColors.White.WithAlpha(90) })
+                c.SaveLayer(faded);
+            c.Scale(1, -1, 0, _riverY + S * 0.02f);
+            Bridge(c);
+            c.Restore();
+            c.Restore();
             var bank = Kit.Scale(Leaf, 0.85);
             FillPath(c, _bankL, bank);
             FillPath(c, _bankR, Kit.Scale(bank, 0.92));
@@ -96,6 +148,33 @@ internal sealed class SteamTrain : SceneFamily
                 float x = (float)rr.Range(0, W), y = _riverY + (float)rr.Range(-0.02, 0.1) * S, r = S * (float)rr.Range(0.01, 0.03);
                 Oval(c, x, y, r * 1.4f, r, Lit(0x7a766e));
             }
+        }
+
+        /// <summary>
+        /// A castle on the far ridge, on the side of the sky away from the sun or moon: a keep
+        /// between two towers with battlements, hazy with distance, a window or two lit at night.
+        /// </summary>
+        private void Castle(SKCanvas c)
+        {
+            var r = new Rng(V.Seed ^ 0xCA57);
+            float x = _sky.SunX < W / 2 ? W * (float)r.Range(0.68, 0.88) : W * (float)r.Range(0.12, 0.32);
+            float y = _hy - S * 0.12f;
+            while (y < _hy + S * 0.1f && !_far.Contains(x, y)) y += 1;
+            float s = S * (float)r.Range(0.07, 0.1);
+            var stone = Kit.Mix(Lit(0x4a4a56), L.Horizon, 0.2);
+            Rect(c, x - s * 0.35f, y - s * 0.8f, x + s * 0.35f, y + s * 0.1f, stone);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float tx = x + side * s * 0.45f, top = y - s * (side < 0 ? 1.05f : 0.95f);
+                Rect(c, tx - s * 0.14f, top, tx + s * 0.14f, y + s * 0.1f, stone);
+                for (int k = 0; k < 3; k++)
+                    Rect(c, tx - s * 0.14f + k * s * 0.1f, top - s * 0.07f, tx - s * 0.14f + k * s * 0.1f + s * 0.06f, top, stone);
+            }
+            for (int k = 0; k < 5; k++)
+                Rect(c, x - s * 0.35f + k * s * 0.15f, y - s * 0.87f, x - s * 0.35f + k * s * 0.15f + s * 0.09f, y - s * 0.8f, stone);
+            var window = Night ? Kit.Rgb(0xffd070) : Kit.Scale(stone, 0.6);
+            Rect(c, x - s * 0.05f, y - s * 0.55f, x + s * 0.05f, y - s * 0.4f, window);
+            Rect(c, x + s * 0.4f, y - s * 0.7f, x + s * 0.48f, y - s * 0.58f, window);
         }
 
         private void DrawTree(SKCanvas c, float x, float y, float h, int kind)

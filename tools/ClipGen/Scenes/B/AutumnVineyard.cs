@@ -3,11 +3,16 @@ using SkiaSharp;
 namespace VideoJigsaw.ClipGen.Scenes.B;
 
 /// <summary>
-/// A vineyard at harvest time: rows of vines in red and gold running over the hills, heavy
-/// grape bunches in front, a farmhouse with cypresses on the crest, pickers with baskets
-/// between the rows, a tractor pulling a trailer of grapes along the lane, leaves drifting down,
-/// a hot-air balloon and birds in the sky. The season only shifts the leaves from green-gold
-/// (summer) through autumn red to the bare browns of late autumn.
+/// A vineyard at harvest time: rows of vines running over the hills in blocks of different
+/// grape varieties, each turning its own red, gold or green, heavy grape bunches in front, a
+/// farmhouse with cypresses on the crest (its windows lit after dark), a hamlet with a church
+/// tower, woods and hedgerows between patchwork fields on the far hills, cypresses lining the
+/// lane up to the farmhouse past a mown meadow with hay bales, a stone hut and an olive tree
+/// among the vines, a walnut tree in the near corner, pickers with baskets between the rows, a
+/// stack of grape crates by the lane (a lantern glowing over them after dark), a tractor
+/// pulling a trailer of grapes along it, leaves drifting down, cloud banks, a hot-air balloon
+/// and birds in the sky. The season only shifts the leaves from green-gold (summer) through
+/// autumn red to the bare browns of late autumn.
 /// </summary>
 internal sealed class AutumnVineyard : SceneFamily
 {
@@ -21,8 +26,11 @@ internal sealed class AutumnVineyard : SceneFamily
         _ => "Autumn vineyard at harvest",
     };
 
-    /// <summary>2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).</summary>
-    public override int Version => 2;
+    /// <summary>
+    /// 2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).
+    /// 3: vine blocks of different colours, the far hamlet, woods, hedgerows and fields, the meadow, cypresses, hut and trees, crates, baskets and lamplight, cloud banks, the sun or moon kept clear of clouds.
+    /// </summary>
+    public override int Version => 3;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -56,7 +64,12 @@ internal sealed class AutumnVineyard : SceneFamily
             float u = _u = _view.U;
             _horizon = h * (_view.Landscape ? 0.42f : 0.38f);
             _hillY = h * (_view.Landscape ? 0.5f : 0.47f);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _horizon), _light, u, keepOut: [new SKRect(vis.Left, _horizon - u * 0.22f, vis.Right, _horizon + h)]);
+            var skyRect = new SKRect(vis.Left, vis.Top, vis.Right, _horizon);
+            var hillsBox = new SKRect(vis.Left, _horizon - u * 0.22f, vis.Right, _horizon + h);
+            // clouds keep clear of the sun or moon when its disc shows (not under rain)
+            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
+            SKRect[] keepOut = _light.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            _sky = new SkyB(rng, skyRect, _light, u, keepOut: keepOut);
             double hue = v.Palette switch { 1 => -10, 2 => 10, 3 => -22, _ => 0 };
             SKColor[] leafSet = v.Season switch
             {
@@ -65,6 +78,19 @@ internal sealed class AutumnVineyard : SceneFamily
                 _ => [KitB.Rgb(200, 60, 40), KitB.Rgb(230, 150, 40), KitB.Rgb(180, 100, 40)],
             };
             _leafCols = leafSet.Select(c => _light.Lit(KitB.Hue(c, hue))).ToArray();
+            // Blocks of a few rows each, one grape variety to a block: each block turns mostly its
+            // own colour (and a little lighter or darker than its neighbours), so the rows do not
+            // all look alike; red-grape blocks go deep wine red (still dark green in summer).
+            var blockRng = new Rng(v.Seed + 57);
+            var blockCols = new List<SKColor[]>();
+            SKColor wine = _light.Lit(KitB.Hue(v.Season == Season.Summer ? KitB.Rgb(70, 110, 60) : KitB.Rgb(150, 40, 70), hue));
+            SKColor[] mains = [.. _leafCols, wine];
+            for (int b = 0; b < 8; b++)
+            {
+                var main = mains[(b + blockRng.Int(0, 1)) % mains.Length];
+                double k = blockRng.Range(0.72, 1.18), turn = blockRng.Range(-12, 12);
+                blockCols.Add([KitB.Hue(KitB.Scale(main, k), turn), KitB.Hue(KitB.Scale(main, k * 0.88), turn), KitB.Scale(_leafCols[blockRng.Int(0, _leafCols.Length - 1)], k)]);
+            }
             SKColor soil = _light.Lit(KitB.Rgb(150, 110, 76)), grass = _light.Lit(KitB.Rgb(150, 150, 80)), far = KitB.Mix(grass, _light.SkyLow, 0.45);
             _line = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
 
@@ -86,6 +112,17 @@ internal sealed class AutumnVineyard : SceneFamily
             lanePath.MoveTo(laneLeft ? vis.Left - u * 0.1f : vis.Right + u * 0.1f, vis.Bottom - (vis.Bottom - _hillY) * 0.15f);
             lanePath.CubicTo(w * (laneLeft ? 0.35f : 0.65f), vis.Bottom - (vis.Bottom - _hillY) * 0.45f, w * (laneLeft ? 0.2f : 0.8f), _hillY + h * 0.05f, houseX, houseY + h * 0.01f);
             _lane = new SKPathMeasure(lanePath);
+            // Beyond the lane (on the frame's outer side) lies a mown meadow with hay bales instead of vines.
+            var meadow = new SKPath();
+            float outerX = laneLeft ? vis.Left - u * 0.2f : vis.Right + u * 0.2f;
+            meadow.MoveTo(outerX, vis.Bottom + u * 0.1f);
+            for (int i = 0; i <= 40; i++)
+            {
+                _lane.GetPosition(_lane.Length * i / 40f, out var lp);
+                meadow.LineTo(lp);
+            }
+            meadow.LineTo(outerX, houseY);
+            meadow.Close();
 
             int rows = 16;
             var rowLines = new List<(SKPoint a, SKPoint b)>();
@@ -113,21 +150,47 @@ internal sealed class AutumnVineyard : SceneFamily
             _balloonCols = [_light.Lit(KitB.Rgb(230, 60, 60)), _light.Lit(KitB.Rgb(250, 200, 50)), _light.Lit(KitB.Rgb(60, 120, 200))];
             var bunches = new List<(SKPoint, float, float)>();
             var fields = new List<(SKPath p, SKColor c)>();
-            for (int i = 0; i < 9; i++)
+            // patchwork fields over the far hills, spread over the whole width, each with a hedgerow of small trees along its foot
+            var hedges = new List<(float x, float y, float r)>();
+            var frng = new Rng(v.Seed + 77);
+            for (int i = 0; i < 12; i++)
             {
                 var fp = new SKPath();
-                float fx = vis.Left + vis.Width * (float)rng.Range(-0.1, 1), fy = _horizon + h * (float)rng.Range(0.02, 0.07), fw = u * (float)rng.Range(0.15, 0.35), fh = h * (float)rng.Range(0.01, 0.02);
+                float fx = vis.Left + vis.Width * (float)((i + frng.Range(-0.4, 0.6)) / 12), fy = _horizon + h * (float)frng.Range(0.02, 0.08), fw = u * (float)frng.Range(0.18, 0.4), fh = h * (float)frng.Range(0.012, 0.026);
                 fp.MoveTo(fx, fy); fp.LineTo(fx + fw, fy - fh * 0.3f); fp.LineTo(fx + fw * 1.05f, fy + fh); fp.LineTo(fx - fw * 0.05f, fy + fh * 1.2f); fp.Close();
-                fields.Add((fp, KitB.Mix(_light.Lit(rng.Pick(new[] { KitB.Rgb(200, 170, 80), KitB.Rgb(120, 140, 60), KitB.Rgb(170, 110, 60), KitB.Rgb(210, 190, 120) })), _light.SkyLow, 0.35)));
+                fields.Add((fp, KitB.Mix(_light.Lit(frng.Pick(new[] { KitB.Rgb(210, 176, 80), KitB.Rgb(110, 140, 56), KitB.Rgb(176, 104, 56), KitB.Rgb(220, 200, 130), KitB.Rgb(90, 110, 60) })), _light.SkyLow, 0.22)));
+                if (frng.Chance(0.6))
+                {
+                    int n = frng.Int(4, 9);
+                    for (int k = 0; k < n; k++)
+                        hedges.Add((fx - fw * 0.05f + fw * 1.1f * (k + (float)frng.Range(0.2, 0.8)) / n, fy + fh * 1.15f, u * (float)frng.Range(0.004, 0.01)));
+                }
             }
+            var woods = new (float x, float y, float w)[frng.Int(3, 4)];
+            for (int i = 0; i < woods.Length; i++)
+                woods[i] = (vis.Left + vis.Width * (float)((i + frng.Range(0.1, 0.9)) / woods.Length), _horizon + h * (float)frng.Range(0.02, 0.06), u * (float)frng.Range(0.08, 0.3));
+            float hamletX = houseX < w * 0.5f ? vis.Right - vis.Width * (float)frng.Range(0.15, 0.28) : vis.Left + vis.Width * (float)frng.Range(0.15, 0.28);
+            float hamletY = _horizon + h * 0.03f;
 
+            float hutX = laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, hutY = _hillY + (vis.Bottom - _hillY) * 0.2f;
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
+                CloudBanks(c, new Rng(v.Seed + 83), skyRect, sunAt, u);
                 using (var p = KitB.Fill(KitB.Mix(far, _light.SkyLow, 0.3))) c.DrawPath(farHill, p);
                 using (var p = KitB.Fill(far)) c.DrawPath(farHill2, p);
+                // woods of different sizes on the far hills
+                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(56, 84, 46)), _light.SkyLow, 0.3)))
+                    foreach (var (wx, wy, ww) in woods)
+                        for (int k = 0; k < 7; k++)
+                        {
+                            float f = k / 6f;
+                            c.DrawCircle(wx - ww / 2 + ww * f, wy - ww * 0.08f * MathF.Sin(MathF.PI * f), ww * (0.07f + 0.05f * MathF.Sin(MathF.PI * f)), p);
+                        }
                 using (var p = KitB.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
+                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(50, 74, 40)), _light.SkyLow, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
+                Hamlet(c, new Rng(v.Seed + 78), hamletX, hamletY, u);
                 // farmhouse with cypresses
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(230, 210, 170))))
                 {
@@ -138,7 +201,7 @@ internal sealed class AutumnVineyard : SceneFamily
                     roof.MoveTo(houseX - u * 0.07f, houseY - u * 0.05f); roof.LineTo(houseX - u * 0.04f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.05f); roof.Close();
                     c.DrawPath(roof, p);
                     c.DrawRect(houseX + u * 0.015f, houseY - u * 0.095f, u * 0.045f, u * 0.012f, p);
-                    p.Color = KitB.Rgb(60, 50, 50);
+                    p.Color = Window;
                     for (int i = 0; i < 3; i++) c.DrawRect(houseX - u * 0.045f + i * u * 0.035f, houseY - u * 0.035f, u * 0.012f, u * 0.016f, p);
                     p.Color = _light.Lit(KitB.Rgb(40, 70, 40));
                     for (int i = 0; i < 5; i++)
@@ -159,10 +222,13 @@ internal sealed class AutumnVineyard : SceneFamily
                         c.DrawPath(lanePoly, grassP);
                     }
                 var vrng = new Rng(v.Seed + 31);
+                int block = 0, blockLeft = 0;
                 using (var stake = KitB.Stroke(_light.Lit(KitB.Rgb(90, 70, 50)), 1))
                 using (var leafP = KitB.Fill(SKColors.White))
                     foreach (var (a, b) in rowLines)
                     {
+                        if (blockLeft-- <= 0) { block = (block + 1) % blockCols.Count; blockLeft = 1 + (int)(blockRng.Range(0, 1) * 4); }
+                        var cols = blockCols[block];
                         for (int k = 0; k < 90; k++)
                         {
                             float f = (float)Math.Pow(k / 90.0, 0.6);
@@ -174,21 +240,259 @@ internal sealed class AutumnVineyard : SceneFamily
                             if (k % 6 == 0) c.DrawLine(pnt.X, pnt.Y, pnt.X, pnt.Y - r * 2.2f, stake);
                             for (int m = 0; m < 3; m++)
                             {
-                                leafP.Color = _leafCols[vrng.Int(0, _leafCols.Length - 1)];
+                                int pick = vrng.Int(0, 9);
+                                leafP.Color = cols[pick < 6 ? 0 : pick < 9 ? 1 : 2];
                                 c.DrawCircle(pnt.X + (float)vrng.Range(-1, 1) * r, pnt.Y - r * (1.2f + (float)vrng.Range(0, 0.8)), r * (float)vrng.Range(0.6, 1.0), leafP);
                             }
-                            if (depth > 0.55f && vrng.Chance(0.2)) bunches.Add((new SKPoint(pnt.X + (float)vrng.Range(-0.5, 0.5) * r, pnt.Y - r * 0.6f), r * 0.55f, (float)vrng.Range(0, 1)));
+                            if (depth > 0.55f && vrng.Chance(0.2) && !meadow.Contains(pnt.X, pnt.Y)) bunches.Add((new SKPoint(pnt.X + (float)vrng.Range(-0.5, 0.5) * r, pnt.Y - r * 0.6f), r * 0.55f, (float)vrng.Range(0, 1)));
                         }
                     }
+                Meadow(c, meadow, new Rng(v.Seed + 84), vis, u);
                 c.Restore();
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
+                Hut(c, hutX, hutY, u);
+                Cypresses(c, lanePath, laneLeft, vis.Bottom, u, new Rng(v.Seed + 82));
+                var lantern = Crates(c, lanePath, laneLeft, u, new Rng(v.Seed + 79));
+                Baskets(c, rowLines, new Rng(v.Seed + 81), vis, u);
+                // an olive tree standing among the vines, and a walnut tree in the near corner across from the lane
+                var orng = new Rng(v.Seed + 80);
+                int lightSide = _light.SunX < 0.5f ? -1 : 1;
+                var treeSeason = v.Season == Season.Summer ? Season.Summer : Season.Autumn;
+                float ox = vis.Left + vis.Width * (float)(laneLeft ? orng.Range(0.55, 0.65) : orng.Range(0.35, 0.45));
+                float oy = _hillY + (vis.Bottom - _hillY) * (float)orng.Range(0.12, 0.28);
+                Olive(c, orng, ox, oy, u * (0.12f + 0.5f * (oy - _hillY) / (vis.Bottom - _hillY)), lightSide);
+                float treeH = h * (_view.Landscape ? 0.55f : 0.36f);
+                float treeX = laneLeft ? vis.Right - vis.Width * 0.05f : vis.Left + vis.Width * 0.05f, treeY = vis.Bottom - (vis.Bottom - _hillY) * 0.14f;
+                using (var sh = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
+                FloraB.Tree(c, orng, treeX, treeY, treeH, treeSeason, _light, lightSide);
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
+                // once the light fades: lamplight over the crates, round the lit windows of the farmhouse, the hamlet and the hut
+                if (_light.LampGlow > 0)
+                {
+                    LampGlow(c, lantern, u * 0.4f, 0.5f);
+                    LampGlow(c, new SKPoint(houseX, houseY - u * 0.03f), u * 0.2f, 0.4f);
+                    LampGlow(c, new SKPoint(hamletX, hamletY - u * 0.03f), u * 0.18f, 0.35f);
+                    LampGlow(c, new SKPoint(hutX, hutY - u * 0.03f), u * 0.15f, 0.35f);
+                }
             });
             _bunches = bunches.ToArray();
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+        }
+
+        /// <summary>A warm pool of lamplight of radius <paramref name="r"/> round <paramref name="at"/>, as strong as the light has faded.</summary>
+        private void LampGlow(SKCanvas c, SKPoint at, float r, float strength)
+        {
+            SKColor warm = KitB.Rgb(255, 196, 110);
+            float a = strength * _light.LampGlow;
+            using var glow = new SKPaint
+            {
+                IsAntialias = true, Shader = SKShader.CreateRadialGradient(at, r, [KitB.Alpha(warm, a), KitB.Alpha(warm, a * 0.32), KitB.Alpha(warm, 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
+            };
+            c.DrawCircle(at, r, glow);
+        }
+
+        /// <summary>Window colour: dark panes by day, warm lamplight as the light fades.</summary>
+        private SKColor Window => KitB.Mix(KitB.Rgb(60, 50, 50), KitB.Rgb(255, 206, 120), _light.LampGlow);
+
+        /// <summary>A far hamlet on the hills: a few houses of different sizes round a church tower, hazed by distance.</summary>
+        private void Hamlet(SKCanvas c, Rng r, float x, float y, float u)
+        {
+            SKColor Far(SKColor col) => KitB.Mix(_light.Lit(col), _light.SkyLow, 0.25);
+            using var wall = KitB.Fill(Far(KitB.Rgb(226, 206, 170)));
+            using var roof = KitB.Fill(Far(KitB.Rgb(176, 84, 56)));
+            using var win = KitB.Fill(KitB.Mix(Far(KitB.Rgb(80, 70, 70)), KitB.Rgb(255, 206, 120), _light.LampGlow));
+            using var path = new SKPath();
+            float tx = x + u * (float)r.Range(-0.02, 0.02);
+            c.DrawRect(tx - u * 0.012f, y - u * 0.1f, u * 0.024f, u * 0.1f, wall);
+            path.MoveTo(tx - u * 0.016f, y - u * 0.1f); path.LineTo(tx, y - u * 0.135f); path.LineTo(tx + u * 0.016f, y - u * 0.1f); path.Close();
+            c.DrawPath(path, roof);
+            c.DrawRect(tx - u * 0.004f, y - u * 0.085f, u * 0.008f, u * 0.012f, win);
+            for (int i = 0; i < 5; i++)
+            {
+                float hx = x + u * (i - 2) * 0.045f + u * (float)r.Range(-0.01, 0.01), hw = u * (float)r.Range(0.025, 0.045), hh = hw * (float)r.Range(0.55, 0.9);
+                if (Math.Abs(hx - tx) < u * 0.02f) continue;
+                float hy = y + u * (float)r.Range(-0.006, 0.006);
+                c.DrawRect(hx - hw / 2, hy - hh, hw, hh, wall);
+                path.Rewind();
+                path.MoveTo(hx - hw * 0.58f, hy - hh); path.LineTo(hx - hw * 0.3f, hy - hh - hw * 0.28f); path.LineTo(hx + hw * 0.3f, hy - hh - hw * 0.28f); path.LineTo(hx + hw * 0.58f, hy - hh); path.Close();
+                c.DrawPath(path, roof);
+                c.DrawRect(hx - hw * 0.25f, hy - hh * 0.6f, hw * 0.15f, hh * 0.25f, win);
+                c.DrawRect(hx + hw * 0.1f, hy - hh * 0.6f, hw * 0.15f, hh * 0.25f, win);
+            }
+        }
+
+        /// <summary>
+        /// A stack of wooden grape crates, some heaped with grapes, beside the near end of the
+        /// lane, and a lantern on a post (lit once the light fades); returns where the lantern hangs.
+        /// </summary>
+        private SKPoint Crates(SKCanvas c, SKPath lanePath, bool laneLeft, float u, Rng r)
+        {
+            using var measure = new SKPathMeasure(lanePath);
+            measure.GetPositionAndTangent(measure.Length * 0.2f, out var pos, out _);
+            float s = u * 0.1f, x0 = pos.X + (laneLeft ? 1 : -1) * u * 0.1f, y0 = pos.Y + u * 0.02f;
+            using var wood = KitB.Fill(_light.Lit(KitB.Rgb(180, 130, 76)));
+            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(120, 84, 50)));
+            using var grape = KitB.Fill(_light.Lit(KitB.Rgb(96, 40, 104)));
+            using var grapeHi = KitB.Fill(_light.Lit(KitB.Rgb(150, 80, 150)));
+            (float dx, float dy)[] stack = [(0, 0), (1.05f, 0.04f), (0.5f, -0.62f), (-1.05f, 0.06f)];
+            int n = r.Int(3, 4);
+            for (int i = 0; i < n; i++)
+            {
+                float x = x0 + stack[i].dx * s * (laneLeft ? 1 : -1), y = y0 + stack[i].dy * s;
+                c.DrawOval(x, y + s * 0.05f, s * 0.6f, s * 0.1f, dark);
+                c.DrawRect(x - s * 0.5f, y - s * 0.6f, s, s * 0.6f, wood);
+                for (int k = 1; k < 3; k++) c.DrawRect(x - s * 0.5f, y - s * 0.6f + k * s * 0.2f - s * 0.02f, s, s * 0.04f, dark);
+                if (i != 2 || r.Chance(0.5))
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float gx = x - s * 0.36f + k * s * 0.18f;
+                        c.DrawCircle(gx, y - s * 0.62f, s * 0.11f, grape);
+                        c.DrawCircle(gx - s * 0.03f, y - s * 0.65f, s * 0.04f, grapeHi);
+                    }
+            }
+            // the lantern hangs from a post on the vineyard side of the stack
+            float lx = x0 + (laneLeft ? 1 : -1) * s * 2.1f, arm = (laneLeft ? -1 : 1) * s * 0.35f;
+            using var post = KitB.Stroke(_light.Lit(KitB.Rgb(90, 70, 50)), s * 0.08f);
+            c.DrawLine(lx, y0, lx, y0 - s * 1.8f, post);
+            c.DrawLine(lx, y0 - s * 1.8f, lx + arm, y0 - s * 1.8f, post);
+            using var lamp = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(120, 110, 90)), KitB.Rgb(255, 224, 150), _light.LampGlow));
+            var at = new SKPoint(lx + arm, y0 - s * 1.55f);
+            c.DrawRoundRect(KitB.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
+            return at;
+        }
+
+        /// <summary>The mown meadow beyond the lane: pale stubble in swathes, with round hay bales of every size by distance.</summary>
+        private void Meadow(SKCanvas c, SKPath meadow, Rng r, SKRect vis, float u)
+        {
+            using (var p = KitB.Fill(_light.Lit(KitB.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
+            c.Save();
+            c.ClipPath(meadow, antialias: true);
+            using (var swathe = KitB.Stroke(_light.Lit(KitB.Rgb(150, 134, 70)), u * 0.01f))
+                for (int i = 0; i < 9; i++)
+                {
+                    float y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow((i + 0.5) / 9, 1.6);
+                    swathe.StrokeWidth = u * (0.006f + 0.035f * (y - _hillY) / (vis.Bottom - _hillY)) * (float)r.Range(0.6, 1.4);
+                    c.DrawLine(vis.Left - u, y, vis.Right + u, y - u * 0.05f, swathe);
+                }
+            c.Restore();
+            // bales in shade below a sunlit (or moonlit) top, so they stand out from the stubble in any light
+            using var hay = KitB.Fill(_light.Lit(KitB.Rgb(160, 120, 60)));
+            using var top = KitB.Fill(_light.Lit(KitB.Rgb(236, 206, 130)));
+            using var end = KitB.Fill(_light.Lit(KitB.Rgb(124, 90, 46)));
+            using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.3));
+            int placed = 0;
+            for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
+            {
+                float x = vis.Left + vis.Width * (float)r.Range(0, 1), y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow(r.Range(0.1, 0.9), 1.5);
+                float s = u * (0.03f + 0.14f * (y - _hillY) / (vis.Bottom - _hillY));
+                if (!meadow.Contains(x - s, y) || !meadow.Contains(x + s, y)) continue;
+                c.DrawOval(x + s * 0.3f, y, s * 0.9f, s * 0.2f, shadow);
+                c.DrawRoundRect(new SKRect(x - s * 0.6f, y - s * 0.9f, x + s * 0.6f, y), s * 0.2f, s * 0.2f, hay);
+                c.DrawRoundRect(new SKRect(x - s * 0.6f, y - s * 0.9f, x + s * 0.6f, y - s * 0.55f), s * 0.2f, s * 0.15f, top);
+                c.DrawOval(x + s * 0.45f, y - s * 0.45f, s * 0.2f, s * 0.44f, end);
+                placed++;
+            }
+        }
+
+        /// <summary>Cypresses along the far half of the lane, on its outer side (toward the frame's edge), smaller with distance.</summary>
+        private void Cypresses(SKCanvas c, SKPath lanePath, bool laneLeft, float bottom, float u, Rng r)
+        {
+            using var measure = new SKPathMeasure(lanePath);
+            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(36, 64, 38)));
+            using var lit = KitB.Fill(_light.Lit(KitB.Rgb(60, 96, 52)));
+            float side = _light.SunX < 0.5f ? -1 : 1;
+            // unevenly spaced, some missing, each its own height
+            for (float f = 0.42f; f < 0.93f; f += (float)r.Range(0.045, 0.1))
+            {
+                if (r.Chance(0.2)) continue;
+                measure.GetPosition(measure.Length * f, out var pos);
+                float depth = Math.Clamp((pos.Y - _horizon) / (bottom - _horizon), 0.05f, 1);
+                float ht = u * (0.04f + 0.3f * depth) * (float)r.Range(0.7, 1.15), wd = ht * (float)r.Range(0.12, 0.17);
+                float x = pos.X + (laneLeft ? -1 : 1) * u * (0.03f + 0.06f * depth), y = pos.Y;
+                c.DrawOval(x, y - ht * 0.5f, wd, ht * 0.5f, dark);
+                c.DrawOval(x + side * wd * 0.3f, y - ht * 0.55f, wd * 0.55f, ht * 0.4f, lit);
+            }
+        }
+
+        /// <summary>
+        /// Still banks of flat cloud low in the sky, one or two to each stretch of it over the whole
+        /// width, of many sizes and tones (lit toward the sun or moon, in shade away from it), so no
+        /// stretch of the sky is an empty gradient; none crosses the sun or moon.
+        /// </summary>
+        private void CloudBanks(SKCanvas c, Rng r, SKRect sky, SKPoint sun, float u)
+        {
+            SKColor lit = _light.Night ? KitB.Rgb(100, 110, 150) : KitB.Mix(KitB.Rgb(255, 250, 240), _light.SunColour, 0.3);
+            SKColor shade = _light.Night ? KitB.Rgb(20, 24, 46) : KitB.Mix(_light.SkyMid, KitB.Rgb(110, 110, 136), 0.5);
+            lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), _light.Overcast * 0.5);
+            using var p = KitB.Fill(SKColors.White);
+            int n = (int)Math.Ceiling(sky.Width / u * 3.5f);
+            for (int i = 0; i < n; i++)
+            {
+                float w = u * (float)r.Range(0.1, 0.34), x = sky.Left + sky.Width * (float)((i + r.Range(0, 1)) / n);
+                float y = sky.Top + sky.Height * (float)r.Range(0.3, 0.85), ht = w * (float)r.Range(0.12, 0.2);
+                if (Math.Abs(x - sun.X) < w * 0.6f + u * 0.1f && Math.Abs(y - sun.Y) < u * 0.12f) continue;
+                float toward = 1 - Math.Min(1, Math.Abs(x - sun.X) / (sky.Width * 0.7f));
+                var col = KitB.Mix(shade, lit, Math.Clamp(0.15 + 0.7 * toward + r.Range(-0.15, 0.15), 0, 1));
+                p.Color = KitB.Alpha(col, r.Range(0.65, 0.9));
+                c.DrawOval(x, y, w * 0.5f, ht * 0.5f, p);
+                c.DrawOval(x - w * 0.18f, y - ht * 0.35f, w * 0.22f, ht * 0.4f, p);
+                c.DrawOval(x + w * 0.12f, y - ht * 0.3f, w * 0.2f, ht * 0.45f, p);
+            }
+        }
+
+        /// <summary>An olive tree: a crooked grey trunk under a broad, silvery grey-green crown.</summary>
+        private void Olive(SKCanvas c, Rng r, float x, float y, float s, int lightSide)
+        {
+            using var trunk = KitB.Stroke(_light.Lit(KitB.Rgb(110, 96, 80)), s * 0.08f);
+            c.DrawLine(x, y, x + s * 0.05f, y - s * 0.3f, trunk);
+            c.DrawLine(x + s * 0.05f, y - s * 0.3f, x - s * 0.04f, y - s * 0.5f, trunk);
+            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(96, 116, 80)));
+            using var lit = KitB.Fill(_light.Lit(KitB.Rgb(150, 166, 124)));
+            for (int i = 0; i < 5; i++)
+                c.DrawOval(x + s * (float)r.Range(-0.3, 0.3), y - s * (float)r.Range(0.5, 0.75), s * (float)r.Range(0.18, 0.28), s * (float)r.Range(0.12, 0.18), dark);
+            for (int i = 0; i < 3; i++)
+                c.DrawOval(x + lightSide * s * 0.1f + s * (float)r.Range(-0.2, 0.2), y - s * (float)r.Range(0.62, 0.8), s * (float)r.Range(0.1, 0.18), s * (float)r.Range(0.07, 0.11), lit);
+        }
+
+        /// <summary>A small stone hut for tools among the vines, a tiled roof and a dark doorway.</summary>
+        private void Hut(SKCanvas c, float x, float y, float u)
+        {
+            float s = u * 0.1f;
+            using var stone = KitB.Fill(_light.Lit(KitB.Rgb(200, 184, 156)));
+            using var shade = KitB.Fill(_light.Lit(KitB.Rgb(150, 134, 110)));
+            using var roof = KitB.Fill(_light.Lit(KitB.Rgb(170, 78, 50)));
+            using var door = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(70, 50, 40)), KitB.Rgb(255, 200, 110), _light.LampGlow * 0.8));
+            c.DrawRect(x - s * 0.5f, y - s * 0.7f, s, s * 0.7f, stone);
+            c.DrawRect(x + (_light.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
+            using var path = new SKPath();
+            path.MoveTo(x - s * 0.62f, y - s * 0.68f); path.LineTo(x, y - s * 1.05f); path.LineTo(x + s * 0.62f, y - s * 0.68f); path.Close();
+            c.DrawPath(path, roof);
+            c.DrawRect(x - s * 0.12f, y - s * 0.42f, s * 0.24f, s * 0.42f, door);
+        }
+
+        /// <summary>Wicker baskets of picked grapes left between the near rows, here and there.</summary>
+        private void Baskets(SKCanvas c, List<(SKPoint a, SKPoint b)> rowLines, Rng r, SKRect vis, float u)
+        {
+            using var wicker = KitB.Fill(_light.Lit(KitB.Rgb(206, 160, 90)));
+            using var band = KitB.Fill(_light.Lit(KitB.Rgb(150, 108, 60)));
+            using var grape = KitB.Fill(_light.Lit(KitB.Rgb(100, 44, 110)));
+            int placed = 0;
+            for (int attempt = 0; attempt < 30 && placed < 3; attempt++)
+            {
+                int j = r.Int(0, rowLines.Count - 2);
+                float f = (float)r.Range(0.08, 0.35), depth = 1 - (float)Math.Pow(f, 0.6);
+                var (a, b) = rowLines[j]; var (a2, b2) = rowLines[j + 1];
+                float x = (a.X + a2.X) / 2 + ((b.X + b2.X) / 2 - (a.X + a2.X) / 2) * f, y = a.Y + (b.Y - a.Y) * f;
+                if (x < vis.Left + u * 0.1f || x > vis.Right - u * 0.1f || y > vis.Bottom - u * 0.08f || y < _hillY) continue;
+                float s = u * (0.03f + 0.06f * depth);
+                c.DrawOval(x, y - s * 0.55f, s * 0.5f, s * 0.18f, grape);
+                c.DrawRoundRect(new SKRect(x - s * 0.5f, y - s * 0.55f, x + s * 0.5f, y), s * 0.12f, s * 0.12f, wicker);
+                c.DrawRect(x - s * 0.5f, y - s * 0.35f, s, s * 0.06f, band);
+                placed++;
+            }
         }
 
         public override void Draw(SKCanvas c, double t)

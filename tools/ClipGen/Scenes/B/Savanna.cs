@@ -5,8 +5,10 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 /// <summary>
 /// African savanna with giraffes: a tall giraffe browsing by a flat-topped acacia, a calf at
 /// its side, another giraffe and a line of elephants walking across, a snowy mountain far
-/// away, a waterhole that mirrors the sky, grass swaying in the wind, birds overhead. Tropical:
-/// snow falls as rain; winter is the dry season (golden grass), spring the green one.
+/// away, a waterhole that mirrors the sky, a dusty track winding through the grass past a
+/// safari camp (tents and a campfire whose smoke drifts up into the sky, glowing after dark), grass swaying in the wind, birds
+/// overhead. Tropical: snow falls as rain; winter is the dry season (golden grass), spring the
+/// green one.
 /// </summary>
 internal sealed class Savanna : SceneFamily
 {
@@ -19,6 +21,9 @@ internal sealed class Savanna : SceneFamily
         TimeOfDay.Dawn => "Giraffes on the savanna at dawn",
         _ => "Giraffes on the savanna",
     };
+
+    /// <summary>2: the dusty track, the safari camp, the mountain's shaded flank, the sun or moon kept clear of clouds, the walking giraffe off screen at the loop point.</summary>
+    public override int Version => 2;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -41,6 +46,10 @@ internal sealed class Savanna : SceneFamily
         private readonly SKPaint _bladePaint;
         private readonly WaterB _water;
         private readonly PrecipB? _rain;
+        private readonly GlowB _glow = new();
+        private readonly SKPoint _fire;
+        private readonly int _wind;
+        private readonly SKColor _smoke;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -54,14 +63,20 @@ internal sealed class Savanna : SceneFamily
             float gH = Math.Min(h * 0.42f, w * 0.75f);
             int side = rng.Sign();
             float treeX = w * 0.5f - side * w * (_view.Landscape ? 0.18f : 0.2f);
+            // The walking giraffe is just off screen at the loop point (its lap starts there), so
+            // the one big mover does not jump across the seam; it is well in view mid-loop.
             _giraffes =
             [
                 (treeX + side * gH * 0.32f, _groundY + h * 0.2f, gH, -side, (float)rng.Range(0, 1), false, 0),
                 (treeX + side * gH * 0.7f, _groundY + h * 0.215f, gH * 0.55f, -side, (float)rng.Range(0, 1), false, 0),
-                (0, _groundY + h * 0.06f, gH * 0.5f, side, (float)rng.Range(0, 1), true, side),
+                (0, _groundY + h * 0.06f, gH * 0.5f, side, (float)rng.Range(0.0, 0.06), true, side),
             ];
             var treeBox = new SKRect(treeX - gH * 0.6f, _groundY - gH * 0.7f, treeX + gH * 0.6f, _groundY);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [treeBox]);
+            var skyRect = new SKRect(vis.Left, vis.Top, vis.Right, _groundY);
+            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
+            // clouds keep clear of the sun or moon when its disc shows (not under rain)
+            SKRect[] keepOut = _light.Overcast > 0.6f ? [treeBox] : [treeBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            _sky = new SkyB(rng, skyRect, _light, u, keepOut: keepOut);
             SKColor coat = _light.Lit(KitB.Rgb(232, 180, 96)), spot = _light.Lit(KitB.Rgb(140, 80, 40));
             if (_light.Night) { coat = KitB.Rgb(90, 80, 86); spot = KitB.Rgb(50, 42, 50); }
             _coat = KitB.Fill(coat); _spot = KitB.Fill(spot); _dark = KitB.Fill(KitB.Scale(spot, 0.6));
@@ -87,12 +102,19 @@ internal sealed class Savanna : SceneFamily
             cap.LineTo(mx + w * 0.04f, mTop + h * 0.02f); cap.LineTo(mx, mTop + h * 0.012f); cap.LineTo(mx - w * 0.04f, mTop + h * 0.022f); cap.Close();
             var far = KitB.Ridge(rng, vis.Left, vis.Right, _groundY + h * 0.005f, h * 0.015f, _groundY + h * 0.05f, 12);
             var bushes = new List<(float x, float y, float r)>();
-            for (int i = 0; i < 22; i++) bushes.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), _groundY + h * (float)rng.Range(0.01, 0.12), u * (float)rng.Range(0.01, 0.03)));
+            // thorn bushes of every size spread over the grass, so no stretch of it looks like another
+            for (int i = 0; i < 22; i++) bushes.Add((vis.Left + vis.Width * (float)((i + rng.Range(0, 1)) / 22), _groundY + h * (float)rng.Range(0.01, 0.16), u * (float)(rng.Chance(0.3) ? rng.Range(0.035, 0.06) : rng.Range(0.01, 0.03))));
             var farTrees = new List<(float x, float s)>();
-            for (int i = 0; i < 4; i++) farTrees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / 4), u * (float)rng.Range(0.06, 0.1)));
+            for (int i = 0; i < 6; i++) farTrees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / 6), u * (float)rng.Range(0.04, 0.14)));
+            _wind = -side;
+            _smoke = _light.Night ? KitB.Rgb(132, 136, 160) : _light.Lit(KitB.Rgb(214, 208, 200));
+            _fire = new SKPoint(w * 0.5f - side * w * (_view.Landscape ? 0.38f : 0.33f), _groundY + h * 0.035f);
             var pond = new SKRect(w * 0.5f + side * w * 0.15f - w * 0.3f, _groundY + h * 0.28f, w * 0.5f + side * w * 0.15f + w * 0.3f, _groundY + h * 0.34f);
             SKColor wt = KitB.Mix(_light.SkyLow, _light.SkyMid, 0.5), wb = KitB.Mix(_light.SkyMid, _light.SkyTop, 0.4);
-            _water = new WaterB(rng, pond, wt, wb, KitB.Alpha(KitB.Rgb(255, 255, 255), 0.45), KitB.Alpha(KitB.Scale(wb, 0.6), 0.4), 30, u * 0.08f);
+            // the sun or moon glitters on the waterhole on its side
+            float glitterX = Math.Clamp(sunAt.X, pond.Left + pond.Width * 0.25f, pond.Right - pond.Width * 0.25f);
+            SKColor glitter = KitB.Alpha(_light.Night ? KitB.Rgb(240, 244, 255) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5), 0.85 * (1 - _light.Overcast * 0.6));
+            _water = new WaterB(rng, pond, wt, wb, KitB.Alpha(KitB.Rgb(255, 255, 255), 0.45), KitB.Alpha(KitB.Scale(wb, 0.6), 0.4), 30, u * 0.08f, glitterX, glitter, 12);
             _blades = new (float, float, float, float)[110];
             for (int i = 0; i < _blades.Length; i++)
             {
@@ -106,12 +128,37 @@ internal sealed class Savanna : SceneFamily
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(120, 110, 140)), _light.SkyLow, 0.5))) c.DrawPath(mount, p);
-                using (var p = KitB.Fill(KitB.Mix(KitB.Rgb(250, 250, 255), _light.SkyLow, 0.3))) c.DrawPath(cap, p);
+                // the mountain: a dark silhouette against the night sky, by day hazy with its far flank in shade
+                SKColor rock = _light.Night ? KitB.Scale(_light.SkyLow, 0.62) : KitB.Mix(_light.Lit(KitB.Rgb(120, 110, 140)), _light.SkyLow, 0.5);
+                using (var p = KitB.Fill(rock)) c.DrawPath(mount, p);
+                c.Save();
+                c.ClipPath(mount, antialias: true);
+                bool sunLeft = _light.SunX < 0.5f;
+                using (var flank = new SKPath())
+                {
+                    float shadeDir = sunLeft ? 1 : -1;
+                    flank.MoveTo(mx + w * 0.005f, mTop - h * 0.01f);
+                    flank.LineTo(mx + shadeDir * w * 0.6f, _groundY + 2);
+                    flank.LineTo(mx + shadeDir * w * 0.08f, _groundY + 2);
+                    flank.QuadTo(mx + shadeDir * w * 0.03f, mTop + h * 0.06f, mx - shadeDir * w * 0.01f, mTop + h * 0.01f);
+                    flank.Close();
+                    using var p = KitB.Fill(KitB.Alpha(KitB.Scale(rock, 0.55), 0.6));
+                    c.DrawPath(flank, p);
+                }
+                c.Restore();
+                using (var p = KitB.Fill(KitB.Mix(KitB.Rgb(250, 250, 255), _light.SkyLow, _light.Night ? 0.45 : 0.3))) c.DrawPath(cap, p);
                 using (var g = KitB.VGradient(_groundY, vis.Bottom, grassFar, grass, KitB.Scale(grass, 0.85))) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, g);
                 using (var p = KitB.Fill(KitB.Scale(grassFar, 0.9))) c.DrawPath(far, p);
                 foreach (var ft in farTrees) Acacia(c, ft.x, _groundY + h * 0.012f, ft.s, KitB.Mix(_light.Lit(KitB.Rgb(60, 70, 40)), _light.SkyLow, 0.4));
-                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(110, 120, 60)), grassFar, 0.4))) foreach (var b in bushes) c.DrawOval(b.x, b.y, b.r * 1.6f, b.r, p);
+                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(110, 120, 60)), grassFar, 0.4)))
+                using (var top = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(150, 160, 80)), grassFar, 0.3)))
+                    foreach (var b in bushes)
+                    {
+                        c.DrawOval(b.x, b.y, b.r * 1.6f, b.r, p);
+                        if (b.r > u * 0.03f) c.DrawOval(b.x - b.r * 0.3f, b.y - b.r * 0.4f, b.r * 0.9f, b.r * 0.45f, top);
+                    }
+                Track(c, w, h, side, vis.Bottom);
+                Camp(c, u, h);
                 var trng = new Rng(v.Seed + 4);
                 using (var p = KitB.Stroke(KitB.Scale(grass, 0.75), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 300; i++)
@@ -126,6 +173,9 @@ internal sealed class Savanna : SceneFamily
                 using (var clip = new SKPath()) { clip.AddOval(pond); c.ClipPath(clip, antialias: true); }
                 _water.DrawBody(c);
                 c.Restore();
+                // the acacia's shade on the grass, thrown away from the light
+                using (var p = KitB.Fill(KitB.Alpha(KitB.Scale(grass, 0.45), _light.Night ? 0.35 : 0.5)))
+                    c.DrawOval(treeX + (sunLeft ? 1 : -1) * gH * 0.3f, _groundY + h * 0.205f, gH * 0.42f, gH * 0.045f, p);
                 Acacia(c, treeX, _groundY + h * 0.2f, gH * 0.95f, _light.Lit(KitB.Rgb(70, 90, 40)));
                 // foreground: rocks, a termite mound and shrubs spread along the bottom
                 using (var rockP = KitB.Fill(_light.Lit(KitB.Rgb(150, 120, 96))))
@@ -157,6 +207,76 @@ internal sealed class Savanna : SceneFamily
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
         }
 
+        /// <summary>
+        /// A dusty track of red earth from the foot of the frame, past the waterhole and under the
+        /// acacia, to the camp on the far grass, narrowing with distance, with two darker wheel ruts.
+        /// </summary>
+        private void Track(SKCanvas c, int w, int h, int side, float bottom)
+        {
+            var a = new SKPoint(w * 0.5f - side * w * 0.12f, bottom);
+            var b = new SKPoint(w * 0.5f - side * w * 0.3f, _groundY + h * 0.3f);
+            var d = new SKPoint(w * 0.5f - side * w * 0.3f, _groundY + h * 0.12f);
+            var e = new SKPoint(_fire.X + side * _u * 0.13f, _fire.Y + h * 0.004f);
+            const int n = 48;
+            var left = new SKPoint[n + 1];
+            var right = new SKPoint[n + 1];
+            for (int i = 0; i <= n; i++)
+            {
+                float f = i / (float)n, g = 1 - f;
+                var p = new SKPoint(g * g * g * a.X + 3 * g * g * f * b.X + 3 * g * f * f * d.X + f * f * f * e.X, g * g * g * a.Y + 3 * g * g * f * b.Y + 3 * g * f * f * d.Y + f * f * f * e.Y);
+                float depth = Math.Clamp((p.Y - _groundY) / (bottom - _groundY), 0, 1);
+                float half = _u * (0.008f + 0.15f * depth * depth);
+                left[i] = new SKPoint(p.X - half, p.Y);
+                right[i] = new SKPoint(p.X + half, p.Y);
+            }
+            using var path = new SKPath();
+            path.MoveTo(left[0]);
+            for (int i = 1; i <= n; i++) path.LineTo(left[i]);
+            for (int i = n; i >= 0; i--) path.LineTo(right[i]);
+            path.Close();
+            SKColor earth = _light.Lit(KitB.Rgb(206, 146, 98));
+            if (_light.Night) earth = KitB.Mix(earth, KitB.Rgb(150, 150, 172), 0.4); // pale dust under the moon
+            using (var p = KitB.Fill(earth)) c.DrawPath(path, p);
+            using var rut = KitB.Stroke(KitB.Scale(earth, 0.72), Math.Max(1, _u * 0.006f));
+            using var rutPath = new SKPath();
+            foreach (float k in new[] { 0.3f, 0.7f })
+            {
+                rutPath.Rewind();
+                for (int i = 0; i <= n; i++)
+                {
+                    var q = new SKPoint(left[i].X + (right[i].X - left[i].X) * k, left[i].Y);
+                    if (i == 0) rutPath.MoveTo(q); else rutPath.LineTo(q);
+                }
+                rut.StrokeWidth = Math.Max(1, _u * 0.008f);
+                c.DrawPath(rutPath, rut);
+            }
+        }
+
+        /// <summary>Two canvas tents and a ring of stones round the fire at the end of the track; their doors glow when lamps are lit.</summary>
+        private void Camp(SKCanvas c, float u, int h)
+        {
+            float x = _fire.X, y = _fire.Y;
+            using var canvas = KitB.Fill(_light.Lit(KitB.Rgb(222, 204, 160)));
+            using var shade = KitB.Fill(_light.Lit(KitB.Rgb(160, 140, 104)));
+            using var door = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(80, 60, 40)), KitB.Rgb(255, 190, 100), _light.LampGlow));
+            using var tent = new SKPath();
+            for (int i = 0; i < 2; i++)
+            {
+                float tx = x + (i == 0 ? -1 : 1) * u * 0.09f, ty = y - u * 0.01f * i, s = u * (0.07f - 0.012f * i);
+                tent.Rewind();
+                tent.MoveTo(tx - s, ty); tent.LineTo(tx - s * 0.1f, ty - s * 0.75f); tent.LineTo(tx + s * 0.15f, ty - s * 0.75f); tent.LineTo(tx + s, ty); tent.Close();
+                c.DrawPath(tent, canvas);
+                tent.Rewind();
+                tent.MoveTo(tx + s * 0.15f, ty - s * 0.75f); tent.LineTo(tx + s, ty); tent.LineTo(tx + s * 0.35f, ty); tent.Close();
+                c.DrawPath(tent, shade);
+                tent.Rewind();
+                tent.MoveTo(tx - s * 0.3f, ty); tent.LineTo(tx, ty - s * 0.5f); tent.LineTo(tx + s * 0.25f, ty); tent.Close();
+                c.DrawPath(tent, door);
+            }
+            using var stone = KitB.Fill(_light.Lit(KitB.Rgb(120, 110, 100)));
+            for (int i = 0; i < 6; i++) c.DrawOval(x + u * 0.022f * MathF.Cos(i * 1.05f), y + h * 0.003f + u * 0.006f * MathF.Sin(i * 1.05f), u * 0.007f, u * 0.004f, stone);
+        }
+
         /// <summary>Flat-topped acacia: a forked trunk under a wide layered crown.</summary>
         private static void Acacia(SKCanvas c, float x, float y, float s, SKColor leaf)
         {
@@ -179,6 +299,7 @@ internal sealed class Savanna : SceneFamily
             _view.Begin(c);
             _sky.Draw(c, t);
             _water.DrawRipples(c, t, 0.7f);
+            DrawFire(c, t);
             DrawElephants(c, t);
             // walking giraffe in the distance first, then the calf and the browsing giraffe
             DrawGiraffe(c, t, _giraffes[2]);
@@ -194,6 +315,36 @@ internal sealed class Savanna : SceneFamily
             c.DrawPoints(SKPointMode.Lines, _bladePts, _bladePaint);
             _rain?.Draw(c, t);
             _view.End(c);
+        }
+
+        /// <summary>The campfire: flames that lick up and down and a warm glow breathing slowly (strong after dark, faint by day).</summary>
+        private void DrawFire(SKCanvas c, double t)
+        {
+            float x = _fire.X, y = _fire.Y, s = _u * 0.02f;
+            // smoke: puffs rise one lap a loop each, swelling and bending away with the wind, fading in and out
+            const int puffs = 14;
+            for (int i = 0; i < puffs; i++)
+            {
+                float f = (float)KitB.Lap(t, i / (double)puffs, 1);
+                float a = KitB.Life(f, 0.12) * (0.3f - 0.18f * f);
+                _fill.Color = KitB.Alpha(_smoke, a);
+                float px = x + _wind * _u * 0.35f * f * f + _u * 0.012f * KitB.Sin(t, 2, i * 0.37);
+                c.DrawCircle(px, y - s * 2 - f * (y - _view.Cover.Top) * 0.55f, _u * (0.014f + 0.06f * f), _fill);
+            }
+            float glow = 0.25f + 0.75f * _light.LampGlow;
+            _glow.Draw(c, x, y - s, _u * (0.04f + 0.07f * _light.LampGlow) * (1 + 0.06f * KitB.Sin(t, 2)), KitB.Rgb(255, 170, 80), 0.3f * glow);
+            for (int i = 0; i < 3; i++)
+            {
+                float lick = 0.75f + 0.25f * KitB.Sin(t, 5 + i * 2, i * 0.31);
+                float fx = x + (i - 1) * s * 0.45f;
+                _path.Rewind();
+                _path.MoveTo(fx - s * 0.4f, y);
+                _path.QuadTo(fx - s * 0.35f, y - s * 1.1f * lick, fx + s * 0.1f * KitB.Sin(t, 3, i * 0.2), y - s * 2f * lick * (i == 1 ? 1.2f : 0.9f));
+                _path.QuadTo(fx + s * 0.35f, y - s * 1.1f * lick, fx + s * 0.4f, y);
+                _path.Close();
+                _fill.Color = i == 1 ? KitB.Rgb(255, 214, 110) : KitB.Rgb(240, 120, 50);
+                c.DrawPath(_path, _fill);
+            }
         }
 
         private void DrawElephants(SKCanvas c, double t)
