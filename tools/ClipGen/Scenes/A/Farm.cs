@@ -194,7 +194,7 @@ internal sealed class Farm : SceneFamily
                 int puffs = hr.Int(2, 4);
                 for (int k = 0; k < puffs; k++)
                 {
-                    float f = puffs == 1 ? 0 : k / (puffs - 1f) - 0.5f;
+                    float f = k / (puffs - 1f) - 0.5f;
                     Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
                 }
             }
