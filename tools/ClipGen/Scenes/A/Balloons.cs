@@ -2,10 +2,14 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Hot-air balloons drifting over rolling hills with patchwork fields, hedges and a village.</summary>
+/// <summary>
+/// Hot-air balloons drifting over rolling hills with patchwork fields, hedges, farmsteads and a
+/// village, far mountains on the horizon and thin high cloud; burners glow after dark.
+/// </summary>
 internal sealed class Balloons : SceneFamily
 {
     public override string Name => "hot-air-balloons";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Hot-air balloons over the hills {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -21,6 +25,9 @@ internal sealed class Balloons : SceneFamily
         private readonly WeatherLayer _weather;
         private readonly (float X, float Y, float H, float Phase)[] _trees;
         private readonly (float X, float Y, float Phase)[] _sheep;
+        private readonly (float X, float Y, float S)[] _farms;
+        private readonly SKPath _mountains;
+        private readonly float _burner;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -66,11 +73,22 @@ internal sealed class Balloons : SceneFamily
             for (int i = 0; i < _sheep.Length; i++)
                 _sheep[i] = ((float)R.Range(0.05, 0.95) * W, _hy + (H - _hy) * (float)R.Range(0.6, 0.95), (float)R.Range(0, 1));
             _weather = new WeatherLayer(R, v.Weather == Weather.Rain ? Weather.Mist : v.Weather, W, H, S, Kit.Rgb(0xf0f4f8));
+            _farms = new (float, float, float)[R.Int(3, 5)];
+            for (int i = 0; i < _farms.Length; i++)
+            {
+                float y = _hy + (H - _hy) * (float)R.Range(0.2, 0.9);
+                _farms[i] = ((float)R.Range(0.05, 0.95) * W, y, S * (0.025f + 0.035f * (y - _hy) / (H - _hy)) * z);
+            }
+            _mountains = Ridge(-W * 0.1f + Cam(0.1f), W * 1.1f + Cam(0.1f), _hy - S * 0.02f, S * 0.07f * z, _hy + S * 0.1f, 3, peaks: true);
+            // After dark the burners' flames light the envelopes from inside.
+            _burner = Night ? 1 : V.Time is TimeOfDay.Dawn or TimeOfDay.Sunset ? 0.4f : 0;
         }
 
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
+            HighCloud(c);
+            FillPath(c, _mountains, Lit(Kit.Mix(Kit.Rgb(V.Palette % 2 == 0 ? 0x6a7a9au : 0x7a6e8au), L.Horizon, 0.45)));
             var fr = new Rng(V.Seed ^ 0xF1E1D);
             for (int i = 0; i < _hills.Length; i++)
             {
@@ -83,7 +101,8 @@ internal sealed class Balloons : SceneFamily
                 while (x < W)
                 {
                     float fw = S * (float)fr.Range(0.08, 0.2) * (0.6f + 0.4f * i);
-                    var col = Kit.Mix(_hillCols[i], fr.Chance(0.5) ? Lit(0xd8c060) : Lit(0x4a7a30), fr.Range(0.15, 0.4));
+                    var crop = fr.Int(0, 2) switch { 0 => Lit(0xd8c060), 1 => Lit(0x4a7a30), _ => Lit(0x9a6a40) };
+                    var col = Kit.Mix(_hillCols[i], crop, fr.Range(0.2, 0.5));
                     P.Reset();
                     P.MoveTo(x, top);
                     P.LineTo(x + fw, top);
@@ -121,6 +140,12 @@ internal sealed class Balloons : SceneFamily
                     P.Close();
                     FillPath(c, P, Lit(0x5a5a6a));
                 }
+                foreach (var (fx, fy, fs) in _farms)
+                {
+                    float layerTop = _hy + (H - _hy) * (0.28f * i + 0.12f), layerBottom = layerTop + (H - _hy) * 0.28f;
+                    if (fy < layerTop || fy >= layerBottom || !_hills[i].Contains(fx, fy)) continue;
+                    Farmstead(c, fx, fy, fs);
+                }
                 foreach (var (tx, ty, th, _) in _trees)
                 {
                     float layerTop = _hy + (H - _hy) * (0.28f * i + 0.12f), layerBottom = layerTop + (H - _hy) * 0.28f;
@@ -131,9 +156,59 @@ internal sealed class Balloons : SceneFamily
             }
         }
 
-        private void DrawBalloon(SKCanvas c, Balloon b, double t)
+        /// <summary>A farmhouse with a barn beside it, its windows lit after dark.</summary>
+        private void Farmstead(SKCanvas c, float x, float y, float s)
         {
-            float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase), y = b.Y + b.AmpY * Kit.Osc(t, 1, b.Phase + 0.25);
+            Shadow(c, x + s * 0.5f, y, s * 1.6f, s * 0.25f, 0.3);
+            Rect(c, x, y - s, x + s * 1.3f, y, Lit(0xf0e4cc));
+            P.Reset();
+            P.MoveTo(x - s * 0.15f, y - s);
+            P.LineTo(x + s * 0.65f, y - s * 1.6f);
+            P.LineTo(x + s * 1.45f, y - s);
+            P.Close();
+            FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x9a4030u));
+            var glass = Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffc860) : Lit(0x4a5a7a);
+            Rect(c, x + s * 0.2f, y - s * 0.7f, x + s * 0.5f, y - s * 0.4f, glass);
+            Rect(c, x + s * 0.8f, y - s * 0.7f, x + s * 1.1f, y - s * 0.4f, glass);
+            if (Night)
+                Soft(c, x + s * 0.65f, y - s * 0.55f, s * 1.8f, s * 1.1f, Kit.Rgb(0xffb050).WithAlpha(60));
+            float bx = x + s * 1.6f;
+            Rect(c, bx, y - s * 0.8f, bx + s * 1.1f, y, Lit(0xa8402e));
+            P.Reset();
+            P.MoveTo(bx - s * 0.1f, y - s * 0.8f);
+            P.LineTo(bx + s * 0.55f, y - s * 1.25f);
+            P.LineTo(bx + s * 1.2f, y - s * 0.8f);
+            P.Close();
+            FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x5a3a30u));
+        }
+
+        /// <summary>
+        /// Thin high cloud: soft streaks at staggered heights across the whole width, some lighter
+        /// and some darker than the sky behind, so each part of the sky has its own shape.
+        /// </summary>
+        private void HighCloud(SKCanvas c)
+        {
+            var hr = new Rng(V.Seed ^ 0xC1A0UL);
+            var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
+            var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
+            int n = hr.Int(6, 8);
+            for (int i = 0; i < n; i++)
+            {
+                float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = _hy * (float)(0.05 + 0.75 * hr.Range(0, 1));
+                float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
+                var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
+                int puffs = hr.Int(2, 4);
+                for (int k = 0; k < puffs; k++)
+                {
+                    float f = k / (puffs - 1f) - 0.5f;
+                    Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
+                }
+            }
+        }
+
+        /// <summary>One balloon with its envelope centred at (x, y), shaded on the side away from the light.</summary>
+        private void DrawBalloon(SKCanvas c, Balloon b, float x, float y, int side)
+        {
             float r = b.R;
             // Envelope: a round top narrowing to the mouth.
             P.Reset();
@@ -151,7 +226,6 @@ internal sealed class Balloons : SceneFamily
             }
             Rect(c, x - r * 1.2f, y + r * 0.2f, x + r * 1.2f, y + r * 0.32f, Kit.Scale(b.A, 0.7));
             // Shade away from the light.
-            float side = LightX < x ? 1 : -1;
             Oval(c, x + side * r * 0.7f, y, r * 0.6f, r * 1.2f, SKColors.Black.WithAlpha(45));
             Oval(c, x - side * r * 0.45f, y - r * 0.4f, r * 0.25f, r * 0.4f, SKColors.White.WithAlpha(50));
             c.Restore();
@@ -186,8 +260,20 @@ internal sealed class Balloons : SceneFamily
                 float gy = _hy + (H - _hy) * (0.3f + 0.6f * (b.R / (S * 0.09f * Zoom)));
                 Shadow(c, x + (LightX < x ? 1 : -1) * S * 0.05f, gy, b.R * 0.7f, b.R * 0.18f, 0.18);
             }
-            foreach (var b in _balloons)
-                DrawBalloon(c, b, t);
+            for (int i = 0; i < _balloons.Length; i++)
+            {
+                var b = _balloons[i];
+                float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase), y = b.Y + b.AmpY * Kit.Osc(t, 1, b.Phase + 0.25);
+                DrawBalloon(c, b, x, y, LightX < x ? 1 : -1);
+                if (_burner > 0)
+                {
+                    // the flame breathes once a loop: a warm glow in the mouth and over the lower envelope
+                    float a = _burner * (0.7f + 0.3f * Kit.Osc(t, 1, b.Phase * 2));
+                    for (int k = 0; k < 3; k++)
+                        Oval(c, x, y + b.R * (0.75f + 0.12f * k), b.R * (0.7f - 0.17f * k), b.R * (0.45f - 0.1f * k), Kit.Rgb(0xffb050).WithAlpha((byte)(45 * a)));
+                    Oval(c, x, y + b.R * 1.2f, b.R * 0.12f, b.R * 0.16f, Kit.Rgb(0xffe090).WithAlpha((byte)(230 * a)));
+                }
+            }
             _weather.Draw(c, t, Fill, Stroke, Img);
         }
     }

@@ -2,10 +2,15 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Farm: a windmill with turning sails, a red barn, fields, a fence, cows, sheep and pecking hens, a tractor on the lane.</summary>
+/// <summary>
+/// Farm: a windmill with turning sails, a red barn, fields, a fence, cows, sheep and pecking
+/// hens, a tractor on the lane; high streaks of cloud of mixed size and tone over the whole sky,
+/// the Milky Way on clear nights.
+/// </summary>
 internal sealed class Farm : SceneFamily
 {
     public override string Name => "farm-windmill";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Farm with a windmill in {v.Season.ToString().ToLowerInvariant()}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -65,6 +70,9 @@ internal sealed class Farm : SceneFamily
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
+            HighCloud(c);
+            if (Night && V.Weather is Weather.Clear or Weather.Snow)
+                MilkyWay(c);
             FillPath(c, _hillFar, _grassFar);
             // Fields on the far hill: crop stripes and hedgerows.
             c.Save();
@@ -166,6 +174,73 @@ internal sealed class Farm : SceneFamily
                 Rect(c, x - S * 0.006f, _fenceY - S * 0.06f, x + S * 0.006f, _fenceY + S * 0.01f, wood);
             Rect(c, 0, _fenceY - S * 0.05f, W, _fenceY - S * 0.042f, wood);
             Rect(c, 0, _fenceY - S * 0.025f, W, _fenceY - S * 0.017f, wood);
+        }
+
+        /// <summary>
+        /// Thin high cloud: long soft streaks at staggered heights and across the whole width, some
+        /// lighter and some darker than the sky around them, so every part of the sky has its own shape.
+        /// </summary>
+        private void HighCloud(SKCanvas c)
+        {
+            var hr = new Rng(V.Seed ^ 0xC1A0UL);
+            var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
+            var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
+            int n = hr.Int(6, 8);
+            for (int i = 0; i < n; i++)
+            {
+                float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = _hy * (float)(0.06 + 0.7 * hr.Range(0, 1));
+                float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
+                var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
+                int puffs = hr.Int(2, 4);
+                for (int k = 0; k < puffs; k++)
+                {
+                    float f = k / (puffs - 1f) - 0.5f;
+                    Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
+                }
+            }
+        }
+
+        /// <summary>The galaxy as a soft band across the night sky, seeded to rise left or right, with a dark dust lane and faint star dust.</summary>
+        private void MilkyWay(SKCanvas c)
+        {
+            var mr = new Rng(V.Seed ^ 0x6A1AUL);
+            bool rising = mr.Chance(0.5);
+            float top = _hy * 0.05f, low = _hy * 0.95f;
+            var a = new SKPoint(-W * 0.1f, rising ? low : top);
+            var b = new SKPoint(W * 1.1f, rising ? top : low);
+            var ctrl = new SKPoint(W * (0.5f + (float)mr.Range(-0.2, 0.2)), _hy * (0.5f + (float)mr.Range(-0.2, 0.1)));
+            using var band = new SKPath();
+            band.MoveTo(a);
+            band.QuadTo(ctrl, b);
+            c.Save();
+            c.ClipRect(new SKRect(0, 0, W, _hy + S * 0.06f));
+            float wd = S * 0.45f;
+            Stroke.Shader = null;
+            Stroke.StrokeCap = SKStrokeCap.Butt;
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, wd * 0.06f);
+            Stroke.MaskFilter = blur;
+            for (int i = 0; i < 4; i++)
+            {
+                Stroke.Color = Kit.Alpha(Kit.Mix(L.Glow, SKColors.White, 0.4), 0.08);
+                Stroke.StrokeWidth = wd * (1 - i * 0.22f);
+                c.DrawPath(band, Stroke);
+            }
+            Stroke.Color = Kit.Alpha(Kit.Scale(L.Top, 0.6), 0.3);
+            Stroke.StrokeWidth = wd * 0.1f;
+            c.Translate(0, wd * 0.05f);
+            c.DrawPath(band, Stroke);
+            c.Translate(0, -wd * 0.05f);
+            Stroke.StrokeCap = SKStrokeCap.Round;
+            Stroke.MaskFilter = null;
+            using var measure = new SKPathMeasure(band);
+            Fill.Color = Kit.Alpha(Kit.Rgb(0xdce0ff), 0.5);
+            for (int i = 0; i < 400; i++)
+            {
+                measure.GetPositionAndTangent(measure.Length * (float)mr.Range(0, 1), out var pos, out var tan);
+                float off = (float)(mr.Range(-1, 1) * mr.Range(0, 1)) * wd * 0.5f;
+                c.DrawCircle(pos.X - tan.Y * off, pos.Y + tan.X * off, Math.Max(0.7f, S * 0.0012f), Fill);
+            }
+            c.Restore();
         }
 
         private void Animal(SKCanvas c, float x, float y, float s, int kind, int k, float ph, double t)

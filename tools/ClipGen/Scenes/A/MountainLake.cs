@@ -2,10 +2,15 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Mountain lake: snow-capped peaks and a pine shore mirrored in still water, a rowing boat, reeds.</summary>
+/// <summary>
+/// Mountain lake: snow-capped peaks, a pine shore with a cabin and a wooded island mirrored in
+/// still water, a glitter path under the sun or moon, rowing boats, a jetty and a camp on the
+/// near shore, reeds.
+/// </summary>
 internal sealed class MountainLake : SceneFamily
 {
     public override string Name => "mountain-lake";
+    public override int Version => 2;
     public override string Title(SceneVariant v) => $"Mountain lake in {v.Season.ToString().ToLowerInvariant()}, {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -23,6 +28,9 @@ internal sealed class MountainLake : SceneFamily
         private readonly SKColor _pineCol, _autumnCol, _reedCol;
         private readonly float _boatY, _boatPh;
         private readonly int _boatLaps;
+        private readonly Glints _glitter;
+        private readonly float _cabinX, _islandX, _islandY, _islandW, _jettyX, _tentX;
+        private readonly (float Dx, float H)[] _islandPines;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -59,6 +67,20 @@ internal sealed class MountainLake : SceneFamily
             _boatPh = (float)R.Range(0, 1);
             _boatLaps = R.Chance(0.5) ? 1 : -1;
             LightX = _sky.SunX;
+            // Glitter path: glints gathered in a widening column under the sun or moon.
+            _glitter = new Glints(R, _sky.SunX - S * 0.12f, _sky.SunX + S * 0.12f, _hy + S * 0.02f, shoreTop, S, 34);
+            // Landmarks at seeded places, so each part of the shore and the water has its own shape.
+            var d = new Rng(v.Seed ^ 0x1A4EUL);
+            _islandX = W * (float)d.Range(0.2, 0.8);
+            _cabinX = W * (float)(_islandX < W / 2 ? d.Range(0.55, 0.9) : d.Range(0.1, 0.45));
+            _islandY = _hy + (shoreTop - _hy) * (float)d.Range(0.08, 0.14);
+            _islandW = S * (float)d.Range(0.22, 0.34) * z;
+            _islandPines = new (float, float)[d.Int(4, 7)];
+            for (int i = 0; i < _islandPines.Length; i++)
+                _islandPines[i] = (_islandW * (float)d.Range(-0.35, 0.35), S * (float)d.Range(0.05, 0.1) * z);
+            bool jettyLeft = d.Chance(0.5);
+            _jettyX = W * (float)(jettyLeft ? d.Range(0.12, 0.3) : d.Range(0.7, 0.88));
+            _tentX = W * (float)(jettyLeft ? d.Range(0.62, 0.8) : d.Range(0.2, 0.38));
             _sky.HideStars((x, y) => _far.Contains(x, y) || _near.Contains(x, y));
         }
 
@@ -78,6 +100,34 @@ internal sealed class MountainLake : SceneFamily
                 else
                     Pine(c, x, _hy + S * 0.004f, ph, _pineCol, 0);
             }
+            // A log cabin on the far shore, its windows lit after dark.
+            float cs = S * 0.035f * Zoom, cy = _hy + S * 0.004f;
+            Rect(c, _cabinX - cs, cy - cs * 0.8f, _cabinX + cs, cy, Lit(0x8a5a36));
+            P.Reset();
+            P.MoveTo(_cabinX - cs * 1.2f, cy - cs * 0.75f);
+            P.LineTo(_cabinX, cy - cs * 1.5f);
+            P.LineTo(_cabinX + cs * 1.2f, cy - cs * 0.75f);
+            P.Close();
+            FillPath(c, P, V.Season == Season.Winter ? Lit(0xf0f4f8) : Lit(0x5a3424));
+            var lamp = Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffc860) : Lit(0x3a4050);
+            Rect(c, _cabinX - cs * 0.7f, cy - cs * 0.55f, _cabinX - cs * 0.3f, cy - cs * 0.25f, lamp);
+            Rect(c, _cabinX + cs * 0.3f, cy - cs * 0.55f, _cabinX + cs * 0.7f, cy - cs * 0.25f, lamp);
+            if (Night)
+                Soft(c, _cabinX, cy - cs * 0.4f, cs * 2.2f, cs * 1.4f, Kit.Rgb(0xffb050).WithAlpha(70));
+        }
+
+        /// <summary>The wooded island, drawn upright or mirrored about its waterline.</summary>
+        private void Island(SKCanvas c)
+        {
+            float iw = _islandW, y = _islandY;
+            P.Reset();
+            P.MoveTo(_islandX - iw * 0.5f, y);
+            P.CubicTo(_islandX - iw * 0.3f, y - iw * 0.14f, _islandX + iw * 0.25f, y - iw * 0.16f, _islandX + iw * 0.5f, y);
+            P.Close();
+            FillPath(c, P, Lit(0x5e5a58));
+            Oval(c, _islandX - iw * 0.05f, y - iw * 0.08f, iw * 0.3f, iw * 0.05f, Lit(V.Season == Season.Winter ? 0xe8eef4u : 0x4a6a34u));
+            foreach (var (dx, ph) in _islandPines)
+                Pine(c, _islandX + dx, y - iw * 0.07f, ph, Kit.Scale(_pineCol, 0.9), 0);
         }
 
         protected override void Backdrop(SKCanvas c)
@@ -90,7 +140,13 @@ internal sealed class MountainLake : SceneFamily
             c.Scale(1, -1);
             Land(c);
             c.Restore();
+            c.Save();
+            c.Translate(0, 2 * _islandY);
+            c.Scale(1, -1);
+            Island(c);
+            c.Restore();
             Rect(c, 0, _hy, W, H, _waterSh);
+            Island(c);
             Rect(c, 0, _hy, W, _hy + Math.Max(1, S * 0.003f), Kit.Alpha(L.Horizon, 0.6));
             float shoreTop = H * 0.9f;
             P.Reset();
@@ -106,14 +162,50 @@ internal sealed class MountainLake : SceneFamily
                 Oval(c, x, y, r * 1.3f, r * 0.8f, Lit(0x6a6a70));
                 Oval(c, x - r * 0.3f, y - r * 0.3f, r * 0.6f, r * 0.35f, Lit(0x9a9aa0));
             }
+            // A wooden jetty running out from the near shore, posts standing in the water.
+            float jTop = shoreTop - (shoreTop - _hy) * 0.13f, jw = S * 0.14f;
+            var plank = Lit(0xa07a50);
+            for (int i = 0; i < 4; i++)
+            {
+                float py = Kit.Lerp(jTop, shoreTop + S * 0.02f, i / 3f), pw = jw * (0.7f + 0.3f * i / 3f);
+                LineAt(c, _jettyX - pw * 0.55f, py, _jettyX - pw * 0.55f, py + S * 0.03f, Math.Max(1, S * 0.006f), Lit(0x5a4028));
+                LineAt(c, _jettyX + pw * 0.55f, py, _jettyX + pw * 0.55f, py + S * 0.03f, Math.Max(1, S * 0.006f), Lit(0x5a4028));
+            }
+            P.Reset();
+            P.MoveTo(_jettyX - jw * 0.35f, jTop);
+            P.LineTo(_jettyX + jw * 0.35f, jTop);
+            P.LineTo(_jettyX + jw * 0.55f, shoreTop + S * 0.03f);
+            P.LineTo(_jettyX - jw * 0.55f, shoreTop + S * 0.03f);
+            P.Close();
+            FillPath(c, P, plank);
+            for (int i = 1; i < 8; i++)
+            {
+                float py = Kit.Lerp(jTop, shoreTop + S * 0.03f, i / 8f), hw = jw * Kit.Lerp(0.35f, 0.55f, i / 8f);
+                LineAt(c, _jettyX - hw, py, _jettyX + hw, py, Math.Max(1, S * 0.002f), Kit.Scale(plank, 0.75));
+            }
+            // A tent by the water.
+            float ts = S * 0.07f, ty = shoreTop + S * 0.05f;
+            P.Reset();
+            P.MoveTo(_tentX - ts, ty);
+            P.LineTo(_tentX, ty - ts * 0.9f);
+            P.LineTo(_tentX + ts, ty);
+            P.Close();
+            FillPath(c, P, Lit(V.Palette % 2 == 0 ? 0xd06a30u : 0x3a8a7au));
+            P.Reset();
+            P.MoveTo(_tentX - ts * 0.25f, ty);
+            P.LineTo(_tentX, ty - ts * 0.9f);
+            P.LineTo(_tentX + ts * 0.25f, ty);
+            P.Close();
+            FillPath(c, P, Lit(0x3a2a20));
         }
 
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
             _sky.DrawFront(c, t, Fill, Stroke, Img);
-            // Clouds mirrored in the lake as soft pale patches moving with them.
+            // Glints over the lake, and the glitter path under the sun or moon.
             _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.5), 0.7));
+            _glitter.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Sun, SKColors.White, 0.3), 0.9), 1.4f);
 
             // Two rowing boats crossing the lake half a loop apart, oars turning, with a wake.
             for (int boat = 0; boat < 2; boat++)
@@ -146,6 +238,16 @@ internal sealed class MountainLake : SceneFamily
                 c.DrawPath(P, Stroke);
                 Oval(c, x + sway, y - hh, S * 0.004f, S * 0.012f, Lit(0x6a4a2a));
             }
+            // Campfire beside the tent: a flame breathing slowly and its glow.
+            float fx = _tentX + S * 0.12f * (_tentX < W / 2 ? 1 : -1), fy = H * 0.9f + S * 0.06f, flame = S * 0.025f * (1 + 0.25f * Kit.Osc(t, 2));
+            Soft(c, fx, fy - flame * 0.5f, S * 0.08f, S * 0.05f, Kit.Rgb(0xffa040).WithAlpha((byte)(Night ? 120 : 50)));
+            LineAt(c, fx - S * 0.02f, fy, fx + S * 0.02f, fy - S * 0.005f, S * 0.008f, Lit(0x5a3a22));
+            P.Reset();
+            P.MoveTo(fx - flame * 0.45f, fy);
+            P.QuadTo(fx - flame * 0.3f, fy - flame * 0.8f, fx + flame * 0.1f * Kit.Osc(t, 1, 0.2), fy - flame * 1.4f);
+            P.QuadTo(fx + flame * 0.35f, fy - flame * 0.7f, fx + flame * 0.45f, fy);
+            P.Close();
+            FillPath(c, P, Kit.Rgb(0xffb040));
             _weather.Draw(c, t, Fill, Stroke, Img);
         }
     }

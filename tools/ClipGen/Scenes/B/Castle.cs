@@ -4,12 +4,15 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 
 /// <summary>
 /// A fairy-tale castle on a green hill: towers with pointed roofs and waving flags, walls with
-/// battlements, a winding road with a horse cart, woods around and a moat in front that
-/// mirrors it; clouds and birds in the sky, lit windows at dusk and night, snowy roofs in winter.
+/// battlements, ivy and hanging banners, a winding road with a horse cart past a cottage, bushes
+/// and boulders, woods around and a moat with lily pads and swans in front that mirrors it;
+/// clouds and birds in the sky, lit windows and gate torches at dusk and night, snowy roofs in winter.
 /// </summary>
 internal sealed class Castle : SceneFamily
 {
     public override string Name => "castle";
+
+    public override int Version => 2;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -37,8 +40,14 @@ internal sealed class Castle : SceneFamily
         private readonly SKPath _road;
         private readonly SKPathMeasure _roadMeasure;
         private readonly PrecipB? _precip;
-        private readonly float _moatY;
+        private readonly float _moatY, _baseY;
         private readonly float _u;
+        private readonly SKPoint[] _torches;
+        private readonly (float y, float s, float phase, int laps)[] _swans;
+        private readonly SKPaint _swanPaint = KitB.Fill(SKColors.White), _beak;
+        private readonly SKColor _swanC, _windowGlow;
+        private readonly int _castleWindows;
+        private readonly SKRect _vis;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -51,7 +60,7 @@ internal sealed class Castle : SceneFamily
             _moatY = h * (_view.Landscape ? 0.8f : 0.79f);
             // Castle size fits both portrait and landscape frames.
             float cw = Math.Min(w * 0.78f, h * 0.62f);
-            float cx = w * 0.5f, baseY = h * (_view.Landscape ? 0.66f : 0.64f);
+            float cx = w * 0.5f, baseY = _baseY = h * (_view.Landscape ? 0.66f : 0.64f);
             var castleBox = new SKRect(cx - cw * 0.56f, baseY - cw * 1.0f, cx + cw * 0.56f, baseY);
             _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
             (SKColor stone, SKColor roof)[] pals =
@@ -90,6 +99,29 @@ internal sealed class Castle : SceneFamily
                     _windows.Add(KitB.Centered(tw.x, tw.top + cw * 0.06f + r * cw * 0.08f, tw.wd * 0.22f, cw * 0.035f));
             }
             _window = KitB.Fill(_light.LampGlow > 0 ? KitB.Rgb(255, 206, 110) : KitB.Rgb(40, 40, 56));
+            _windowGlow = KitB.Rgb(255, 190, 90);
+
+            // Wall details placed once, the same for the castle and its mirror image: arrow
+            // slits at uneven spacing, ivy climbing from the foot in a few patches of different
+            // size, and long banners hanging from the battlements.
+            var drng = new Rng(v.Seed ^ 0x1A11UL);
+            var slits = new List<SKRect>();
+            for (float x = cx - cw * 0.4f; x < cx + cw * 0.4f; x += cw * (float)drng.Range(0.05, 0.13))
+                if (Math.Abs(x - cx) > cw * 0.12f && towers.All(tw => Math.Abs(x - tw.x) > tw.wd * 0.6f)) slits.Add(KitB.Centered(x, wallTop + (baseY - wallTop) * (float)drng.Range(0.25, 0.5), cw * 0.012f, cw * 0.045f));
+            var ivy = new List<(float x, float y, float r)>();
+            for (int patch = 0, n = drng.Int(2, 3); patch < n; patch++)
+            {
+                // never over the gate
+                float side = drng.Sign(), px = cx + side * cw * (float)drng.Range(0.16, 0.44), reach = (baseY - wallTop) * (float)drng.Range(0.35, 1.1);
+                for (int i = 0; i < 14; i++)
+                {
+                    float f = (float)drng.Range(0, 1);
+                    ivy.Add((px + cw * 0.05f * (float)drng.Range(-1, 1) * (1 - f * 0.6f), baseY - reach * f, cw * (float)drng.Range(0.012, 0.024)));
+                }
+            }
+            var banners = new List<(float x, int col)>();
+            banners.Add((cx + sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette));
+            if (drng.Chance(0.6)) banners.Add((cx - sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette + 2));
             _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new FlagB(_light.Lit(KitB.Rgb(220, 40, 40)), _light.Lit(KitB.Rgb(250, 220, 60)))));
             _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new FlagB(_light.Lit(KitB.Rgb(40, 90, 200)), _light.Lit(KitB.Rgb(250, 250, 250)))));
 
@@ -99,6 +131,9 @@ internal sealed class Castle : SceneFamily
             _road.MoveTo(vis.Left + vis.Width * (sunSide < 0 ? 0.85f : 0.15f), _moatY - h * 0.005f);
             _road.CubicTo(cx + sunSide * cw * 0.5f, _moatY - h * 0.06f, cx - sunSide * cw * 0.45f, baseY + h * 0.08f, cx, gateY);
             _roadMeasure = new SKPathMeasure(_road);
+            var roadPts = new SKPoint[24];
+            for (int i = 0; i < roadPts.Length; i++) _roadMeasure.GetPosition(_roadMeasure.Length * i / (roadPts.Length - 1f), out roadPts[i]);
+            bool OffRoad(float x, float y, float clear) => roadPts.All(p => Math.Abs(p.X - x) > clear || Math.Abs(p.Y - y) > clear);
             _wheel = KitB.Stroke(KitB.Rgb(50, 36, 24), Math.Max(1, u * 0.004f));
 
             var hills = KitB.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.01f, h * 0.06f, horizon + h * 0.2f, 5);
@@ -125,6 +160,24 @@ internal sealed class Castle : SceneFamily
                 float x = vis.Left + vis.Width * (float)rng.Range(0, 1), y = _moatY + (float)rng.Range(-0.005, 0.01) * h, l = u * (float)rng.Range(0.02, 0.05);
                 reeds.MoveTo(x, y); reeds.LineTo(x + l * 0.2f, y - l);
             }
+            // On the slope: bushes and boulders of mixed sizes off the road, and a cottage with a
+            // garden on one side, so the hill is not one even green.
+            var bushes = new List<(float x, float y, float r, bool rock)>();
+            for (int i = 0; i < 40 && bushes.Count < 11; i++)
+            {
+                float x = vis.Left + vis.Width * (float)drng.Range(0.02, 0.98), y = baseY + (_moatY - baseY) * (float)drng.Range(0.15, 0.85);
+                float r = u * (float)(drng.Range(0.015, 0.05) * (0.6 + (y - baseY) / (_moatY - baseY)));
+                if (!OffRoad(x, y, r + u * 0.03f) || (Math.Abs(x - cx) < cw * 0.5f && y < baseY + (_moatY - baseY) * 0.25f)) continue;
+                bushes.Add((x, y, r, drng.Chance(0.35)));
+            }
+            bushes.Sort((a, b) => a.y.CompareTo(b.y));
+            float cotX = cx - sunSide * cw * (float)drng.Range(0.42, 0.6), cotY = baseY + (_moatY - baseY) * (float)drng.Range(0.3, 0.45), cotS = u * 0.09f;
+            if (!OffRoad(cotX, cotY, cotS)) cotX = cx - sunSide * cw * 0.68f;
+            var cotWindows = new[] { KitB.Centered(cotX - cotS * 0.28f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f), KitB.Centered(cotX + cotS * 0.3f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f) };
+            _castleWindows = _windows.Count;
+            _windows.AddRange(cotWindows);
+            float gateW = cw * 0.09f;
+            _torches = [new SKPoint(cx - gateW * 1.5f, baseY - cw * 0.1f), new SKPoint(cx + gateW * 1.5f, baseY - cw * 0.1f)];
             var fence = new SKPath();
             float fy0 = _moatY - h * 0.02f;
             for (float x = vis.Left; x < vis.Right; x += u * 0.04f)
@@ -161,6 +214,10 @@ internal sealed class Castle : SceneFamily
                     gate.ArcTo(new SKRect(cx - gw, baseY - cw * 0.08f - gw, cx + gw, baseY - cw * 0.08f + gw), 180, 180, false);
                     gate.LineTo(cx + gw, baseY); gate.Close();
                     c.DrawPath(gate, dark);
+                    // portcullis bars half raised
+                    using var bars = KitB.Stroke(KitB.Scale(stone, 0.55), Math.Max(1, u * 0.003f));
+                    for (float x = cx - gw * 0.7f; x <= cx + gw * 0.71f; x += gw * 0.35f) c.DrawLine(x, baseY - cw * 0.08f - gw * 0.6f, x, baseY - cw * 0.05f, bars);
+                    c.DrawLine(cx - gw, baseY - cw * 0.05f, cx + gw, baseY - cw * 0.05f, bars);
                 }
                 foreach (var tw in towers)
                 {
@@ -192,10 +249,76 @@ internal sealed class Castle : SceneFamily
                     using var band = KitB.Fill(KitB.Scale(stone, 0.85));
                     c.DrawRect(l, tw.top + cw * 0.012f, tw.wd, cw * 0.012f, band);
                 }
+                foreach (var r in slits) c.DrawRect(r, dark);
+                using (var iv = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(170, 70, 40) : KitB.Rgb(60, 110, 50))))
+                using (var ivL = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(210, 120, 50) : KitB.Rgb(100, 150, 70))))
+                    foreach (var (x, y, r) in ivy)
+                    {
+                        c.DrawCircle(x, y, r, iv);
+                        c.DrawCircle(x - sunSide * r * 0.3f, y - r * 0.3f, r * 0.55f, ivL);
+                    }
+                using (var bn = new SKPaint { IsAntialias = true })
+                using (var bp = new SKPath())
+                    foreach (var (x, col) in banners)
+                    {
+                        float bw = cw * 0.05f, bh = (baseY - wallTop) * 0.55f;
+                        bp.Rewind();
+                        bp.MoveTo(x - bw, wallTop); bp.LineTo(x + bw, wallTop); bp.LineTo(x + bw, wallTop + bh); bp.LineTo(x, wallTop + bh * 0.82f); bp.LineTo(x - bw, wallTop + bh); bp.Close();
+                        bn.Color = _light.Lit(flagCols[col % flagCols.Length]);
+                        c.DrawPath(bp, bn);
+                        bn.Color = _light.Lit(flagCols[(col + 1) % flagCols.Length]);
+                        c.DrawCircle(x, wallTop + bh * 0.38f, bw * 0.5f, bn);
+                    }
                 using var pole2 = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
                 c.DrawLine(cx - cw * 0.1f, wallTop - merlon, cx - cw * 0.1f, wallTop - cw * 0.06f, pole2);
                 c.DrawLine(cx + cw * 0.12f, wallTop - merlon, cx + cw * 0.12f, wallTop - cw * 0.06f, pole2);
                 if (snow) c.DrawRect(cx - cw * 0.44f, wallTop - merlon, cw * 0.88f, merlon * 0.4f, sn);
+            }
+
+            void DrawCottage(SKCanvas c)
+            {
+                using var wall = KitB.Fill(_light.Lit(KitB.Rgb(236, 222, 196)));
+                using var rf = KitB.Fill(snow ? snowC : KitB.Scale(roof, 0.85));
+                using var door = KitB.Fill(_light.Lit(KitB.Rgb(110, 70, 40)));
+                using var glass = KitB.Fill(_light.LampGlow > 0 ? KitB.Rgb(255, 206, 110) : _light.Lit(KitB.Rgb(70, 80, 100)));
+                using var smoke = KitB.Fill(KitB.Scale(stone, 0.5));
+                float s = cotS;
+                c.DrawRect(cotX - s * 0.5f, cotY - s * 0.5f, s, s * 0.5f, wall);
+                using var rp = new SKPath();
+                rp.MoveTo(cotX - s * 0.62f, cotY - s * 0.48f); rp.LineTo(cotX - s * 0.3f, cotY - s * 0.85f); rp.LineTo(cotX + s * 0.3f, cotY - s * 0.85f); rp.LineTo(cotX + s * 0.62f, cotY - s * 0.48f); rp.Close();
+                c.DrawRect(cotX + s * 0.15f, cotY - s * 0.98f, s * 0.1f, s * 0.2f, smoke);
+                c.DrawPath(rp, rf);
+                c.DrawRect(cotX - s * 0.08f, cotY - s * 0.28f, s * 0.16f, s * 0.28f, door);
+                foreach (var r in cotWindows) c.DrawRect(r, glass);
+                // a garden plot beside it, in rows
+                using var soil = KitB.Stroke(_light.Lit(snow ? KitB.Rgb(200, 204, 214) : KitB.Rgb(120, 90, 60)), Math.Max(1, s * 0.05f));
+                float gx = cotX + sunSide * s * 0.7f;
+                for (int i = 0; i < 4; i++) c.DrawLine(gx, cotY - s * 0.05f + i * s * 0.1f, gx + sunSide * s * 0.7f, cotY - s * 0.05f + i * s * 0.1f, soil);
+            }
+
+            void DrawBushes(SKCanvas c)
+            {
+                using var leaf = KitB.Fill(snow ? snowC : grassDark);
+                using var leafL = KitB.Fill(snow ? KitB.Scale(snowC, 0.9) : KitB.Mix(grass, _light.SunColour, 0.25));
+                using var rock = KitB.Fill(_light.Lit(KitB.Rgb(130, 126, 120)));
+                using var rockL = KitB.Fill(_light.Lit(KitB.Rgb(176, 172, 164)));
+                using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
+                foreach (var (x, y, r, isRock) in bushes)
+                {
+                    c.DrawOval(x - sunSide * r * 0.5f, y, r * 1.3f, r * 0.3f, shadow);
+                    if (isRock)
+                    {
+                        c.DrawOval(x, y - r * 0.35f, r, r * 0.55f, rock);
+                        c.DrawOval(x + sunSide * r * 0.3f, y - r * 0.55f, r * 0.5f, r * 0.25f, rockL);
+                    }
+                    else
+                    {
+                        c.DrawCircle(x - r * 0.5f, y - r * 0.45f, r * 0.6f, leaf);
+                        c.DrawCircle(x + r * 0.45f, y - r * 0.4f, r * 0.65f, leaf);
+                        c.DrawCircle(x, y - r * 0.75f, r * 0.7f, leaf);
+                        c.DrawCircle(x + sunSide * r * 0.25f, y - r * 0.9f, r * 0.4f, leafL);
+                    }
+                }
             }
 
             _bg = KitB.Bake(w, h, c =>
@@ -217,24 +340,53 @@ internal sealed class Castle : SceneFamily
                     }
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
+                DrawCottage(c);
                 DrawCastle(c);
                 foreach (var tr in trees.Where(tt => tt.y >= baseY))
                     if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, _light.Lit(KitB.Rgb(40, 90, 60)), snow ? snowC : null);
                     else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                DrawBushes(c);
                 using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
                 _water.DrawBody(c);
-                using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(90) })
+                using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(130) })
                 {
                     WaterB.BeginReflection(c, water, _moatY, layer);
                     c.Translate(0, (_moatY - baseY) * 1.0f);
                     DrawCastle(c);
                     c.Restore();
                 }
+                // Lily pads in clusters along the banks, larger toward the viewer.
+                using (var pad = KitB.Fill(_light.Lit(KitB.Rgb(70, 120, 60))))
+                using (var padL = KitB.Fill(_light.Lit(KitB.Rgb(110, 160, 80))))
+                using (var bloom = KitB.Fill(_light.Lit(KitB.Rgb(250, 200, 220))))
+                    for (int k = 0, clusters = drng.Int(2, 4); k < clusters && v.Season != Season.Winter; k++)
+                    {
+                        float px = vis.Left + vis.Width * (float)((k + drng.Range(0.1, 0.9)) / clusters), py = _moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.1, 0.8);
+                        for (int i = 0, n = drng.Int(3, 7); i < n; i++)
+                        {
+                            float r = u * (float)drng.Range(0.012, 0.03) * (0.6f + (py - _moatY) / (vis.Bottom - _moatY));
+                            float x = px + u * (float)drng.Range(-0.08, 0.08), y = py + u * (float)drng.Range(-0.02, 0.02);
+                            c.DrawOval(x, y, r, r * 0.4f, pad);
+                            c.DrawOval(x - r * 0.2f, y - r * 0.1f, r * 0.5f, r * 0.18f, padL);
+                            if (drng.Chance(0.3)) c.DrawCircle(x, y - r * 0.2f, r * 0.28f, bloom);
+                        }
+                    }
                 using (var p = KitB.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.35f, 0.4f);
             });
+
+            // Two swans gliding across the moat at different distances, one lap each way per loop.
+            _vis = vis;
+            _swanC = _light.Lit(KitB.Rgb(250, 250, 246));
+            _beak = KitB.Stroke(_light.Lit(KitB.Rgb(230, 130, 40)), Math.Max(1, u * 0.006f));
+            int swanDir = drng.Sign();
+            _swans =
+            [
+                (_moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.12, 0.3), u * 0.028f, (float)drng.Range(0, 1), swanDir),
+                (_moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.5, 0.75), u * 0.045f, (float)drng.Range(0, 1), -swanDir),
+            ];
 
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
@@ -258,9 +410,58 @@ internal sealed class Castle : SceneFamily
             }
             else foreach (var r in _windows) c.DrawRect(r, _window);
             DrawCart(c, t);
+            if (_light.LampGlow > 0) DrawLights(c, t);
             _water.DrawRipples(c, t);
+            DrawSwans(c, t);
             _precip?.Draw(c, t);
             _view.End(c);
+        }
+
+        /// <summary>Gate torches breathing slowly, and the lit windows and torches mirrored in the moat, swaying with the water.</summary>
+        private void DrawLights(SKCanvas c, double t)
+        {
+            float glow = _light.LampGlow;
+            for (int i = 0; i < _torches.Length; i++)
+            {
+                var p = _torches[i];
+                float a = glow * (0.8f + 0.2f * KitB.Sin(t, 1, i * 0.5));
+                _glow.Draw(c, p.X, p.Y, _u * 0.035f, KitB.Rgb(255, 170, 70), a, 3);
+                _cartPaint.Color = KitB.Rgb(255, 220, 120);
+                c.DrawOval(p.X, p.Y, _u * 0.006f, _u * 0.011f, _cartPaint);
+                float ry = _moatY + _baseY - p.Y;
+                _glow.DrawOval(c, KitB.Centered(p.X + _u * 0.006f * KitB.Sin(t, 2, i * 0.3), ry, _u * 0.05f, _u * 0.09f), KitB.Rgb(255, 170, 70), a * 0.7f, 2);
+            }
+            for (int i = 0; i < _castleWindows; i++)
+            {
+                var r = _windows[i];
+                float ry = _moatY + _baseY - r.MidY;
+                if (ry > _vis.Bottom) continue;
+                float sway = r.Width * 0.25f * KitB.Sin(t, 2, i * 0.21);
+                _glow.DrawOval(c, KitB.Centered(r.MidX + sway, ry, r.Width * 1.5f, r.Height * 1.3f), _windowGlow, glow * 0.8f, 2);
+            }
+        }
+
+        private void DrawSwans(SKCanvas c, double t)
+        {
+            foreach (var (y, s, phase, laps) in _swans)
+            {
+                float span = _vis.Width + s * 6;
+                float f = (float)KitB.Lap(t, phase, 1);
+                float x = laps > 0 ? _vis.Left - s * 3 + span * f : _vis.Right + s * 3 - span * f;
+                float bob = s * 0.04f * KitB.Sin(t, 3, phase);
+                _swanPaint.Color = KitB.Alpha(SKColors.Black, 0.2);
+                c.DrawOval(x, y + s * 0.12f, s * 0.75f, s * 0.12f, _swanPaint);
+                _swanPaint.Color = _swanC;
+                c.DrawOval(x, y - s * 0.12f + bob, s * 0.6f, s * 0.24f, _swanPaint);
+                c.DrawOval(x - laps * s * 0.35f, y - s * 0.22f + bob, s * 0.3f, s * 0.18f, _swanPaint);
+                _beak.Color = _swanC;
+                _beak.StrokeWidth = s * 0.12f;
+                c.DrawLine(x + laps * s * 0.4f, y - s * 0.2f + bob, x + laps * s * 0.48f, y - s * 0.75f + bob, _beak);
+                c.DrawCircle(x + laps * s * 0.52f, y - s * 0.78f + bob, s * 0.1f, _swanPaint);
+                _beak.Color = _light.Lit(KitB.Rgb(230, 130, 40));
+                _beak.StrokeWidth = s * 0.07f;
+                c.DrawLine(x + laps * s * 0.6f, y - s * 0.77f + bob, x + laps * s * 0.72f, y - s * 0.72f + bob, _beak);
+            }
         }
 
         private void DrawCart(SKCanvas c, double t)
