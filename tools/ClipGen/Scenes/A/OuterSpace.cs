@@ -66,11 +66,14 @@ internal sealed class OuterSpace : SceneFamily
             for (int i = 0; i < _planets.Length; i++)
             {
                 float x, y;
+                int tries = 0;
                 do
                 {
                     x = (float)R.Range(0.05, 0.95) * W;
                     y = (float)R.Range(0.05, 0.95) * H;
-                } while (MathF.Abs(x - _px) < _pr * 2 && MathF.Abs(y - _py) < _pr * 1.6f);
+                    // Clear of the big planet; a planet that fills the frame leaves no room, so
+                    // after 100 tries the small one goes where it fell.
+                } while (MathF.Abs(x - _px) < _pr * 2 && MathF.Abs(y - _py) < _pr * 1.6f && ++tries < 100);
                 _planets[i] = (x, y, S * (float)R.Range(0.03, 0.07), Kit.Hsv(R.Range(0, 360), 0.5, 0.85));
             }
             _rocks = new (float, float, float, float)[(int)(W / S * 26)];
