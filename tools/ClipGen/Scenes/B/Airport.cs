@@ -12,7 +12,7 @@ internal sealed class Airport : SceneFamily
 {
     public override string Name => "airport";
 
-    public override int Version => 3;
+    public override int Version => 4;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -181,6 +181,10 @@ internal sealed class Airport : SceneFamily
                 {
                     float lotTop = _runwayY + h * 0.07f, lotBot = _roadY - u * 0.05f;
                     var prng = new Rng(v.Seed + 45);
+                    // The hangar below stands at one end of the car park: no bays under it.
+                    float hangarX = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
+                    bool hangar = _roadY - lotTop > u * 0.1f;
+                    bool UnderHangar(float x) => hangar && x + u * 0.062f > hangarX - u * 0.23f && x < hangarX + u * 0.23f;
                     SKColor[] carCols = [KitB.Rgb(200, 40, 40), KitB.Rgb(240, 240, 240), KitB.Rgb(40, 70, 140), KitB.Rgb(30, 30, 34), KitB.Rgb(250, 200, 40), KitB.Rgb(120, 130, 140)];
                     if (lotBot - lotTop > u * 0.12f)
                     {
@@ -189,10 +193,13 @@ internal sealed class Airport : SceneFamily
                         for (float y = lotTop + u * 0.05f; y < lotBot - u * 0.02f; y += u * 0.09f)
                             for (float x = vis.Left + u * 0.02f; x < vis.Right; x += u * 0.075f)
                             {
+                                bool under = UnderHangar(x);
                                 p.Color = KitB.Rgb(220, 220, 220);
-                                c.DrawRect(x - u * 0.004f, y - u * 0.04f, u * 0.004f, u * 0.045f, p);
+                                if (!under)
+                                    c.DrawRect(x - u * 0.004f, y - u * 0.04f, u * 0.004f, u * 0.045f, p);
                                 if (prng.Chance(0.25)) continue;
                                 p.Color = _light.Lit(prng.Pick(carCols));
+                                if (under) continue;
                                 c.DrawRoundRect(new SKRect(x + u * 0.008f, y - u * 0.035f, x + u * 0.062f, y), u * 0.01f, u * 0.01f, p);
                                 p.Color = KitB.Rgb(60, 80, 110);
                                 c.DrawRect(x + u * 0.016f, y - u * 0.028f, u * 0.038f, u * 0.012f, p);
