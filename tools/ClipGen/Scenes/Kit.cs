@@ -305,6 +305,32 @@ internal abstract class Scene : SceneInstance, IDisposable
         Img.Color = SKColors.White;
     }
 
+    /// <summary>
+    /// Thin high cloud: long soft streaks at staggered heights across the whole width, some
+    /// lighter and some darker than the sky around them, so every part of the sky has its own
+    /// shape. The streaks sit between <paramref name="from"/> and <paramref name="from"/> +
+    /// <paramref name="span"/> of the way down to <paramref name="horizon"/>.
+    /// </summary>
+    protected void HighCloud(SKCanvas c, float horizon, double from, double span)
+    {
+        var hr = new Rng(V.Seed ^ 0xC1A0UL);
+        var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
+        var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
+        int n = hr.Int(6, 8);
+        for (int i = 0; i < n; i++)
+        {
+            float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = horizon * (float)(from + span * hr.Range(0, 1));
+            float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
+            var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
+            int puffs = hr.Int(2, 4);
+            for (int k = 0; k < puffs; k++)
+            {
+                float f = k / (puffs - 1f) - 0.5f;
+                Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
+            }
+        }
+    }
+
     /// <summary>A soft shadow on the ground under an object.</summary>
     protected void Shadow(SKCanvas c, float x, float y, float rx, float ry, double strength = 0.35) =>
         Soft(c, x, y, rx, ry, SKColors.Black.WithAlpha((byte)(255 * strength)));

@@ -87,7 +87,7 @@ internal sealed class Balloons : SceneFamily
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
-            HighCloud(c);
+            HighCloud(c, _hy, 0.05, 0.75);
             FillPath(c, _mountains, Lit(Kit.Mix(Kit.Rgb(V.Palette % 2 == 0 ? 0x6a7a9au : 0x7a6e8au), L.Horizon, 0.45)));
             var fr = new Rng(V.Seed ^ 0xF1E1D);
             for (int i = 0; i < _hills.Length; i++)
@@ -180,30 +180,6 @@ internal sealed class Balloons : SceneFamily
             P.LineTo(bx + s * 1.2f, y - s * 0.8f);
             P.Close();
             FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x5a3a30u));
-        }
-
-        /// <summary>
-        /// Thin high cloud: soft streaks at staggered heights across the whole width, some lighter
-        /// and some darker than the sky behind, so each part of the sky has its own shape.
-        /// </summary>
-        private void HighCloud(SKCanvas c)
-        {
-            var hr = new Rng(V.Seed ^ 0xC1A0UL);
-            var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
-            var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
-            int n = hr.Int(6, 8);
-            for (int i = 0; i < n; i++)
-            {
-                float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = _hy * (float)(0.05 + 0.75 * hr.Range(0, 1));
-                float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
-                var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
-                int puffs = hr.Int(2, 4);
-                for (int k = 0; k < puffs; k++)
-                {
-                    float f = k / (puffs - 1f) - 0.5f;
-                    Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
-                }
-            }
         }
 
         /// <summary>One balloon with its envelope centred at (x, y), shaded on the side away from the light.</summary>

@@ -70,7 +70,7 @@ internal sealed class Farm : SceneFamily
         protected override void Backdrop(SKCanvas c)
         {
             _sky.DrawBack(c, Fill);
-            HighCloud(c);
+            HighCloud(c, _hy, 0.06, 0.7);
             if (Night && V.Weather is Weather.Clear or Weather.Snow)
                 MilkyWay(c);
             FillPath(c, _hillFar, _grassFar);
@@ -174,30 +174,6 @@ internal sealed class Farm : SceneFamily
                 Rect(c, x - S * 0.006f, _fenceY - S * 0.06f, x + S * 0.006f, _fenceY + S * 0.01f, wood);
             Rect(c, 0, _fenceY - S * 0.05f, W, _fenceY - S * 0.042f, wood);
             Rect(c, 0, _fenceY - S * 0.025f, W, _fenceY - S * 0.017f, wood);
-        }
-
-        /// <summary>
-        /// Thin high cloud: long soft streaks at staggered heights and across the whole width, some
-        /// lighter and some darker than the sky around them, so every part of the sky has its own shape.
-        /// </summary>
-        private void HighCloud(SKCanvas c)
-        {
-            var hr = new Rng(V.Seed ^ 0xC1A0UL);
-            var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
-            var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
-            int n = hr.Int(6, 8);
-            for (int i = 0; i < n; i++)
-            {
-                float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = _hy * (float)(0.06 + 0.7 * hr.Range(0, 1));
-                float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
-                var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
-                int puffs = hr.Int(2, 4);
-                for (int k = 0; k < puffs; k++)
-                {
-                    float f = k / (puffs - 1f) - 0.5f;
-                    Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
-                }
-            }
         }
 
         /// <summary>The galaxy as a soft band across the night sky, seeded to rise left or right, with a dark dust lane and faint star dust.</summary>

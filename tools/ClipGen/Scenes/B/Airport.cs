@@ -268,7 +268,7 @@ internal sealed class Airport : SceneFamily
                     // the lamps' light on the fence and the shrubs below them
                     if (_light.LampGlow > 0.2f)
                         foreach (float lx in lamps)
-                            Pool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), _light.LampGlow * 0.5f);
+                            KitB.LampPool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), _light.LampGlow * 0.5f);
                 }
                 // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
                 using (var p = KitB.Stroke(KitB.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
@@ -377,7 +377,7 @@ internal sealed class Airport : SceneFamily
                 float top = Math.Max(_runwayY + _view.H * 0.06f, _roadY - u * (float)r.Range(0.14, 0.2));
                 if (_light.LampGlow > 0.2f)
                 {
-                    Pool(c, new SKRect(x - u * 0.13f, _roadY - u * 0.045f, x + u * 0.17f, _roadY + u * 0.045f), _light.LampGlow * 0.6f);
+                    KitB.LampPool(c, new SKRect(x - u * 0.13f, _roadY - u * 0.045f, x + u * 0.17f, _roadY + u * 0.045f), _light.LampGlow * 0.6f);
                     _glow.Draw(c, x + u * 0.02f, top, u * 0.05f, KitB.Rgb(255, 220, 150), _light.LampGlow);
                 }
                 c.DrawLine(x, _roadY - u * 0.03f, x, top, pole);
@@ -386,16 +386,6 @@ internal sealed class Airport : SceneFamily
                 lamps.Add(x + u * 0.02f);
             }
             return lamps;
-        }
-
-        /// <summary>A soft pool of warm lamplight filling <paramref name="area"/>, brightest in the middle.</summary>
-        private static void Pool(SKCanvas c, SKRect area, float alpha)
-        {
-            SKColor warm = KitB.Rgb(255, 216, 150);
-            using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
-                SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
-            using var p = new SKPaint { IsAntialias = true, Shader = shader };
-            c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
         }
 
         /// <summary>A jet seen from the side, nose towards <paramref name="dir"/>, wheels at (x, y), length s.</summary>

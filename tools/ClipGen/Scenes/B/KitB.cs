@@ -49,6 +49,33 @@ internal static class KitB
     }
 
     /// <summary>
+    /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
+    /// pixels), for near things that moving ones (cars, boats) pass behind.
+    /// </summary>
+    public static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(0, -top);
+            draw(c);
+        }
+        bmp.SetImmutable();
+        return SKImage.FromBitmap(bmp);
+    }
+
+    /// <summary>A soft pool of warm lamplight filling <paramref name="area"/>, brightest in the middle.</summary>
+    public static void LampPool(SKCanvas c, SKRect area, float alpha)
+    {
+        SKColor warm = Rgb(255, 216, 150);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Alpha(warm, alpha), Alpha(warm, alpha * 0.5), Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+            SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
+        using var p = new SKPaint { IsAntialias = true, Shader = shader };
+        c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
+    }
+
+    /// <summary>
     /// Light falling from one side and darker far corners, laid over a baked background: the
     /// scene's light direction, and it gives every part of the frame its own brightness, so
     /// pieces of an even sky or sea still differ from their neighbours.

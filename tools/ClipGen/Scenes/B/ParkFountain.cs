@@ -220,7 +220,7 @@ internal sealed class ParkFountain : SceneFamily
                             }
                         }
                 if (_light.LampGlow > 0.2f)
-                    foreach (var lp in _lamps) Pool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), _light.LampGlow * 0.5f);
+                    foreach (var lp in _lamps) KitB.LampPool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), _light.LampGlow * 0.5f);
                 foreach (var tr in trees.Where(tt => tt.y < _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
                 // basin, water, tiers
                 using (var p = KitB.Fill(KitB.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
@@ -258,16 +258,6 @@ internal sealed class ParkFountain : SceneFamily
             });
             if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
-        }
-
-        /// <summary>A soft pool of warm lamplight on the ground filling <paramref name="area"/>.</summary>
-        private static void Pool(SKCanvas c, SKRect area, float alpha)
-        {
-            SKColor warm = KitB.Rgb(255, 216, 150);
-            using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, alpha), KitB.Alpha(warm, alpha * 0.5), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
-                SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
-            using var p = new SKPaint { IsAntialias = true, Shader = shader };
-            c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
         }
 
         /// <summary>A round bush standing on (x, y), radius r, in the season's leaves (snow on top in winter), with its shadow.</summary>

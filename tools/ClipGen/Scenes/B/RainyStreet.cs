@@ -175,7 +175,7 @@ internal sealed class RainyStreet : SceneFamily
             _nearPx = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, nearY - u * 0.3f)).Y);
             _closeWalker = (foot - h * 0.012f, u * 0.3f, nr.Sign(), (float)nr.Range(0, 1), _light.Lit(brollies[(v.Palette + 3) % brollies.Length]));
             float crossX = vis.Left + vis.Width * (float)nr.Range(0.15, 0.85), crossW = u * (float)nr.Range(0.28, 0.4);
-            _near = BakeLayer(w, h, _nearPx, c =>
+            _near = KitB.BakeLayer(w, h, _nearPx, c =>
             {
                 c.Concat(_view.Matrix);
                 _fill.Color = KitB.Scale(pave, 0.6);
@@ -283,23 +283,6 @@ internal sealed class RainyStreet : SceneFamily
             DrawWalker(c, t, _closeWalker);
             _precip.Draw(c, t);
             _view.End(c);
-        }
-
-        /// <summary>
-        /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
-        /// pixels), for near things the cars pass behind.
-        /// </summary>
-        private static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
-        {
-            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var c = new SKCanvas(bmp))
-            {
-                c.Clear(SKColors.Transparent);
-                c.Translate(0, -top);
-                draw(c);
-            }
-            bmp.SetImmutable();
-            return SKImage.FromBitmap(bmp);
         }
 
         /// <summary>

@@ -176,7 +176,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 _pointFoam[i] = (edgeX + (tipX - edgeX) * f, topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.01f, u * (float)fr.Range(0.05, 0.09), (float)fr.Range(0, 1));
             }
             SKColor lavaRock = KitB.Mix(KitB.Scale(rock, 0.8), sand, 0.15);
-            _point = BakeLayer(w, h, _pointY, c =>
+            _point = KitB.BakeLayer(w, h, _pointY, c =>
             {
                 c.Concat(_view.Matrix);
                 using (var g = KitB.VGradient(topY, foot, KitB.Mix(lavaRock, jungle, 0.25), lavaRock, KitB.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
@@ -265,23 +265,6 @@ internal sealed class VolcanoIsland : SceneFamily
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 120, 60) : _light.SunColour, 0.35f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
-        }
-
-        /// <summary>
-        /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
-        /// pixels), for near things the moving boats pass behind.
-        /// </summary>
-        private static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
-        {
-            var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var c = new SKCanvas(bmp))
-            {
-                c.Clear(SKColors.Transparent);
-                c.Translate(0, -top);
-                draw(c);
-            }
-            bmp.SetImmutable();
-            return SKImage.FromBitmap(bmp);
         }
 
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
