@@ -9,14 +9,19 @@ cd "$(dirname "$0")/.."
 out="${1:-docs/screens.png}"
 content="${VJ_CONTENT:-$PWD/content}"
 work="$(mktemp -d)"
-port=8799
 server=""
 cleanup() { [ -n "$server" ] && kill "$server" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
 
+# A free loopback port for the silent server (another program on a fixed port would answer instead).
+port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
 python3 bench/faultserver.py stall "$port" "$content" "$work/requests.log" &
 server=$!
 for _ in $(seq 50); do (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && break; sleep 0.1; done
+if ! kill -0 "$server" 2>/dev/null; then
+  echo "screens: the silent clip server did not start on port $port" >&2
+  exit 1
+fi
 
 mkdir -p "$work/data"
 {
@@ -47,7 +52,8 @@ SCRIPT
 
 SDL_VIDEO_DRIVER="${SDL_VIDEO_DRIVER:-offscreen}" SDL_AUDIO_DRIVER="${SDL_AUDIO_DRIVER:-dummy}" \
   dotnet src/Desktop/bin/Release/net10.0/VideoJigsaw.dll --data-dir "$work/data" --content "$content" \
-  --clip-base "http://127.0.0.1:$port/" --no-ads --seed 1 --input-script "$work/script.txt" 2>/dev/null
+  --clip-base "http://127.0.0.1:$port/" --no-ads --seed 1 --input-script "$work/script.txt" 2>"$work/game.err" \
+  || { echo "screens: the game stopped early:" >&2; tail -n 20 "$work/game.err" >&2; exit 1; }
 
 # Top row: the default window, menu and loading screen; bottom row: the same in 1920x1080.
 ffmpeg -v error -y -i "$work/menu.png" -i "$work/loading.png" -i "$work/menu-wide.png" -i "$work/loading-wide.png" -filter_complex \

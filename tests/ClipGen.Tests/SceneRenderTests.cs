@@ -126,6 +126,53 @@ public class SceneRenderTests
     }
 
     [Theory]
+    [InlineData(4)]  // a hot-air balloons clip (the first kit)
+    [InlineData(0)]  // a savanna clip (the second kit)
+    public void Every_rendered_frame_is_warmed_toward_the_scene_light_and_cooled_away_from_it(int id)
+    {
+        const int w = 120, h = 200;
+        var plan = Tiny(id, w, h, 30);
+        using var r = new FrameRenderer(plan);
+        var graded = r.Draw(0);
+
+        // The same moment drawn straight from the scene, with no grade.
+        var raw = new byte[w * h * 4];
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(raw, System.Runtime.InteropServices.GCHandleType.Pinned);
+        float lightSide;
+        try
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), pin.AddrOfPinnedObject(), w * 4)!;
+            var scene = plan.Family.Create(plan.Variant, w, h);
+            lightSide = scene.LightSide;
+            surface.Canvas.Clear(SKColors.Black);
+            FrameTarget.Current = new FrameTarget.Target(surface.Canvas, raw, w, h);
+            try { scene.Draw(surface.Canvas, FrameRenderer.LoopTime(0)); }
+            finally { FrameTarget.Current = null; (scene as IDisposable)?.Dispose(); }
+            surface.Canvas.Flush();
+        }
+        finally
+        {
+            pin.Free();
+        }
+
+        // Red minus blue, graded against raw, summed over the outer fifth of the frame on one side.
+        long Warming(bool left)
+        {
+            long sum = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = left ? 0 : w - w / 5; x < (left ? w / 5 : w); x++)
+                {
+                    int i = (y * w + x) * 4;
+                    sum += (graded[i] - graded[i + 2]) - (raw[i] - raw[i + 2]);
+                }
+            return sum;
+        }
+        bool lightLeft = lightSide < 0.5f;
+        Assert.True(Warming(lightLeft) > 0, $"light side not warmed ({Warming(lightLeft)}), light at {lightSide:0.00}");
+        Assert.True(Warming(!lightLeft) < 0, $"far side not cooled ({Warming(!lightLeft)}), light at {lightSide:0.00}");
+    }
+
+    [Theory]
     [InlineData(0.2f)]
     [InlineData(0.8f)]
     public void The_grade_warms_the_light_side_cools_the_far_side_and_keeps_the_middle(float lightSide)

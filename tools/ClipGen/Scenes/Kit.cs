@@ -433,7 +433,7 @@ internal abstract class Scene : SceneInstance, IDisposable
     /// <summary>Where the light comes from (x of the sun or lamp); the wash warms that side.</summary>
     protected float LightX { get; set; }
 
-    public override float LightSide => W > 0 ? LightX / W : 0.5f;
+    public override float LightSide => LightX / W;
 
     /// <summary>Strength of the light wash over the backdrop (0 for none).</summary>
     protected virtual float WashStrength => 0.36f;

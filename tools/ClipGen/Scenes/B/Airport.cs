@@ -28,8 +28,6 @@ internal sealed class Airport : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _runwayY, _apronY, _terminalY;
@@ -44,6 +42,8 @@ internal sealed class Airport : SceneFamily
         private readonly int _dir;
         private readonly PrecipB? _precip;
         private float _roadY;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -176,15 +176,15 @@ internal sealed class Airport : SceneFamily
                 _roadY = _view.Visible.Bottom - (_view.Visible.Bottom - _runwayY) * 0.3f;
                 using (var p = KitB.Fill(_light.Lit(KitB.Rgb(90, 90, 96)))) c.DrawRect(vis.Left, _roadY - u * 0.03f, vis.Width, u * 0.05f, p);
                 using (var p = KitB.Fill(KitB.Rgb(230, 230, 230))) for (float x = vis.Left; x < vis.Right; x += u * 0.08f) c.DrawRect(x, _roadY - u * 0.006f, u * 0.04f, u * 0.004f, p);
-                // car park between the runway strip and the road (tall frames have room for it)
+                // car park between the runway strip and the road (tall frames have room for it),
+                // with a hangar at one end of it where there is room: no bays under the hangar
+                float lotTop = _runwayY + h * 0.07f, hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
+                bool hangar = _roadY - lotTop > u * 0.1f;
+                bool UnderHangar(float x) => hangar && x + u * 0.062f > hx - u * 0.23f && x < hx + u * 0.23f;
                 using (var p = KitB.Fill(SKColors.White))
                 {
-                    float lotTop = _runwayY + h * 0.07f, lotBot = _roadY - u * 0.05f;
+                    float lotBot = _roadY - u * 0.05f;
                     var prng = new Rng(v.Seed + 45);
-                    // The hangar below stands at one end of the car park: no bays under it.
-                    float hangarX = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
-                    bool hangar = _roadY - lotTop > u * 0.1f;
-                    bool UnderHangar(float x) => hangar && x + u * 0.062f > hangarX - u * 0.23f && x < hangarX + u * 0.23f;
                     SKColor[] carCols = [KitB.Rgb(200, 40, 40), KitB.Rgb(240, 240, 240), KitB.Rgb(40, 70, 140), KitB.Rgb(30, 30, 34), KitB.Rgb(250, 200, 40), KitB.Rgb(120, 130, 140)];
                     if (lotBot - lotTop > u * 0.12f)
                     {
@@ -206,20 +206,16 @@ internal sealed class Airport : SceneFamily
                             }
                     }
                 }
-                // a hangar at one end of the car park, behind the verge
-                using (var p = KitB.Fill(SKColors.White))
+                // the hangar, behind the verge
+                if (hangar)
                 {
-                    float hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
-                    float hy = _runwayY + h * 0.07f;
-                    if (_roadY - hy > u * 0.1f)
-                    {
-                        p.Color = _light.Lit(KitB.Rgb(170, 176, 186));
-                        using var hangar = new SKPath();
-                        hangar.MoveTo(hx - u * 0.22f, hy + u * 0.1f); hangar.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); hangar.Close();
-                        c.DrawPath(hangar, p);
-                        p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
-                        c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
-                    }
+                    float hy = lotTop;
+                    using var p = KitB.Fill(_light.Lit(KitB.Rgb(170, 176, 186)));
+                    using var shape = new SKPath();
+                    shape.MoveTo(hx - u * 0.22f, hy + u * 0.1f); shape.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); shape.Close();
+                    c.DrawPath(shape, p);
+                    p.Color = _light.Lit(KitB.Rgb(80, 86, 96));
+                    c.DrawRect(hx - u * 0.12f, hy + u * 0.03f, u * 0.24f, u * 0.07f, p);
                 }
                 var lamps = Verge(c, new Rng(v.Seed + 53), vis, u, v.Season);
                 float fenceTop = _roadY + u * 0.03f, fenceBot = fenceTop + u * 0.12f;

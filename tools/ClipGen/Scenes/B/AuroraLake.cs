@@ -30,9 +30,6 @@ internal sealed class AuroraLake : SceneFamily
     private sealed class Instance : SceneInstance
     {
         private readonly ViewB _view;
-        private readonly float _lightSide;
-
-        public override float LightSide => _lightSide;
         private readonly SKImage _bg;
         private readonly float _hy, _skyTop, _bankY;
         private readonly SKColor[] _skyStops, _iceStops;
@@ -54,6 +51,8 @@ internal sealed class AuroraLake : SceneFamily
         private readonly SKPaint _wispPaint;
         private readonly SKPoint[][] _sparkles;
         private readonly SKPaint _sparklePaint;
+
+        public override float LightSide { get; }
 
         public Instance(SceneVariant v, int w, int h)
         {
@@ -108,7 +107,7 @@ internal sealed class AuroraLake : SceneFamily
             _starsBig = new StarsB(rng, starBand, clearSky ? 24 : 8, Math.Max(2f, u * 0.0065f), KitB.Rgb(255, 250, 230), 0.9f);
             bool moon = v.Time == TimeOfDay.Night && rng.Chance(0.6);
             float moonX = vis.Left + vis.Width * (float)rng.Pick(new[] { 0.2, 0.8 }), moonY = vis.Top + skyH * 0.12f;
-            _lightSide = moon ? (moonX - vis.Left) / vis.Width : v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f;
+            LightSide = moon ? (moonX - vis.Left) / vis.Width : v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f;
 
             // Far shore.
             var farHills = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.015f, h * 0.05f, _hy + 2, 7);

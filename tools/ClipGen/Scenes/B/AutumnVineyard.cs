@@ -38,8 +38,6 @@ internal sealed class AutumnVineyard : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _horizon, _hillY;
@@ -53,6 +51,8 @@ internal sealed class AutumnVineyard : SceneFamily
         private readonly SKColor[] _balloonCols;
         private readonly (SKPoint p, float r, float phase)[] _bunches;
         private readonly PrecipB? _rain;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -28,8 +28,6 @@ internal sealed class Castle : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly WaterB _water;
@@ -48,6 +46,8 @@ internal sealed class Castle : SceneFamily
         private readonly SKColor _swanC, _windowGlow;
         private readonly int _castleWindows;
         private readonly SKRect _vis;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -28,8 +28,6 @@ internal sealed class Fairground : SceneFamily
         private const int Gondolas = 16, ColourRepeat = 4;
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly SKPoint _hub;
@@ -52,6 +50,8 @@ internal sealed class Fairground : SceneFamily
         private readonly List<SKPoint> _lamps = new();
         private readonly (float x, float y, float size, int kind, float phase, SKColor c)[] _carts;
         private readonly SKColor[] _bunch;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

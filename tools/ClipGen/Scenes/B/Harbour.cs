@@ -27,8 +27,6 @@ internal sealed class Harbour : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly WaterB _water;
@@ -48,6 +46,8 @@ internal sealed class Harbour : SceneFamily
         private readonly List<SKPoint> _cityLights = new();
         private readonly SKPoint[][] _cityGroups;
         private readonly SKPaint _cityPaint;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -28,8 +28,6 @@ internal sealed class JungleWaterfall : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly float _u, _lipY, _poolY, _fallL, _fallR;
         private readonly (float x, float y, int laps, float len)[] _streaks;
@@ -46,6 +44,8 @@ internal sealed class JungleWaterfall : SceneFamily
         private readonly (float x, float y, float phase)[] _flySeeds;
         private readonly SKPaint _firefly;
         private readonly PrecipB? _rain;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

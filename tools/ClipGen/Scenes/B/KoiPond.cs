@@ -26,8 +26,6 @@ internal sealed class KoiPond : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SKPath _pond;
         private readonly WaterB _water;
@@ -45,6 +43,8 @@ internal sealed class KoiPond : SceneFamily
         private readonly SKPoint _lantern;
         private readonly bool _rain;
         private readonly SKRect _bridge;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -28,8 +28,6 @@ internal sealed class ParkFountain : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _fx, _fy, _basinR;
@@ -47,6 +45,8 @@ internal sealed class ParkFountain : SceneFamily
         private readonly GlowB _glow = new();
         private readonly PrecipB? _precip;
         private readonly SKPath _path = new();
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -30,8 +30,6 @@ internal sealed class RainyStreet : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly float _u, _kerbY, _roadY, _walkY;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line, _shimmer;
@@ -50,6 +48,8 @@ internal sealed class RainyStreet : SceneFamily
         private readonly SKImage _near;
         private readonly int _nearPx;
         private readonly (float y, float size, int laps, float phase, SKColor brolly) _closeWalker;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

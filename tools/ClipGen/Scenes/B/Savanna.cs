@@ -31,8 +31,6 @@ internal sealed class Savanna : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly float _u, _groundY;
@@ -50,6 +48,8 @@ internal sealed class Savanna : SceneFamily
         private readonly SKPoint _fire;
         private readonly int _wind;
         private readonly SKColor _smoke;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {

@@ -28,8 +28,6 @@ internal sealed class VolcanoIsland : SceneFamily
     {
         private readonly ViewB _view;
         private readonly LightB _light;
-
-        public override float LightSide => _light.SunX;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly WaterB _water;
@@ -54,6 +52,8 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly SKImage _point;
         private readonly int _pointY;
         private readonly (float x, float y, float r, float phase)[] _pointFoam;
+
+        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
         {
