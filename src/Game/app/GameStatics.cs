@@ -24,5 +24,6 @@ public static class GameStatics
         ContRateApp.ResetStatics();
         Notif.ResetStatics();
         LoadTiming.ResetStatics();
+        PlayerSettings.ResetStatics();
     }
 }
