@@ -118,14 +118,14 @@ public static class Paths
 public static class DesktopFiles
 {
     /// <summary>The window icon: the generated application icon of the content (appicon/256.png); null without one (the desktop then shows its default).</summary>
-    public static Engine.Texture2D? WindowIcon(string contentDir)
+    public static Engine.Rendering.Texture2D? WindowIcon(string contentDir)
     {
         var path = Path.Combine(contentDir, "appicon", "256.png");
         if (!File.Exists(path)) return null;
-        try { return Engine.Texture2D.LoadPng(path); }
+        try { return Engine.Rendering.Texture2D.LoadPng(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Engine.Log.Info($"window icon {path} not readable: {e.Message}");
+            Engine.Logging.Log.Info($"window icon {path} not readable: {e.Message}");
             return null;
         }
     }

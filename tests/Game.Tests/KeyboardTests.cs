@@ -20,26 +20,26 @@ public class KeyboardTests
         var starts = AppTestKit.CountSetPuzzle();
         Assert.False(Focus(g).Visible);
 
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         Assert.True(Focus(g).Visible);
         Assert.Equal("1", FocusedNum(g)); // shown on the first level of the tab, not moved
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.Equal("2", FocusedNum(g));
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         Assert.Equal("6", FocusedNum(g)); // four to a row
-        Press(g, Engine.Key.Left);
-        Press(g, Engine.Key.Left);
+        Press(g, Engine.InputSystem.Key.Left);
+        Press(g, Engine.InputSystem.Key.Left);
         Assert.Equal("5", FocusedNum(g)); // stops at the row's start
-        Press(g, Engine.Key.Up);
-        Press(g, Engine.Key.Up);
+        Press(g, Engine.InputSystem.Key.Up);
+        Press(g, Engine.InputSystem.Key.Up);
         Assert.Equal("btnDiff (0)", FocusedName(g)); // from the first row up to the tabs
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.Equal("btnDiff (1)", FocusedName(g));
-        Press(g, Engine.Key.Enter);
+        Press(g, Engine.InputSystem.Key.Enter);
         Assert.Equal(1, State.curDiffId); // the tab is pressed as a tap would
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         Assert.Equal("58", FocusedNum(g)); // the level nearest below the tab
-        Press(g, Engine.Key.Space, 20);
+        Press(g, Engine.InputSystem.Key.Space, 20);
         Assert.Equal(57, Puzzle.curLevelId);
         Assert.Equal(1, starts());
     }
@@ -51,18 +51,18 @@ public class KeyboardTests
         AppTestKit.ToMenu(g);
         var view = g.Find("Scroll Levels (0)");
         var sr = view.GetRequired<ScrollRect>();
-        Press(g, Engine.Key.Down);
-        for (int i = 0; i < 13; i++) Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
+        for (int i = 0; i < 13; i++) Press(g, Engine.InputSystem.Key.Down);
         Assert.Equal("53", FocusedNum(g)); // the last row
         Assert.True(sr.scrollY > 0, "the list scrolled");
         var b = Focus(g).Focused!.gameObject;
         var local = view.WorldMatrix.Inverse().Apply(b.WorldMatrix.Apply(Vec2.Zero));
         Assert.InRange(local.y - b.Size.y / 2, -view.Size.y / 2, view.Size.y / 2);
         // Past the last row: the buttons under the list.
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         Assert.Contains(FocusedName(g), new[] { "rate", "btnHome" });
         // Up again lands on the level row just above, in view.
-        Press(g, Engine.Key.Up);
+        Press(g, Engine.InputSystem.Key.Up);
         Assert.NotNull(FocusedNum(g));
     }
 
@@ -71,23 +71,23 @@ public class KeyboardTests
     {
         using var g = AppTestKit.NewGame();
         AppTestKit.ToMenu(g);
-        Press(g, Engine.Key.Down);
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Down);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.Equal("2", FocusedNum(g));
-        Press(g, Engine.Key.Back, 20);
+        Press(g, Engine.InputSystem.Key.Back, 20);
         Assert.True(BtnHome.exitCont.isActive);
         Assert.Equal("exit_no", FocusedName(g));
         // The dim covers the menu: only the dialog's buttons take the focus.
-        Press(g, Engine.Key.Up);
+        Press(g, Engine.InputSystem.Key.Up);
         Assert.Equal("exit_no", FocusedName(g));
-        Press(g, Engine.Key.Tab);
+        Press(g, Engine.InputSystem.Key.Tab);
         Assert.Contains(FocusedName(g), new[] { "exit_yes", "exit_no" });
         Assert.All(Focus(g).Candidates(), b => Assert.StartsWith("exit_", b.gameObject.Name));
-        Press(g, Engine.Key.Left);
+        Press(g, Engine.InputSystem.Key.Left);
         Assert.Equal("exit_yes", FocusedName(g));
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.Equal("exit_no", FocusedName(g));
-        Press(g, Engine.Key.Enter, 20);
+        Press(g, Engine.InputSystem.Key.Enter, 20);
         Assert.False(BtnHome.exitCont.isActive);
         Assert.Equal("2", FocusedNum(g)); // where the player left the menu
         Assert.False(g.Host.QuitRequested);
@@ -113,12 +113,12 @@ public class KeyboardTests
     {
         using var g = AppTestKit.NewGame();
         AppTestKit.ToMenu(g);
-        Press(g, Engine.Key.Down);
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Down);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.True(Focus(g).Visible);
         g.Inject(InputEventKind.MouseMove, 20, 20); g.Step();
         Assert.False(Focus(g).Visible);
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.True(Focus(g).Visible);
         Assert.Equal("2", FocusedNum(g));
         g.Inject(InputEventKind.FingerDown, 20, 20); g.Step();
@@ -126,7 +126,7 @@ public class KeyboardTests
         Assert.False(Focus(g).Visible);
         // The ring is drawn only while visible: three rings of four bars more in the frame's list.
         int hidden = g.Host.Ui.List.Count;
-        Press(g, Engine.Key.Right);
+        Press(g, Engine.InputSystem.Key.Right);
         Assert.Equal(hidden + 12, g.Host.Ui.List.Count);
     }
 
@@ -135,16 +135,16 @@ public class KeyboardTests
     {
         using var g = AppTestKit.NewGame();
         AppTestKit.ToMenu(g);
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         // Tab goes through the buttons in drawing order: the rate button comes after the levels.
-        for (int i = 0; i < 80 && FocusedName(g) != "rate"; i++) Press(g, Engine.Key.Tab);
+        for (int i = 0; i < 80 && FocusedName(g) != "rate"; i++) Press(g, Engine.InputSystem.Key.Tab);
         Assert.Equal("rate", FocusedName(g));
-        Press(g, Engine.Key.Enter, 20);
+        Press(g, Engine.InputSystem.Key.Enter, 20);
         Assert.True(ContRateApp.btn.isActive);
         Assert.Equal("btnRate", FocusedName(g));
-        Press(g, Engine.Key.Up);
+        Press(g, Engine.InputSystem.Key.Up);
         Assert.Equal("closeRate", FocusedName(g));
-        Press(g, Engine.Key.Space, 20);
+        Press(g, Engine.InputSystem.Key.Space, 20);
         Assert.False(ContRateApp.btn.isActive);
         Assert.Equal(1, State.isRated);
         Assert.Equal("rate", FocusedName(g)); // back where the player was
@@ -164,7 +164,7 @@ public class KeyboardTests
         AppTestKit.ToMenu(g);
         g.Step(30);
         long hidden = Allocated(g, 120);
-        Press(g, Engine.Key.Down);
+        Press(g, Engine.InputSystem.Key.Down);
         g.Step(30);
         long shown = Allocated(g, 120);
         Assert.True(shown - hidden < 2048, $"menu: {hidden} B hidden, {shown} B with the ring over 120 frames");
@@ -174,7 +174,7 @@ public class KeyboardTests
         Menu.go.SetActive(false);
         k.G.Step(30);
         hidden = Allocated(k.G, 120);
-        Press(k.G, Engine.Key.Down);
+        Press(k.G, Engine.InputSystem.Key.Down);
         k.G.Step(30);
         shown = Allocated(k.G, 120);
         Assert.True(Cursor().ActiveSelf);
@@ -192,10 +192,10 @@ public class KeyboardTests
     static void CursorTo(BoardKit k, int cell)
     {
         int c = cell % k.Cols, r = cell / k.Cols;
-        while (k.P.keyCursor.x < c) Press(k.G, Engine.Key.Right);
-        while (k.P.keyCursor.x > c) Press(k.G, Engine.Key.Left);
-        while (k.P.keyCursor.y < r) Press(k.G, Engine.Key.Up);
-        while (k.P.keyCursor.y > r) Press(k.G, Engine.Key.Down);
+        while (k.P.keyCursor.x < c) Press(k.G, Engine.InputSystem.Key.Right);
+        while (k.P.keyCursor.x > c) Press(k.G, Engine.InputSystem.Key.Left);
+        while (k.P.keyCursor.y < r) Press(k.G, Engine.InputSystem.Key.Up);
+        while (k.P.keyCursor.y > r) Press(k.G, Engine.InputSystem.Key.Down);
     }
 
     static SceneObject Cursor() => Puzzle.contPuzzle.Children.First(c => c.Name == "boardCursor");
@@ -219,10 +219,10 @@ public class KeyboardTests
         using (var k = new BoardKit(diff: 0))
         {
             k.ArrangeWith(fixedCells);
-            Press(k.G, Engine.Key.Down); // shows the cursor on the top-left cell
+            Press(k.G, Engine.InputSystem.Key.Down); // shows the cursor on the top-left cell
             Assert.Equal(new Vec2i(0, 2), k.P.keyCursor);
             CursorTo(k, 4);
-            Press(k.G, Engine.Key.Enter);
+            Press(k.G, Engine.InputSystem.Key.Enter);
             Assert.True(k.P.KeyHolding);
             Assert.Equal(2, k.P.neighborsGroups[Puzzle.KEY_FINGER].Count); // the joined pair
             Assert.Equal(1, k.P.groupsCount);
@@ -235,7 +235,7 @@ public class KeyboardTests
             var moved = before - new Vec2(k.P.segmentSize.x, k.P.segmentSize.y);
             Assert.Equal(moved.x, k.True(1).Pos.x, 2);
             Assert.Equal(moved.y, k.True(1).Pos.y, 2);
-            Press(k.G, Engine.Key.Space);
+            Press(k.G, Engine.InputSystem.Key.Space);
             Assert.False(k.P.KeyHolding);
             Assert.Equal(0, k.P.groupsCount);
             k.G.Step();
@@ -303,20 +303,20 @@ public class KeyboardTests
         Menu.go.SetActive(false); // as the clip road leaves it
         k.ArrangeReversed();
         var before = Cells(k);
-        Press(k.G, Engine.Key.Right);
+        Press(k.G, Engine.InputSystem.Key.Right);
         Assert.Null(Focus(k.G).Focused);
-        Press(k.G, Engine.Key.Tab);
+        Press(k.G, Engine.InputSystem.Key.Tab);
         Assert.True(FocusedName(k.G) is "btnHome" or "btnSound", $"focused {FocusedName(k.G)}; candidates {string.Join(",", Focus(k.G).Candidates().Select(b => b.gameObject.Name))}");
         Assert.False(Cursor().ActiveSelf);
-        while (FocusedName(k.G) != "btnSound") Press(k.G, Engine.Key.Tab);
+        while (FocusedName(k.G) != "btnSound") Press(k.G, Engine.InputSystem.Key.Tab);
         int music = State.musicStatus;
-        Press(k.G, Engine.Key.Enter);
+        Press(k.G, Engine.InputSystem.Key.Enter);
         Assert.NotEqual(music, State.musicStatus); // the sound button, not a pick-up
         Assert.False(k.P.KeyHolding);
-        Press(k.G, Engine.Key.Left);
+        Press(k.G, Engine.InputSystem.Key.Left);
         Assert.Null(Focus(k.G).Focused);
         Assert.True(Cursor().ActiveSelf);
-        Press(k.G, Engine.Key.Enter);
+        Press(k.G, Engine.InputSystem.Key.Enter);
         Assert.True(k.P.KeyHolding);
         Assert.Equal(before, Cells(k)); // nothing dropped yet
     }
@@ -325,10 +325,10 @@ public class KeyboardTests
     public void Each_new_board_puts_the_cursor_back_on_the_top_left_cell()
     {
         using var k = new BoardKit(diff: 0);
-        Keys(k, Engine.Key.Down, Engine.Key.Down, Engine.Key.Right, Engine.Key.Right, Engine.Key.Right);
+        Keys(k, Engine.InputSystem.Key.Down, Engine.InputSystem.Key.Down, Engine.InputSystem.Key.Right, Engine.InputSystem.Key.Right, Engine.InputSystem.Key.Right);
         Assert.Equal(new Vec2i(2, 1), k.P.keyCursor); // stopped at the right edge
         k.Show();
-        Press(k.G, Engine.Key.Up);
+        Press(k.G, Engine.InputSystem.Key.Up);
         Assert.Equal(new Vec2i(0, 2), k.P.keyCursor);
     }
 }

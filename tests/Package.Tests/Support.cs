@@ -12,7 +12,7 @@ public static class Support
         return d;
     }
 
-    public static string Repo => Engine.ContentFolder.RepositoryRoot() ?? throw new InvalidOperationException("not run from a checkout");
+    public static string Repo => Engine.Content.ContentFolder.RepositoryRoot() ?? throw new InvalidOperationException("not run from a checkout");
 
     public sealed record Result(int Exit, string Out, string Err);
 

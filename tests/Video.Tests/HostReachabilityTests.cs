@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
-using WebRequest = Engine.WebRequest;
+using WebRequest = Engine.Net.WebRequest;
 
 namespace Video.Tests;
 

@@ -1,9 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
-
-/// <summary>A sound that a source started (kept by the mixer for tools and tests).</summary>
-public readonly record struct StartedSound(string clip, SceneObject source, long frame, double time);
+namespace Engine.Audio;
 
 /// <summary>
 /// Connects the playing audio sources with the device's voices, once per frame on the main

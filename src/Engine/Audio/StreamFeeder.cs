@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Decodes one playing source's stream ahead of its voice on the shared audio thread, into a

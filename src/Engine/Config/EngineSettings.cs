@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Config;
 
 /// <summary>
 /// The engine's settings from the environment, read once at start-up (<see cref="Current"/>).

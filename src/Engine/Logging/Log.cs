@@ -1,7 +1,4 @@
-namespace Engine;
-
-/// <summary>How much a log line matters; written into the file beside the time.</summary>
-public enum LogLevel { Info, Warning, Error }
+namespace Engine.Logging;
 
 /// <summary>
 /// The game's log: standard error and, once a file is set, <c>game.log</c> in the data folder.

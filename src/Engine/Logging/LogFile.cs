@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// A log file opened for true appending, with size-capped rotation to one old file.

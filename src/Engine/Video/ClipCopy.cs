@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>
 /// The player's own copy of a clip file. The game deletes its downloaded file 0.2 s after

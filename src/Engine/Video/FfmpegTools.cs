@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>
 /// Where the FFmpeg command-line tools are and how they are started. The player decodes by
@@ -86,12 +86,6 @@ public static class FfmpegTools
     {
         try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch { /* already gone */ }
     }
-}
-
-/// <summary>A failure of the video layer with a message meant for the log and the error event.</summary>
-public sealed class VideoException : Exception
-{
-    public VideoException(string message) : base(message) { }
 }
 
 /// <summary>Thread-safe text collector that keeps at most a given number of characters.</summary>

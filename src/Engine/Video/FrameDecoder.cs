@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>
 /// Decodes one clip on a background thread into a small ring of reused I420 frames.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>
 /// Plays a video file into a render texture.

@@ -1,0 +1,94 @@
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// The host's error policy, the same for every piece of code the engine calls:
+///
+/// <list type="bullet">
+/// <item><b>A fault in one behaviour</b> (an exception out of its creation, start, frame or GUI
+/// hook, or out of one of its timed routines): the exception is logged once with its stack, the
+/// behaviour is switched off for good (<see cref="Behaviour.Faulted"/>: no hook or routine of it
+/// runs again) and the game goes on. An engine component that fails in its per-frame step (video,
+/// particles, an audio source) is treated the same way. A callback posted to the main thread,
+/// a button's click listener and a destroy hook run once per event, so a failing one is logged
+/// with its stack and the game goes on.</item>
+/// <item><b>A fault anywhere else</b> (the host's own frame code, drawing, the backend) and a
+/// <b>fatal</b> exception anywhere (out of memory, a broken runtime, see <see cref="IsFatal"/>)
+/// end the game: <see cref="GameHost.Fail"/> logs it with its stack, saves the stored state (the
+/// preferences are flushed), shows the player a message box where there is a display, and the
+/// entry point exits with <see cref="FatalExitCode"/>.</item>
+/// </list>
+/// Never a silent exit, and never the same exception logged every frame.
+/// </summary>
+public static class Faults
+{
+    /// <summary>Exit status of a game stopped by an unexpected error.</summary>
+    public const int FatalExitCode = 3;
+
+    /// <summary>Title of the message box shown when the game stops on an error.</summary>
+    public const string DialogTitle = "Video Jigsaw";
+
+    /// <summary>What the player reads when the game stops on an error.</summary>
+    public static string DialogText(string logPath) =>
+        "Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\n" +
+        $"The details are in {logPath}.";
+
+    /// <summary>
+    /// Exceptions after which the process cannot be trusted to go on: these are never contained
+    /// in one behaviour but end the game.
+    /// </summary>
+    public static bool IsFatal(Exception e) =>
+        e is OutOfMemoryException or InsufficientExecutionStackException or AccessViolationException
+            or InvalidProgramException or BadImageFormatException or TypeInitializationException
+            or FatalGameException;
+
+    static int stopping;
+
+    /// <summary>
+    /// The fatal path: logs <paramref name="e"/> with its stack, saves the stored state, shows
+    /// the message box where there is a display, and returns the exit status the entry point
+    /// exits with. Only the first call does anything (a second error while stopping is logged).
+    /// </summary>
+    public static int Stop(Exception e, IBackend? backend, Prefs? prefs, string logPath)
+    {
+        if (Interlocked.Exchange(ref stopping, 1) != 0)
+        {
+            Log.Error($"a further error while stopping: {e}");
+            return FatalExitCode;
+        }
+        try
+        {
+            Log.Error($"the game stopped on an unexpected error: {e}");
+            try { prefs?.Flush(); }
+            catch (Exception f) { Log.Error($"cannot save the preferences: {f.Message}"); }
+            bool shown = false;
+            try { shown = backend?.ShowErrorDialog(DialogTitle, DialogText(logPath)) ?? false; }
+            catch (Exception f) { Log.Error($"cannot show the error dialog: {f.Message}"); }
+            if (!shown) Console.Error.WriteLine($"VideoJigsaw: {DialogText(logPath).Replace("\n\n", " ")}");
+        }
+        finally { Interlocked.Exchange(ref stopping, 0); }
+        return FatalExitCode;
+    }
+
+    /// <summary>
+    /// Contains a fault of <paramref name="b"/>: logs it with its stack, stops its routines and
+    /// switches it off. A fatal exception is rethrown for the host to end the game.
+    /// </summary>
+    internal static void Contain(Behaviour b, string where, Exception e)
+    {
+        if (IsFatal(e)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        if (b.Faulted) return;
+        b.Faulted = true;
+        b.StopAllRoutines();
+        string obj = b.gameObject?.Name ?? "?";
+        Log.Error($"{b.GetType().Name} on '{obj}' failed in its {where} and is switched off; the game goes on: {e}");
+    }
+
+    /// <summary>Contains a fault of an engine component's per-frame step (see the class summary).</summary>
+    internal static void Contain(Component c, Exception e)
+    {
+        if (IsFatal(e)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        if (c.faulted) return;
+        c.faulted = true;
+        Log.Error($"{c.GetType().Name} on '{c.gameObject?.Name ?? "?"}' failed in its frame step and is switched off; the game goes on: {e}");
+    }
+}

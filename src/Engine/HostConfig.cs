@@ -1,0 +1,18 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public sealed class HostConfig
+{
+    public required IBackend Backend { get; init; }
+    public IClock Clock { get; init; } = new StopwatchClock();
+    public string DataPath { get; init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "videojigsaw");
+    public string ContentRoot { get; init; } = "content";
+    public int? Seed { get; init; }
+    /// <summary>Null: a preferences file in the data folder; tests may pass an in-memory store.</summary>
+    public Prefs? Prefs { get; init; }
+    public IReachability Reachability { get; init; } = new FixedReachability();
+    public IUrlOpener? UrlOpener { get; init; }
+    public Func<DateTime>? LocalNow { get; init; }
+    public Rgba ClearColor { get; init; } = new(0.02f, 0.02f, 0.05f, 1);
+}

@@ -1,0 +1,7 @@
+namespace Engine.InputSystem;
+
+/// <summary>
+/// Keys the game reads. Back is Escape (or the AC Back key); Enter is Return or the keypad's
+/// Enter; BackTab is Tab with Shift held.
+/// </summary>
+public enum Key { Back, F11, Other, Up, Down, Left, Right, Enter, Space, Tab, BackTab }

@@ -1,0 +1,6 @@
+namespace Engine.Net;
+
+public sealed class FixedReachability : IReachability
+{
+    public NetworkReachability Current { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+}

@@ -1,0 +1,7 @@
+namespace Engine.Net;
+
+/// <summary>Decides whether the network the game needs can be reached.</summary>
+public interface IReachability
+{
+    NetworkReachability Current { get; }
+}

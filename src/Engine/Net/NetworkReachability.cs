@@ -1,0 +1,3 @@
+namespace Engine.Net;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

@@ -1,0 +1,7 @@
+namespace Engine.Ui;
+
+public sealed class PointerEventData
+{
+    public int pointerId;
+    public Vec2 position;
+}
