@@ -185,7 +185,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return host != null ? host.Fail(e) : Faults.Stop(e, backend, null, Path.Combine(dataDir, "game.log"));
+            return host != null ? host.Fail(e) : Faults.Stop(e, backend, null);
         }
         finally
         {
@@ -239,7 +239,7 @@ public static class Program
     {
         try { start?.Wait(TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
         if (embeddedHost == null) return;
-        try { embeddedHost.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
+        try { embeddedHost.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); } catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"clip host did not stop cleanly: {e.Message}"); }
         embeddedHost = null;
     }
 
@@ -312,7 +312,7 @@ public static class Program
             });
             return embeddedHost.BaseAddress.AbsoluteUri;
         }
-        catch (Exception e)
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             Console.Error.WriteLine($"VideoJigsaw: the embedded clip host could not start: {e.Message}");
             return null;

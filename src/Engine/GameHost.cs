@@ -86,29 +86,21 @@ public sealed class GameHost : IDisposable
     /// an exception that escaped the frame loop; it logs it with its stack, flushes the
     /// preferences, shows the backend's error dialog and returns the exit status (non-zero).
     /// </summary>
-    public int Fail(Exception e) => Faults.Stop(e, Backend, Prefs, System.IO.Path.Combine(DataPath, "game.log"));
-
-    static int unhandledHooked;
+    public int Fail(Exception e) => Faults.Stop(e, Backend, Prefs);
 
     /// <summary>
-    /// An exception nobody caught on another thread ends the process whatever we do; on the way
-    /// out it is logged with its stack and the preferences are saved, like any fatal error.
+    /// An exception nobody caught on another thread ends the process whatever we do: the one
+    /// process-wide handler (<see cref="Faults.HookUnhandled"/>) sends it to the current host's
+    /// <see cref="Fail"/>, so it is logged once with its stack and the preferences are saved.
     /// </summary>
     static void HookUnhandled()
     {
-        if (Interlocked.Exchange(ref unhandledHooked, 1) != 0) return;
-        AppDomain.CurrentDomain.UnhandledException += (_, a) =>
+        Faults.HookUnhandled();
+        Faults.FatalStop = e =>
         {
-            var h = Current;
-            var e = a.ExceptionObject as Exception ?? new Exception(a.ExceptionObject?.ToString());
-            if (h != null) h.Fail(e);
-            else Log.Error($"the game stopped on an unexpected error: {e}");
-        };
-        // A task whose failure nobody looked at: logged (once per task), never a silent loss.
-        TaskScheduler.UnobservedTaskException += (_, a) =>
-        {
-            Log.Error($"a background task failed and nobody waited for it: {a.Exception}");
-            a.SetObserved();
+            if (Current is not { } h) return false;
+            h.Fail(e);
+            return true;
         };
     }
     public void RequestQuit() => QuitRequested = true;
@@ -311,6 +303,6 @@ public sealed class GameHost : IDisposable
     static void Step(string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"shutdown: stopping {what} failed: {e}"); }
+        catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"shutdown: stopping {what} failed: {e}"); }
     }
 }

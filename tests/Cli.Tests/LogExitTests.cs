@@ -30,6 +30,8 @@ public class LogExitTests
             var lines = File.ReadAllLines(log);
             Assert.Contains(lines, l => l.EndsWith(" INFO  first words"));
             Assert.Contains(lines, l => l.EndsWith(" WARN  last words"));
+            // One handler of exceptions nobody caught: the crash is logged once, not once per hook.
+            if (crash) Assert.Single(lines, l => l.Contains("the helper fell over"));
             if (crash) Assert.Contains(lines, l => l.Contains(" ERROR fatal: System.InvalidOperationException: the helper fell over"));
         }
         finally { try { Directory.Delete(dir, true); } catch { } }

@@ -239,4 +239,70 @@ public class ClipFailureTests : IDisposable
     [InlineData(9000000, 2000000, "8.6 of 1.9 MB (100 %)")] // a server that lies about the length
     public void Progress_reads_as_kilobytes_or_megabytes_and_percent(long got, long total, string expected) =>
         Assert.Equal(expected, LoadScreen.Progress(got, total));
+
+    /// <summary>The headless device, except that drawing a video frame throws what the test says.</summary>
+    sealed class FailingVideoDevice(IGraphicsDevice inner) : IGraphicsDevice
+    {
+        public Func<Exception>? Throw;
+        public void RenderFrame(DrawList list, Viewport viewport, Rgba clear) => inner.RenderFrame(list, viewport, clear);
+        public void DrawToTarget(RenderTexture target, DrawList list, Rgba clear) => inner.DrawToTarget(target, list, clear);
+        public void DrawYuvToTarget(RenderTexture target, YuvFrame frame, RectF src)
+        {
+            if (Throw != null) throw Throw();
+            inner.DrawYuvToTarget(target, frame, src);
+        }
+        public void ReleaseTexture(Texture t) => inner.ReleaseTexture(t);
+        public Texture2D? ReadScreen() => inner.ReadScreen();
+    }
+
+    [Fact]
+    public void A_video_player_that_faults_while_its_board_shows_is_switched_off_and_the_load_takes_the_failed_path()
+    {
+        using var g = NewGame();
+        var device = new FailingVideoDevice(Graphics.Device!);
+        Graphics.Device = device;
+        Puzzle.curLevelId = 40;
+        Transition.ShowAndAct(Puzzle.SetPuzzle);
+        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
+        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
+        int logBefore = Log.Recent.Count;
+
+        // The device fails to draw the clip's frames: the player faults once, is switched off and
+        // the board goes behind the transition to the loading screen with its notice.
+        device.Throw = () => new InvalidOperationException("broken video upload");
+        RunGameSeconds(g, 3, () => LoadScreen.IsShown && LoadScreen.Notice!.ActiveInHierarchy);
+        var faults = Log.Recent.Skip(logBefore).Where(l => l.Contains("broken video upload")).ToList();
+        Assert.Contains(faults, l => l.Contains("VideoPlayer on") && l.Contains("switched off") && l.Contains(" at "));
+        Assert.Single(faults, l => l.Contains("switched off")); // once, not every frame
+        Assert.Contains(faults, l => l.Contains("is not playable: playback failed"));
+        Assert.False(Puzzle.videoPlayer.isPlaying);
+        Assert.False(Puzzle.contPuzzle.ActiveSelf, "the board stayed up with a clip that no longer moves");
+        Assert.True(LoadScreen.IsShown);
+        Assert.Equal(LoadScreen.TEXT_UNPLAYABLE, LoadScreen.NoticeText);
+        Assert.False(Menu.go.ActiveSelf);
+
+        // The device works again: the next attempt (another level) switches the player on and shows a moving board.
+        device.Throw = null;
+        long drawn = Puzzle.videoPlayer.FramesDrawn;
+        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > drawn + 2);
+        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board after the device recovered");
+        Assert.True(Puzzle.videoPlayer.isPlaying);
+        Assert.True(Puzzle.videoPlayer.FramesDrawn > drawn + 2, "the player stayed switched off");
+        Assert.DoesNotContain(ClipFiles(g.DataDir), f => !f.EndsWith($"v{Puzzle.curLevelId}.mp4", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fatal_error_in_the_video_player_is_not_contained_but_ends_the_frame_loop()
+    {
+        using var g = NewGame();
+        var device = new FailingVideoDevice(Graphics.Device!);
+        Graphics.Device = device;
+        Puzzle.curLevelId = 41;
+        Transition.ShowAndAct(Puzzle.SetPuzzle);
+        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
+        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
+        device.Throw = () => new OutOfMemoryException("simulated");
+        Assert.Throws<OutOfMemoryException>(() => RunGameSeconds(g, 1));
+        device.Throw = null;
+    }
 }

@@ -111,10 +111,39 @@ public class EngineFaultTests
         Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("broken engine component") && l.Contains("FailingTick on 'tick'"));
     }
 
-    [Fact]
-    public void A_fault_outside_behaviours_logs_the_stack_saves_the_preferences_shows_the_dialog_and_gives_a_non_zero_status()
+    /// <summary>
+    /// The dialog names the log file where it really is: in a state folder apart from the data
+    /// folder (the desktop's default without --data-dir), in the data folder (--data-dir), or no
+    /// file at all (standard error).
+    /// </summary>
+    [Theory]
+    [InlineData("state")]
+    [InlineData("data")]
+    [InlineData("none")]
+    public void A_fault_outside_behaviours_logs_the_stack_saves_the_preferences_shows_the_dialog_and_gives_a_non_zero_status(string logIn)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vj-fault-" + Guid.NewGuid().ToString("N"));
+        var stateDir = Path.Combine(Path.GetTempPath(), "vj-fault-state-" + Guid.NewGuid().ToString("N"));
+        string? logPath = logIn switch
+        {
+            "state" => Path.Combine(stateDir, "game.log"),
+            "data" => Path.Combine(dir, "game.log"),
+            _ => null,
+        };
+        bool echo = Log.EchoToStderr;
+        Log.EchoToStderr = false;
+        Log.SetFile(logPath);
+        try { FaultEndsTheGame(dir, logPath); }
+        finally
+        {
+            Log.SetFile(null);
+            Log.EchoToStderr = echo;
+            if (Directory.Exists(stateDir)) Directory.Delete(stateDir, true);
+        }
+    }
+
+    static void FaultEndsTheGame(string dir, string? logPath)
+    {
         using var g = new TestGame(build: false, dataDir: dir);
         // The file-backed preferences of the data folder: a value set just before the fault.
         g.Host.Prefs.SetInt("lvl_0_1", 3);
@@ -132,7 +161,17 @@ public class EngineFaultTests
         Assert.Contains("lvl_0_1", File.ReadAllText(Path.Combine(dir, "prefs.txt")));
         var (title, text) = Assert.Single(g.Backend.ErrorDialogs);
         Assert.Equal("Video Jigsaw", title);
-        Assert.Contains(Path.Combine(dir, "game.log"), text);
+        if (logPath != null)
+        {
+            Assert.Contains($"The details are in {logPath}.", text);
+            // The line reached the file the dialog names.
+            Assert.Contains("broken host code", File.ReadAllText(logPath));
+        }
+        else
+        {
+            Assert.DoesNotContain("game.log", text);
+            Assert.Contains("standard error", text);
+        }
     }
 
     [Fact]
@@ -145,5 +184,74 @@ public class EngineFaultTests
         g.Step(5);
         Assert.Equal(1, ran);
         Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("broken callback") && l.Contains(" at "));
+    }
+
+    sealed class ThrowingPointerDown : Component, IPointerDownHandler
+    {
+        public Func<Exception>? Throw;
+        public void OnPointerDown(PointerEventData e) { if (Throw != null) throw Throw(); }
+    }
+
+    /// <summary>A pointer-down handler that fails: an ordinary error is logged and the click still runs; a fatal one is not swallowed.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_pointer_down_handler_is_logged_and_the_click_runs_but_a_fatal_error_goes_on_up(bool fatal)
+    {
+        using var g = new TestGame(build: false);
+        var o = g.Scene.CreateRoot("btn");
+        var b = o.AddComponent<Button>();
+        int clicks = 0;
+        b.AddListener(() => clicks++);
+        o.AddComponent(new ThrowingPointerDown { Throw = fatal ? () => new OutOfMemoryException("simulated") : () => new InvalidOperationException("broken pointer-down") });
+        int logBefore = Log.Recent.Count;
+        if (fatal)
+        {
+            Assert.Throws<OutOfMemoryException>(() => g.Host.Ui.Activate(b));
+            Assert.Equal(0, clicks);
+        }
+        else
+        {
+            g.Host.Ui.Activate(b);
+            Assert.Equal(1, clicks);
+            Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("pointer-down on 'btn' failed") && l.Contains(" at "));
+        }
+    }
+
+    /// <summary>
+    /// The process's one handler of exceptions nobody caught: one line per crash (through the
+    /// running host's fatal stop, which shows the dialog; else a "fatal:" line), never two.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_exception_nobody_caught_is_logged_once(bool hostRunning)
+    {
+        var g = new TestGame(build: false);
+        if (!hostRunning) g.Dispose();
+        try
+        {
+            int logBefore = Log.Recent.Count;
+            Faults.Unhandled(new InvalidOperationException("nobody caught this"));
+            var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("nobody caught this"));
+            if (hostRunning)
+            {
+                Assert.Contains("stopped on an unexpected error", line);
+                Assert.Single(g.Backend.ErrorDialogs);
+            }
+            else Assert.StartsWith("fatal: System.InvalidOperationException", line);
+            // The hook is installed once however many hosts start.
+            using var again = new TestGame(build: false);
+            Assert.Equal(1, UnhandledHandlers());
+        }
+        finally { g.Dispose(); }
+    }
+
+    static int UnhandledHandlers()
+    {
+        var f = typeof(AppDomain).GetField("UnhandledException", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+                ?? typeof(AppContext).GetField("UnhandledException", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        var d = f?.GetValue(f.IsStatic ? null : AppDomain.CurrentDomain) as Delegate;
+        return d?.GetInvocationList().Count(h => h.Method.DeclaringType?.Assembly == typeof(GameHost).Assembly) ?? -1;
     }
 }

@@ -19,6 +19,6 @@ public sealed class SystemUrlOpener : IUrlOpener
             psi.ArgumentList.Add(u.AbsoluteUri);
             Process.Start(psi)?.Dispose();
         }
-        catch (Exception e) { Log.Error($"cannot open {url}: {e.Message}"); }
+        catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"cannot open {url}: {e.Message}"); }
     }
 }

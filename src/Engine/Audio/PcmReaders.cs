@@ -80,14 +80,14 @@ internal sealed class VorbisPcmReader : PcmReader
         long lastGranule = LastGranule(s);
         s.Position = 0;
         try { reader = new NVorbis.VorbisReader(s, closeOnDispose: true); }
-        catch (Exception e) when (e is not InvalidDataException) { s.Dispose(); throw new InvalidDataException("not a readable OGG Vorbis stream: " + e.Message, e); }
+        catch (Exception e) when (e is not InvalidDataException && !Faults.IsFatal(e)) { s.Dispose(); throw new InvalidDataException("not a readable OGG Vorbis stream: " + e.Message, e); }
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
         if (Channels < 1 || SampleRate < 1) { reader.Dispose(); throw new InvalidDataException("OGG Vorbis header without channels or rate"); }
         long total = lastGranule;
         if (total < 0)
         {
-            try { total = reader.TotalSamples; } catch { total = 0; }
+            try { total = reader.TotalSamples; } catch (Exception ex) when (!Faults.IsFatal(ex)) { total = 0; }
         }
         TotalFrames = Math.Max(0, total);
     }

@@ -57,7 +57,7 @@ internal sealed class StreamFeeder
             if (r.Channels != ch) { r.Dispose(); throw new InvalidDataException($"{r.Channels} channels where the header said {ch}"); }
             reader = r;
         }
-        catch (Exception e)
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             lock (this) { eof = true; error = e.Message; }
         }
@@ -171,7 +171,7 @@ internal sealed class StreamFeeder
                 if (got == 0) end = true;
             }
         }
-        catch (Exception e) { err = e.Message; end = true; got = 0; }
+        catch (Exception e) when (!Faults.IsFatal(e)) { err = e.Message; end = true; got = 0; }
         lock (this)
         {
             if (s == serial && !closed)
@@ -256,7 +256,7 @@ internal static class DecoderThread
                 bool finished;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 try { did = f.Pump(out finished); }
-                catch (Exception e) { Log.Error($"audio decoder: {e.Message}"); did = false; finished = true; }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"audio decoder: {e.Message}"); did = false; finished = true; }
                 if (did) Interlocked.Add(ref decodeTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                 if (finished) lock (feeders) feeders.Remove(f);
                 busy |= did;
@@ -266,7 +266,7 @@ internal static class DecoderThread
             foreach (var v in fedNow)
             {
                 try { v.FeedAhead(); }
-                catch (Exception e) { Log.Error($"audio thread: feeding a voice failed: {e}"); RemoveFed(v); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"audio thread: feeding a voice failed: {e}"); RemoveFed(v); }
             }
             // With voices to keep fed, look again every few milliseconds (their lead is far longer).
             if (!busy) wake.WaitOne(fedNow.Count > 0 ? 5 : 50);

@@ -28,7 +28,7 @@ public sealed class ResourceLoader : IDisposable
         foreach (var a in registered.Values.Concat(cache.Values).Distinct())
         {
             try { (a as IDisposable)?.Dispose(); }
-            catch (Exception e) { Log.Error($"cannot free a resource: {e}"); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"cannot free a resource: {e}"); }
         }
         registered.Clear();
         cache.Clear();
@@ -82,7 +82,7 @@ public sealed class ResourceLoader : IDisposable
                 }
             }
         }
-        catch (Exception e) { Log.Error($"cannot load resource {name}: {e.Message}"); }
+        catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"cannot load resource {name}: {e.Message}"); }
         if (asset == null && reportedMissing.Add(name)) Log.Error($"missing resource {name} (content folder {ContentRoot})");
         cache[name] = asset;
         return asset as T;

@@ -27,10 +27,13 @@ public static class Faults
     /// <summary>Title of the message box shown when the game stops on an error.</summary>
     public const string DialogTitle = "Video Jigsaw";
 
-    /// <summary>What the player reads when the game stops on an error.</summary>
-    public static string DialogText(string logPath) =>
+    /// <summary>
+    /// What the player reads when the game stops on an error: the log file where it really is
+    /// (<see cref="Log.FilePath"/>), or standard error when the game runs without a log file.
+    /// </summary>
+    public static string DialogText(string? logPath) =>
         "Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\n" +
-        $"The details are in {logPath}.";
+        (logPath != null ? $"The details are in {logPath}." : "The details were written to the standard error output.");
 
     /// <summary>
     /// Exceptions after which the process cannot be trusted to go on: these are never contained
@@ -45,11 +48,13 @@ public static class Faults
 
     /// <summary>
     /// The fatal path: logs <paramref name="e"/> with its stack, saves the stored state, shows
-    /// the message box where there is a display, and returns the exit status the entry point
-    /// exits with. Only the first call does anything (a second error while stopping is logged).
+    /// the message box (naming the log file, <see cref="Log.FilePath"/>) where there is a
+    /// display, and returns the exit status the entry point exits with. Only the first call does
+    /// anything (a second error while stopping is logged).
     /// </summary>
-    public static int Stop(Exception e, IBackend? backend, Prefs? prefs, string logPath)
+    public static int Stop(Exception e, IBackend? backend, Prefs? prefs)
     {
+        string? logPath = Log.FilePath;
         if (Interlocked.Exchange(ref stopping, 1) != 0)
         {
             Log.Error($"a further error while stopping: {e}");
@@ -58,15 +63,52 @@ public static class Faults
         try
         {
             Log.Error($"the game stopped on an unexpected error: {e}");
+            // Already on the fatal path: a further failure (fatal or not) is logged and the stop goes on.
             try { prefs?.Flush(); }
-            catch (Exception f) { Log.Error($"cannot save the preferences: {f.Message}"); }
+            catch (Exception f) when (!Faults.IsFatal(f)) { Log.Error($"cannot save the preferences: {f.Message}"); }
             bool shown = false;
             try { shown = backend?.ShowErrorDialog(DialogTitle, DialogText(logPath)) ?? false; }
-            catch (Exception f) { Log.Error($"cannot show the error dialog: {f.Message}"); }
+            catch (Exception f) when (!Faults.IsFatal(f)) { Log.Error($"cannot show the error dialog: {f.Message}"); }
             if (!shown) Console.Error.WriteLine($"VideoJigsaw: {DialogText(logPath).Replace("\n\n", " ")}");
+            Log.Flush();
         }
         finally { Interlocked.Exchange(ref stopping, 0); }
         return FatalExitCode;
+    }
+
+    static int unhandledHooked;
+
+    /// <summary>
+    /// The running host's fatal stop (its <see cref="GameHost.Fail"/>) for an exception nobody
+    /// caught; false when no host runs and it did nothing.
+    /// </summary>
+    internal static Func<Exception, bool>? FatalStop;
+
+    /// <summary>
+    /// Installs the process's one handler of exceptions nobody caught (idempotent; the log and the
+    /// host both ask for it, it is installed once). Such an exception ends the process whatever we
+    /// do; on the way out it is logged once with its stack — through the running host's fatal stop
+    /// when there is one (the preferences are saved, the dialog names the log), else as a "fatal:"
+    /// line — and the log is flushed. A failed background task nobody waited for is logged too.
+    /// </summary>
+    public static void HookUnhandled()
+    {
+        if (Interlocked.Exchange(ref unhandledHooked, 1) != 0) return;
+        AppDomain.CurrentDomain.UnhandledException += (_, a) => Unhandled(a.ExceptionObject);
+        TaskScheduler.UnobservedTaskException += (_, a) =>
+        {
+            Log.Error($"a background task failed and nobody waited for it: {a.Exception}");
+            a.SetObserved();
+        };
+    }
+
+    /// <summary>The unhandled-exception path (see <see cref="HookUnhandled"/>): one log line, then the log flushed.</summary>
+    internal static void Unhandled(object? thrown)
+    {
+        var e = thrown as Exception ?? new Exception(thrown?.ToString());
+        var stop = FatalStop;
+        if (stop == null || !stop(e)) Log.Error($"fatal: {e}");
+        Log.Flush();
     }
 
     /// <summary>

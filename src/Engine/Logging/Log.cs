@@ -51,11 +51,18 @@ public static class Log
     static Log()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            Error($"fatal: {e.ExceptionObject}");
-            Flush();
-        };
+        // The process's one handler of exceptions nobody caught (it logs them and flushes the log).
+        Faults.HookUnhandled();
+    }
+
+    /// <summary>
+    /// The full path of the file the log is written to, or null while there is none (no file set,
+    /// or it could not be opened). The one place that knows where the log really is: the crash
+    /// dialog and its log line name this path.
+    /// </summary>
+    public static string? FilePath
+    {
+        get { lock (sinkGate) return file?.Path; }
     }
 
     /// <summary>Sends the log to <paramref name="path"/> (appending), or closes the file when null. Lines already queued go to the old file first.</summary>
@@ -72,7 +79,8 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 file = new LogFile(Path.GetFullPath(path));
             }
-            catch (Exception e) { Console.Error.WriteLine($"cannot open log file {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            { Console.Error.WriteLine($"cannot open log file {path}: {e.Message}"); }
         }
     }
 
@@ -147,7 +155,7 @@ public static class Log
                 dropped = 0;
             }
             try { WriteBatch(batch, lost); }
-            catch { /* a broken terminal or disk must not stop the game */ }
+            catch (Exception ex) when (!Faults.IsFatal(ex)) { /* a broken terminal or disk must not stop the game */ }
             lock (gate)
             {
                 written += batch.Count;
@@ -170,13 +178,13 @@ public static class Log
         if (lost > 0) toFile.Add($"{Stamp(DateTime.Now)} {Tag(LogLevel.Warning)} {lost} log lines dropped: the log could not keep up\n");
         if (toErr.Length > 0)
         {
-            try { Console.Error.Write(toErr.ToString()); } catch { }
+            try { Console.Error.Write(toErr.ToString()); } catch (Exception ex) when (!Faults.IsFatal(ex)) { }
         }
         lock (sinkGate)
         {
             if (file == null) return;
             try { file.AppendLines(toFile, MaxFileBytes); }
-            catch (Exception e) { file.ReportOnce(e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { file.ReportOnce(e); }
         }
     }
 

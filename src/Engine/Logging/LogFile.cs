@@ -111,7 +111,7 @@ internal sealed partial class LogFile : IDisposable
     {
         if (reported) return;
         reported = true;
-        try { Console.Error.WriteLine($"cannot write the log file {path}: {e.Message}"); } catch { }
+        try { Console.Error.WriteLine($"cannot write the log file {path}: {e.Message}"); } catch (Exception ex) when (!Faults.IsFatal(ex)) { }
     }
 
     public void Dispose() => Close();

@@ -142,7 +142,7 @@ public sealed class HostReachability : IReachability, IDisposable
             await socket.ConnectAsync(host, port, attempt.Token).ConfigureAwait(false);
             return NetworkReachability.ReachableViaLocalAreaNetwork;
         }
-        catch (Exception) { return NetworkReachability.NotReachable; }
+        catch (Exception e) when (!Faults.IsFatal(e)) { return NetworkReachability.NotReachable; }
     }
 
     static TimeSpan Clamp(TimeSpan v, TimeSpan lo, TimeSpan hi) => v < lo ? lo : v > hi ? hi : v;

@@ -114,8 +114,8 @@ public sealed class WebRequest : IAsyncOp
             error = $"time-out: nothing received for {limit.TotalSeconds:0.#} s (after {bytesReceived} body bytes)";
         }
         catch (OperationCanceledException) { result = Result.ConnectionError; error = "aborted"; }
-        catch (Exception e) when (aborted) { result = Result.ConnectionError; error = "aborted: " + e.Message; }
-        catch (Exception e)
+        catch (Exception e) when (aborted && !Faults.IsFatal(e)) { result = Result.ConnectionError; error = "aborted: " + e.Message; }
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             result = Result.ConnectionError;
             timedOut = Find<TimeoutException>(e) != null;
@@ -129,7 +129,7 @@ public sealed class WebRequest : IAsyncOp
             if (target != null && answered is bool heard && !cts.IsCancellationRequested)
             {
                 try { Finished?.Invoke(target, heard); }
-                catch (Exception e) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
+                catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
             }
             transferEnded = true;
             MainThread.Post(() => { done = true; completion.TrySetResult(this); });

@@ -22,7 +22,7 @@ public static class AtomicFile
         }
         catch
         {
-            try { File.Delete(tmp); } catch { }
+            try { File.Delete(tmp); } catch (Exception ex) when (!Faults.IsFatal(ex)) { }
             throw;
         }
     }

@@ -43,7 +43,7 @@ public sealed class Prefs
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) { MoveAside($"cannot read preferences file {path}: {e.Message}"); return; }
+        catch (Exception e) when (!Faults.IsFatal(e)) { MoveAside($"cannot read preferences file {path}: {e.Message}"); return; }
         var parsed = Parse(text, out int badLines);
         if (parsed == null) { MoveAside($"preferences file {path} is corrupt"); return; }
         foreach (var kv in parsed) values[kv.Key] = kv.Value;
@@ -55,7 +55,7 @@ public sealed class Prefs
             string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             string why = $"preferences file {path}: {badLines} unreadable line(s) skipped, the other {parsed.Count} values kept";
             try { File.Copy(path, aside, overwrite: false); why += $"; the original is kept as {Path.GetFileName(aside)}"; }
-            catch (Exception e) { why += $"; could not keep a copy ({e.Message})"; }
+            catch (Exception e) when (!Faults.IsFatal(e)) { why += $"; could not keep a copy ({e.Message})"; }
             Log.Error(why);
         }
     }
@@ -139,7 +139,7 @@ public sealed class Prefs
                 AtomicFile.WriteAllBytes(path!, snap);
                 LastError = null;
             }
-            catch (Exception e)
+            catch (Exception e) when (!Faults.IsFatal(e))
             {
                 if (LastError == null) Log.Error($"cannot save preferences to {path}: {e.Message} (kept in memory, will retry)");
                 LastError = e.Message;
@@ -150,7 +150,7 @@ public sealed class Prefs
     static string Escape(string k) => k.Replace("%", "%25").Replace("=", "%3D").Replace("\n", "%0A").Replace("\r", "%0D");
     static string? Unescape(string k)
     {
-        try { return Uri.UnescapeDataString(k); } catch { return null; }
+        try { return Uri.UnescapeDataString(k); } catch (Exception ex) when (!Faults.IsFatal(ex)) { return null; }
     }
 
     /// <summary>

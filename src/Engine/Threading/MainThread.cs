@@ -83,7 +83,7 @@ public static class MainThread
             // From another thread: wait (bounded) until the main thread has run it.
             using var done = new ManualResetEventSlim();
             Exception? error = null;
-            MainThread.Post(() => { try { d(state); } catch (Exception e) { error = e; } finally { done.Set(); } });
+            MainThread.Post(() => { try { d(state); } catch (Exception e) when (!Faults.IsFatal(e)) { error = e; } finally { done.Set(); } });
             if (!done.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the main thread did not run the callback within 30 s");
             if (error != null) throw new InvalidOperationException("a callback sent to the main thread failed", error);
         }

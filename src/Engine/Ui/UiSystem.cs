@@ -203,7 +203,7 @@ public sealed class UiSystem
         foreach (var c in b.gameObject.Components.ToArray())
             if (c is IPointerDownHandler h)
             {
-                try { h.OnPointerDown(ev); } catch (Exception e) { Log.Error($"pointer-down on '{b.gameObject.Name}' failed: {e}"); }
+                try { h.OnPointerDown(ev); } catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"pointer-down on '{b.gameObject.Name}' failed: {e}"); }
             }
         b.Click();
     }

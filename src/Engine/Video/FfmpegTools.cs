@@ -84,7 +84,7 @@ public static class FfmpegTools
 
     internal static void TryKill(Process p)
     {
-        try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch { /* already gone */ }
+        try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (Exception ex) when (!Faults.IsFatal(ex)) { /* already gone */ }
     }
 }
 

@@ -177,7 +177,7 @@ internal sealed class FrameDecoder : IDisposable
                 Interlocked.Increment(ref Passes);
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             // Never let the thread die silently: the player shows its last frame and the log says why.
             failure ??= $"decoder failed: {e.Message}";

@@ -37,6 +37,13 @@ namespace Engine.Video;
 /// <para><b>Errors while playing</b> (the decoder failing, a file cut short): one log line, the
 /// last frame stays on screen and the loop starts again from the clip's beginning. Nothing is
 /// thrown on the main thread.</para>
+///
+/// <para><b>A fault of the player itself</b> (an exception out of its frame step, e.g. the device
+/// failing to upload or draw a frame) takes the host's error policy: a fatal one ends the game;
+/// any other is logged once with its stack, the player is switched off (its clip is stopped, its
+/// decoder and private copy go, it is not stepped again) and <see cref="errorReceived"/> is raised
+/// on the main thread, so whoever plays the clip takes its failed path rather than showing a board
+/// that never moves. The next <see cref="Prepare"/> switches it on again for the new clip.</para>
 /// </summary>
 public sealed class VideoPlayer : Component, ITicking, IDisposable
 {
@@ -56,7 +63,6 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
     int drawnW, drawnH, drawnContentVersion;
     YuvFrame? drawnFrame;
     RectF crop;
-    bool tickErrorLogged;
 
     /// <summary>
     /// Path of the clip file. Setting a different path stops the current clip (its decoder and
@@ -113,7 +119,10 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
 
     /// <summary>Raised on the main thread once the clip is ready to play.</summary>
     public event Action<VideoPlayer>? prepareCompleted;
-    /// <summary>Raised on the main thread when the clip cannot be prepared, with the reason.</summary>
+    /// <summary>
+    /// Raised on the main thread when the clip cannot be prepared, or when the player faulted while
+    /// playing it and was switched off (see the class summary), with the reason.
+    /// </summary>
     public event Action<VideoPlayer, string>? errorReceived;
 
     // ----- figures for tests and benchmarks -----
@@ -161,6 +170,7 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
     public void Prepare()
     {
         Teardown();
+        faulted = false; // a new clip: a player switched off by a fault runs again
         int gen = generation;
         string path = source;
         bool loop = looping;
@@ -194,7 +204,7 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
             }
             catch (OperationCanceledException) { Drop(dec); return; }
             catch (VideoException e) { Drop(dec); dec = null; error = e.Message; }
-            catch (Exception e) { Drop(dec); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Drop(dec); dec = null; error = $"cannot prepare the clip: {e.Message}"; }
             if (ct.IsCancellationRequested) { Drop(dec); return; }
             Deliver(gen, path, dec, error, startFrame);
         }));
@@ -341,11 +351,27 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         try { Step(dt); }
-        catch (Exception e)
-        {
-            if (!tickErrorLogged) { tickErrorLogged = true; Log.Error($"video: playback step failed: {e.Message}"); }
-        }
+        catch (Exception e) when (!Faults.IsFatal(e)) { Fault(e); }
         LastTickSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    /// <summary>
+    /// The frame step failed: logged with its stack and switched off by the error policy, the clip
+    /// stopped, and the listeners told (in a later main-thread step) so the clip's load takes its
+    /// failed path.
+    /// </summary>
+    void Fault(Exception e)
+    {
+        Faults.Contain(this, e);
+        Teardown();
+        int gen = generation;
+        string reason = $"playback failed: {e.Message}";
+        MainThread.Post(() =>
+        {
+            // A new clip meanwhile (or the object gone) makes this news stale.
+            if (gen != generation || gameObject == null || gameObject.IsDestroyed) return;
+            errorReceived?.Invoke(this, reason);
+        });
     }
 
     void Step(float dt)

@@ -229,14 +229,29 @@ public sealed partial class Puzzle
     /// <summary>
     /// The player could not prepare the downloaded body (no playable video, or no first frame
     /// in time): its file goes at once, even when the player has gone back meanwhile, and the
-    /// load takes the failed path.
+    /// load takes the failed path. When the player faulted while its board was showing (it is
+    /// then switched off), the board goes behind the transition first and the loading screen
+    /// takes the failed path with its notice at once: another level is tried, and the home
+    /// button and the back key lead to the menu as during any load.
     /// </summary>
     void OnVideoError(VideoPlayer vPlayer, string message)
     {
         if (preparedPath != null) { DeleteQuietly(preparedPath); preparedPath = null; }
         if (Menu.go.ActiveSelf) return;
         Log.Error("error");
-        Failed(LoadFailure.Unplayable, $"clip of level {curLevelId + 1} is not playable: {message}");
+        string cause = $"clip of level {curLevelId + 1} is not playable: {message}";
+        if (!contPuzzle.ActiveSelf) { Failed(LoadFailure.Unplayable, cause); return; }
+        int gen = ++loadGen;
+        Transition.ShowAndAct(() =>
+        {
+            if (gen != loadGen || Menu.go.ActiveSelf) return;
+            RemoveEvents();
+            contPuzzle.SetActive(false);
+            Menu.StartLoad();
+            LoadScreen.Begin(curLevelId);
+            failuresInRow = 0;
+            Failed(LoadFailure.Unplayable, cause, noticeNow: true);
+        });
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public sealed class FileNotifications : INotifications
             var (ch, sc, next) = Parse(bytes);
             channels.AddRange(ch); scheduled.AddRange(sc); nextId = next;
         }
-        catch (Exception e)
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             MoveAside(path, e.Message);
         }

@@ -64,7 +64,7 @@ public sealed class HouseAds : IAdsSdk
         if (AdsOff) { MainThread.Post(() => Fail(AdError.NO_FILL, "adverts are switched off (VJ_ADS=off or --no-ads)")); return; }
         string address;
         try { address = AdAddress(adUnitId); }
-        catch (Exception e) { MainThread.Post(() => Fail(AdError.INVALID_REQUEST, "bad ad address: " + e.Message)); return; }
+        catch (Exception e) when (!Faults.IsFatal(e)) { MainThread.Post(() => Fail(AdError.INVALID_REQUEST, "bad ad address: " + e.Message)); return; }
 
         var req = WebRequest.Get(address).Send();
         MainThread.When(req.Completion, _ =>
@@ -81,7 +81,7 @@ public sealed class HouseAds : IAdsSdk
                 creative = new Uri(BaseUri(), path);
                 if (creative.Scheme != "http" && creative.Scheme != "https") throw new InvalidDataException("creative is not an http(s) address");
             }
-            catch (Exception e) { Fail(AdError.INTERNAL_ERROR, "bad ad answer: " + e.Message); return; }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Fail(AdError.INTERNAL_ERROR, "bad ad answer: " + e.Message); return; }
 
             var creq = WebRequest.Get(creative.AbsoluteUri).Send();
             MainThread.When(creq.Completion, _ =>

@@ -20,7 +20,7 @@ public static class PngTexture
                 throw new InvalidDataException("not a PNG picture");
             StbImageSharp.ImageResult img;
             try { img = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
-            catch (Exception e) { throw new InvalidDataException("PNG picture cannot be decoded: " + e.Message, e); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { throw new InvalidDataException("PNG picture cannot be decoded: " + e.Message, e); }
             if (img == null || img.Width <= 0 || img.Height <= 0 || img.Data == null || img.Data.Length < img.Width * img.Height * 4)
                 throw new InvalidDataException("PNG picture cannot be decoded");
             return new Texture2D(img.Width, img.Height, img.Data) { Name = name };

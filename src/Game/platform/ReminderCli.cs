@@ -123,7 +123,7 @@ public static class ReminderCli
                 if (p != null && p.WaitForExit(10_000) && p.ExitCode != 0)
                     output.WriteLine($"notify-send failed ({p.ExitCode}): {p.StandardError.ReadToEnd().Trim()}");
             }
-            catch (Exception e) { output.WriteLine("cannot run notify-send: " + e.Message); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { output.WriteLine("cannot run notify-send: " + e.Message); }
         }
         return 0;
     }
@@ -173,7 +173,7 @@ public static class ReminderCli
             foreach (var e in doc.RootElement.GetProperty("shown").EnumerateArray())
                 set.Add(e.GetString() ?? throw new InvalidDataException("empty mark"));
         }
-        catch (Exception e)
+        catch (Exception e) when (!Faults.IsFatal(e))
         {
             CorruptFile.MoveAside(path, $"record of shown reminders {path} is corrupt ({e.Message})", "starting with none shown");
             set.Clear();
