@@ -26,6 +26,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using SDL;
+using VideoJigsaw.Cli;
 using static SDL.SDL3;
 
 namespace Floor;
@@ -40,20 +41,19 @@ static unsafe class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         string? clip = null, frameLog = null;
         int frames = 3600, grid = 5, warmup = 60;
-        for (int i = 0; i < args.Length; i++)
+        const string usage = "usage: Floor CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE]";
+        try
         {
-            switch (args[i])
-            {
-                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--grid": grid = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--frame-log": frameLog = args[++i]; break;
-                default:
-                    if (args[i].StartsWith('-')) { Console.Error.WriteLine($"Floor: unknown option {args[i]}"); return 2; }
-                    clip = args[i];
-                    break;
-            }
+            new ArgParser()
+                .Value("--frames", v => frames = (int)ArgParser.WholeNumber("--frames", v, 1, 10_000_000, "a positive whole number"))
+                .Value("--grid", v => grid = (int)ArgParser.WholeNumber("--grid", v, 1, 20, "a whole number from 1 to 20"))
+                .Value("--frame-log", v => frameLog = ArgParser.NonEmpty("--frame-log", v))
+                .Plain(v => clip = clip == null ? v : throw new UsageException($"unexpected argument '{v}': one clip at most"))
+                .Parse(args);
+            if (clip == null) throw new UsageException("no clip given");
+            if (!File.Exists(clip)) throw new UsageException($"no clip file {clip}");
         }
-        if (clip == null || !File.Exists(clip)) { Console.Error.WriteLine("usage: Floor CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE]"); return 2; }
+        catch (UsageException e) { return ArgParser.Fail("Floor", e.Message, usage); }
         var info = ClipProbe.Run(clip);
 
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS)) { Console.Error.WriteLine($"SDL: {SDL_GetError()}"); return 1; }

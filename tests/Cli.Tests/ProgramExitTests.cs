@@ -38,6 +38,11 @@ public class ProgramExitTests
     [InlineData("Bench.dll", "Bench: --frames needs a whole number of at least 100, not '5'", "board", "--frames", "5")]
     [InlineData("VideoBench.dll", "VideoBench: --runs needs a whole number from 1 to 1000, not 'many'", "--runs", "many")]
     [InlineData("AudioBench.dll", "AudioBench: unexpected argument 'loud'", "loud")]
+    [InlineData("Floor.dll", "Floor: unknown option '--fast'", "clip.mp4", "--fast")]
+    [InlineData("Floor.dll", "Floor: --grid needs a whole number from 1 to 20, not 'five'", "clip.mp4", "--grid", "five")]
+    [InlineData("Floor.dll", "Floor: option --frames needs a value", "clip.mp4", "--frames")]
+    [InlineData("Floor.dll", "Floor: no clip given", "--frames", "100")]
+    [InlineData("Floor.dll", "Floor: no clip file /nonexistent/clip.mp4", "/nonexistent/clip.mp4")]
     public void A_bad_command_line_exits_with_status_2_and_a_message(string dll, string message, params string[] args)
     {
         var (code, stdout, stderr) = Run(dll, args);
