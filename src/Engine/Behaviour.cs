@@ -27,17 +27,17 @@ public abstract class Behaviour : Component
     /// <summary>GUI hook: one GUI pass per frame, after the frame hooks and routines.</summary>
     protected virtual void OnGUI() { }
 
+    internal void CallAwake() { if (faulted) return; try { Awake(); } catch (Exception e) { Faults.Contain(this, "creation hook", e); } }
+    internal void CallStart() { if (faulted) return; try { Start(); } catch (Exception e) { Faults.Contain(this, "start hook", e); } }
+    internal void CallUpdate() { if (faulted) return; try { Update(); } catch (Exception e) { Faults.Contain(this, "frame hook", e); } }
+    internal void CallGui() { if (faulted) return; try { OnGUI(); } catch (Exception e) { Faults.Contain(this, "GUI hook", e); } }
+
     /// <summary>
     /// Starts a timed routine on this behaviour. The routine runs at once up to its first
     /// <c>yield</c>; what it yields (null: next frame, <see cref="WaitForSeconds"/>,
     /// <see cref="WaitFor"/>) is checked in later frames only, so a wait never completes
     /// inside this call. The routine ends when the object is destroyed or deactivated.
     /// </summary>
-    internal void CallAwake() { if (faulted) return; try { Awake(); } catch (Exception e) { Faults.Contain(this, "creation hook", e); } }
-    internal void CallStart() { if (faulted) return; try { Start(); } catch (Exception e) { Faults.Contain(this, "start hook", e); } }
-    internal void CallUpdate() { if (faulted) return; try { Update(); } catch (Exception e) { Faults.Contain(this, "frame hook", e); } }
-    internal void CallGui() { if (faulted) return; try { OnGUI(); } catch (Exception e) { Faults.Contain(this, "GUI hook", e); } }
-
     public Routine StartRoutine(IEnumerator body)
     {
         var r = new Routine(this, body);
