@@ -64,4 +64,41 @@ public class HttpTests : IDisposable
         Assert.False(r.timedOut);
         Assert.StartsWith("connection refused", r.error);
     }
+
+    /// <summary>
+    /// A listener of finished requests that fails: an ordinary error is logged and the request
+    /// completes; a fatal one is not swallowed on the pool thread but rethrown on the main
+    /// thread (into the host's fatal stop), and the request still completes.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_listener_of_finished_requests_is_logged_or_if_fatal_rethrown_on_the_main_thread(bool fatal)
+    {
+        using var server = new TestClipServer(new byte[] { 1, 2, 3 });
+        Action<Uri, bool> listener = (_, _) => throw (fatal ? new OutOfMemoryException("simulated") : new InvalidOperationException("broken listener"));
+        WebRequest.Finished += listener;
+        try
+        {
+            int logBefore = Log.Recent.Count;
+            var r = WebRequest.Get(server.BaseUrl + "clips/000.mp4").Send();
+            var sw = Stopwatch.StartNew();
+            Exception? thrown = null;
+            while (!r.IsDone && sw.Elapsed.TotalSeconds < 15)
+            {
+                try { MainThread.RunPending(); }
+                catch (OutOfMemoryException e) { thrown = e; }
+                Thread.Sleep(5);
+            }
+            Assert.True(r.IsDone, "the request never completed");
+            Assert.Equal(WebRequest.Result.Success, r.result);
+            if (fatal) Assert.Equal("simulated", Assert.IsType<OutOfMemoryException>(thrown).Message);
+            else
+            {
+                Assert.Null(thrown);
+                Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("a listener of finished requests failed: broken listener"));
+            }
+        }
+        finally { WebRequest.Finished -= listener; }
+    }
 }

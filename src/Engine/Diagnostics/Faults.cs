@@ -99,8 +99,17 @@ public static class Faults
         {
             Log.Error($"a background task failed and nobody waited for it: {a.Exception}");
             a.SetObserved();
+            if (a.Exception.Flatten().InnerExceptions.FirstOrDefault(IsFatal) is { } fatal) RethrowOnMainThread(fatal);
         };
     }
+
+    /// <summary>
+    /// Hands a fatal exception caught on another thread (where nobody could stop the game) to the
+    /// main thread: the callback rethrows it there, out of the frame loop into the host's fatal
+    /// stop (<see cref="GameHost.Fail"/>).
+    /// </summary>
+    public static void RethrowOnMainThread(Exception e) =>
+        MainThread.Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw());
 
     /// <summary>The unhandled-exception path (see <see cref="HookUnhandled"/>): one log line, then the log flushed.</summary>
     internal static void Unhandled(object? thrown)

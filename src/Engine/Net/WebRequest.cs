@@ -130,6 +130,8 @@ public sealed class WebRequest : IAsyncOp
             {
                 try { Finished?.Invoke(target, heard); }
                 catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"a listener of finished requests failed: {e.Message}"); }
+                // A fatal one ends the game from the main thread; this request still completes.
+                catch (Exception e) { Faults.RethrowOnMainThread(e); }
             }
             transferEnded = true;
             MainThread.Post(() => { done = true; completion.TrySetResult(this); });
