@@ -1,5 +1,9 @@
 namespace Engine.Audio;
 
+// Audio API of the engine: clips (decoded whole or streamed), sources that play them as
+// components of scene objects, and the device a backend offers. Each playing source has a
+// voice of the device (AudioMixer.cs): the device mixes and resamples the voices itself.
+
 /// <summary>
 /// A sound: an effect decoded whole, or music decoded as it plays.
 ///
