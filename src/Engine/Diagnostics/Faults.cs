@@ -63,7 +63,7 @@ public static class Faults
         try
         {
             Log.Error($"the game stopped on an unexpected error: {e}");
-            // Already on the fatal path: a further failure (fatal or not) is logged and the stop goes on.
+            // Already on the fatal path: a further ordinary failure is logged and the stop goes on.
             try { prefs?.Flush(); }
             catch (Exception f) when (!Faults.IsFatal(f)) { Log.Error($"cannot save the preferences: {f.Message}"); }
             bool shown = false;
