@@ -1,7 +1,8 @@
 namespace Engine.Logging;
 
 /// <summary>
-/// The game's log: standard error and, once a file is set, <c>game.log</c> in the data folder.
+/// The game's log: standard error and, once a file is set, that file (the desktop's <c>game.log</c> in
+/// the state folder, or in the data folder given with --data-dir; <see cref="FilePath"/> says where).
 ///
 /// A call only queues the line (and keeps it in <see cref="Recent"/>); one background thread
 /// writes the queued lines in batches, so a frame never waits for the disk or for a terminal
