@@ -61,10 +61,9 @@ public static class Log
     /// or it could not be opened). The one place that knows where the log really is: the crash
     /// dialog and its log line name this path.
     /// </summary>
-    public static string? FilePath
-    {
-        get { lock (sinkGate) return file?.Path; }
-    }
+    /// <remarks>Read without the file's lock, so a crash report never waits for a writer stuck on the disk.</remarks>
+    public static string? FilePath => filePath;
+    static volatile string? filePath;
 
     /// <summary>Sends the log to <paramref name="path"/> (appending), or closes the file when null. Lines already queued go to the old file first.</summary>
     public static void SetFile(string? path)
@@ -74,14 +73,15 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            filePath = null;
             if (path == null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 file = new LogFile(Path.GetFullPath(path));
+                filePath = file.Path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            { Console.Error.WriteLine($"cannot open log file {path}: {e.Message}"); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { Console.Error.WriteLine($"cannot open log file {path}: {e.Message}"); }
         }
     }
 
