@@ -44,9 +44,22 @@ public class AppStateTests : IDisposable
         Assert.DoesNotContain(d.Keys, k => k.StartsWith('L'));
     }
 
+    [Fact]
+    public void A_music_status_of_2_is_stored_but_reads_as_1_after_a_restart()
+    {
+        var g = Launch(fullGame: false);
+        State.musicStatus = 2; // the game quits while an advert covers the screen
+        Close(g);
+        Assert.Equal(2, OnDisk()["musicStatus"]);
+        g = Launch(fullGame: true);
+        Assert.Equal(1, State.musicStatus);
+        Close(g);
+        Assert.Equal(1, OnDisk()["musicStatus"]);
+    }
+
     [Theory]
     [InlineData("musicStatus", 0)]
-    [InlineData("musicStatus", 2)]
+    [InlineData("musicStatus", 1)]
     [InlineData("amountCompleted", 12)]
     [InlineData("isRated", 1)]
     [InlineData("curDiffId", 3)]

@@ -20,8 +20,36 @@ namespace VideoJigsaw;
 //   would share it; the board has room for ten, and ten fingers plus a keyboard is not a way
 //   anyone plays.
 // - Enter on a piece that is still sliding picks up nothing, as a touch there does.
+// - Escape (the back key, the gamepad's B) while the keys carry a group first puts it back:
+//   every piece slides back to the cell it was taken from (no exchange, as a drop on its own
+//   cells would be) and the cursor returns to the piece that was picked up. Only the next
+//   Escape is the usual step back.
 public sealed partial class Puzzle
 {
+    /// <summary>The board of this run, for the back key (set by the start hook).</summary>
+    public static Puzzle? Current => instance;
+
+    /// <summary>
+    /// The back key while the keys carry a group: puts the group back into the cells it was
+    /// taken from and returns true; false (nothing done) when the keys carry nothing.
+    /// </summary>
+    public bool PutBackKeyCarry()
+    {
+        if (!KeyHolding || !IsPlayable) return false;
+        var g = neighborsGroups[KEY_FINGER];
+        keyCursor = g[0].curIdByXY;
+        for (int q = 0; q < g.Count; q++) SetPlaceProperties(g[q]);
+        for (int q = 0; q < g.Count; q++) SetZforMoveToNewPos(g[q]);
+        g.Clear();
+        groupsCount -= 1;
+        if (!isMoveSegments)
+        {
+            E.AddUpdate(MoveSegmentsToNewPos);
+            isMoveSegments = true;
+        }
+        return true;
+    }
+
     /// <summary>The finger slot the keyboard and gamepad play with.</summary>
     public const int KEY_FINGER = FINGERS - 1;
 
