@@ -168,4 +168,88 @@ public class FeelTests
         var order = k.P.contSegments.Children.OrderBy(c => c.LocalPosition.z).Take(2).ToList();
         Assert.Equal(new[] { a.gameObject, b.gameObject }, order);
     }
+
+    /// <summary>Quiet constant-level stand-ins for the board's effects (whatever the content holds), so their starts can be seen.</summary>
+    static void BoardSounds(TestGame g) =>
+        Audio.boardClips = new[] { "pick", "drop", "join" }.Select(n => (AudioClip?)AudioClip.FromSamples(n, Synth.Constant(0.1, 8000, 0.05f), 8000)).ToArray();
+
+    static List<string> Effects(TestGame g) => g.Host.Mixer.Started.Where(s => s.source != Audio.tf).Select(s => s.clip).ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_piece_is_lifted_over_a_shadow_eased_in_and_set_down_the_same_way_with_quiet_sounds(bool reduced)
+    {
+        using var k = new BoardKit(diff: 2, layout: false);
+        BoardSounds(k.G);
+        k.Show();
+        PlayerSettings.reducedMotion = reduced;
+        k.ArrangeReversed();
+        var p = k.At(5);
+        var shadow = p.gameObject.GetRequired<SoftShadow>();
+        Assert.Equal(0f, shadow.opacity);
+        k.Down(k.Centre(5));
+        var scales = new List<float>();
+        for (int i = 0; i < Lift.EASE_FRAMES + 2; i++)
+        {
+            k.Move(k.Centre(5) + new Vec2(10 * i, 0));
+            scales.Add(p.gameObject.LocalScale.x);
+        }
+        Assert.Equal(Lift.LIFT_SCALE, scales[^1], 5);
+        Assert.True(shadow.opacity > 0.3f);
+        if (reduced) Assert.All(scales, s => Assert.Equal(Lift.LIFT_SCALE, s, 5)); // no easing
+        else
+        {
+            Assert.InRange(scales[0], 1.0001f, Lift.LIFT_SCALE - 0.005f); // on its way up
+            Assert.Equal(scales.OrderBy(x => x), scales);
+            Assert.Equal(Lift.LIFT_SCALE, scales[Lift.EASE_FRAMES - 1], 5); // there in 0.1 s
+        }
+        Assert.All(k.P.segmentsTruePosIds.Where(s => s != p), s => Assert.Equal(1f, s!.gameObject.LocalScale.x));
+        Assert.Equal(new[] { "pick" }, Effects(k.G).Where(n => n is "pick" or "drop"));
+
+        k.Up(k.Centre(5));
+        k.G.Step();
+        if (!reduced) Assert.InRange(p.gameObject.LocalScale.x, 1.0001f, Lift.LIFT_SCALE - 0.001f);
+        k.G.Step(Lift.EASE_FRAMES);
+        Assert.Equal(1f, p.gameObject.LocalScale.x);
+        Assert.Equal(0f, shadow.opacity);
+        Assert.Equal(new[] { "pick", "drop" }, Effects(k.G).Where(n => n is "pick" or "drop"));
+        k.Settle();
+        k.AssertInvariants();
+    }
+
+    [Fact]
+    public void Pieces_that_join_glow_along_their_group_with_a_click_and_a_group_moved_home_again_does_not()
+    {
+        using var k = new BoardKit(diff: 2, layout: false);
+        BoardSounds(k.G);
+        k.Show();
+        var glow = k.G.Find("joinGlow").GetRequired<JoinGlow>();
+        k.ArrangeWith(new() { [0] = 5, [1] = 7 });
+        k.G.Step(2);
+        Assert.Empty(glow.Glowing);
+
+        k.Drag(k.Centre(7), k.Centre(6)); // piece 1 now lies right of piece 0, as in the picture
+        k.Settle();
+        Assert.True(glow.Joins >= 1);
+        var lit = glow.Glowing.ToList();
+        Assert.Contains(0, lit);
+        Assert.Contains(1, lit);
+        Assert.Contains("join", Effects(k.G));
+        // Drawn over the pieces while it lasts, then gone.
+        var list = new DrawList();
+        glow.Draw(list, Affine2.Identity, 1f, false, default);
+        Assert.True(list.Count > 0);
+        k.G.Step(JoinGlow.GLOW_FRAMES);
+        Assert.Empty(glow.Glowing);
+
+        // The pair picked up together and put down on its own cells joins nothing new.
+        int joins = glow.Joins, clicks = Effects(k.G).Count(n => n == "join");
+        k.Drag(k.Centre(5), k.Centre(5) + new Vec2(20, 10));
+        k.Settle();
+        k.G.Step(2);
+        Assert.Equal(joins, glow.Joins);
+        Assert.Equal(clicks, Effects(k.G).Count(n => n == "join"));
+        Assert.All(k.P.segmentsTruePosIds, s => Assert.Equal(1f, s!.frame_img.color.a)); // the frames stay until completion
+    }
 }

@@ -112,6 +112,8 @@ public static class SceneBuilder
         // Keys and gamepad (focus, the board's cursor) and the pause while the window is away.
         s.Create("focus", sys).AddComponent<MenuFocus>();
         s.Create("keyCursor", sys).AddComponent<BoardCursor>();
+        // Held pieces drawn lifted, with pick-up and drop sounds.
+        s.Create("lift", sys).AddComponent<Lift>();
         s.Create("background", sys).AddComponent<BackgroundPause>();
 
         var canvas = s.CreateRoot("Canvas");
@@ -152,6 +154,8 @@ public static class SceneBuilder
         segs.SortChildrenByDepth = true;
         // The board's key cursor, over the pieces (placed and shown by BoardCursor).
         Obj(s, puzzle, "boardCursor", 0, 0, 100, 100).AddComponent<RingGraphic>();
+        // The glow along pieces that just joined, over the pieces (placed and drawn by JoinGlow).
+        Obj(s, puzzle, "joinGlow", 0, 0).AddComponent<JoinGlow>();
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
         // The clip plays into the one render texture that every piece shows a window of.

@@ -134,8 +134,8 @@ public sealed partial class Puzzle
 /// <summary>
 /// Shows the board's key cursor: a ring on the cursor's cell, drawn over the pieces, while the
 /// keys are in use (the focus ring is visible), the board is playable and no button has the
-/// focus. It turns from the focus colour to orange, and thicker, while it holds a group, and
-/// the held pieces are drawn lifted.
+/// focus. It turns from the focus colour to orange, and thicker, while it holds a group (the
+/// held pieces are drawn lifted by <see cref="Lift"/>, as a finger's are).
 /// </summary>
 public sealed class BoardCursor : Behaviour
 {
@@ -172,26 +172,5 @@ public sealed class BoardCursor : Behaviour
             graphic.pad = holding ? -20f : -16f; // inside the cell, clear of the neighbours
         }
         if (ring.ActiveSelf != show) ring.SetActive(show);
-        Lift();
-    }
-
-    static readonly Vec3 LIFTED = new(1.06f, 1.06f, 1);
-
-    /// <summary>
-    /// Pieces the keys hold are drawn a little larger, lifted over the piece under the cursor
-    /// (a finger's group needs no such cue: it is under the finger). Only the scale changes,
-    /// never the position the board works with.
-    /// </summary>
-    void Lift()
-    {
-        var all = board.segmentsTruePosIds;
-        for (int i = 0; i < all.Length; i++)
-        {
-            var seg = all[i];
-            if (seg == null || seg.gameObject == null || seg.gameObject.IsDestroyed) continue;
-            bool held = seg.phase == board.PHASE_TOUCHMOVE && seg.fingerId == Puzzle.KEY_FINGER;
-            var want = held ? LIFTED : Vec3.One;
-            if (seg.gameObject.LocalScale != want) seg.gameObject.LocalScale = want;
-        }
     }
 }
