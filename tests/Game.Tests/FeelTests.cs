@@ -252,4 +252,92 @@ public class FeelTests
         Assert.Equal(clicks, Effects(k.G).Count(n => n == "join"));
         Assert.All(k.P.segmentsTruePosIds, s => Assert.Equal(1f, s!.frame_img.color.a)); // the frames stay until completion
     }
+
+    [Fact]
+    public void The_keys_line_shows_the_first_time_the_board_is_played_with_keys_and_never_again()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "vj-keys-" + Guid.NewGuid().ToString("N"));
+        using (var k = new BoardKit(diff: 0, dataDir: data))
+        {
+            k.G.StepSeconds(3); // the logo screen has gone
+            Menu.go.SetActive(false);
+            var hint = k.G.Find("keyHintShow").GetRequired<KeyHint>();
+            var line = Puzzle.contPuzzle.Children.First(c => c.Name == "keyHint");
+            Assert.Equal("arrows move · Enter picks up · H hint · P picture · Esc back", line.FindChild("keyHintText")!.GetRequired<Text>().text);
+            k.Drag(k.Centre(0), k.Centre(1)); // a finger: no line
+            k.Settle();
+            k.G.Step(3);
+            Assert.False(line.ActiveInHierarchy);
+            Press(k.G, Key.Right); // the first key on the board
+            k.G.Step();
+            Assert.True(hint.Showing);
+            Assert.True(line.ActiveInHierarchy);
+            Assert.True(File.Exists(Path.Combine(data, KeyHint.MARKER)));
+            k.G.StepSeconds(KeyHint.SHOW_SECONDS + 1);
+            Assert.False(line.ActiveInHierarchy);
+            k.Show(); // another board, keys still in use
+            Press(k.G, Key.Left);
+            k.G.Step(2);
+            Assert.False(line.ActiveInHierarchy);
+        }
+        // The next launch, with the data folder as the first one left it (the kit clears it on disposal).
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, KeyHint.MARKER), Array.Empty<byte>());
+        using (var k = new BoardKit(diff: 0, dataDir: data))
+        {
+            k.G.StepSeconds(3);
+            Menu.go.SetActive(false);
+            Press(k.G, Key.Right);
+            Press(k.G, Key.Right);
+            k.G.Step(2);
+            Assert.False(Puzzle.contPuzzle.Children.First(c => c.Name == "keyHint").ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void Tab_on_the_board_follows_screen_order_home_before_sound()
+    {
+        using var k = new BoardKit(diff: 0);
+        k.G.StepSeconds(3);
+        Menu.go.SetActive(false);
+        Press(k.G, Key.Right); // shows the key cursor
+        var names = new List<string?>();
+        for (int i = 0; i < 4; i++)
+        {
+            Press(k.G, Key.Tab);
+            names.Add(k.G.Host.Ui.Focus.Focused?.gameObject.Name);
+        }
+        Assert.Equal(new[] { "btnHome", "btnSound", "btnHome", "btnSound" }, names);
+        Press(k.G, Key.BackTab);
+        Assert.Equal("btnHome", k.G.Host.Ui.Focus.Focused?.gameObject.Name);
+    }
+
+    [Fact]
+    public void Back_in_the_menu_the_focus_is_on_the_level_just_played()
+    {
+        using var k = new BoardKit(diff: 1, layout: false);
+        k.G.StepSeconds(3);
+        k.G.Click(k.G.Find("btnDiff (1)")); // the second tab, as a player picks it
+        k.G.Step(2);
+        Assert.Equal(1, State.curDiffId);
+        int level = 40 + 29; // well down the list of the second tab
+        Puzzle.curLevelId = level;
+        Menu.go.SetActive(false);
+        k.Show();
+        k.Drag(k.Centre(0), k.Centre(1)); // played with the mouse: the ring is not showing
+        k.Settle();
+        Press(k.G, Key.Back); // Escape: back to the menu
+        for (int i = 0; i < 120 && !(Menu.go.ActiveSelf && !Transition.go.ActiveInHierarchy); i++) k.G.Step();
+        k.G.Step(3);
+        var focus = k.G.Host.Ui.Focus;
+        Assert.Same(Puzzle.levels[level]!.GetComponent<Button>(), focus.Focused);
+        Assert.True(focus.IsReachable(focus.Focused!));
+        // Scrolled into view in its list.
+        var b = focus.Focused!.gameObject;
+        var view = b.Parent!.Parent!;
+        var local = view.WorldMatrix.Inverse().Apply(b.WorldMatrix.Apply(Vec2.Zero));
+        Assert.InRange(local.y - b.Size.y / 2, -view.Size.y / 2, view.Size.y / 2);
+        Press(k.G, Key.Down); // the first key shows the ring there
+        Assert.Same(b, focus.Focused!.gameObject);
+    }
 }
