@@ -206,7 +206,7 @@ public class AppStateRepairTests : IDisposable
     [InlineData("curDiffId", "0", 0)]
     [InlineData("musicStatus", "-1", 1)]
     [InlineData("musicStatus", "3", 1)]
-    [InlineData("musicStatus", "2", 2)]
+    [InlineData("musicStatus", "2", 1)] // the advert's pause ended with the game: music on
     [InlineData("musicStatus", "0", 0)]
     [InlineData("isRated", "7", 1)]
     [InlineData("isRated", "-3", 0)]

@@ -91,7 +91,7 @@ public sealed class Lift : Behaviour
         if (go.LocalScale != want) go.LocalScale = want;
         var sh = go.GetComponent<SoftShadow>();
         if (sh == null) return;
-        sh.opacity = 0.55f * e;
+        sh.opacity = 0.6f * e;
         sh.offset = new Vec2(10f * e, -16f * e);
         sh.spread = 8f + 18f * e;
     }
