@@ -112,11 +112,11 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>SDL's audio thread, with the device's mix in float samples: limit it in place.</summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void PostMix(IntPtr user, SDL_AudioSpec* spec, float* buffer, int bytes)
+    static void PostMix(IntPtr user, SDL_AudioSpec* format, float* buffer, int bytes)
     {
-        if (user == IntPtr.Zero || buffer == null || spec == null || bytes <= 0) return;
+        if (user == IntPtr.Zero || buffer == null || format == null || bytes <= 0) return;
         if (GCHandle.FromIntPtr(user).Target is not SdlAudioDevice d) return;
-        d.limiter.Process(new Span<float>(buffer, bytes / sizeof(float)), spec->channels, spec->freq);
+        d.limiter.Process(new Span<float>(buffer, bytes / sizeof(float)), format->channels, format->freq);
     }
 
     bool loggedVoiceError;
