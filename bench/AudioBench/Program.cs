@@ -15,23 +15,28 @@ using VideoJigsaw.Cli;
 // audio time per frame, and the latency from an effect's play call until the device starts
 // taking its samples. See SdlRun.cs.
 //
+// `--limiter`: the master output's limiter alone: its time per second of stereo sound at
+// 48000 Hz, in blocks as SDL hands them over, on quiet and on loud material.
+//
 // Uses the generated content (VJ_CONTENT, else ./content) when its music folder exists;
 // otherwise synthesises 14 tracks of 75 s (OGG through the ffmpeg tool, or WAV without it).
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-bool sdl = false;
+bool sdl = false, limiter = false;
 var rest = new List<string>();
-const string audioUsage = "usage: AudioBench [--sdl [SECONDS]]   (SECONDS ≥ 5, default 60)";
+const string audioUsage = "usage: AudioBench [--sdl [SECONDS] | --limiter]   (SECONDS ≥ 5, default 60)";
 double sdlSeconds = 60;
 try
 {
-    new ArgParser().Flag("--sdl", () => sdl = true).Plain(rest.Add).Parse(args);
+    new ArgParser().Flag("--sdl", () => sdl = true).Flag("--limiter", () => limiter = true).Plain(rest.Add).Parse(args);
+    if (sdl && limiter) throw new UsageException("--sdl and --limiter are separate runs");
     if (rest.Count > 0 && !sdl) throw new UsageException($"unexpected argument '{rest[0]}'");
     if (rest.Count > 1) throw new UsageException($"unexpected argument '{rest[1]}'");
     if (rest.Count == 1) sdlSeconds = ArgParser.Number("--sdl", rest[0], 5, double.MaxValue, "a number of seconds of at least 5");
 }
 catch (UsageException e) { return ArgParser.Fail("AudioBench", e.Message, audioUsage); }
 if (sdl) return AudioBench.SdlRun.Run(sdlSeconds);
+if (limiter) return LimiterRun();
 const int Frames = 36000;
 const double Dt = 1.0 / 60;
 
@@ -196,4 +201,27 @@ static void Ffmpeg(string src, string outPath)
     string err = p.StandardError.ReadToEnd();
     p.WaitForExit();
     if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed: " + err);
+}
+
+// The limiter on 60 s of stereo at 48000 Hz in blocks of 1024 frames: quiet (never limited) and loud (limited all the time).
+static int LimiterRun()
+{
+    const int rate = 48000, seconds = 60, block = 1024;
+    var rnd = new Random(1);
+    foreach (var (name, level) in new[] { ("quiet", 0.3f), ("loud", 2.5f) })
+    {
+        var buf = new float[2 * block];
+        var lim = new Limiter();
+        long ticks = 0;
+        for (long done = 0; done < (long)rate * seconds; done += block)
+        {
+            for (int i = 0; i < buf.Length; i++) buf[i] = level * (float)(rnd.NextDouble() * 2 - 1);
+            long t0 = Stopwatch.GetTimestamp();
+            lim.Process(buf, 2, rate);
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        double s = ticks / (double)Stopwatch.Frequency;
+        Console.WriteLine($"limiter, {name}: {s * 1000 / seconds:0.00} ms per second of sound ({s / seconds * 100:0.00} % of one core), lowest gain {lim.LowestGain:0.000}");
+    }
+    return 0;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SDL;
 using static SDL.SDL3;
 
@@ -14,6 +16,10 @@ namespace Engine.Sdl;
 /// When no device can be opened (no sound card, no sound server) the game runs silently:
 /// <see cref="Available"/> is false, no voice opens, submitted samples are dropped and one log
 /// line says so. SDL's "dummy" driver counts as a device: it consumes samples at the real rate.
+///
+/// The device's final mix goes through a <see cref="Limiter"/> (SDL's post-mix callback, on
+/// SDL's audio thread) before SDL converts it for the sound card: however many sounds meet, no
+/// sample reaches full scale.
 /// </summary>
 public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 {
@@ -22,6 +28,11 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     bool subsystem;
     readonly object gate = new();
     readonly List<SdlVoice> voices = new();
+    readonly Limiter limiter = new();
+    GCHandle self;
+
+    /// <summary>The master output's limiter (its figures show how often it acted).</summary>
+    public Limiter MasterLimiter => limiter;
 
     public bool Available => device != 0;
     public int SampleRate => 48000;
@@ -46,6 +57,12 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
             {
                 master = SDL_CreateAudioStream(&spec, &spec);
                 if (master == null || !SDL_BindAudioStream(device, master)) why = SDL_GetError();
+                else
+                {
+                    self = GCHandle.Alloc(this);
+                    if (!SDL_SetAudioPostmixCallback(device, &PostMix, GCHandle.ToIntPtr(self)))
+                        Log.Warning($"sound: no limiter on the output ({SDL_GetError()})");
+                }
             }
         }
         if (why != null)
@@ -93,6 +110,15 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>SDL's audio thread, with the device's mix in float samples: limit it in place.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void PostMix(IntPtr user, SDL_AudioSpec* format, float* buffer, int bytes)
+    {
+        if (user == IntPtr.Zero || buffer == null || format == null || bytes <= 0) return;
+        if (GCHandle.FromIntPtr(user).Target is not SdlAudioDevice d) return;
+        d.limiter.Process(new Span<float>(buffer, bytes / sizeof(float)), format->channels, format->freq);
+    }
+
     bool loggedVoiceError;
     void LogOnce(string m) { if (!loggedVoiceError) { loggedVoiceError = true; Log.Error(m); } }
 
@@ -108,6 +134,8 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
             if (master != null) { SDL_DestroyAudioStream(master); master = null; }
             if (device != 0) { SDL_CloseAudioDevice(device); device = 0; }
         }
+        // The device is closed: SDL's audio thread calls the post-mix callback no more.
+        if (self.IsAllocated) self.Free();
         if (subsystem) { SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO); subsystem = false; }
     }
 }

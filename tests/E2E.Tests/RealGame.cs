@@ -23,7 +23,7 @@ public sealed class RealGame : IDisposable
     public readonly string DataDir;
     public static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "vj-e2e-shots");
 
-    public RealGame(string? dataDir = null, int seed = 11, int width = 540, int height = 960)
+    public RealGame(string? dataDir = null, int seed = 11, int width = 540, int height = 960, string audioDriver = "dummy")
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "vj-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(ShotDir);
@@ -31,7 +31,7 @@ public sealed class RealGame : IDisposable
         Assert.True(File.Exists(Path.Combine(content, "clips", "000.mp4")), $"generated clip pack missing in {content} (run scripts/content.sh)");
         ClipHost = ClipHostServer.StartAsync(new ClipHostOptions { ContentDir = content, Ads = AdMode.NoFill }).GetAwaiter().GetResult();
         FontRenderer.Install();
-        Backend = new SdlBackend(new SdlBackendOptions { Width = width, Height = height, VSync = false, VideoDriver = "offscreen", AudioDriver = "dummy" });
+        Backend = new SdlBackend(new SdlBackendOptions { Width = width, Height = height, VSync = false, VideoDriver = "offscreen", AudioDriver = audioDriver });
         Settings.ClipBase = ClipHost.BaseAddress.AbsoluteUri;
         Host = GameBoot.Create(new HostConfig
         {

@@ -44,9 +44,22 @@ public class AppStateTests : IDisposable
         Assert.DoesNotContain(d.Keys, k => k.StartsWith('L'));
     }
 
+    [Fact]
+    public void A_music_status_of_2_is_stored_but_reads_as_1_after_a_restart()
+    {
+        var g = Launch(fullGame: false);
+        State.musicStatus = 2; // the game quits while an advert covers the screen
+        Close(g);
+        Assert.Equal(2, OnDisk()["musicStatus"]);
+        g = Launch(fullGame: true);
+        Assert.Equal(1, State.musicStatus);
+        Close(g);
+        Assert.Equal(1, OnDisk()["musicStatus"]);
+    }
+
     [Theory]
     [InlineData("musicStatus", 0)]
-    [InlineData("musicStatus", 2)]
+    [InlineData("musicStatus", 1)]
     [InlineData("amountCompleted", 12)]
     [InlineData("isRated", 1)]
     [InlineData("curDiffId", 3)]
@@ -193,7 +206,7 @@ public class AppStateRepairTests : IDisposable
     [InlineData("curDiffId", "0", 0)]
     [InlineData("musicStatus", "-1", 1)]
     [InlineData("musicStatus", "3", 1)]
-    [InlineData("musicStatus", "2", 2)]
+    [InlineData("musicStatus", "2", 1)] // the advert's pause ended with the game: music on
     [InlineData("musicStatus", "0", 0)]
     [InlineData("isRated", "7", 1)]
     [InlineData("isRated", "-3", 0)]

@@ -100,7 +100,6 @@ public class AudioTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(2)]
     public void A_stored_status_other_than_one_starts_silent_with_the_mark_shown_and_the_button_turns_music_on(int status)
     {
         using var g = Game(status);
@@ -249,30 +248,39 @@ public class AudioTests
             Assert.Empty(MusicStarts(g));
             Assert.True(Audio.disableImg.ActiveSelf);
         }
-        // Paused at start-up (the app ended during an advert): unpause stores 1 and the check starts a track within 3 s.
-        using (var g = Game(2))
-        {
-            AudioContent.Register(g);
-            g.StepSeconds(0.5);
-            Audio.PauseMusic();
-            Assert.Equal(2, State.musicStatus);
-            Audio.UnPauseMusic();
-            Assert.Equal(1, State.musicStatus);
-            g.StepSeconds(3 - TestGame.Frame * 2);
-            Assert.Empty(MusicStarts(g));
-            g.Step(3);
-            Assert.Single(MusicStarts(g));
-            Assert.True(Audio.audioSource.isPlaying);
-            Assert.False(Audio.disableImg.ActiveSelf);
-        }
+    }
+
+    [Fact]
+    public void A_stored_2_at_start_up_ended_with_the_advert_and_reads_as_music_on()
+    {
+        // The game quit while an advert showed: the pause ended with it. Music and effects are
+        // on, the mute mark hidden, the stored value back to 1.
+        using var g = Game(2);
+        AudioContent.Register(g);
+        g.StepSeconds(0.5);
+        Assert.Equal(1, State.musicStatus);
+        Assert.Equal(1, g.Host.Prefs.GetInt("musicStatus"));
+        Assert.Single(MusicStarts(g));
+        Assert.True(Audio.audioSource.isPlaying);
+        Assert.False(Audio.disableImg.ActiveSelf);
+        int mark = Mixer(g).Started.Count;
+        Audio.PlaySound(Audio.SOUND_BUTTON);
+        g.Step();
+        Assert.Equal(new[] { "button" }, EffectStarts(g, mark));
+        // One press of the sound button mutes, as from any state 1.
+        ClickSound(g);
+        Assert.Equal(0, State.musicStatus);
+        Assert.True(Audio.disableImg.ActiveSelf);
     }
 
     [Fact]
     public void Two_effects_in_one_frame_play_at_once_on_separate_clones()
     {
-        using var g = Game(2);
+        using var g = Game();
         AudioContent.Register(g, fxSeconds: 1);
         g.StepSeconds(0.5);
+        Audio.PauseMusic(); // the music is out of the way (paused as for an advert); effects play
+        g.Step();
         Audio.PlaySound(Audio.SOUND_APPLAUSE);
         Audio.PlaySound(Audio.SOUND_END);
         g.Step();

@@ -19,9 +19,11 @@ public class BoardDropTests
         Assert.Same(b, k.At(5));
         Assert.Equal((2, 2), (a.phase, b.phase));
         Assert.Equal(new[] { b, a }, k.P.movableSegments);
-        // the first drop of the run: the displaced piece gets 0.09, the dropped one 0.08 (in front)
-        Assert.Equal(0.09f, b.z, 5);
-        Assert.Equal(0.08f, a.z, 5);
+        // the first drop of the run: the displaced piece gets -0.01, the dropped one -0.02 (in
+        // front), both in front of the pieces at rest (depth 0) that they slide over
+        Assert.Equal(-0.01f, b.z, 5);
+        Assert.Equal(-0.02f, a.z, 5);
+        Assert.All(k.P.segmentsTruePosIds, s => Assert.True(s!.phase != 0 || s.z > a.z && s.z > b.z));
         Assert.Equal(release.x, a.Pos.x, 2);
         Assert.Equal(k.Centre(6).x, b.Pos.x, 2);
         Assert.Equal(1, BoardKit.Registered(k.P.MoveSegmentsToNewPos));
@@ -177,17 +179,17 @@ public class BoardDropTests
         using var k = new BoardKit(diff: 2);
         k.ArrangeReversed();
         k.Drag(k.Centre(0), k.Centre(1) + new Vec2(60, 0));
-        Assert.Equal(0.08f, k.P.maxMovingToPosZ, 5);
+        Assert.Equal(-0.02f, k.P.maxMovingToPosZ, 5);
         // pick up another piece while the first two slide: the counters are not reset then
         k.Down(k.Centre(8), finger: 0);
         Assert.Equal(-2f, k.P.maxActiveZ); // -1 for the first pick-up, -2 for this one
         k.Settle();
-        Assert.Equal(0.08f, k.P.maxMovingToPosZ, 5);
+        Assert.Equal(-0.02f, k.P.maxMovingToPosZ, 5);
         k.Move(k.Centre(9), finger: 0);
         k.Up(k.Centre(9), finger: 0);
         var dropped = k.At(9); var displaced = k.At(8);
-        Assert.Equal(0.07f, displaced.z, 5);
-        Assert.Equal(0.06f, dropped.z, 5);
+        Assert.Equal(-0.03f, displaced.z, 5);
+        Assert.Equal(-0.04f, dropped.z, 5);
         k.Settle();
         Assert.Equal((0f, 0f), (k.P.maxActiveZ, k.P.maxMovingToPosZ));
         // after the reset: held pieces from −1, sliding pieces just in front of the resting ones

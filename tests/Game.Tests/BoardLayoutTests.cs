@@ -123,7 +123,7 @@ public class BoardLayoutTests
         Assert.Equal(10, p.neighborsGroups.Length);
         Assert.All(p.neighborsGroups, g => Assert.Empty(g));
         Assert.Equal((0, 1, 2), (p.PHASE_REST, p.PHASE_TOUCHMOVE, p.PHASE_MOVE_PLACE));
-        Assert.Equal((1f, 0.96f, 0.2f, 0f, 0.1f), (p.touchRatio, p.scalePuzzleSize, p.speedMultiplier, p.maxActiveZ, p.maxMovingToPosZ));
+        Assert.Equal((1f, 0.96f, 0.2f, 0f, 0f), (p.touchRatio, p.scalePuzzleSize, p.speedMultiplier, p.maxActiveZ, p.maxMovingToPosZ));
         Assert.Equal((new Vec2i(2, 2), new Vec2i(2, 4)), (p.puzzleSize, p.segmentsCountByAxes));
         Assert.Single(p.segmentsCurPosIds);
     }

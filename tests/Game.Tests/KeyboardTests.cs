@@ -238,7 +238,7 @@ public class KeyboardTests
             Press(k.G, Engine.InputSystem.Key.Space);
             Assert.False(k.P.KeyHolding);
             Assert.Equal(0, k.P.groupsCount);
-            k.G.Step();
+            k.G.Step(Lift.EASE_FRAMES); // set down as it was lifted
             Assert.Equal(1f, k.True(0).gameObject.LocalScale.x);
             k.Settle();
             k.AssertInvariants();

@@ -7,7 +7,9 @@ namespace Engine.Audio;
 /// device. Each advance renders exactly the frames of the time step at <see cref="SampleRate"/>
 /// (the fraction of a frame left over is carried to the next), adds every voice that is not
 /// paused, resampled from its own rate with linear interpolation and times its gain, into one
-/// stereo buffer (mono plays on both sides), clamps it to -1..1 and hands it to
+/// stereo buffer (mono plays on both sides), runs it through <see cref="MasterLimiter"/> when one
+/// is set (the SDL device always limits its output; a software device does only when asked, so
+/// tests that compare samples exactly see the plain sum), clamps it to -1..1 and hands it to
 /// <see cref="Played"/>. Steady advances allocate nothing.
 /// </summary>
 public abstract class SoftwareAudioDevice : IAudioDevice
@@ -35,6 +37,8 @@ public abstract class SoftwareAudioDevice : IAudioDevice
     public long FramesRendered { get; private set; }
     /// <summary>Voices open now.</summary>
     public int OpenVoices => voices.Count;
+    /// <summary>The master output's limiter, as on the SDL device; null (the default): the mix is only clamped.</summary>
+    public Limiter? MasterLimiter { get; set; }
     /// <summary>After the last advance: the most frames any voice still held queued (how far ahead of what is heard the feed runs).</summary>
     public int MaxQueuedFrames { get; private set; }
 
@@ -97,6 +101,7 @@ public abstract class SoftwareAudioDevice : IAudioDevice
             }
         }
         MaxQueuedFrames = most;
+        MasterLimiter?.Process(buf, 2, rate);
         float peak = 0;
         for (int i = 0; i < buf.Length; i++)
         {

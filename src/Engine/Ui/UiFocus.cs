@@ -3,7 +3,9 @@ namespace Engine.Ui;
 /// <summary>
 /// Keyboard and gamepad focus over the UI's buttons. The arrows (the d-pad, the left stick)
 /// move the focus to the nearest button in that direction, Tab and Shift+Tab (the shoulder
-/// buttons) go through the buttons in drawing order, Enter and Space (the A button) activate the
+/// buttons) go through the buttons in screen order (rows from the top, each row from the left;
+/// buttons whose centres lie within half a button's height of each other share a row), Enter
+/// and Space (the A button) activate the
 /// focused button as a tap would: its pointer-down handlers, then its click.
 ///
 /// Only buttons the player could tap are candidates: active, interactable, on the canvas and
@@ -173,10 +175,30 @@ public sealed class UiFocus
         }
     }
 
-    /// <summary>The candidate after (or before) <paramref name="from"/> in drawing order, wrapping around.</summary>
+    /// <summary>The buttons that can take the focus now, in screen order: rows from the top, each row from the left.</summary>
+    public List<Button> CandidatesInScreenOrder()
+    {
+        var list = new List<Entry>();
+        foreach (var e in entries) if (Reachable(e)) list.Add(e);
+        // Top to bottom by centre (a stable sort: equal heights keep drawing order) ...
+        var byY = list.Select((e, i) => (e, i)).OrderByDescending(t => t.e.Centre.y).ThenBy(t => t.i).Select(t => t.e).ToList();
+        var result = new List<Button>(byY.Count);
+        // ... then each row, the buttons level with the row's first one, from the left.
+        for (int start = 0; start < byY.Count;)
+        {
+            var first = byY[start];
+            int end = start + 1;
+            while (end < byY.Count && first.Centre.y - byY[end].Centre.y < 0.5f * MathF.Min(first.size.y, byY[end].size.y)) end++;
+            result.AddRange(byY.GetRange(start, end - start).OrderBy(e => e.Centre.x).Select(e => e.button));
+            start = end;
+        }
+        return result;
+    }
+
+    /// <summary>The candidate after (or before) <paramref name="from"/> in screen order, wrapping around.</summary>
     Button? Step(Button? from, int dir)
     {
-        var c = Candidates();
+        var c = CandidatesInScreenOrder();
         if (c.Count == 0) return null;
         int i = from == null ? -1 : c.IndexOf(from);
         if (i < 0) return dir > 0 ? c[0] : c[^1];

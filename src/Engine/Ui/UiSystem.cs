@@ -47,6 +47,7 @@ public sealed class UiSystem
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var m = parent * o.LocalMatrix;
         Button? btn = null; Image? img = null; Text? txt = null; CanvasGroup? cg = null; ScrollRect? sr = null; ICustomDraw? custom = null;
+        IBackdropDraw? behind = null;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -58,11 +59,13 @@ public sealed class UiSystem
                 case CanvasGroup c: cg = c; break;
                 case ScrollRect s: sr = s; break;
                 case ICustomDraw d: custom = d; break;
+                case IBackdropDraw bd: behind = bd; break;
             }
         }
         if (cg != null) alpha *= cg.alpha;
         bool pressed = btn != null && btn.IsPressed;
         var drawM = pressed ? m * Affine2.TRS(0, 0, 0, 0.94f, 0.94f) : m;
+        behind?.DrawBehind(List, drawM, alpha, clipped, clip);
         if (img != null) DrawImage(img, drawM, alpha, pressed, clipped, clip);
         if (txt != null) TextRenderer?.Draw(List, txt, drawM, alpha * (pressed ? 0.85f : 1f), clipped, clip);
         custom?.Draw(List, m, alpha, clipped, clip);

@@ -10,7 +10,9 @@ namespace VideoJigsaw;
 ///
 /// The home button sounds once, when the pointer goes down on it, and acts on the click; the
 /// back key acts without a sound. After each accepted press further presses are ignored for
-/// 0.5 s, which also lets only the first GUI pass of a key press through.
+/// 0.5 s, which also lets only the first GUI pass of a key press through. While the keys carry
+/// a piece on the board, the back key first puts it back (<see cref="Puzzle.PutBackKeyCarry"/>);
+/// the next press is the usual step back.
 /// </summary>
 public sealed class BtnHome : Behaviour, IPointerDownHandler
 {
@@ -40,7 +42,9 @@ public sealed class BtnHome : Behaviour, IPointerDownHandler
 
     protected override void OnGUI()
     {
-        if (Input.GetKeyDown(Key.Back)) Return();
+        if (!Input.GetKeyDown(Key.Back)) return;
+        if (allow && Puzzle.Current is Puzzle board && board.PutBackKeyCarry()) return;
+        Return();
     }
 
     /// <summary>Sounds the button as soon as the pointer goes down on it.</summary>

@@ -112,6 +112,9 @@ public static class SceneBuilder
         // Keys and gamepad (focus, the board's cursor) and the pause while the window is away.
         s.Create("focus", sys).AddComponent<MenuFocus>();
         s.Create("keyCursor", sys).AddComponent<BoardCursor>();
+        // Held pieces drawn lifted, with pick-up and drop sounds; the keys line on the board.
+        s.Create("lift", sys).AddComponent<Lift>();
+        s.Create("keyHintShow", sys).AddComponent<KeyHint>();
         s.Create("background", sys).AddComponent<BackgroundPause>();
 
         var canvas = s.CreateRoot("Canvas");
@@ -152,6 +155,12 @@ public static class SceneBuilder
         segs.SortChildrenByDepth = true;
         // The board's key cursor, over the pieces (placed and shown by BoardCursor).
         Obj(s, puzzle, "boardCursor", 0, 0, 100, 100).AddComponent<RingGraphic>();
+        // The glow along pieces that just joined, over the pieces (placed and drawn by JoinGlow).
+        Obj(s, puzzle, "joinGlow", 0, 0).AddComponent<JoinGlow>();
+        // The keys, shown once over the bottom of the board (KeyHint).
+        var keyHint = Obj(s, puzzle, "keyHint", 0, -700, 1040, 76);
+        Img(keyHint, "ui/white", new Rgba(0.05f, 0.03f, 0.12f, 0.82f), raycast: false);
+        Txt(Obj(s, keyHint, "keyHintText", 0, 0, 1020, 70), KeyHint.TEXT, 34);
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
         // The clip plays into the one render texture that every piece shows a window of.

@@ -22,6 +22,9 @@ public static class State
         // first-run defaults, as the difficulty does, so no screen meets a value it cannot show.
         int m = P.GetInt("musicStatus");
         if (m is < 0 or > 2) P.SetInt("musicStatus", 1);
+        // 2 means "paused while an advert covers the screen": found at start-up, the game ended
+        // with the advert showing, and the pause ended with it. Music and effects are on.
+        if (m == 2) P.SetInt("musicStatus", 1);
         int r = P.GetInt("isRated");
         if (r is < 0 or > 1) P.SetInt("isRated", r > 1 ? 1 : 0);
         if (P.GetInt("amountCompleted") < 0) P.SetInt("amountCompleted", 0);

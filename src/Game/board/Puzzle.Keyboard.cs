@@ -20,8 +20,36 @@ namespace VideoJigsaw;
 //   would share it; the board has room for ten, and ten fingers plus a keyboard is not a way
 //   anyone plays.
 // - Enter on a piece that is still sliding picks up nothing, as a touch there does.
+// - Escape (the back key, the gamepad's B) while the keys carry a group first puts it back:
+//   every piece slides back to the cell it was taken from (no exchange, as a drop on its own
+//   cells would be) and the cursor returns to the piece that was picked up. Only the next
+//   Escape is the usual step back.
 public sealed partial class Puzzle
 {
+    /// <summary>The board of this run, for the back key (set by the start hook).</summary>
+    public static Puzzle? Current => instance;
+
+    /// <summary>
+    /// The back key while the keys carry a group: puts the group back into the cells it was
+    /// taken from and returns true; false (nothing done) when the keys carry nothing.
+    /// </summary>
+    public bool PutBackKeyCarry()
+    {
+        if (!KeyHolding || !IsPlayable) return false;
+        var g = neighborsGroups[KEY_FINGER];
+        keyCursor = g[0].curIdByXY;
+        for (int q = 0; q < g.Count; q++) SetPlaceProperties(g[q]);
+        for (int q = 0; q < g.Count; q++) SetZforMoveToNewPos(g[q]);
+        g.Clear();
+        groupsCount -= 1;
+        if (!isMoveSegments)
+        {
+            E.AddUpdate(MoveSegmentsToNewPos);
+            isMoveSegments = true;
+        }
+        return true;
+    }
+
     /// <summary>The finger slot the keyboard and gamepad play with.</summary>
     public const int KEY_FINGER = FINGERS - 1;
 
@@ -106,8 +134,8 @@ public sealed partial class Puzzle
 /// <summary>
 /// Shows the board's key cursor: a ring on the cursor's cell, drawn over the pieces, while the
 /// keys are in use (the focus ring is visible), the board is playable and no button has the
-/// focus. It turns from the focus colour to orange, and thicker, while it holds a group, and
-/// the held pieces are drawn lifted.
+/// focus. It turns from the focus colour to orange, and thicker, while it holds a group (the
+/// held pieces are drawn lifted by <see cref="Lift"/>, as a finger's are).
 /// </summary>
 public sealed class BoardCursor : Behaviour
 {
@@ -144,26 +172,5 @@ public sealed class BoardCursor : Behaviour
             graphic.pad = holding ? -20f : -16f; // inside the cell, clear of the neighbours
         }
         if (ring.ActiveSelf != show) ring.SetActive(show);
-        Lift();
-    }
-
-    static readonly Vec3 LIFTED = new(1.06f, 1.06f, 1);
-
-    /// <summary>
-    /// Pieces the keys hold are drawn a little larger, lifted over the piece under the cursor
-    /// (a finger's group needs no such cue: it is under the finger). Only the scale changes,
-    /// never the position the board works with.
-    /// </summary>
-    void Lift()
-    {
-        var all = board.segmentsTruePosIds;
-        for (int i = 0; i < all.Length; i++)
-        {
-            var seg = all[i];
-            if (seg == null || seg.gameObject == null || seg.gameObject.IsDestroyed) continue;
-            bool held = seg.phase == board.PHASE_TOUCHMOVE && seg.fingerId == Puzzle.KEY_FINGER;
-            var want = held ? LIFTED : Vec3.One;
-            if (seg.gameObject.LocalScale != want) seg.gameObject.LocalScale = want;
-        }
     }
 }

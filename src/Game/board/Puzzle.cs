@@ -85,7 +85,12 @@ public sealed partial class Puzzle : Behaviour
     public bool isMoveSegments = false;
     public float speedMultiplier = 0.2f;
     public float maxActiveZ = 0;
-    public float maxMovingToPosZ = 0.1f;
+    /// <summary>
+    /// Depth counter of sliding pieces. It starts at 0, as after every reset, so that sliding
+    /// pieces pass in front of the pieces at rest from the very first swap of a launch (from 0.1
+    /// the first ones slid behind them and popped out of their cells on arrival).
+    /// </summary>
+    public float maxMovingToPosZ = 0;
     public Rgba frameColor = new(1, 1, 1, 1);
     public Vec3 btnNextPos;
     /// <summary>Working value of the take-over test: a held group's displacement from its true place.</summary>

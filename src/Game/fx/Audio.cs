@@ -13,6 +13,16 @@ namespace VideoJigsaw;
 /// The player's choice is the stored "musicStatus": 1 music and effects on, 0 muted (no music,
 /// no effects), 2 music paused while an advert covers the screen (effects still play).
 ///
+/// The player's music and effects levels (<see cref="PlayerSettings.musicVolume"/>,
+/// <see cref="PlayerSettings.effectsVolume"/>) are gains on top: the music source plays at
+/// 0.6 × the music level, every effect at the effects level, and a change applies at once to
+/// what is playing. The sound button still mutes both. The effects are mixed by the generator
+/// against the music (see tools/ArtGen), so the levels only scale them.
+///
+/// Besides the five effects every screen uses, the board has three quiet ones of its own: a
+/// pick-up (<see cref="SOUND_PICK"/>), a drop (<see cref="SOUND_DROP"/>) and the click of pieces
+/// that join (<see cref="SOUND_JOIN"/>); content without them plays nothing there.
+///
 /// The music source keeps the scene's settings apart from its volume (0.6): it never loops,
 /// because the check only moves on once playback has stopped. Only one music clip's samples
 /// are held at a time: the previous clip's data is released before the next one is loaded.
@@ -26,11 +36,18 @@ public sealed class Audio : Behaviour
     public static Text debugText = null!;
     public static Action CheckMusicPlaying = null!;
     public const int SOUND_START = 0, SOUND_BUTTON = 1, SOUND_STARS = 2, SOUND_APPLAUSE = 3, SOUND_END = 4;
+    /// <summary>The board's own effects: a piece or group picked up, set down, pieces joining.</summary>
+    public const int SOUND_PICK = 5, SOUND_DROP = 6, SOUND_JOIN = 7;
+    /// <summary>The music source's volume before the player's music level.</summary>
+    public const float MUSIC_VOLUME = 0.6f;
     public static int id;
     public static AudioClip[] soundsClips = new AudioClip[5];
+    /// <summary>The board's effects, indexed by sound id − <see cref="SOUND_PICK"/> (null where the content has none).</summary>
+    public static AudioClip?[] boardClips = new AudioClip?[3];
     public static ObjectTemplate soundPrefab = null!;
 
     static readonly string[] soundNames = { "start", "button", "stars", "applause", "end" };
+    static readonly string[] boardNames = { "pick", "drop", "join" };
 
     static string[] MusicNames()
     {
@@ -49,6 +66,7 @@ public sealed class Audio : Behaviour
         CheckMusicPlaying = null!;
         id = 0;
         soundsClips = new AudioClip[5];
+        boardClips = new AudioClip?[3];
         soundPrefab = null!;
     }
 
@@ -62,6 +80,25 @@ public sealed class Audio : Behaviour
         debugText = CurScene.Find("debugText")!.GetComponent<Text>()!;
         CurScene.Find("btnSound")!.GetComponent<Button>()!.AddListener(OnSoundButton);
         CheckMusicPlaying = _CheckMusicPlaying;
+        PlayerSettings.Changed += ApplyVolumes;
+    }
+
+    /// <summary>The music source's volume for the player's music level.</summary>
+    static float MusicVolume => MUSIC_VOLUME * Math.Clamp(PlayerSettings.musicVolume, 0f, 1f);
+    /// <summary>An effect's volume for the player's effects level.</summary>
+    static float EffectsVolume => Math.Clamp(PlayerSettings.effectsVolume, 0f, 1f);
+
+    /// <summary>The player changed a level: the music and every effect still sounding follow at once.</summary>
+    static void ApplyVolumes()
+    {
+        if (audioSource != null) audioSource.volume = MusicVolume;
+        if (tf == null) return;
+        var clones = tf.Children;
+        for (int i = 0; i < clones.Count; i++)
+        {
+            var src = clones[i].GetComponent<AudioSource>();
+            if (src != null) src.volume = EffectsVolume;
+        }
     }
 
     /// <summary>Loads the effect template and clips, sets the music volume, picks the first track and applies "musicStatus".</summary>
@@ -69,9 +106,11 @@ public sealed class Audio : Behaviour
     {
         soundPrefab = Resources.Load<ObjectTemplate>("prefabs/sound")!;
         id = App.Random.Range(0, musics.Length);
-        audioSource.volume = 0.6f;
+        audioSource.volume = MusicVolume;
         for (int k = 0; k < soundNames.Length; k++)
             soundsClips[k] = Resources.Load<AudioClip>("sounds/" + soundNames[k])!;
+        for (int k = 0; k < boardNames.Length; k++)
+            boardClips[k] = Resources.Load<AudioClip>("sounds/" + boardNames[k]);
         SetMusicPlaying();
     }
 
@@ -154,7 +193,9 @@ public sealed class Audio : Behaviour
         var clone = CurScene.Instantiate(soundPrefab);
         clone.SetParent(tf);
         var source = clone.GetComponent<AudioSource>()!;
-        source.clip = soundsClips[_soundId];
+        source.clip = (uint)_soundId < (uint)soundsClips.Length ? soundsClips[_soundId]
+            : (uint)(_soundId - SOUND_PICK) < (uint)boardClips.Length ? boardClips[_soundId - SOUND_PICK] : null;
+        source.volume = EffectsVolume;
         source.Play();
         E.SetTimeout!(() => CleanSound(source), 5);
     }

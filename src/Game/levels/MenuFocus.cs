@@ -17,15 +17,23 @@ namespace VideoJigsaw;
 /// (<see cref="Puzzle.KeyNav"/>), Tab reaches the home and sound buttons;</item>
 /// <item>the solved board: the next button once it has slid in;</item>
 /// <item>the menu: the button focused last in the menu if it is still there (coming back from
-/// a level or a dialog lands where the player left), else the first level of the selected tab
-/// that is in view.</item>
+/// a dialog lands where the player left), else the first level of the selected tab that is in
+/// view.</item>
 /// </list>
+/// Back in the menu from a board, the focus is on the level just played (the last level whose
+/// board took moves; after the next button that is the level solved, not the one it led to),
+/// scrolled into view once the menu can be reached, whether or not the ring shows.
 /// </summary>
 public sealed class MenuFocus : Behaviour
 {
     Puzzle board = null!;
     Button? lastMenu;
     Button? exitNo, rate, next;
+    /// <summary>The level whose board took moves last (−1: none since the menu showed).</summary>
+    int played = -1;
+    /// <summary>The level to focus once the menu can be reached again (−1: none), and frames left to wait.</summary>
+    int pending = -1, pendingFrames;
+    bool menuWasActive;
 
     // Looked up in the creation hook, while every screen is still active.
     protected override void Awake()
@@ -42,8 +50,27 @@ public sealed class MenuFocus : Behaviour
 
     protected override void Update()
     {
-        var f = GameHost.Current!.Ui.Focus.Focused;
+        var focus = GameHost.Current!.Ui.Focus;
+        if (board.IsPlayable && !board.IsOwnVideoBoard) played = Puzzle.curLevelId;
+        bool menuActive = Menu.go != null && Menu.go.ActiveInHierarchy;
+        if (menuActive && !menuWasActive && played >= 0) { pending = played; pendingFrames = 600; played = -1; }
+        menuWasActive = menuActive;
+        if (pending >= 0) FocusPlayed(focus);
+        var f = focus.Focused;
         if (f != null && Menu.go != null && Under(f.gameObject, Menu.go)) lastMenu = f;
+    }
+
+    /// <summary>Puts the focus on the level just played as soon as its button can be reached (the overlay gone).</summary>
+    void FocusPlayed(UiFocus focus)
+    {
+        var b = pending < Puzzle.levels.Length ? Puzzle.levels[pending]?.GetComponent<Button>() : null;
+        if (b != null && focus.IsReachable(b))
+        {
+            focus.Focus(b);
+            lastMenu = b;
+            pending = -1;
+        }
+        else if (--pendingFrames <= 0 || b == null || (Puzzle.contPuzzle != null && Puzzle.contPuzzle.ActiveInHierarchy)) pending = -1;
     }
 
     static bool Under(SceneObject o, SceneObject root)

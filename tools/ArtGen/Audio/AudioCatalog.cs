@@ -4,7 +4,7 @@ namespace ArtGen.Audio;
 public static class AudioCatalog
 {
     /// <summary>Bump when any synthesis code changes so cached output is rebuilt.</summary>
-    public const string Version = "audio-3";
+    public const string Version = "audio-4";
 
     public static Category Build()
     {
@@ -19,15 +19,25 @@ public static class AudioCatalog
                 OggEncoder.WriteOgg(p, Dsp.SampleRate, l, r);
             }));
         }
+        // Effects, levelled against the music (MixLevels).
         jobs.Add(new("sounds/applause.ogg", p =>
         {
             var (l, r) = Sfx.Applause();
+            Loudness.Scale(MixLevels.CompletionGain, l, r);
             OggEncoder.WriteOgg(p, Dsp.SampleRate, l, r);
         }));
-        jobs.Add(new("sounds/end.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, Sfx.End())));
-        jobs.Add(new("sounds/start.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, Sfx.Start())));
-        jobs.Add(new("sounds/stars.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, Sfx.Stars())));
-        jobs.Add(new("sounds/button.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, Sfx.Button())));
+        jobs.Add(new("sounds/end.ogg", p =>
+        {
+            var end = Sfx.End();
+            Loudness.Scale(MixLevels.CompletionGain, end);
+            OggEncoder.WriteOgg(p, Dsp.SampleRate, end);
+        }));
+        jobs.Add(new("sounds/start.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.Level(Sfx.Start(), MixLevels.Start))));
+        jobs.Add(new("sounds/stars.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.Level(Sfx.Stars(), MixLevels.Stars))));
+        jobs.Add(new("sounds/button.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.LevelClick(Sfx.Button(), MixLevels.Button))));
+        jobs.Add(new("sounds/pick.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.LevelClick(Sfx.Pick(), MixLevels.Pick))));
+        jobs.Add(new("sounds/drop.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.LevelClick(Sfx.Drop(), MixLevels.Drop))));
+        jobs.Add(new("sounds/join.ogg", p => OggEncoder.WriteOgg(p, Dsp.SampleRate, MixLevels.LevelClick(Sfx.Join(), MixLevels.Join))));
         return new Category("audio", Version, jobs);
     }
 }

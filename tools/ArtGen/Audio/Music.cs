@@ -314,6 +314,8 @@ public static class Music
         hpR.ProcessInPlace(dry.R);
         Normalize(-3f, dry.L, dry.R);
         Fades(1f, 2f, dry.L, dry.R);
+        // Every track at one loudness, whatever its instruments and tempo.
+        MixLevels.LevelMusic(dry.L, dry.R);
         return (dry.L, dry.R);
     }
 

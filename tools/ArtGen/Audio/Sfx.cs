@@ -82,6 +82,67 @@ public static class Sfx
         return b;
     }
 
+    /// <summary>A piece lifted off the board: a soft, short upward tick (about 0.07 s).</summary>
+    public static float[] Pick()
+    {
+        var b = new float[Samples(0.07)];
+        var rnd = new Random(31);
+        var bp = Biquad.BandPass(2200, 0.9f);
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 620f + 380f * (1 - MathF.Exp(-t * 60f)); // rises: up off the board
+            phase += f / SampleRate;
+            float tone = MathF.Sin(TwoPi * (float)phase) * MathF.Exp(-t * 70f) * Math.Min(1f, t / 0.002f);
+            float air = bp.Process((float)(rnd.NextDouble() * 2 - 1)) * MathF.Exp(-t * 400f) * 0.25f;
+            b[i] = tone + air;
+        }
+        Finish(b, 0.001f, 0.02f);
+        return b;
+    }
+
+    /// <summary>A piece set down: a soft, woody tap that falls in pitch (about 0.09 s).</summary>
+    public static float[] Drop()
+    {
+        var b = new float[Samples(0.09)];
+        var rnd = new Random(37);
+        var lp = Biquad.LowPass(2400);
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 260f + 320f * MathF.Exp(-t * 80f);
+            phase += f / SampleRate;
+            float body = MathF.Sin(TwoPi * (float)phase) * MathF.Exp(-t * 48f) * Math.Min(1f, t / 0.0008f);
+            float tap = lp.Process((float)(rnd.NextDouble() * 2 - 1)) * MathF.Exp(-t * 600f) * 0.6f;
+            b[i] = body + tap;
+        }
+        Finish(b, 0.0005f, 0.02f);
+        return b;
+    }
+
+    /// <summary>Pieces that join: a soft double click, the second a fifth higher (about 0.14 s).</summary>
+    public static float[] Join()
+    {
+        var b = new float[Samples(0.14)];
+        foreach (var (at, midi, gain) in new[] { (0.0, 81f, 0.8f), (0.045, 88f, 0.6f) })
+        {
+            float f = MidiToHz(midi);
+            var c = new float[Samples(0.09)];
+            for (int k = 0; k < c.Length; k++)
+            {
+                float t = k / (float)SampleRate;
+                c[k] = (MathF.Sin(TwoPi * f * t) + 0.25f * MathF.Sin(TwoPi * f * 2.01f * t) * MathF.Exp(-t * 90f))
+                       * MathF.Exp(-t * 55f) * Math.Min(1f, t / 0.0008f);
+            }
+            Add(b, c, at, gain);
+        }
+        Room(b, 0.25f, 0.5f);
+        Finish(b, 0.0005f, 0.03f);
+        return b;
+    }
+
     /// <summary>Sparkling high twinkles rising over about 1 s.</summary>
     public static float[] Stars()
     {
