@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// A look-ahead peak limiter for the master output: whatever the voices add up to, no sample

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Ui;
 
 /// <summary>Components that draw behind their object's own image (a shadow); the UI walk calls them just before it.</summary>
 public interface IBackdropDraw
