@@ -44,6 +44,8 @@ public static class Program
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
+            // The clip copies go to a folder only this user can enter; the data folder is its second choice.
+            PrivateTemp.UseDataFolder(dataDir);
             contentDir = ResolveContent(cl.ContentDir);
             if (cl.DueReminders)
             {
@@ -199,6 +201,7 @@ public static class Program
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
             try { Log.SetFile(null); } catch (IOException) { }
             signals?.Dispose();
+            PrivateTemp.Remove();
             instance?.Dispose();
         }
     }
