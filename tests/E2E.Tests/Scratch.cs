@@ -26,8 +26,16 @@ public static class Scratch
     /// <summary>A path for a new folder named after <paramref name="tag"/> (not made: the game makes its data folder itself).</summary>
     public static string NewPath(string tag) => Path.Combine(root.Value, $"{tag}-{Guid.NewGuid():N}");
 
-    /// <summary>The screenshots of the tests: <c>shots/</c> beside the test assembly (bin/…/shots).</summary>
-    public static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "shots");
+    /// <summary>The screenshots of the tests: <c>shots/</c> beside the test assembly (bin/…/shots), made on first use.</summary>
+    public static string Shots
+    {
+        get
+        {
+            var d = Path.Combine(AppContext.BaseDirectory, "shots");
+            Directory.CreateDirectory(d);
+            return d;
+        }
+    }
 
     /// <summary>Removes a folder and what is in it; one that is gone already is no error.</summary>
     public static void Delete(string dir)
