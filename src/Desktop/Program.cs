@@ -266,8 +266,7 @@ public static class Program
         {
             using var p = Process.GetCurrentProcess();
             var start = p.StartTime.ToUniversalTime();
-            if (double.TryParse(Environment.GetEnvironmentVariable("VJ_EXEC_TIME"), System.Globalization.NumberStyles.Float,
-                    System.Globalization.CultureInfo.InvariantCulture, out double exec))
+            if (EngineSettings.Current.ExecTime is double exec)
             {
                 var at = DateTime.UnixEpoch.AddSeconds(exec);
                 if (at > start && at <= DateTime.UtcNow) start = at;

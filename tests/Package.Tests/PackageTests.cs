@@ -77,6 +77,16 @@ public sealed class PackageTests(InstalledPackage pkg)
         var depends = pkg.Field(pkg.GameDeb, "Depends").Split(',', StringSplitOptions.TrimEntries);
         foreach (var need in new[] { $"videojigsaw-data (= {version})", "ffmpeg", "fonts-dejavu-core", "fontconfig" })
             Assert.Contains(need, depends);
+        // The C library version is what the binaries really need: the newest GLIBC_ symbol version any of them uses.
+        var newest = new Version(2, 0);
+        foreach (var bin in Directory.EnumerateFiles(Path.Combine(pkg.Root, "usr/lib/videojigsaw")).Where(f => f.EndsWith(".so") || Path.GetFileName(f) is "VideoJigsaw"))
+            foreach (Match m in Regex.Matches(Support.Run("objdump", new[] { "-T", bin }).Out, @"\(GLIBC_(\d+\.\d+)(?:\.\d+)?\)"))
+                if (Version.Parse(m.Groups[1].Value) > newest) newest = Version.Parse(m.Groups[1].Value);
+        var libc = Assert.Single(depends, d => d.StartsWith("libc6 ", StringComparison.Ordinal));
+        Assert.Equal($"libc6 (>= {newest})", libc);
+        var recommends = pkg.Field(pkg.GameDeb, "Recommends").Split(',', StringSplitOptions.TrimEntries);
+        foreach (var loaded in new[] { "libgl1 | libegl1", "libwayland-cursor0", "libwayland-egl1", "libdecor-0-0", "libudev1" })
+            Assert.Contains(loaded, recommends);
 
         // The command on the PATH of a games package, pointing at the program in /usr/lib.
         var link = new FileInfo(pkg.Command);
