@@ -21,6 +21,8 @@ log=$(mktemp)
 # (Only the test processes get it, through the run settings: dotnet test's own scratch folders
 # stay in the usual place.)
 scratch=$(mktemp -d "${TMPDIR:-/tmp}/vj-test-tmp.XXXXXX")
+# Others may pass through it (not list it): the two-users test runs the game as a second user in there.
+chmod 0711 "$scratch"
 settings="$scratch.runsettings"
 trap 'rm -rf "$scratch" "$settings" "$log"' EXIT
 printf '<RunSettings><RunConfiguration><EnvironmentVariables><TMPDIR>%s</TMPDIR></EnvironmentVariables></RunConfiguration></RunSettings>\n' "$scratch" > "$settings"

@@ -68,6 +68,12 @@ public sealed class TwoUsersTests(ITestOutputHelper output)
         Assert.True(Run(out var made, "useradd", "--no-create-home", "--home-dir", Path.Combine(dir, "home-b"), "--shell", "/usr/sbin/nologin", user), made);
         try
         {
+            // Every folder above ours must let the second user pass (a private temporary folder does not).
+            if (!Run(out _, "runuser", "-u", user, "--", "test", "-x", dir))
+            {
+                output.WriteLine($"not run: another user cannot pass through the folders above {dir} (the temporary folder is private)");
+                return;
+            }
             var games = new List<(string who, Process p, string data, string? runtime)>();
             foreach (var who in new[] { "a", "b" })
             {
