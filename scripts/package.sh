@@ -61,6 +61,9 @@ step() { printf 'package: %-44s %6.1f s\n' "$1" "$(awk -v a="$t0" -v b="$(date +
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/vj-package.XXXXXX")
 trap 'rm -rf "$work"' EXIT
+# The tools' own scratch files (dotnet's, NuGet's) go in there too, and go with it.
+mkdir -p "$work/tmp"
+export TMPDIR="$work/tmp"
 mkdir -p "$out"
 
 # ---- the program: published from a clean copy of the sources, so the build folders of the
@@ -69,10 +72,11 @@ mkdir -p "$out"
 # again (ReadyToRun): 13 MB more, a third less start-up time than JIT-compiling it all.
 # Invariant globalization: the game formats nothing by culture, and it needs no libicu.
 # The build folder's random name is mapped to /build, so no assembly records where it was built.
+# No build server is left running after it (its scratch folder goes with this script's).
 mkdir -p "$work/src"
 tar -C "$repo" --exclude=bin --exclude=obj -cf - src Directory.Build.props Directory.Packages.props global.json .editorconfig | tar -C "$work/src" -xf -
 publish="$work/publish"
-if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
+if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained --disable-build-servers \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:InvariantGlobalization=true -p:DebugType=none -p:DebugSymbols=false \
     -p:ContinuousIntegrationBuild=true "-p:PathMap=$work/src=/build" \
     -o "$publish" -nologo -v minimal > "$work/publish.log" 2>&1; then

@@ -270,7 +270,11 @@ public sealed class PackageTests(InstalledPackage pkg)
     public void Lintian_finds_no_error_and_no_warning_in_either_package()
     {
         if (!Support.OnPath("lintian")) Assert.Fail("lintian missing: scripts/setup.sh installs it");
-        var r = Support.Run("lintian", new[] { "--fail-on", "error,warning", "--tag-display-limit", "0", pkg.GameDeb, pkg.DataDeb }, seconds: 300);
+        // lintian leaves scratch files of its own in the temporary folder: it gets one that goes after it.
+        var scratch = Support.TempDir("lintian");
+        var r = Support.Run("lintian", new[] { "--fail-on", "error,warning", "--tag-display-limit", "0", pkg.GameDeb, pkg.DataDeb },
+            new Dictionary<string, string?> { ["TMPDIR"] = scratch }, seconds: 300);
+        Directory.Delete(scratch, true);
         var tags = r.Out.Split('\n').Where(l => Regex.IsMatch(l, "^[EW]: ")).ToList();
         Assert.True(r.Exit == 0 && tags.Count == 0, $"lintian exit {r.Exit}:\n{r.Out}{r.Err}");
         // Each override says why: a comment line right above it.
