@@ -151,10 +151,18 @@ install -d "$game/usr/lib/$app" "$game/usr/games" "$game/usr/share/applications"
 cp -a "$publish/." "$game/usr/lib/$app/"
 chmod -R u+rwX,go+rX,go-w "$game/usr/lib/$app"
 ln -s "../lib/$app/VideoJigsaw" "$game/usr/games/$app"
-install -m 644 "packaging/$id.desktop" "$game/usr/share/applications/$id.desktop"
-install -m 644 "$meta" "$game/usr/share/metainfo/$id.metainfo.xml"
-install -d "$game/usr/share/man/man6"
-sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "packaging/$app.6" | gzip -9n > "$game/usr/share/man/man6/$app.6.gz"
+# The desktop entry and the AppStream metadata.
+desktop_files() {
+  install -m 644 "packaging/$id.desktop" "$game/usr/share/applications/$id.desktop"
+  install -m 644 "$meta" "$game/usr/share/metainfo/$id.metainfo.xml"
+}
+desktop_files
+# The man page, with the program's version (gzip -n: no name or time in the file).
+man_pages() {
+  install -d "$game/usr/share/man/man6"
+  sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "packaging/$app.6" | gzip -9n > "$game/usr/share/man/man6/$app.6.gz"
+}
+man_pages
 for png in "$data"/appicon/*.png; do
   s=$(basename "$png" .png)
   install -D -m 644 "$png" "$game/usr/share/icons/hicolor/${s}x${s}/apps/$id.png"
