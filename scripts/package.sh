@@ -246,6 +246,11 @@ EOF
 step "package trees"
 
 # Every file dated SOURCE_DATE_EPOCH (dpkg-deb takes the times from the tree; it sorts the names itself).
+# The files' checksums, for dpkg --verify (in name order, so the list is the same every time).
+for tree in "$game" "$gdata"; do
+  (cd "$tree" && find usr -type f -print0 | LC_ALL=C sort -z | xargs -0 md5sum) > "$tree/DEBIAN/md5sums"
+  chmod 644 "$tree/DEBIAN/md5sums"
+done
 find "$game" "$gdata" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
 # The program compresses well (40 MB to 19 MB with xz). The content is media compressed already
 # (202.1 MB of it, measured on 8 cores): xz -6 took 12.5 s (39 s on a busy machine) to make
