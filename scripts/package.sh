@@ -16,6 +16,11 @@
 #                    no screenshots; for the package test
 #   --no-screenshots do not make the AppStream screenshots (dist/screenshots/)
 # Prints the time of each step and the sizes at the end.
+#
+# Reproducible: every date in the packages (file times, the changelog) is SOURCE_DATE_EPOCH, by
+# default the time of the checkout's last commit, so two runs with the same SOURCE_DATE_EPOCH
+# give byte-identical .deb files (scripts/reproducible.sh checks it). The packages are lintian
+# clean (the package test runs it); the overrides in packaging/lintian are each explained there.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$PWD
@@ -46,11 +51,19 @@ if [ "$release" != "$version" ]; then
   exit 1
 fi
 
+# Every date in the packages: the last commit's time unless the caller sets one.
+if [ -z "${SOURCE_DATE_EPOCH:-}" ]; then
+  SOURCE_DATE_EPOCH=$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)
+fi
+export SOURCE_DATE_EPOCH
 t0=$(date +%s.%N)
 step() { printf 'package: %-44s %6.1f s\n' "$1" "$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')"; }
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/vj-package.XXXXXX")
 trap 'rm -rf "$work"' EXIT
+# The tools' own scratch files (dotnet's, NuGet's) go in there too, and go with it.
+mkdir -p "$work/tmp"
+export TMPDIR="$work/tmp"
 mkdir -p "$out"
 
 # ---- the program: published from a clean copy of the sources, so the build folders of the
@@ -58,11 +71,14 @@ mkdir -p "$out"
 # framework's assemblies without their precompiled code, so they are compiled ahead of time
 # again (ReadyToRun): 13 MB more, a third less start-up time than JIT-compiling it all.
 # Invariant globalization: the game formats nothing by culture, and it needs no libicu.
+# The build folder's random name is mapped to /build, so no assembly records where it was built.
+# No build server is left running after it (its scratch folder goes with this script's).
 mkdir -p "$work/src"
 tar -C "$repo" --exclude=bin --exclude=obj -cf - src Directory.Build.props Directory.Packages.props global.json .editorconfig | tar -C "$work/src" -xf -
 publish="$work/publish"
-if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
+if ! dotnet publish "$work/src/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained --disable-build-servers \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:InvariantGlobalization=true -p:DebugType=none -p:DebugSymbols=false \
+    -p:ContinuousIntegrationBuild=true "-p:PathMap=$work/src=/build" \
     -o "$publish" -nologo -v minimal > "$work/publish.log" 2>&1; then
   cat "$work/publish.log" >&2
   echo "package: dotnet publish failed" >&2
@@ -80,6 +96,22 @@ if find "$publish" \( -name 'SDL3.dll' -o -name '*.dylib' -o -path '*/runtimes/*
   exit 1
 fi
 step "publish (self-contained, trimmed, ReadyToRun)"
+
+# ---- the runtime without what only a debugger or a tracer loads: the debugger's access
+# libraries, the crash-dump writer, the standalone garbage collectors (chosen only by a setting
+# the game never makes) and the LTTng trace provider (it needs liblttng-ust, which Debian 12 lacks).
+# The game's own crash report (the log and its message) does not use any of them.
+strip_runtime() {
+  local f
+  for f in libmscordaccore.so libmscordbi.so createdump libclrgc.so libclrgcexp.so libcoreclrtraceptprovider.so; do
+    rm -f "$publish/$f"
+  done
+  # Libraries are not programs (0644), and carry no symbol tables (SDL's ships with them).
+  find "$publish" -name '*.so' -type f -exec chmod 0644 {} +
+  find "$publish" -name '*.so' -type f -exec strip --strip-unneeded --remove-section=.comment --remove-section=.note {} +
+}
+strip_runtime
+step "runtime without debugger and tracing files"
 
 # ---- the content: generated here (cached in ./content), or taken from --content; the CI size
 # keeps the pictures, sounds and music and three clips.
@@ -102,7 +134,8 @@ if [ "$ci" = 1 ]; then
 else
   cp -a "$content/." "$data/"
 fi
-find "$data" -name '.*' -type f -delete
+# No hidden files or folders (ClipGen's .clipgen/ cache, the generators' stamps): they are build state.
+find "$data" -mindepth 1 -name '.*' -prune -exec rm -rf {} +
 # The application icon (cheap, drawn by our generator): made here when the content lacks it.
 if [ ! -f "$data/appicon/512.png" ]; then
   dotnet run -c Release --project tools/ArtGen -- --out "$data" --only appicon > "$work/appicon.log" 2>&1 || { cat "$work/appicon.log" >&2; exit 1; }
@@ -118,30 +151,62 @@ install -d "$game/usr/lib/$app" "$game/usr/games" "$game/usr/share/applications"
 cp -a "$publish/." "$game/usr/lib/$app/"
 chmod -R u+rwX,go+rX,go-w "$game/usr/lib/$app"
 ln -s "../lib/$app/VideoJigsaw" "$game/usr/games/$app"
-install -m 644 "packaging/$id.desktop" "$game/usr/share/applications/$id.desktop"
-install -m 644 "$meta" "$game/usr/share/metainfo/$id.metainfo.xml"
-install -d "$game/usr/share/man/man6"
-sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "packaging/$app.6" | gzip -9n > "$game/usr/share/man/man6/$app.6.gz"
+# The desktop entry and the AppStream metadata.
+desktop_files() {
+  install -m 644 "packaging/$id.desktop" "$game/usr/share/applications/$id.desktop"
+  install -m 644 "$meta" "$game/usr/share/metainfo/$id.metainfo.xml"
+}
+desktop_files
+# The man page, with the program's version (gzip -n: no name or time in the file).
+man_pages() {
+  install -d "$game/usr/share/man/man6"
+  sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "packaging/$app.6" | gzip -9n > "$game/usr/share/man/man6/$app.6.gz"
+}
+man_pages
 for png in "$data"/appicon/*.png; do
   s=$(basename "$png" .png)
   install -D -m 644 "$png" "$game/usr/share/icons/hicolor/${s}x${s}/apps/$id.png"
 done
 cp -a "$data/." "$gdata/usr/share/$app/"
 chmod -R u+rwX,go+rX,go-w "$gdata/usr/share/$app"
-for doc in "$game/usr/share/doc/$app" "$gdata/usr/share/doc/$app-data"; do
-  cat > "$doc/copyright" <<EOF
-Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/
-Upstream-Name: Video Jigsaw
-Source: https://videojigsaw.github.io/
+# ---- documentation: the DEP-5 copyright files (packaging/copyright names every bundled
+# component, its holders and licence), the runtime's own notices from the NuGet packages the
+# publish used, the changelog dated SOURCE_DATE_EPOCH, and the lintian overrides.
+package_docs() {
+  local nuget="${NUGET_PACKAGES:-$HOME/.nuget/packages}" rtver kind
+  install -m 644 packaging/copyright "$game/usr/share/doc/$app/copyright"
+  install -m 644 packaging/copyright-data "$gdata/usr/share/doc/$app-data/copyright"
+  # The runtime version the publish bundled (runtimeconfig.json: "name": "Microsoft.NETCore.App", then its "version").
+  rtver=$(grep -A1 '"Microsoft.NETCore.App"' "$publish/VideoJigsaw.runtimeconfig.json" | sed -n 's/.*"version": *"\([^"]*\)".*/\1/p' | head -1)
+  [ -n "$rtver" ] || { echo "package: no runtime version in $publish/VideoJigsaw.runtimeconfig.json" >&2; exit 1; }
+  for kind in netcore:dotnet aspnetcore:aspnetcore; do
+    local notices
+    notices=$(ls "$nuget/microsoft.${kind%%:*}.app.runtime.linux-x64/$rtver"/THIRD-PARTY-NOTICES.* 2>/dev/null | head -1)
+    [ -f "$notices" ] || { echo "package: no THIRD-PARTY-NOTICES of microsoft.${kind%%:*}.app.runtime.linux-x64 $rtver in $nuget" >&2; exit 1; }
+    tr -d '\r' < "$notices" > "$game/usr/share/doc/$app/THIRD-PARTY-NOTICES.${kind##*:}.txt"
+    chmod 644 "$game/usr/share/doc/$app/THIRD-PARTY-NOTICES.${kind##*:}.txt"
+  done
+  for doc in "$game/usr/share/doc/$app" "$gdata/usr/share/doc/$app-data"; do
+    printf '%s (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- The Video Jigsaw developers <maintainers@videojigsaw.invalid>  %s\n' \
+      "$(basename "$doc")" "$debver" "$version" "$(LC_ALL=C date -R -u -d @"$SOURCE_DATE_EPOCH")" | gzip -9n > "$doc/changelog.Debian.gz"
+  done
+  install -D -m 644 "packaging/lintian/$app" "$game/usr/share/lintian/overrides/$app"
+  install -D -m 644 "packaging/lintian/$app-data" "$gdata/usr/share/lintian/overrides/$app-data"
+}
+package_docs
 
-Files: *
-Copyright: The Video Jigsaw developers
-License: proprietary
- All pictures, music, sound effects and clips are made by the game's own generators.
-EOF
-  printf '%s (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- The Video Jigsaw developers <maintainers@videojigsaw.invalid>  %s\n' \
-    "$(basename "$doc")" "$debver" "$version" "$(date -R -u -d @"${SOURCE_DATE_EPOCH:-$(date +%s)}")" | gzip -9n > "$doc/changelog.Debian.gz"
-done
+# ---- Depends computed from the symbols the program's binaries need (dpkg-shlibdeps, run in
+# a scratch source folder of its own); Recommends for the libraries SDL opens at run time.
+shlib_depends() {
+  local src="$work/shlibdeps"
+  mkdir -p "$src/debian"
+  printf 'Source: %s\n\nPackage: %s\nArchitecture: amd64\n' "$app" "$app" > "$src/debian/control"
+  local bins
+  mapfile -t bins < <(find "$game/usr/lib/$app" -type f \( -name '*.so' -o -perm -u+x \) -exec sh -c 'head -c4 "$1" | grep -q ELF' _ {} \; -print | sort)
+  (cd "$src" && dpkg-shlibdeps -O "${bins[@]}" 2> "$work/shlibdeps.log") | sed -n 's/^shlibs:Depends=//p'
+}
+shlibs=$(shlib_depends)
+[ -n "$shlibs" ] || { cat "$work/shlibdeps.log" >&2; echo "package: dpkg-shlibdeps found no dependencies" >&2; exit 1; }
 
 size_kb() { du -sk --apparent-size "$1" | cut -f1; }
 install -d "$game/DEBIAN" "$gdata/DEBIAN"
@@ -153,8 +218,8 @@ Section: games
 Priority: optional
 Maintainer: The Video Jigsaw developers <maintainers@videojigsaw.invalid>
 Installed-Size: $(size_kb "$game/usr")
-Depends: $app-data (= $debver), ffmpeg, fonts-dejavu-core, fontconfig, libc6 (>= 2.27), libgcc-s1, libstdc++6, libx11-6 | libwayland-client0
-Recommends: libpulse0 | libasound2 | libasound2t64, libxcursor1, libxext6, libxi6, libxrandr2, libxkbcommon0, libssl3 | libssl3t64
+Depends: $app-data (= $debver), ffmpeg, fonts-dejavu-core, fontconfig, $shlibs, libx11-6 | libwayland-client0
+Recommends: libgl1 | libegl1, libwayland-cursor0, libwayland-egl1, libdecor-0-0, libudev1, libpulse0 | libasound2 | libasound2t64, libxcursor1, libxext6, libxi6, libxrandr2, libxkbcommon0, libssl3 | libssl3t64
 Homepage: https://videojigsaw.github.io/
 Description: jigsaw puzzles whose pieces keep playing a video clip
  Pick a difficulty from 3x3 up to 5x5 pieces and one of 280 levels; the
@@ -180,12 +245,25 @@ Description: jigsaw puzzles whose pieces keep playing a video clip (content)
 EOF
 step "package trees"
 
-compress=(-Zxz)
-[ "$ci" = 1 ] && compress=(-Zgzip -z1)
+# Every file dated SOURCE_DATE_EPOCH (dpkg-deb takes the times from the tree; it sorts the names itself).
+# The files' checksums, for dpkg --verify (in name order, so the list is the same every time).
+for tree in "$game" "$gdata"; do
+  (cd "$tree" && find usr -type f -print0 | LC_ALL=C sort -z | xargs -0 md5sum) > "$tree/DEBIAN/md5sums"
+  chmod 644 "$tree/DEBIAN/md5sums"
+done
+find "$game" "$gdata" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
+# The program compresses well (40 MB to 19 MB with xz). The content is media compressed already
+# (202.1 MB of it, measured on 8 cores): xz -6 took 12.5 s (39 s on a busy machine) to make
+# 200.3 MB, gzip -9 3.8 s to make 200.6 MB, no compression 0.4 s for 202.1 MB. Debian refuses
+# an uncompressed package (lintian: uses-no-compression-for-data-tarball), so the data package
+# takes the cheap gzip: 0.3 MB more than xz for a third of the time.
+game_compress=(-Zxz)
+data_compress=(-Zgzip -z9)
+[ "$ci" = 1 ] && game_compress=(-Zgzip -z1)
 deb_game="$out/${app}_${debver}_amd64.deb"
 deb_data="$out/${app}-data_${debver}_all.deb"
-dpkg-deb --root-owner-group "${compress[@]}" --build "$game" "$deb_game" > /dev/null
-dpkg-deb --root-owner-group "${compress[@]}" --build "$gdata" "$deb_data" > /dev/null
+dpkg-deb --root-owner-group "${game_compress[@]}" --build "$game" "$deb_game" > /dev/null
+dpkg-deb --root-owner-group "${data_compress[@]}" --build "$gdata" "$deb_data" > /dev/null
 step "Debian packages"
 
 # The tarball: one prefix tree, the program found through bin/, its content through share/.
@@ -193,11 +271,12 @@ tree="$work/tar/$app-$version"
 install -d "$tree/bin" "$tree/lib" "$tree/share"
 cp -a "$game/usr/lib/$app" "$tree/lib/"
 ln -s "../lib/$app/VideoJigsaw" "$tree/bin/$app"
-cp -a "$game/usr/share/applications" "$game/usr/share/metainfo" "$game/usr/share/icons" "$game/usr/share/man" "$tree/share/"
+cp -a "$game/usr/share/applications" "$game/usr/share/metainfo" "$game/usr/share/icons" "$game/usr/share/man" "$game/usr/share/doc" "$tree/share/"
 cp -a "$gdata/usr/share/$app" "$tree/share/"
 tarball="$out/$app-$version-linux-x64.tar.gz"
 gzip_level=-9; [ "$ci" = 1 ] && gzip_level=-1
-tar -C "$work/tar" --owner=0 --group=0 -cf - "$app-$version" | gzip $gzip_level -n > "$tarball"
+tar -C "$work/tar" --owner=0 --group=0 --numeric-owner --sort=name --mtime="@$SOURCE_DATE_EPOCH" --clamp-mtime \
+  -cf - "$app-$version" | gzip $gzip_level -n > "$tarball"
 step "tarball"
 
 if [ "$shots" = 1 ]; then

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on Debian 12, once: FFmpeg 5.1 (decoding and the
 # content generators), Xvfb (a real X window for end-to-end screenshots), the DejaVu font,
-# fontconfig and ImageMagick, and for packaging desktop-file-utils, appstream and x11-utils.
+# fontconfig and ImageMagick, and for packaging desktop-file-utils, appstream, x11-utils and lintian.
 # Safe to run again: it installs only what is missing.
 set -euo pipefail
 need=()
@@ -11,11 +11,13 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 command -v identify >/dev/null 2>&1 || need+=(imagemagick)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
-# Packaging and its test: Debian packages, the desktop-entry and AppStream validators, X11 window queries.
+# Packaging and its test: Debian packages, the desktop-entry and AppStream validators, X11 window
+# queries, and lintian (the Debian policy checker the package test runs on both packages).
 command -v dpkg-deb >/dev/null 2>&1 || need+=(dpkg)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
 command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
+command -v lintian >/dev/null 2>&1 || need+=(lintian)
 if [ ${#need[@]} -gt 0 ]; then
   echo "setup: installing Debian packages: ${need[*]}"
   SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"

@@ -4,9 +4,10 @@ namespace VideoJigsaw.Desktop;
 public sealed class CommandLine
 {
     public const string Help = """
-        Usage: videojigsaw [options]
+        Usage: videojigsaw [options] [FILE]
         Pick a difficulty and a level, then drag the playing pieces until the clip is whole again:
         a dropped piece swaps with the pieces under it, and pieces that fit together move as one.
+        A video FILE given plainly plays as a board, as with --play FILE (the desktop's "Open With").
 
           --data-dir DIR       folder for all of the game's files: preferences, log (game.log),
                                downloaded clips. Default: $XDG_DATA_HOME/video-jigsaw (else
@@ -64,6 +65,7 @@ public sealed class CommandLine
     public bool NoAds;
     public bool DueReminders;
     public bool Show;
+    int fileGiven;
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a clear message on a bad one.</summary>
     public static CommandLine Parse(string[] args)
@@ -85,6 +87,7 @@ public sealed class CommandLine
             .Flag("--show", () => c.Show = true)
             .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
             .Flag("--version", () => c.ShowVersion = true)
+            .Plain(v => c.PlayPath = c.fileGiven++ == 0 ? v : throw new UsageException($"only one video FILE can be played, not also '{v}'"))
             .Parse(args);
         if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
         return c;

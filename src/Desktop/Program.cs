@@ -44,6 +44,8 @@ public static class Program
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
+            // The clip copies go to a folder only this user can enter; the data folder is its second choice.
+            PrivateTemp.UseDataFolder(dataDir);
             contentDir = ResolveContent(cl.ContentDir);
             if (cl.DueReminders)
             {
@@ -199,6 +201,7 @@ public static class Program
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
             try { Log.SetFile(null); } catch (IOException) { }
             signals?.Dispose();
+            PrivateTemp.Remove();
             instance?.Dispose();
         }
     }
@@ -250,12 +253,30 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Milliseconds from the start of this process until now.</summary>
+    /// <summary>
+    /// Milliseconds from the start of the game until now: the start of this process, or, when a
+    /// launcher script replaced itself with the game (exec keeps the process and its start time,
+    /// so its own work, a build, would count), the moment it did so, which it gives as
+    /// VJ_EXEC_TIME (Unix time in seconds; play.sh sets it). A value before the process start or
+    /// in the future is ignored.
+    /// </summary>
     static long StartupMilliseconds()
     {
-        using var p = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
+        if (startedAt == null)
+        {
+            using var p = Process.GetCurrentProcess();
+            var start = p.StartTime.ToUniversalTime();
+            if (EngineSettings.Current.ExecTime is double exec)
+            {
+                var at = DateTime.UnixEpoch.AddSeconds(exec);
+                if (at > start && at <= DateTime.UtcNow) start = at;
+            }
+            startedAt = start;
+        }
+        return (long)(DateTime.UtcNow - startedAt.Value).TotalMilliseconds;
     }
+
+    static DateTime? startedAt;
 
     /// <summary>$XDG_DATA_HOME/video-jigsaw, else ~/.local/share/video-jigsaw, else SDL's per-user folder (see <see cref="Paths"/>).</summary>
     public static string DefaultDataDir() => Paths.DataDir(Environment.GetEnvironmentVariable);

@@ -25,7 +25,7 @@ public class ProgramExitTests
 
     [Theory]
     [InlineData("VideoJigsaw.dll", "VideoJigsaw: unknown option '--fast'", "--fast")]
-    [InlineData("VideoJigsaw.dll", "VideoJigsaw: unexpected argument 'play'", "play")]
+    [InlineData("VideoJigsaw.dll", "VideoJigsaw: only one video FILE can be played, not also 'b.mp4'", "a.mp4", "b.mp4")]
     [InlineData("VideoJigsaw.dll", "VideoJigsaw: --frames needs a positive whole number, not 'ten'", "--frames", "ten")]
     [InlineData("VideoJigsaw.dll", "VideoJigsaw: option --data-dir needs a value", "--data-dir")]
     [InlineData("ClipHost.dll", "ClipHost: unknown option '--verbose'", "--content", "/tmp", "--verbose")]

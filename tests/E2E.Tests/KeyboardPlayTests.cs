@@ -195,7 +195,7 @@ public class KeyboardPlayTests
     [Fact]
     public void The_players_own_video_becomes_a_board_is_celebrated_when_solved_and_nothing_is_stored()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-own-" + Guid.NewGuid().ToString("N"));
+        var dir = Scratch.NewPath("own");
         Directory.CreateDirectory(dir);
         var mine = Path.Combine(dir, "my holiday.mp4");
         File.Copy(Path.Combine(RealGame.Content, "clips", "007.mp4"), mine);
@@ -235,7 +235,7 @@ public class KeyboardPlayTests
     [Fact]
     public void Offline_a_dropped_video_replaces_the_level_waiting_for_the_network_and_stays()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-offline-" + Guid.NewGuid().ToString("N"));
+        var dir = Scratch.NewPath("offline");
         Directory.CreateDirectory(dir);
         var mine = Path.Combine(dir, "offline.mp4");
         File.Copy(Path.Combine(RealGame.Content, "clips", "003.mp4"), mine);
@@ -308,7 +308,7 @@ public class KeyboardPlayTests
     [Fact]
     public void Play_with_a_good_file_shows_its_board_and_with_a_bad_file_a_notice_and_both_files_stay()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-play-" + Guid.NewGuid().ToString("N"));
+        var dir = Scratch.NewPath("play");
         Directory.CreateDirectory(dir);
         // A WebM of the player's (VP8), made from one of our clips.
         var good = Path.Combine(dir, "good clip.webm");
@@ -316,15 +316,21 @@ public class KeyboardPlayTests
         var bad = Path.Combine(dir, "broken.webm");
         File.WriteAllText(bad, "this is no video at all\n");
 
-        var (code, log, err) = RunGame(Path.Combine(dir, "data1"), "--play", good, "--frames", "420", "--screenshot", Path.Combine(dir, "good.png"));
-        Assert.True(code == 0, $"exit {code}: {err}");
-        Assert.Contains($"own video: {good}", log);
-        Assert.DoesNotContain("cannot be played", log);
-        Assert.True(File.Exists(good));
-        var shot = Texture2D.LoadPng(Path.Combine(dir, "good.png"));
-        Assert.True(Colours(shot, shot.width / 8, shot.height / 4, shot.width * 7 / 8, shot.height * 3 / 4) > 150, "the board shows the clip");
-        var prefs = Path.Combine(dir, "data1", "prefs.txt");
-        if (File.Exists(prefs)) Assert.DoesNotMatch(@"(?m)^L\d+", File.ReadAllText(prefs));
+        // With --play, and as the desktop entry opens a file (Exec=videojigsaw %f): a plain FILE argument.
+        int code = 0;
+        string log = "", err = "";
+        foreach (var (form, args) in new[] { ("play", new[] { "--play", good }), ("plain", new[] { good }) })
+        {
+            (code, log, err) = RunGame(Path.Combine(dir, "data-" + form), [.. args, "--frames", "420", "--screenshot", Path.Combine(dir, form + ".png")]);
+            Assert.True(code == 0, $"{form}: exit {code}: {err}");
+            Assert.Contains($"own video: {good}", log);
+            Assert.DoesNotContain("cannot be played", log);
+            Assert.True(File.Exists(good));
+            var shot = Texture2D.LoadPng(Path.Combine(dir, form + ".png"));
+            Assert.True(Colours(shot, shot.width / 8, shot.height / 4, shot.width * 7 / 8, shot.height * 3 / 4) > 150, $"{form}: the board shows the clip");
+            var prefs = Path.Combine(dir, "data-" + form, "prefs.txt");
+            if (File.Exists(prefs)) Assert.DoesNotMatch(@"(?m)^L\d+", File.ReadAllText(prefs));
+        }
 
         // The bad file, dropped by a script this time; then the screenshot of the notice.
         var script = Path.Combine(dir, "drop.txt");
@@ -342,7 +348,8 @@ public class KeyboardPlayTests
         var after = Texture2D.LoadPng(Path.Combine(dir, "after.png"));
         Assert.NotEqual(notice.pixels, after.pixels); // the notice went away on the back key
         File.Copy(Path.Combine(dir, "notice.png"), Path.Combine(RealGame.ShotDir, "26-bad-file-notice.png"), true);
-        File.Copy(Path.Combine(dir, "good.png"), Path.Combine(RealGame.ShotDir, "27-play-good-file.png"), true);
+        File.Copy(Path.Combine(dir, "play.png"), Path.Combine(RealGame.ShotDir, "27-play-good-file.png"), true);
+        File.Copy(Path.Combine(dir, "plain.png"), Path.Combine(RealGame.ShotDir, "27b-open-file-from-desktop.png"), true);
         try { Directory.Delete(dir, true); } catch { }
     }
 }

@@ -30,7 +30,7 @@ public class PlayTests
     [Fact]
     public void A_player_opens_a_level_watches_it_play_solves_it_by_swaps_and_is_celebrated()
     {
-        var data = Path.Combine(Path.GetTempPath(), "vj-e2e-play-" + Guid.NewGuid().ToString("N"));
+        var data = Scratch.NewPath("play");
         int solvedLevel;
         string preview;
         using (var g = new RealGame(data))
@@ -125,7 +125,7 @@ public class PlayTests
         var config = AppContext.BaseDirectory.Contains("/Release/") ? "Release" : "Debug";
         var dll = Path.Combine(repo, "src", "Desktop", "bin", config, "net10.0", "VideoJigsaw.dll");
         Assert.True(File.Exists(dll), $"build the desktop program first ({dll})");
-        var dir = Path.Combine(Path.GetTempPath(), "vj-e2e-exe-" + Guid.NewGuid().ToString("N"));
+        var dir = Scratch.NewPath("exe");
         Directory.CreateDirectory(dir);
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, $"""

@@ -25,11 +25,22 @@ public sealed partial class ProcessTests
         return dll;
     }
 
+    /// <summary>
+    /// The signals the tests send, handed to the game with their default disposition: a test run
+    /// started with SIGINT ignored (a background job of a non-interactive shell) would otherwise
+    /// pass that on, and the game would never hear it. env(1) resets them and then execs the
+    /// program, so the process started is the program itself (same pid).
+    /// </summary>
+    internal static ProcessStartInfo WithDefaultSignals(string program, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--default-signal=INT,TERM,HUP", program }.Concat(args)) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     internal static Process Start(string dataDir, string? content = null, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Dll(), "--data-dir", dataDir, "--content", content ?? RealGame.Content, "--no-ads", "--seed", "3" }.Concat(extra))
-            psi.ArgumentList.Add(a);
+        var psi = WithDefaultSignals("dotnet", new[] { Dll(), "--data-dir", dataDir, "--content", content ?? RealGame.Content, "--no-ads", "--seed", "3" }.Concat(extra));
         psi.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         psi.Environment.Remove("VJ_CLIP_BASE");
@@ -38,9 +49,7 @@ public sealed partial class ProcessTests
 
     static string NewDir(string tag)
     {
-        var d = Path.Combine(Path.GetTempPath(), $"vj-proc-{tag}-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
+        return Scratch.NewDir("proc-" + tag);
     }
 
     static string Log(string dir) { try { return File.ReadAllText(Path.Combine(dir, "game.log")); } catch (IOException) { return ""; } }
@@ -52,16 +61,43 @@ public sealed partial class ProcessTests
         return true;
     }
 
+    /// <summary>A path in the private clip folder of the game <paramref name="gamePid"/>: videojigsaw-clips/PID/… or videojigsaw-clips-PID-XXXXXX/….</summary>
+    static System.Text.RegularExpressions.Regex ClipCopyOf(int gamePid) => new($"videojigsaw-clips[/-]{gamePid}[/-]");
+
     /// <summary>Processes whose command line mentions the game's private clip copies (its decoders).</summary>
     static int Decoders(int gamePid)
     {
         int n = 0;
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
-            try { if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains($"videojigsaw-clips/{gamePid}-", StringComparison.Ordinal)) n++; }
+            try { if (ClipCopyOf(gamePid).IsMatch(File.ReadAllText(Path.Combine(dir, "cmdline")))) n++; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return n;
+    }
+
+    /// <summary>The signals a process ignores, from the SigIgn mask of /proc/PID/status (bit N-1 for signal N).</summary>
+    static ulong IgnoredSignals(string status) =>
+        Convert.ToUInt64(status.Split('\n').First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))[7..].Trim(), 16);
+
+    [Fact]
+    public void The_game_is_started_with_the_signals_the_tests_send_not_ignored_even_when_the_tests_ignore_them()
+    {
+        // A parent that ignores all three, as a test run started in the background of a script does.
+        var psi = new ProcessStartInfo("bash") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var inner = WithDefaultSignals("cat", ["/proc/self/status"]);
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("trap '' INT TERM HUP; cat /proc/self/status; echo ---; exec \"$@\"");
+        psi.ArgumentList.Add("bash");
+        psi.ArgumentList.Add(inner.FileName);
+        foreach (var a in inner.ArgumentList) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000) && p.ExitCode == 0, p.StandardError.ReadToEnd());
+        var parts = text.Split("---\n");
+        const ulong sent = 1UL << (2 - 1) | 1UL << (15 - 1) | 1UL << (1 - 1); // SIGINT, SIGTERM, SIGHUP
+        Assert.Equal(sent, IgnoredSignals(parts[0]) & sent); // the parent did ignore them
+        Assert.Equal(0UL, IgnoredSignals(parts[1]) & sent); // the started program does not
     }
 
     [Theory]

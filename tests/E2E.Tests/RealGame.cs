@@ -21,11 +21,14 @@ public sealed class RealGame : IDisposable
     public readonly ManualClock Clock = new();
     public readonly ClipHostServer ClipHost;
     public readonly string DataDir;
-    public static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "vj-e2e-shots");
+    /// <summary>The data folder was made for this game alone: it goes with the game.</summary>
+    readonly bool ownsDataDir;
+    public static readonly string ShotDir = Scratch.Shots;
 
     public RealGame(string? dataDir = null, int seed = 11, int width = 540, int height = 960, string audioDriver = "dummy")
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "vj-e2e-" + Guid.NewGuid().ToString("N"));
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Scratch.NewPath("data");
         Directory.CreateDirectory(ShotDir);
         var content = Content;
         Assert.True(File.Exists(Path.Combine(content, "clips", "000.mp4")), $"generated clip pack missing in {content} (run scripts/content.sh)");
@@ -90,7 +93,11 @@ public sealed class RealGame : IDisposable
         return t;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (ownsDataDir) Scratch.Delete(DataDir);
+    }
 
     /// <summary>Processes whose parent is this test process (from /proc), with their command names; zombies count.</summary>
     public static List<(int pid, string name)> ChildProcesses()

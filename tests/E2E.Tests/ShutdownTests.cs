@@ -25,7 +25,7 @@ public class ShutdownTests
         }
         finally
         {
-            g.Host.Dispose();
+            g.Dispose(); // the host first, then the game's data folder
         }
         var left = RealGame.ChildProcesses();
         Assert.True(left.Count == 0, "child processes left: " + string.Join(", ", left.Select(c => $"{c.pid} {c.name}")));

@@ -77,6 +77,16 @@ public sealed class PackageTests(InstalledPackage pkg)
         var depends = pkg.Field(pkg.GameDeb, "Depends").Split(',', StringSplitOptions.TrimEntries);
         foreach (var need in new[] { $"videojigsaw-data (= {version})", "ffmpeg", "fonts-dejavu-core", "fontconfig" })
             Assert.Contains(need, depends);
+        // The C library version is what the binaries really need: the newest GLIBC_ symbol version any of them uses.
+        var newest = new Version(2, 0);
+        foreach (var bin in Directory.EnumerateFiles(Path.Combine(pkg.Root, "usr/lib/videojigsaw")).Where(f => f.EndsWith(".so") || Path.GetFileName(f) is "VideoJigsaw"))
+            foreach (Match m in Regex.Matches(Support.Run("objdump", new[] { "-T", bin }).Out, @"\(GLIBC_(\d+\.\d+)(?:\.\d+)?\)"))
+                if (Version.Parse(m.Groups[1].Value) > newest) newest = Version.Parse(m.Groups[1].Value);
+        var libc = Assert.Single(depends, d => d.StartsWith("libc6 ", StringComparison.Ordinal));
+        Assert.Equal($"libc6 (>= {newest})", libc);
+        var recommends = pkg.Field(pkg.GameDeb, "Recommends").Split(',', StringSplitOptions.TrimEntries);
+        foreach (var loaded in new[] { "libgl1 | libegl1", "libwayland-cursor0", "libwayland-egl1", "libdecor-0-0", "libudev1" })
+            Assert.Contains(loaded, recommends);
 
         // The command on the PATH of a games package, pointing at the program in /usr/lib.
         var link = new FileInfo(pkg.Command);
@@ -177,6 +187,39 @@ public sealed class PackageTests(InstalledPackage pkg)
         Directory.Delete(prefix, true);
     }
 
+    [Fact]
+    public void The_readme_tarball_steps_install_on_a_new_account_and_its_uninstall_steps_remove_every_file()
+    {
+        var readme = File.ReadAllText(Path.Combine(Support.Repo, "README.md"));
+        var blocks = Regex.Matches(readme, "```sh\n(.*?)```", RegexOptions.Singleline).Select(m => m.Groups[1].Value).ToList();
+        var install = blocks.Single(b => b.Contains("mkdir -p ~/.local") && b.Contains("tar -xzf"));
+        var uninstall = blocks.Single(b => b.Contains("tar -tzf"));
+        // A new account: a home with nothing in it, and dist/ holding the packages just built.
+        var dir = Support.TempDir("account");
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        Directory.CreateSymbolicLink(Path.Combine(dir, "dist"), pkg.Dist);
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_STATE_HOME"] = null, ["VJ_CONTENT"] = null,
+            ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy"
+        };
+        // The last line starts the game: it plays a few frames here.
+        var r = Support.Run("bash", new[] { "-euc", install.TrimEnd() + " --frames 5 --no-ads" }, env, cwd: dir);
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Out}{r.Err}");
+        Assert.Contains("startup:", File.ReadAllText(Path.Combine(home, ".local/state/video-jigsaw/game.log")));
+        r = Support.Run("bash", new[] { "-euc", uninstall }, env, cwd: dir);
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Out}{r.Err}");
+        // Only the player's own files are left (they are removed by hand, as the README says).
+        var left = Directory.EnumerateFileSystemEntries(Path.Combine(home, ".local"), "*", SearchOption.AllDirectories)
+            .Where(f => !Directory.Exists(f) || new DirectoryInfo(f).LinkTarget != null)
+            .Select(f => Path.GetRelativePath(home, f))
+            .Where(f => !f.StartsWith(".local/share/video-jigsaw/", StringComparison.Ordinal) && !f.StartsWith(".local/state/video-jigsaw/", StringComparison.Ordinal))
+            .ToList();
+        Assert.True(left.Count == 0, "left after the uninstall: " + string.Join(", ", left));
+        Directory.Delete(dir, true);
+    }
+
     static int Colours(Texture2D t)
     {
         var set = new HashSet<int>();
@@ -211,13 +254,124 @@ public sealed class PackageTests(InstalledPackage pkg)
         var entry = File.ReadAllLines(desktop);
         Assert.Contains($"Icon={Id}", entry);
         Assert.Contains($"StartupWMClass={AppInfo.Id}", entry);
-        Assert.Contains("Exec=videojigsaw", entry);
+        // It opens the video files the game plays (a file given this way plays as with --play).
+        Assert.Contains("Exec=videojigsaw %f", entry);
+        var types = entry.Single(l => l.StartsWith("MimeType=", StringComparison.Ordinal))["MimeType=".Length..].Split(';', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var t in new[] { "video/mp4", "video/webm", "video/x-matroska" }) Assert.Contains(t, types);
         Assert.Equal(Id, AppInfo.Id);
         Assert.False(Id.EndsWith(".desktop", StringComparison.Ordinal));
         var xml = File.ReadAllText(meta);
         Assert.Contains($"<launchable type=\"desktop-id\">{Id}.desktop</launchable>", xml);
         Assert.Equal(AppInfo.Version, Regex.Match(xml, "<release version=\"([^\"]+)\"").Groups[1].Value);
         Assert.Contains("<content_rating type=\"oars-1.1\">", xml);
+    }
+
+    [Fact]
+    public void Lintian_finds_no_error_and_no_warning_in_either_package()
+    {
+        if (!Support.OnPath("lintian")) Assert.Fail("lintian missing: scripts/setup.sh installs it");
+        // lintian leaves scratch files of its own in the temporary folder: it gets one that goes after it.
+        var scratch = Support.TempDir("lintian");
+        var r = Support.Run("lintian", new[] { "--fail-on", "error,warning", "--tag-display-limit", "0", pkg.GameDeb, pkg.DataDeb },
+            new Dictionary<string, string?> { ["TMPDIR"] = scratch }, seconds: 300);
+        Directory.Delete(scratch, true);
+        var tags = r.Out.Split('\n').Where(l => Regex.IsMatch(l, "^[EW]: ")).ToList();
+        Assert.True(r.Exit == 0 && tags.Count == 0, $"lintian exit {r.Exit}:\n{r.Out}{r.Err}");
+        // Each override says why: a comment line right above it.
+        foreach (var o in Directory.EnumerateFiles(Path.Combine(pkg.Root, "usr/share/lintian/overrides")))
+        {
+            var lines = File.ReadAllLines(o);
+            for (int i = 0; i < lines.Length; i++)
+                if (lines[i].Length > 0 && !lines[i].StartsWith('#'))
+                    Assert.True(i > 0 && lines[i - 1].StartsWith('#'), $"{o}: the override '{lines[i]}' gives no reason");
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_runtime_ships_without_debugger_and_tracing_files_and_the_data_without_hidden_files()
+    {
+        var lib = Path.Combine(pkg.Root, "usr/lib/videojigsaw");
+        foreach (var f in new[] { "libmscordaccore.so", "libmscordbi.so", "createdump", "libclrgc.so", "libclrgcexp.so", "libcoreclrtraceptprovider.so" })
+            Assert.False(File.Exists(Path.Combine(lib, f)), f);
+        foreach (var so in Directory.EnumerateFiles(lib, "*.so"))
+            Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(so));
+        var hidden = Directory.EnumerateFileSystemEntries(Path.Combine(pkg.Root, "usr/share/videojigsaw"), ".*", SearchOption.AllDirectories).ToList();
+        Assert.True(hidden.Count == 0, "hidden build files in the data package: " + string.Join(", ", hidden.Take(5)));
+    }
+
+    [Fact]
+    public void Without_the_debugger_files_an_out_of_memory_crash_still_ends_in_the_games_crash_log()
+    {
+        var home = Support.TempDir("home");
+        // A 48 MB heap: the pictures the first screens show do not fit, and the game stops on OutOfMemoryException.
+        var r = pkg.Play(home, new[] { "--frames", "300", "--no-ads" }, new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x3000000" });
+        Assert.NotEqual(0, r.Exit);
+        var log = File.ReadAllText(Path.Combine(home, ".local/state/video-jigsaw/game.log"));
+        Assert.Matches(@"ERROR fatal: .*OutOfMemoryException", log);
+        Assert.DoesNotContain("createdump", r.Err);
+        Directory.Delete(home, true);
+    }
+
+    [Fact]
+    public void The_copyright_file_is_machine_readable_and_names_the_holder_and_licence_of_every_bundled_file()
+    {
+        var text = File.ReadAllText(Path.Combine(pkg.Root, "usr/share/doc/videojigsaw/copyright"));
+        Assert.StartsWith("Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/\n", text);
+        var paragraphs = text.Split("\n\n");
+        // Files paragraphs: their patterns (first line and continuation lines), with a Copyright and a License each.
+        var files = new List<(Regex pattern, string licence)>();
+        foreach (var p in paragraphs.Where(p => p.StartsWith("Files:", StringComparison.Ordinal)))
+        {
+            Assert.Matches(@"(?m)^Copyright: \S", p);
+            var licence = Regex.Match(p, @"(?m)^License: (.+)$").Groups[1].Value;
+            Assert.NotEqual("", licence);
+            var lines = p.Split('\n');
+            var globs = new List<string> { lines[0]["Files:".Length..].Trim() };
+            globs.AddRange(lines.Skip(1).TakeWhile(l => l.StartsWith(' ')).Select(l => l.Trim()));
+            foreach (var g in globs)
+                files.Add((new Regex("^" + Regex.Escape(g).Replace(@"\*", ".*").Replace(@"\?", ".") + "$"), licence));
+        }
+        // Every licence named has its text in a stand-alone License paragraph (or is the game's own).
+        var texts = paragraphs.Where(p => p.StartsWith("License:", StringComparison.Ordinal)).Select(p => p.Split('\n')[0]["License:".Length..].Trim()).ToHashSet();
+        foreach (var name in files.SelectMany(f => Regex.Split(f.licence, " (?:and|or) ")).Distinct())
+            Assert.True(name == "proprietary" || texts.Contains(name), $"no text for the licence {name}");
+        // Each file of the program is the game's own or named by a paragraph of its component.
+        var own = new HashSet<string> { "VideoJigsaw.dll", "VideoJigsaw.Cli.dll", "Engine.dll", "Engine.Sdl.dll", "Game.dll", "ClipHost.dll" };
+        var lib = Path.Combine(pkg.Root, "usr/lib/videojigsaw");
+        foreach (var f in Directory.EnumerateFiles(lib).Select(Path.GetFileName).Where(f => !own.Contains(f!) && !f!.EndsWith(".json")))
+            Assert.True(files.Any(x => x.pattern.ToString() != "^.*$" && x.pattern.IsMatch("usr/lib/videojigsaw/" + f)), $"{f}: no copyright paragraph names it");
+        foreach (var component in new[] { "SDL", "SDL3-CS", "NVorbis", "StbImageSharp", "zlib", "ASP.NET Core", ".NET runtime" })
+            Assert.Contains(component, text);
+        Assert.True(File.Exists(Path.Combine(pkg.Root, "usr/share/doc/videojigsaw/THIRD-PARTY-NOTICES.dotnet.txt")));
+        Assert.True(File.Exists(Path.Combine(pkg.Root, "usr/share/doc/videojigsaw/THIRD-PARTY-NOTICES.aspnetcore.txt")));
+    }
+
+    [Fact]
+    public void The_man_page_passes_its_checks_and_documents_every_option_the_keys_the_files_and_the_exit_statuses()
+    {
+        var page = Path.Combine(pkg.Root, "usr/share/man/man6/videojigsaw.6.gz");
+        // groff's own warnings, all of them, as man --warnings shows them.
+        var check = Support.Run("man", new[] { "--warnings=w", "-E", "UTF-8", "-l", page }, new Dictionary<string, string?> { ["MANWIDTH"] = "80", ["MAN_KEEP_FORMATTING"] = null, ["LC_ALL"] = "C.UTF-8" });
+        Assert.True(check.Exit == 0 && check.Err.Trim().Length == 0, check.Err);
+        var lexgrog = Support.Run("lexgrog", new[] { page });
+        Assert.True(lexgrog.Exit == 0, lexgrog.Out + lexgrog.Err);
+        Assert.Contains("videojigsaw - ", lexgrog.Out);
+        // The page as a reader sees it (no bold or underline): every option of --help is there.
+        var text = Regex.Replace(check.Out, ".\b", "");
+        var flat = Regex.Replace(text, @"\s+", " ");
+        foreach (Match m in Regex.Matches(CommandLine.Help, @"(?m)^\s+(--[a-z-]+)"))
+            Assert.Contains(m.Groups[1].Value, flat);
+        foreach (var section in new[] { "SYNOPSIS", "OPTIONS", "KEYS", "FILES", "ENVIRONMENT", "EXIT STATUS" })
+            Assert.Matches($"(?m)^{section}$", text);
+        foreach (var key in new[] { "Escape", "F11", "Enter", "Space", "Tab" }) Assert.Contains(key, flat);
+        var exit = text[text.IndexOf("\nEXIT STATUS", StringComparison.Ordinal)..];
+        for (int code = 0; code <= 5; code++) Assert.Matches($"(?m)^ +{code}$|^ +{code} ", exit);
+        // Paths are never broken by hyphenation at the end of a line.
+        Assert.Contains("~/.local/share/video-jigsaw", text);
+        Assert.Contains("~/.local/state/video-jigsaw/game.log", text);
+        Assert.Contains("$XDG_RUNTIME_DIR/videojigsaw-clips", text);
+        Assert.DoesNotMatch(@"[a-z.]\u2010\n", text);
     }
 
     [Fact]

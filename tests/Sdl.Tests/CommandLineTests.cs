@@ -22,6 +22,10 @@ public class CommandLineTests
         Assert.Equal("in.txt", c.InputScriptPath);
         Assert.True(c.TestPattern && c.Debug && !c.ShowHelp);
         Assert.Equal("/home/me/My Video.webm", CommandLine.Parse(new[] { "--play", "/home/me/My Video.webm" }).PlayPath);
+        // A plain FILE (the desktop entry's %f) is the same as --play FILE, among other options too.
+        Assert.Equal("/home/me/My Video.webm", CommandLine.Parse(new[] { "/home/me/My Video.webm" }).PlayPath);
+        Assert.Equal("clip.mkv", CommandLine.Parse(new[] { "--no-ads", "clip.mkv", "--seed", "2" }).PlayPath);
+        Assert.Null(CommandLine.Parse(new[] { "--no-ads" }).PlayPath);
         var none = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal(-1, none.Frames);
         Assert.Null(none.Seed);
@@ -30,7 +34,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option '--fast'", "--fast")]
-    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("only one video FILE can be played, not also 'b.mp4'", "a.mp4", "b.mp4")]
+    [InlineData("only one video FILE can be played, not also 'b.mp4'", "a.mp4", "--debug", "b.mp4")]
     [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
     [InlineData("--frames needs a positive whole number, not 'ten'", "--frames", "ten")]
     [InlineData("--seed needs a whole number (32-bit), not '99999999999'", "--seed", "99999999999")]

@@ -179,6 +179,7 @@ internal static class Program
         int done = 0, built = 0, failed = 0;
         var failures = new List<string>();
         var gate = new object();
+        var progress = Progress.ForConsole(o.Ids.Length);
         Console.WriteLine($"ClipGen: {o.Ids.Length} clips ({LevelPlan.Families.Count} scene families) into {outDir} with {o.Jobs} jobs{(o.Force ? " (forced)" : "")}");
 
         // Big clips first so the slowest ones do not finish the run alone.
@@ -205,9 +206,10 @@ internal static class Program
                     failures.Add(problem);
                     Console.Error.WriteLine(problem);
                 }
-                Console.WriteLine($"clips {done}/{o.Ids.Length} ({clock.Elapsed.TotalSeconds:0} s){(didBuild ? "" : " cached")} {id:D3}");
+                progress.Done(done, id, didBuild, clock.Elapsed.TotalSeconds);
             }
         });
+        progress.End();
 
         var rows = WriteManifest(clipsDir, stampsDir);
         Console.WriteLine($"ClipGen: {built} built, {done - built - failed} cached, {failed} failed in {clock.Elapsed.TotalSeconds:0.0} s; " +

@@ -24,10 +24,12 @@ public sealed record EngineSettings
         "FILE: every frame's figures, step by step, written to FILE at quit (`bench/lib/framestats.py FILE` summarises it)");
     public static readonly SettingInfo JitWarmupVar = new("VJ_JIT_WARMUP", "1",
         "0: the game's code is not compiled in the background while the logo shows");
+    public static readonly SettingInfo ExecTimeVar = new("VJ_EXEC_TIME", "the process start",
+        "Unix time in seconds at which a launcher script replaced itself with the game (`./play.sh` sets it): the start-up log line counts from there, not from the script's own start");
 
     /// <summary>Every variable the engine reads.</summary>
     public static readonly IReadOnlyList<SettingInfo> Variables =
-        [ContentVar, FontVar, FfmpegVar, FfprobeVar, VSyncVar, MemCheckVar, RedrawVar, FrameLogVar, JitWarmupVar];
+        [ContentVar, FontVar, FfmpegVar, FfprobeVar, VSyncVar, MemCheckVar, RedrawVar, FrameLogVar, JitWarmupVar, ExecTimeVar];
 
     /// <summary>The content folder; null: the default lookup (<see cref="ContentFolder.Default"/>).</summary>
     public string? Content { get; init; }
@@ -42,6 +44,8 @@ public sealed record EngineSettings
     /// <summary>Where every frame's figures go at quit; null: nowhere.</summary>
     public string? FrameLog { get; init; }
     public bool JitWarmup { get; init; } = true;
+    /// <summary>When a launcher handed over to the game (VJ_EXEC_TIME, Unix seconds); null: not given or not a number.</summary>
+    public double? ExecTime { get; init; }
     /// <summary>What reading found worth logging (old names, values not understood).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
@@ -67,6 +71,7 @@ public sealed record EngineSettings
             RedrawAlways = s.Text(RedrawVar) == "always",
             FrameLog = s.FullPath(FrameLogVar),
             JitWarmup = s.Flag(JitWarmupVar, true),
+            ExecTime = double.TryParse(s.Text(ExecTimeVar), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double t) ? t : null,
         };
         return r with { Notes = s.Notes.ToArray() };
     }

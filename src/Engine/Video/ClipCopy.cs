@@ -1,29 +1,29 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 
 namespace Engine.Video;
 
 /// <summary>
 /// The player's own copy of a clip file. The game deletes its downloaded file 0.2 s after
 /// playback starts, and the player must keep looping the clip after that, so at prepare time
-/// the file is copied into a private file under the OS temp folder and decoded from there.
+/// the file is copied into this process's private temporary folder (<see cref="PrivateTemp"/>,
+/// which only this user can enter) and decoded from there.
 /// A real copy (not a hard link) is taken: a hard link shares the file's contents, so a later
 /// download rewriting the same path in place would change the clip under a running decoder.
 /// The copy is deleted when the player stops, gets another source, is destroyed, or when the
-/// process exits; copies left by a process that died are swept away the next time one is made.
+/// process exits (with the folder); the folders of processes that died are swept away the next
+/// time a game makes its folder.
 /// </summary>
 internal sealed class ClipCopy : IDisposable
 {
     static readonly ConcurrentDictionary<string, byte> live = new();
     static int counter;
-    static int swept;
 
     public string Path { get; }
     /// <summary>False for a file read where it lies (<see cref="InPlace"/>): it is never deleted.</summary>
     readonly bool owned = true;
 
-    /// <summary>Folder holding the copies: <c>&lt;temp&gt;/videojigsaw-clips</c>.</summary>
-    public static string Folder => System.IO.Path.Combine(System.IO.Path.GetTempPath(), "videojigsaw-clips");
+    /// <summary>Folder holding this process's copies (see <see cref="PrivateTemp"/>).</summary>
+    public static string Folder => PrivateTemp.Folder;
 
     static ClipCopy()
     {
@@ -49,10 +49,15 @@ internal sealed class ClipCopy : IDisposable
     {
         if (string.IsNullOrEmpty(source)) throw new VideoException("no clip file given");
         if (!File.Exists(source)) throw new VideoException($"clip file not found: {source}");
-        Directory.CreateDirectory(Folder);
-        if (Interlocked.Exchange(ref swept, 1) == 0) SweepStale();
-        int pid = Environment.ProcessId;
-        string dest = System.IO.Path.Combine(Folder, $"{pid}-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}.clip");
+        string dest;
+        try
+        {
+            dest = System.IO.Path.Combine(Folder, $"{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}.clip");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new VideoException($"no private temporary folder for the clip copy: {e.Message}");
+        }
         live[dest] = 0;
         try
         {
@@ -87,29 +92,5 @@ internal sealed class ClipCopy : IDisposable
     static void TryDelete(string p)
     {
         try { File.Delete(p); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* retried at exit */ }
-    }
-
-    /// <summary>Removes copies whose owning process (the number before the first '-') is gone.</summary>
-    static void SweepStale()
-    {
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(Folder, "*.clip"))
-            {
-                var name = System.IO.Path.GetFileName(f);
-                int dash = name.IndexOf('-');
-                if (dash <= 0 || !int.TryParse(name.AsSpan(0, dash), out int pid)) continue;
-                if (pid == Environment.ProcessId || IsAlive(pid)) continue;
-                TryDelete(f);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    static bool IsAlive(int pid)
-    {
-        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
     }
 }
