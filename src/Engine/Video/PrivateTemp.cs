@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>
 /// The folder of this process's temporary files (the clip copies the decoder reads), which only
