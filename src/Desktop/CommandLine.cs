@@ -1,3 +1,4 @@
+using Engine;
 namespace VideoJigsaw.Desktop;
 
 /// <summary>The desktop game's command line.</summary>
@@ -49,6 +50,12 @@ public sealed class CommandLine
 
         """;
 
+    /// <summary>
+    /// <see cref="Help"/> in the player's language. The help is one text in the catalogues
+    /// (scripts/po.sh takes it from the literal above, which xgettext cannot read).
+    /// </summary>
+    public static string HelpText => Tr._(Help);
+
     public string? DataDir;
     public string? ContentDir;
     public string? ClipBase;
@@ -73,8 +80,8 @@ public sealed class CommandLine
             .Value("--data-dir", v => c.DataDir = ArgParser.NonEmpty("--data-dir", v))
             .Value("--content", v => c.ContentDir = ArgParser.NonEmpty("--content", v))
             .Value("--clip-base", v => c.ClipBase = ClipAddress(v))
-            .Value("--seed", v => c.Seed = (int)ArgParser.WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number (32-bit)"))
-            .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, "a positive whole number"))
+            .Value("--seed", v => c.Seed = (int)ArgParser.WholeNumber("--seed", v, int.MinValue, int.MaxValue, Tr._("a whole number (32-bit)")))
+            .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, Tr._("a positive whole number")))
             .Value("--screenshot", v => c.ScreenshotPath = ArgParser.NonEmpty("--screenshot", v))
             .Value("--input-script", v => c.InputScriptPath = ArgParser.NonEmpty("--input-script", v))
             .Value("--play", v => c.PlayPath = ArgParser.NonEmpty("--play", v))
@@ -86,7 +93,7 @@ public sealed class CommandLine
             .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
             .Flag("--version", () => c.ShowVersion = true)
             .Parse(args);
-        if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
+        if (c.Show && !c.DueReminders) throw new UsageException(Tr._("--show only goes with --due-reminders"));
         return c;
     }
 
@@ -94,7 +101,7 @@ public sealed class CommandLine
     public static string ClipAddress(string v)
     {
         if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
-            throw new UsageException($"--clip-base needs an absolute http(s) address such as http://127.0.0.1:8765/, not '{v}'");
+            throw new UsageException(Tr.Format(Tr._("--clip-base needs an absolute http(s) address such as http://127.0.0.1:8765/, not '{0}'"), v));
         return v;
     }
 }

@@ -29,8 +29,7 @@ public static class Faults
 
     /// <summary>What the player reads when the game stops on an error.</summary>
     public static string DialogText(string logPath) =>
-        "Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\n" +
-        $"The details are in {logPath}.";
+        Tr.Format(Tr._("Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\nThe details are in {0}."), logPath);
 
     /// <summary>
     /// Exceptions after which the process cannot be trusted to go on: these are never contained
