@@ -112,6 +112,15 @@ public static class Tr
     public static string CataloguePath(string folder, string language) =>
         Path.Combine(folder, language, "LC_MESSAGES", Domain + ".mo");
 
+    /// <summary>
+    /// Every translation of a catalogue file: the key is the English text (with its context and
+    /// U+0004 before it, as gettext stores it), the value its translated forms.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a catalogue that can be read.</exception>
+    public static IReadOnlyDictionary<string, string[]> ReadCatalogue(string path) =>
+        Load(Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(path))) ?? "", path)?.Catalog?.Translations
+            ?? throw new InvalidDataException($"{path} is not a catalogue that can be read");
+
     static void Apply()
     {
         Loaded next;
