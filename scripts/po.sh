@@ -58,7 +58,7 @@ if [ "$check" = 0 ]; then
   for po in po/*.po; do
     [ -e "$po" ] || continue
     msgmerge --quiet --update --backup=none --previous "$po" "$pot"
-    printf 'po: %s: ' "$po"; msgfmt --statistics -o /dev/null "$po"
+    printf "po: %s: %s\n" "$po" "$(msgfmt --statistics -o /dev/null "$po" 2>&1)"
   done
   exit 0
 fi
