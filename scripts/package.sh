@@ -142,7 +142,9 @@ msgfmt --xml --template="$meta" -d po -o "$game/usr/share/metainfo/$id.metainfo.
 if [ -d po/man ]; then
   for po in po/man/*.po; do
     lang=$(basename "$po" .po)
-    po4a-translate -f man -m "packaging/$app.6" -p "$po" -l "$work/$app.$lang.6" -k 80 -M UTF-8 -L UTF-8 > /dev/null
+    # Below 80 % of the page translated (it changed since), po4a writes no page: that language goes without.
+    po4a-translate -f man -m "packaging/$app.6" -p "$po" -l "$work/$app.$lang.6" -k 80 -M UTF-8 -L UTF-8 > "$work/po4a.log" 2>&1 ||
+      { cat "$work/po4a.log" >&2; echo "package: po4a cannot translate the man page with $po" >&2; exit 1; }
     if [ -s "$work/$app.$lang.6" ]; then
       install -d "$game/usr/share/man/$lang/man6"
       sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "$work/$app.$lang.6" | gzip -9n > "$game/usr/share/man/$lang/man6/$app.6.gz"

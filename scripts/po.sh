@@ -60,6 +60,11 @@ if [ "$check" = 0 ]; then
     msgmerge --quiet --update --backup=none --previous "$po" "$pot"
     printf "po: %s: %s\n" "$po" "$(msgfmt --statistics -o /dev/null "$po" 2>&1)"
   done
+  # The man page: po4a brings po/man/videojigsaw.6.pot and po/man/<lang>.po in step with it.
+  po4a --no-translations --package-version "$version" po/man/po4a.cfg > /dev/null
+  for po in po/man/*.po; do
+    printf "po: %s: %s\n" "$po" "$(msgfmt --statistics -o /dev/null "$po" 2>&1)"
+  done
   exit 0
 fi
 
@@ -74,9 +79,16 @@ for po in po/*.po; do
   if grep -qE 'untranslated|fuzzy' <<< "$stats"; then echo "po: $po is not fully translated: $stats" >&2; status=1; fi
   if msgcmp "$po" "$pot" 2> "$work/cmp"; then :; else echo "po: $po lacks texts of the template: $(head -3 "$work/cmp")" >&2; status=1; fi
 done
+# The man page's translations: clean, and reported (a page changed since they were made still
+# ships in the languages that cover 80 % of it; run scripts/po.sh and translate the rest).
+po4a-updatepo -f man -m packaging/videojigsaw.6 -M UTF-8 -p "$work/man.pot" > /dev/null 2>&1
+for po in po/man/*.po; do
+  LC_ALL=C msgfmt -c -o /dev/null "$po" 2> "$work/manfmt" || { echo "po: msgfmt -c $po: $(cat "$work/manfmt")" >&2; status=1; }
+  msgcmp "$po" "$work/man.pot" > /dev/null 2>&1 || echo "po: $po: the man page changed since it was translated (run bash scripts/po.sh and translate)"
+done
 if command -v i18nspector > /dev/null; then
   # Only faults count; "I:" lines are information.
-  i18nspector po/*.po "$pot" | grep -vE '^I: ' > "$work/spector" || true
+  i18nspector po/*.po "$pot" po/man/*.po | grep -vE '^I: ' > "$work/spector" || true
   if [ -s "$work/spector" ]; then cat "$work/spector" >&2; echo "po: i18nspector found the faults above" >&2; status=1; fi
 else
   echo "po: i18nspector is not installed (bash scripts/setup.sh)" >&2; status=1
