@@ -161,10 +161,34 @@ public sealed class LanguageTests : IDisposable
             Assert.Equal("{0} moves", Tr._n("{0} move", "{0} moves", 3));
             var lines = Log.Recent.Skip(before).ToList();
             Assert.Contains(lines, l => l.Contains($"language de: the catalogue {path} cannot be read") && l.Contains("English"));
-            // The next catalogue in the list is not the broken one: a good one further on is used.
+            // Passed over from then on: logged once, and a good catalogue further on serves.
+            Tr.Configure(Env("LANGUAGE=de:fr"), new[] { dir });
+            Assert.Equal("en", Tr.Language);
             Tr.Configure(Env("LANG=de_DE.UTF-8"), new[] { dir, Catalogues });
-            Assert.Equal("en", Tr.Language); // the first one found is the one read, as gettext does
+            Assert.Equal("de", Tr.Language);
+            Assert.Equal("Spiel beenden?", Tr._("Exit the game?"));
+            Assert.Single(Log.Recent.Skip(before), l => l.Contains("cannot be read"));
             _ = what;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ABrokenCatalogueGivesWayToTheNextPreference()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vj-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var lang in new[] { "de", "fr" })
+            {
+                var path = Tr.CataloguePath(dir, lang);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (lang == "de") File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+                else File.Copy(Tr.CataloguePath(Catalogues, lang), path);
+            }
+            Tr.Configure(Env("LANGUAGE=de:fr"), new[] { dir });
+            Assert.Equal("fr", Tr.Language);
+            Assert.Equal("Quitter le jeu\u00a0?", Tr._("Exit the game?"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -91,7 +91,7 @@ public static class Tr
     /// <summary>Back to the start: English, no environment, no choice (tests).</summary>
     public static void Reset()
     {
-        lock (gate) { env = _ => null; folders = Array.Empty<string>(); chosen = ""; }
+        lock (gate) { env = _ => null; folders = Array.Empty<string>(); chosen = ""; unreadable.Clear(); }
         Apply();
     }
 
@@ -121,16 +121,31 @@ public static class Tr
         Load(Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(path))) ?? "", path)?.Catalog?.Translations
             ?? throw new InvalidDataException($"{path} is not a catalogue that can be read");
 
+    /// <summary>Catalogue files that could not be read: logged once, then passed over.</summary>
+    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Picks the language and loads its catalogue. A catalogue that cannot be read is passed
+    /// over as if it were not there (the same language in a later folder, else the next
+    /// preference, else English), as gettext does.
+    /// </summary>
     static void Apply()
     {
         Loaded next;
         bool changed;
         lock (gate)
         {
-            string? PathOf(string lang) => folders.Select(f => CataloguePath(f, lang)).FirstOrDefault(File.Exists);
-            string lang = LanguageChoice.Pick(chosen, env, l => PathOf(l) != null);
-            if (lang == current.Language) return;
-            next = lang == LanguageChoice.Source ? English() : Load(lang, PathOf(lang)!) ?? English();
+            string? PathOf(string lang) => folders.Select(f => CataloguePath(f, lang)).FirstOrDefault(p => !unreadable.Contains(p) && File.Exists(p));
+            while (true)
+            {
+                string lang = LanguageChoice.Pick(chosen, env, l => PathOf(l) != null);
+                if (lang == current.Language) return;
+                if (lang == LanguageChoice.Source) { next = English(); break; }
+                var path = PathOf(lang)!;
+                var loaded = Load(lang, path);
+                if (loaded != null) { next = loaded; break; }
+                unreadable.Add(path);
+            }
             changed = next.Language != current.Language;
             current = next;
         }
@@ -167,7 +182,7 @@ public static class Tr
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException
                                       or ArgumentException or IndexOutOfRangeException or OverflowException or InvalidOperationException)
         {
-            Log.Warning($"language {language}: the catalogue {path} cannot be read ({e.Message}); the texts stay in English");
+            Log.Warning($"language {language}: the catalogue {path} cannot be read ({e.Message}); it is passed over (the texts stay in English unless another catalogue serves)");
             return null;
         }
     }
