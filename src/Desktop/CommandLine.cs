@@ -1,4 +1,5 @@
 using Engine;
+
 namespace VideoJigsaw.Desktop;
 
 /// <summary>The desktop game's command line.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+
 namespace VideoJigsaw.Desktop;
 
 /// <summary>
