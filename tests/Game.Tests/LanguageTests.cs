@@ -279,6 +279,33 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Dieser Clip lässt sich nicht abspielen.\nEin anderes Level wird geladen…", LoadScreen.NoticeText);
     }
 
+    /// <summary>Texts that are the same in every language: the game's name, numbers, the grid sizes, the developer's button.</summary>
+    static bool SameInEveryLanguage(string t) =>
+        t is "Video Jigsaw" or "dbg" || !t.Any(char.IsLetter) || System.Text.RegularExpressions.Regex.IsMatch(t, @"^\d+x\d+$");
+
+    [Fact]
+    public void EveryTextOfTheSceneComesFromTheCatalogue()
+    {
+        // In German, a text of the scene (shown or not) that is no German translation is an English
+        // literal that was not wrapped: Tr._("…"), Texts.Bind, then bash scripts/po.sh (docs/architecture.md, Languages).
+        Tr.Configure(Env("LANGUAGE=de"), new[] { Catalogues });
+        var german = Tr.ReadCatalogue(Tr.CataloguePath(Catalogues, "de")).Where(kv => kv.Key.Length > 0).SelectMany(kv => kv.Value)
+            .Select(t => new System.Text.RegularExpressions.Regex("^" + System.Text.RegularExpressions.Regex.Replace(System.Text.RegularExpressions.Regex.Escape(t), @"\\\{\d+}", ".*") + "$", System.Text.RegularExpressions.RegexOptions.Singleline))
+            .ToList();
+        using var g = new TestGame();
+        g.Step(2);
+        var loose = new List<string>();
+        void Walk(SceneObject o)
+        {
+            var t = o.GetComponent<Text>();
+            if (t != null && t.text.Length > 0 && !SameInEveryLanguage(t.text) && !german.Any(r => r.IsMatch(t.text))) loose.Add($"{o.Name}: '{t.text}'");
+            foreach (var c in o.Children) Walk(c);
+        }
+        Walk(g.Find("Canvas"));
+        Assert.True(loose.Count == 0, "texts not from the catalogue (wrap them with Tr._ and run bash scripts/po.sh):\n" + string.Join("\n", loose));
+        Assert.Contains(german, r => r.IsMatch("Level 7"));
+    }
+
     /// <summary>Contexts of texts the game does not draw itself (the desktop shows the reminders, emoji and all).</summary>
     static readonly string[] NotDrawn = { "notification" };
 
