@@ -23,7 +23,7 @@ trap 'rm -rf "$work"' EXIT
 
 # ---- the template
 find src -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' | LC_ALL=C sort > "$work/files"
-xgettext --language=C# --from-code=UTF-8 --add-comments=TRANSLATORS: --sort-by-file \
+xgettext --language=C# --from-code=UTF-8 --add-comments=TRANSLATORS: --sort-by-file --add-location=file \
   --keyword --keyword=_ --keyword=N_ --keyword=_n:1,2 --keyword=_p:1c,2 --keyword=_pn:1c,2,3 --keyword=Say:1 \
   --package-name="Video Jigsaw" --package-version="$version" --msgid-bugs-address="https://github.com/videojigsaw/videojigsaw/issues" \
   --copyright-holder="The Video Jigsaw developers" \
@@ -34,20 +34,19 @@ grep -v 'src/Desktop/CommandLine.cs:[0-9]*: warning: unterminated' "$work/xgette
 perl -e '
   local $/; $_ = <STDIN>;
   my ($before, $body) = /\A(.*?public const string Help = """\n)(.*?)\n[ ]*"""/s or die "po.sh: no Help literal in src/Desktop/CommandLine.cs\n";
-  my $line = ($before =~ tr/\n//) + 1;
   my ($indent) = /\n([ ]*)"""/;
   my @lines = map { s/^\Q$indent\E//r } split /\n/, $body, -1;
   my $text = join("\n", @lines);
   print "msgid \"\"\nmsgstr \"Content-Type: text/plain; charset=UTF-8\\n\"\n\n";
-  print "#: src/Desktop/CommandLine.cs:$line\n#. TRANSLATORS: the --help text; keep the options and the 80-column layout (the descriptions in one column)\nmsgid \"\"\n";
+  print "#: src/Desktop/CommandLine.cs\n#. TRANSLATORS: the --help text; keep the options and the 80-column layout (the descriptions in one column)\nmsgid \"\"\n";
   for my $l (split /(?<=\n)/, $text) { my $e = $l =~ s/\\/\\\\/gr; $e =~ s/"/\\"/g; $e =~ s/\n/\\n/g; print "\"$e\"\n"; }
   print "msgstr \"\"\n";
 ' < src/Desktop/CommandLine.cs > "$work/help.po"
-xgettext --language=Desktop --from-code=UTF-8 -o "$work/desktop.pot" packaging/*.desktop
-xgettext --from-code=UTF-8 -o "$work/metainfo.pot" packaging/*.metainfo.xml
-msgcat --use-first --sort-by-file "$work/code.pot" "$work/help.po" "$work/desktop.pot" "$work/metainfo.pot" -o "$work/all.pot"
+xgettext --language=Desktop --from-code=UTF-8 --add-location=file -o "$work/desktop.pot" packaging/*.desktop
+xgettext --from-code=UTF-8 --add-location=file -o "$work/metainfo.pot" packaging/*.metainfo.xml
+msgcat --use-first --sort-by-file --add-location=file "$work/code.pot" "$work/help.po" "$work/desktop.pot" "$work/metainfo.pot" -o "$work/all.pot"
 # msgcat drops the header's placeholders' fuzzy mark order; keep the code template's header.
-msgcat --use-first "$work/code.pot" "$work/all.pot" -o "$work/$domain.pot"
+msgcat --use-first --add-location=file "$work/code.pot" "$work/all.pot" -o "$work/$domain.pot"
 
 same_template() { # the same texts and places, whatever the creation date
   [ -f "$pot" ] && diff -q <(grep -v '^"POT-Creation-Date:' "$1") <(grep -v '^"POT-Creation-Date:' "$pot") > /dev/null
@@ -57,7 +56,7 @@ if [ "$check" = 0 ]; then
   if same_template "$work/$domain.pot"; then echo "po: $pot is up to date"; else cp "$work/$domain.pot" "$pot"; echo "po: $pot regenerated"; fi
   for po in po/*.po; do
     [ -e "$po" ] || continue
-    msgmerge --quiet --update --backup=none --previous "$po" "$pot"
+    msgmerge --quiet --update --backup=none --previous --add-location=file "$po" "$pot"
     printf "po: %s: %s\n" "$po" "$(msgfmt --statistics -o /dev/null "$po" 2>&1)"
   done
   # The man page: po4a brings po/man/videojigsaw.6.pot and po/man/<lang>.po in step with it.
