@@ -80,10 +80,14 @@ for po in po/*.po; do
 done
 # The man page's translations: clean, and reported (a page changed since they were made still
 # ships in the languages that cover 80 % of it; run scripts/po.sh and translate the rest).
-po4a-updatepo -f man -m packaging/videojigsaw.6 -M UTF-8 -p "$work/man.pot" > /dev/null 2>&1
+if ! command -v po4a-updatepo > /dev/null; then
+  echo "po: po4a is not installed (bash scripts/setup.sh)" >&2; status=1
+elif ! po4a-updatepo -f man -m packaging/videojigsaw.6 -M UTF-8 -p "$work/man.pot" > "$work/po4a.log" 2>&1; then
+  cat "$work/po4a.log" >&2; echo "po: po4a cannot read packaging/videojigsaw.6" >&2; status=1
+fi
 for po in po/man/*.po; do
   LC_ALL=C msgfmt -c -o /dev/null "$po" 2> "$work/manfmt" || { echo "po: msgfmt -c $po: $(cat "$work/manfmt")" >&2; status=1; }
-  msgcmp "$po" "$work/man.pot" > /dev/null 2>&1 || echo "po: $po: the man page changed since it was translated (run bash scripts/po.sh and translate)"
+  [ -f "$work/man.pot" ] && ! msgcmp "$po" "$work/man.pot" > /dev/null 2>&1 && echo "po: $po: the man page changed since it was translated (run bash scripts/po.sh and translate)"
 done
 if command -v i18nspector > /dev/null; then
   # Only faults count; "I:" lines are information.
