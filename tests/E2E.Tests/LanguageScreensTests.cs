@@ -28,6 +28,45 @@ public sealed class LanguageScreensTests
         Assert.True(m.x <= box.x + 0.5f && m.y <= box.y + 0.5f, $"{name}: '{t.text}' needs {m.x:0}×{m.y:0} in {box.x:0}×{box.y:0}");
     }
 
+    [Theory]
+    [InlineData("fr", "Quitter le jeu\u00a0?", "Ce clip ne peut pas être lu.\nEssai d’un autre niveau…")]
+    [InlineData("es", "¿Salir del juego?", "Este clip no se puede reproducir.\nProbando otro nivel…")]
+    public async Task The_French_and_Spanish_dialogs_and_notices_show_their_texts_whole(string lang, string exit, string unplayable)
+    {
+        await using var server = await FaultClipServer.StartAsync(RealGame.Content);
+        Tr.Configure(name => name == "LANGUAGE" ? lang : null, new[] { Tr.ProgramFolder });
+        try
+        {
+            using var g = new RealGame();
+            Puzzle.RetryBaseSeconds = 0.25f;
+            Puzzle.RetryCapSeconds = 2f;
+            g.StepSeconds(2.6);
+            g.Click(g.Host.Scene.Find("rate")!);
+            g.StepSeconds(0.6);
+            AssertFits(g, "rateText");
+            g.Shot(lang + "-rate");
+            g.Click(g.Host.Scene.Find("closeRate")!);
+            g.StepSeconds(0.6);
+            g.Inject(InputEventKind.Key, default, key: Key.Back);
+            g.StepSeconds(0.6);
+            Assert.Equal(exit, TextOf(g, "exitText").text);
+            AssertFits(g, "exitText");
+            g.Shot(lang + "-exit");
+            g.Click(g.Host.Scene.Find("exit_no")!);
+            g.StepSeconds(0.6);
+            server.Mode = Fault.HtmlBody;
+            Puzzle.SetClipBase(server.BaseAddress.AbsoluteUri);
+            g.Click(Puzzle.levels[2]!);
+            Assert.True(g.StepUntil(() => LoadScreen.Notice!.ActiveInHierarchy, 40), "no failed-clip notice");
+            Assert.Equal(unplayable, LoadScreen.NoticeText);
+            AssertFits(g, "loadNoticeText");
+            AssertFits(g, "loadLevel");
+            g.Step(20);
+            g.Shot(lang + "-failed-clip");
+        }
+        finally { Tr.Reset(); }
+    }
+
     [Fact]
     public async Task The_German_screens_show_their_texts_whole()
     {
