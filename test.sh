@@ -12,6 +12,8 @@ if ! dotnet format VideoJigsaw.slnx --verify-no-changes --no-restore; then
   echo "test: the code's layout differs from .editorconfig: run 'dotnet format VideoJigsaw.slnx'" >&2
   exit 1
 fi
+echo "test: translations (template up to date, catalogues complete, msgfmt -c and i18nspector clean)"
+bash scripts/po.sh --check
 bash scripts/content.sh
 export VJ_CONTENT="${VJ_CONTENT:-$PWD/content}"
 # The window tests pick SDL's offscreen video and dummy audio drivers themselves.

@@ -167,6 +167,34 @@ for png in "$data"/appicon/*.png; do
   s=$(basename "$png" .png)
   install -D -m 644 "$png" "$game/usr/share/icons/hicolor/${s}x${s}/apps/$id.png"
 done
+
+# ---- translations, from po/ (one step of its own; scripts/po.sh keeps po/ up to date): the
+# game's catalogues in /usr/share/locale, where the program finds them from /usr/lib/videojigsaw
+# (and the tarball's lib/videojigsaw from its share/locale); the desktop entry (Name,
+# GenericName, Comment, Keywords) and the AppStream metadata with every language of po/LINGUAS
+# merged in; the man page in each language po4a has a translation for (po/man/).
+for po in po/*.po; do
+  lang=$(basename "$po" .po)
+  install -d "$game/usr/share/locale/$lang/LC_MESSAGES"
+  msgfmt -c -o "$game/usr/share/locale/$lang/LC_MESSAGES/$app.mo" "$po"
+done
+msgfmt --desktop --template="packaging/$id.desktop" -d po -o "$game/usr/share/applications/$id.desktop"
+msgfmt --xml --template="$meta" -d po -o "$game/usr/share/metainfo/$id.metainfo.xml"
+if [ -d po/man ]; then
+  for po in po/man/*.po; do
+    lang=$(basename "$po" .po)
+    # Below 80 % of the page translated (it changed since), po4a writes no page: that language goes without.
+    po4a-translate -f man -m "packaging/$app.6" -p "$po" -l "$work/$app.$lang.6" -k 80 -M UTF-8 -L UTF-8 > "$work/po4a.log" 2>&1 ||
+      { cat "$work/po4a.log" >&2; echo "package: po4a cannot translate the man page with $po" >&2; exit 1; }
+    if [ -s "$work/$app.$lang.6" ]; then
+      install -d "$game/usr/share/man/$lang/man6"
+      sed "s/\"Video Jigsaw [^\"]*\"/\"Video Jigsaw $version\"/" "$work/$app.$lang.6" | gzip -9n > "$game/usr/share/man/$lang/man6/$app.6.gz"
+    fi
+  done
+fi
+find "$game/usr/share/locale" "$game/usr/share/man" "$game/usr/share/applications" "$game/usr/share/metainfo" -type f -exec chmod 644 {} +
+step "translations"
+
 cp -a "$data/." "$gdata/usr/share/$app/"
 chmod -R u+rwX,go+rX,go-w "$gdata/usr/share/$app"
 # ---- documentation: the DEP-5 copyright files (packaging/copyright names every bundled
@@ -272,6 +300,7 @@ install -d "$tree/bin" "$tree/lib" "$tree/share"
 cp -a "$game/usr/lib/$app" "$tree/lib/"
 ln -s "../lib/$app/VideoJigsaw" "$tree/bin/$app"
 cp -a "$game/usr/share/applications" "$game/usr/share/metainfo" "$game/usr/share/icons" "$game/usr/share/man" "$game/usr/share/doc" "$tree/share/"
+cp -a "$game/usr/share/locale" "$tree/share/"
 cp -a "$gdata/usr/share/$app" "$tree/share/"
 tarball="$out/$app-$version-linux-x64.tar.gz"
 gzip_level=-9; [ "$ci" = 1 ] && gzip_level=-1

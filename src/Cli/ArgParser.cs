@@ -31,6 +31,16 @@ public sealed class ArgParser
     /// <summary>The exit status of a program given a command line it cannot run with.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>
+    /// Translates the parser's messages (the game sets its catalogue here; tools leave them in
+    /// English). The messages are marked with <c>_</c> for the catalogues (scripts/po.sh).
+    /// </summary>
+    public static Func<string, string> Translate { get; set; } = s => s;
+
+    static string _(string text) => Translate(text);
+
+    static string Say(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, _(format), args);
+
     readonly Dictionary<string, Action> flags = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<string>> values = new(StringComparer.Ordinal);
     Action<string>? plain;
@@ -70,18 +80,18 @@ public sealed class ArgParser
             }
             if (flags.TryGetValue(a, out var flag))
             {
-                if (inline != null) throw new UsageException($"option {a} takes no value");
+                if (inline != null) throw new UsageException(Say("option {0} takes no value", a));
                 flag();
             }
             else if (values.TryGetValue(a, out var set))
             {
                 if (inline != null) set(inline);
-                else if (i + 1 >= args.Count || IsOption(args[i + 1])) throw new UsageException($"option {a} needs a value");
+                else if (i + 1 >= args.Count || IsOption(args[i + 1])) throw new UsageException(Say("option {0} needs a value", a));
                 else set(args[++i]);
             }
-            else if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown option '{a}'");
+            else if (a.StartsWith('-') && a.Length > 1) throw new UsageException(Say("unknown option '{0}'", a));
             else if (plain != null) plain(a);
-            else throw new UsageException($"unexpected argument '{a}'");
+            else throw new UsageException(Say("unexpected argument '{0}'", a));
         }
     }
 
@@ -89,14 +99,14 @@ public sealed class ArgParser
 
     /// <summary>The value, or a usage error when it is empty or blank.</summary>
     public static string NonEmpty(string option, string value) =>
-        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"option {option} needs a non-empty value") : value;
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException(Say("option {0} needs a non-empty value", option)) : value;
 
     /// <summary>A whole number in [min, max], or "OPTION needs WHAT, not 'VALUE'".</summary>
     /// <param name="what">How the message names the expected value: "a positive whole number".</param>
     public static long WholeNumber(string option, string value, long min, long max, string what)
     {
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
-            throw new UsageException($"{option} needs {what}, not '{value}'");
+            throw new UsageException(Say("{0} needs {1}, not '{2}'", option, what, value));
         return n;
     }
 
@@ -104,7 +114,7 @@ public sealed class ArgParser
     public static double Number(string option, string value, double min, double max, string what)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) || !double.IsFinite(x) || x < min || x > max)
-            throw new UsageException($"{option} needs {what}, not '{value}'");
+            throw new UsageException(Say("{0} needs {1}, not '{2}'", option, what, value));
         return x;
     }
 

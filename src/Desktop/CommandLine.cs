@@ -1,3 +1,5 @@
+using Engine;
+
 namespace VideoJigsaw.Desktop;
 
 /// <summary>The desktop game's command line.</summary>
@@ -50,6 +52,12 @@ public sealed class CommandLine
 
         """;
 
+    /// <summary>
+    /// <see cref="Help"/> in the player's language. The help is one text in the catalogues
+    /// (scripts/po.sh takes it from the literal above, which xgettext cannot read).
+    /// </summary>
+    public static string HelpText => Tr._(Help);
+
     public string? DataDir;
     public string? ContentDir;
     public string? ClipBase;
@@ -75,8 +83,8 @@ public sealed class CommandLine
             .Value("--data-dir", v => c.DataDir = ArgParser.NonEmpty("--data-dir", v))
             .Value("--content", v => c.ContentDir = ArgParser.NonEmpty("--content", v))
             .Value("--clip-base", v => c.ClipBase = ClipAddress(v))
-            .Value("--seed", v => c.Seed = (int)ArgParser.WholeNumber("--seed", v, int.MinValue, int.MaxValue, "a whole number (32-bit)"))
-            .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, "a positive whole number"))
+            .Value("--seed", v => c.Seed = (int)ArgParser.WholeNumber("--seed", v, int.MinValue, int.MaxValue, Tr._("a whole number (32-bit)")))
+            .Value("--frames", v => c.Frames = ArgParser.WholeNumber("--frames", v, 1, long.MaxValue, Tr._("a positive whole number")))
             .Value("--screenshot", v => c.ScreenshotPath = ArgParser.NonEmpty("--screenshot", v))
             .Value("--input-script", v => c.InputScriptPath = ArgParser.NonEmpty("--input-script", v))
             .Value("--play", v => c.PlayPath = ArgParser.NonEmpty("--play", v))
@@ -89,7 +97,7 @@ public sealed class CommandLine
             .Flag("--version", () => c.ShowVersion = true)
             .Plain(v => c.PlayPath = c.fileGiven++ == 0 ? v : throw new UsageException($"only one video FILE can be played, not also '{v}'"))
             .Parse(args);
-        if (c.Show && !c.DueReminders) throw new UsageException("--show only goes with --due-reminders");
+        if (c.Show && !c.DueReminders) throw new UsageException(Tr._("--show only goes with --due-reminders"));
         return c;
     }
 
@@ -97,7 +105,7 @@ public sealed class CommandLine
     public static string ClipAddress(string v)
     {
         if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
-            throw new UsageException($"--clip-base needs an absolute http(s) address such as http://127.0.0.1:8765/, not '{v}'");
+            throw new UsageException(Tr.Format(Tr._("--clip-base needs an absolute http(s) address such as http://127.0.0.1:8765/, not '{0}'"), v));
         return v;
     }
 }

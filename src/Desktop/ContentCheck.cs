@@ -1,3 +1,5 @@
+using Engine;
+
 namespace VideoJigsaw.Desktop;
 
 /// <summary>
@@ -76,11 +78,15 @@ public static class ContentCheck
     /// <summary>The player's message for a folder with missing pieces.</summary>
     public static string Message(string contentDir, List<string> missing)
     {
-        string what = missing.Count == 1 && missing[0] == "the whole folder"
-            ? "does not exist"
-            : "is incomplete: missing " + string.Join(", ", missing.Take(3)) + (missing.Count > 3 ? $" and {missing.Count - 3} more" : "");
-        return $"The game's content folder {contentDir} {what}.\n" +
-               "Generate the content with ./play.sh (it generates it, then starts the game) or with bash scripts/content.sh,\n" +
-               "or point --content (or VJ_CONTENT) at a generated content folder.";
+        string first = missing.Count == 1 && missing[0] == "the whole folder"
+            ? Tr.Format(Tr._("The game's content folder {0} does not exist."), contentDir)
+            : missing.Count > 3
+                ? Tr.Format(Tr._n("The game's content folder {0} is incomplete: missing {1} and {2} more.",
+                                  "The game's content folder {0} is incomplete: missing {1} and {2} more.", missing.Count - 3),
+                            contentDir, string.Join(", ", missing.Take(3)), missing.Count - 3)
+                : Tr.Format(Tr._("The game's content folder {0} is incomplete: missing {1}."), contentDir, string.Join(", ", missing));
+        return first + "\n" +
+               Tr._("Generate the content with ./play.sh (it generates it, then starts the game) or with bash scripts/content.sh,\n" +
+                    "or point --content (or VJ_CONTENT) at a generated content folder.");
     }
 }

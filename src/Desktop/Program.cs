@@ -27,10 +27,13 @@ public static class Program
     {
         long tMain = StartupMilliseconds();
         LimitMallocArenas();
+        // The player's language, from the environment (the settings panel may change it later), for every text from here on.
+        Tr.Configure(Environment.GetEnvironmentVariable);
+        ArgParser.Translate = Tr._;
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(e.Message); }
-        if (cl.ShowHelp) { Console.Out.Write(CommandLine.Help); return 0; }
+        if (cl.ShowHelp) { Console.Out.Write(CommandLine.HelpText); return 0; }
         if (cl.ShowVersion) { Console.Out.WriteLine($"{AppInfo.Name} {AppInfo.Version}"); return 0; }
 
         string dataDir, contentDir;
@@ -43,7 +46,7 @@ public static class Program
             dataDir = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
+            { throw new UsageException(Tr.Format(Tr._("cannot use the data folder {0}: {1}"), dataDir, e.Message)); }
             // The clip copies go to a folder only this user can enter; the data folder is its second choice.
             PrivateTemp.UseDataFolder(dataDir);
             contentDir = ResolveContent(cl.ContentDir);
@@ -71,6 +74,7 @@ public static class Program
         var embeddedStart = clipBase == null ? Task.Run(() => StartEmbeddedClipHost(contentDir)) : null;
         Log.Info($"Video Jigsaw starting: data {dataDir}, content {contentDir}, clips {clipBase ?? "the embedded clip host"}");
         if (mallocArenas != null) Log.Info(mallocArenas);
+        Log.Info($"language: {Tr.Language} (catalogues in {string.Join(", ", Tr.Folders)})");
         foreach (var note in EngineSettings.Current.Notes.Concat(GameSettings.Current.Notes)) Log.Warning(note);
         if (!Directory.Exists(contentDir)) Log.Error($"content folder {contentDir} not found: pictures and sounds will be missing (generate them with tools/ArtGen)");
 
@@ -249,7 +253,7 @@ public static class Program
     static int Usage(string message)
     {
         Console.Error.WriteLine($"VideoJigsaw: {message}");
-        Console.Error.WriteLine("Run VideoJigsaw --help for the options.");
+        Console.Error.WriteLine(Tr._("Run VideoJigsaw --help for the options."));
         return 2;
     }
 
@@ -300,7 +304,7 @@ public static class Program
         if (env != null)
         {
             try { return CommandLine.ClipAddress(env); }
-            catch (UsageException) { throw new UsageException($"VJ_CLIP_BASE needs an absolute http(s) address, not '{env}'"); }
+            catch (UsageException) { throw new UsageException(Tr.Format(Tr._("VJ_CLIP_BASE needs an absolute http(s) address, not '{0}'"), env)); }
         }
         return null;
     }
@@ -345,7 +349,7 @@ public static class Program
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        { throw new UsageException($"cannot read input script {path}: {e.Message}"); }
+        { throw new UsageException(Tr.Format(Tr._("cannot read input script {0}: {1}"), path, e.Message)); }
         try { return InputScript.Parse(text); }
         catch (FormatException e) { throw new UsageException($"{path}: {e.Message}"); }
     }

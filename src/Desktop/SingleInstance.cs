@@ -1,3 +1,4 @@
+using Engine;
 using SDL;
 
 namespace VideoJigsaw.Desktop;
@@ -46,7 +47,7 @@ public sealed class SingleInstance : IDisposable
                 // Not a lock held by another game (a read-only folder or file): try reading, else go on without.
             }
         }
-        Console.Error.WriteLine($"VideoJigsaw: cannot make the lock file {path}; running without it (the folder is read-only?)");
+        Console.Error.WriteLine("VideoJigsaw: " + Tr.Format(Tr._("cannot make the lock file {0}; running without it (the folder is read-only?)"), path));
         return new SingleInstance(null);
     }
 
@@ -56,8 +57,8 @@ public sealed class SingleInstance : IDisposable
     /// <summary>Tells the player that the folder is in use (stderr, and a message box when a display is there).</summary>
     public static void Refuse(string dataDir)
     {
-        string msg = $"Video Jigsaw is already running with the data folder {dataDir}.\n" +
-                     "Switch to that window, or start this one with another folder: --data-dir OTHER_FOLDER";
+        string msg = Tr.Format(Tr._("Video Jigsaw is already running with the data folder {0}.\n" +
+                                    "Switch to that window, or start this one with another folder: --data-dir OTHER_FOLDER"), dataDir);
         Console.Error.WriteLine("VideoJigsaw: " + msg.Replace("\n", " "));
         ShowMessage(msg);
     }

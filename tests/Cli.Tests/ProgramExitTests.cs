@@ -5,13 +5,18 @@ namespace Cli.Tests;
 /// <summary>Every program of the repository, run as a real process: a command line it cannot use gives a message and exit status 2, and starts nothing.</summary>
 public class ProgramExitTests
 {
-    static (int code, string stdout, string stderr) Run(string dll, params string[] args)
+    static (int code, string stdout, string stderr) Run(string dll, params string[] args) => RunIn("", dll, args);
+
+    /// <summary>Runs a program with the language variables given (NAME=VALUE, space-separated) and no others: English unless they say otherwise.</summary>
+    static (int code, string stdout, string stderr) RunIn(string language, string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" }) psi.Environment.Remove(v);
+        foreach (var pair in language.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.Environment[pair.Split('=')[0]] = pair.Split('=', 2)[1];
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -49,6 +54,33 @@ public class ProgramExitTests
         Assert.True(code == 2, $"exit status {code}, stderr: {stderr}");
         Assert.StartsWith(message + Environment.NewLine, stderr);
         Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("LANGUAGE=de", "VideoJigsaw: unbekannte Option „--fast“\nVideoJigsaw --help zeigt die Optionen.", "--fast")]
+    [InlineData("LANG=fr_FR.UTF-8", "VideoJigsaw: --frames demande un nombre entier positif, pas «\u00a0ten\u00a0»\nLancez VideoJigsaw --help pour voir les options.", "--frames", "ten")]
+    [InlineData("LC_ALL=es_ES.UTF-8 LANG=de_DE.UTF-8", "VideoJigsaw: la opción --data-dir necesita un valor\nEjecuta VideoJigsaw --help para ver las opciones.", "--data-dir")]
+    [InlineData("LANGUAGE=de LC_ALL=C", "VideoJigsaw: unknown option '--fast'\nRun VideoJigsaw --help for the options.", "--fast")]
+    [InlineData("LANGUAGE=it LANG=pl_PL.UTF-8", "VideoJigsaw: unknown option '--fast'\nRun VideoJigsaw --help for the options.", "--fast")]
+    public void The_games_messages_are_in_the_players_language(string language, string message, params string[] args)
+    {
+        var (code, _, stderr) = RunIn(language, "VideoJigsaw.dll", args);
+        Assert.Equal(2, code);
+        Assert.Equal(message.Replace("\n", Environment.NewLine) + Environment.NewLine, stderr);
+    }
+
+    [Theory]
+    [InlineData("LANGUAGE=de", "Aufruf: videojigsaw [Optionen]", "  --data-dir ORDNER    Ordner für alle Dateien des Spiels")]
+    [InlineData("LANGUAGE=fr", "Utilisation\u00a0: videojigsaw [options]", "  --data-dir DOSSIER   dossier de tous les fichiers du jeu")]
+    [InlineData("LANG=es_MX.UTF-8", "Uso: videojigsaw [opciones]", "  --data-dir CARPETA   carpeta para todos los archivos del juego")]
+    [InlineData("LANG=en_US.UTF-8", "Usage: videojigsaw [options]", "  --data-dir DIR       folder for all of the game's files")]
+    public void Help_is_in_the_players_language(string language, string first, string option)
+    {
+        var (code, stdout, stderr) = RunIn(language, "VideoJigsaw.dll", "--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith(first + "\n", stdout);
+        Assert.Contains("\n" + option, stdout);
+        Assert.Equal("", stderr);
     }
 
     [Theory]

@@ -32,8 +32,9 @@ public static class Faults
     /// (<see cref="Log.FilePath"/>), or standard error when the game runs without a log file.
     /// </summary>
     public static string DialogText(string? logPath) =>
-        "Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\n" +
-        (logPath != null ? $"The details are in {logPath}." : "The details were written to the standard error output.");
+        logPath != null
+            ? Tr.Format(Tr._("Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\nThe details are in {0}."), logPath)
+            : Tr._("Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\nThe details were written to the standard error output.");
 
     /// <summary>
     /// Exceptions after which the process cannot be trusted to go on: these are never contained

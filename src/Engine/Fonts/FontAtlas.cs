@@ -14,6 +14,17 @@ public sealed class FontAtlas
     /// <summary>Characters beyond printable ASCII that the game's texts use.</summary>
     public const string Extras = "×…’‘“”–—•·©é";
 
+    /// <summary>
+    /// The letters and signs of the languages the game ships (German, French, Spanish and the
+    /// other Western European ones): Latin-1 (accents, ß, ¿ ¡, « », the no-break space), Œ œ Ÿ,
+    /// the low quotes „ ‚, the euro sign and the narrow no-break space French puts before ; ! ?.
+    /// </summary>
+    public static IEnumerable<int> Languages()
+    {
+        for (int c = 0xA0; c <= 0xFF; c++) yield return c;
+        foreach (var c in "ŒœŸ„‚€\u202F\u2009") yield return c;
+    }
+
     public Texture2D Texture { get; }
     /// <summary>Pixel height the font was baked at (ascent minus descent).</summary>
     public float BakedHeight { get; }
@@ -50,6 +61,7 @@ public sealed class FontAtlas
         var codepoints = new List<int>();
         for (int c = 32; c <= 126; c++) codepoints.Add(c);
         foreach (var ch in Extras) codepoints.Add(ch);
+        foreach (var cp in Languages()) if (!codepoints.Contains(cp)) codepoints.Add(cp);
 
         // Measure every glyph, then place them on shelves in a fixed-width atlas.
         const int atlasW = 1024;

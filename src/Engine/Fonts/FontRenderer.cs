@@ -10,7 +10,11 @@ namespace Engine.Fonts;
 ///   that fits (a single word wider than the rect stays whole and overflows, as it would on a
 ///   phone), and the spaces at a wrap are dropped.
 /// - The block of lines is placed inside the object's rect by the nine <see cref="TextAnchor"/>
-///   alignments; text that does not fit overflows the rect rather than being cut.
+///   alignments.
+/// - A text that does not fit its rect (a word wider than it, or more lines than its height
+///   holds: a longer translation) is drawn smaller, in steps of 5 %, down to half its size,
+///   until it fits; what still does not fit at half size overflows rather than being cut. A
+///   rect of zero width or height sets no limit.
 /// - Glyph quads are built in the object's local space and transformed by its world matrix, so
 ///   rotation and scale apply; the colour's alpha is multiplied by the group alpha.
 ///
@@ -71,8 +75,7 @@ public sealed class FontRenderer : ITextRenderer
 
         var size = text.gameObject.Size;
         float hw = size.x * 0.5f, hh = size.y * 0.5f;
-        float s = text.fontSize / Atlas.BakedHeight;
-        int lines = BreakLines(str, s, size.x);
+        float s = FittedSize(str, text.fontSize, size, out int lines) / Atlas.BakedHeight;
         float lineStep = (Atlas.Ascent + Atlas.Descent + Atlas.LineGap) * s;
         float block = BlockHeight(lines, s);
 
@@ -111,6 +114,22 @@ public sealed class FontRenderer : ITextRenderer
                 }
                 pen += g.advance * s;
             }
+        }
+    }
+
+    /// <summary>The largest of fontSize, 95 %, 90 %, … 50 % of it at which the text fits the rect; its lines are laid out.</summary>
+    public float FittedSize(string str, float fontSize, Vec2 rect, out int lines)
+    {
+        float size = fontSize;
+        while (true)
+        {
+            float s = size / Atlas.BakedHeight;
+            lines = BreakLines(str, s, rect.x);
+            if (rect.x <= 0 || rect.y <= 0 || size <= fontSize * 0.5f + 0.01f) return size;
+            float widest = 0;
+            for (int i = 0; i < lines; i++) widest = MathF.Max(widest, lineWidth[i]);
+            if (widest <= rect.x + 0.01f && BlockHeight(lines, s) <= rect.y + 0.01f) return size;
+            size -= fontSize * 0.05f;
         }
     }
 

@@ -25,5 +25,6 @@ public static class GameStatics
         Notif.ResetStatics();
         LoadTiming.ResetStatics();
         PlayerSettings.ResetStatics();
+        Texts.ResetStatics(); // after the settings: it listens to them
     }
 }

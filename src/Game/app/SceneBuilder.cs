@@ -192,7 +192,7 @@ public static class SceneBuilder
         var rate = Obj(s, canvas, "contRateApp", 0, 0, W, H);
         Img(Obj(s, rate, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
         Img(Obj(s, rate, "panel", 0, 40, 860, 640), "ui/panel_rate");
-        Txt(Obj(s, rate, "rateText", 0, 120, 760, 220), "Enjoying Video Jigsaw?\nPlease rate the game!", 54);
+        Texts.Bind(Txt(Obj(s, rate, "rateText", 0, 120, 760, 220), "", 54), () => Tr._("Enjoying Video Jigsaw?\nPlease rate the game!"));
         ButtonObj(s, rate, "btnRate", "ui/btn_rate", 0, -150, 360, 130).AddComponent<ContRateApp>();
         ButtonObj(s, rate, "closeRate", "ui/btn_close", 370, 310, 100, 100);
 
@@ -220,7 +220,7 @@ public static class SceneBuilder
         Img(Obj(s, canvas, "load", 0, 0, 160, 160), "ui/load", raycast: false);
         var noNet = Obj(s, canvas, "noInternet", 0, -300, 700, 220);
         Img(noNet, "ui/no_internet", raycast: false);
-        Txt(Obj(s, noNet, "noInternetText", 90, 0, 480, 160), "No internet connection", 46);
+        Texts.Bind(Txt(Obj(s, noNet, "noInternetText", 90, 0, 480, 160), "", 46), () => Tr._("No internet connection"));
 
         // The home button is drawn above everything else of the scene (the overlay and the loading
         // screen included), so the player can always leave a load by mouse or touch.
@@ -230,7 +230,7 @@ public static class SceneBuilder
         var exit = Obj(s, canvas, "ExitCont", 0, 0, W, H);
         Img(Obj(s, exit, "dim", 0, 0, W, H), "ui/white", new Rgba(0, 0, 0, 0.55f));
         Img(Obj(s, exit, "panel", 0, 0, 800, 500), "ui/panel_exit");
-        Txt(Obj(s, exit, "exitText", 0, 90, 700, 160), "Exit the game?", 64);
+        Texts.Bind(Txt(Obj(s, exit, "exitText", 0, 90, 700, 160), "", 64), () => Tr._("Exit the game?"));
         ButtonObj(s, exit, "exit_yes", "ui/btn_yes", -170, -120, 280, 120);
         ButtonObj(s, exit, "exit_no", "ui/btn_no", 170, -120, 280, 120);
 

@@ -68,6 +68,10 @@ public sealed partial class Puzzle
         OwnVideoNoticeButton = scene.Find("ownVideoOk")?.GetComponent<Button>();
         OwnVideoNoticeButton?.AddListener(() => { Audio.PlaySound(Audio.SOUND_BUTTON); CloseOwnNotice(); });
         ownNotice?.SetActive(false);
+        Texts.Changed += () =>
+        {
+            if (ownNoticeText != null && OwnVideoNoticeShowing) ownNoticeText.text = OwnNoticeText(ownNoticeShown.path, ownNoticeShown.why);
+        };
     }
 
     protected override void OnGUI()
@@ -102,7 +106,7 @@ public sealed partial class Puzzle
         Log.Info($"own video: {path}");
         if (!File.Exists(path))
         {
-            ShowOwnNotice(path, Directory.Exists(path) ? "This is a folder, not a video file." : "There is no file at this place.");
+            ShowOwnNotice(path, Directory.Exists(path) ? Tr.N_("This is a folder, not a video file.") : Tr.N_("There is no file at this place."));
             return;
         }
         // Panels that belong to the screen being left.
@@ -177,7 +181,7 @@ public sealed partial class Puzzle
         Log.Info($"own video {path} cannot be played: {message}");
         if (Menu.go.ActiveSelf) return;
         BtnHome.GoToMenu();
-        ShowOwnNotice(path, "It is not a video this game can play.");
+        ShowOwnNotice(path, Tr.N_("It is not a video this game can play."));
     }
 
     static string ShortName(string path, int max)
@@ -186,11 +190,19 @@ public sealed partial class Puzzle
         return n.Length <= max ? n : n[..(max - 1)] + "…";
     }
 
+    /// <summary>The notice's text in the player's language; <paramref name="why"/> is the English reason (its catalogue key).</summary>
+    static string OwnNoticeText(string path, string why) =>
+        Tr.Format(Tr._("This video cannot be played:\n{0}\n{1}"), ShortName(path, 28), Tr._(why));
+
+    static (string path, string why) ownNoticeShown;
+
     /// <summary>Shows the notice over everything and holds the input for it until it is closed.</summary>
+    /// <param name="why">The reason in English, as marked for the catalogues (<see cref="Tr.N_"/>); the log keeps it in English.</param>
     static void ShowOwnNotice(string path, string why)
     {
         if (ownNotice == null) { Log.Error($"cannot play {path}: {why}"); return; }
-        if (ownNoticeText != null) ownNoticeText.text = "This video cannot be played:\n" + ShortName(path, 28) + "\n" + why;
+        ownNoticeShown = (path, why);
+        if (ownNoticeText != null) ownNoticeText.text = OwnNoticeText(path, why);
         ownNotice.SetActive(true);
         releaseAfterFrame = -1;
         if (!noticeCaptured) { capturedBefore = Input.captured; noticeCaptured = true; }

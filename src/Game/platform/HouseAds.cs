@@ -174,12 +174,13 @@ public sealed class HouseInterstitial : IInterstitialAd
         pic.AddComponent(new Image { sprite = Sprite.Whole(picture), raycastTarget = false });
 
         var label = scene.Create("adLabel", panel);
-        label.LocalPosition = new Vec3(-W / 2 + 70, H / 2 - 50, 0);
-        label.Size = new Vec2(100, 56);
+        // Wide enough for the longest translation of "Ad" ("Anzeige"); the text shrinks to fit beyond that.
+        label.LocalPosition = new Vec3(-W / 2 + 100, H / 2 - 50, 0);
+        label.Size = new Vec2(160, 56);
         label.AddComponent(new Image { color = new Rgba(1, 0.8f, 0.1f, 0.9f), raycastTarget = false });
         var labelText = scene.Create("adLabelText", label);
         labelText.Size = label.Size;
-        labelText.AddComponent(new Text { text = "Ad", fontSize = 34, color = new Rgba(0, 0, 0, 1) });
+        labelText.AddComponent(new Text { text = Tr._p("advert label", "Ad"), fontSize = 34, color = new Rgba(0, 0, 0, 1) });
 
         var close = scene.Create("adClose", panel);
         close.LocalPosition = new Vec3(W / 2 - 80, H / 2 - 80, 0);

@@ -85,19 +85,19 @@ public static class ReminderCli
         var due = DueReminders(dataDir, now, show);
         if (due.Count == 0)
         {
-            output.WriteLine("no reminder due at " + now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            output.WriteLine(Tr.Format(Tr._("no reminder due at {0}"), now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
             var next = NextReminder(dataDir, now);
-            if (next != null) output.WriteLine("next: " + next.Value.when.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "  " + next.Value.title);
+            if (next != null) output.WriteLine(Tr.Format(Tr._("next: {0}  {1}"), next.Value.when.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), next.Value.title));
             return 0;
         }
         foreach (var d in due)
-            output.WriteLine("due " + d.Occurrence.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "  " + d.Title);
+            output.WriteLine(Tr.Format(Tr._("due {0}  {1}"), d.Occurrence.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), d.Title));
         if (!show) return 0;
 
         var exe = FindOnPath("notify-send");
         if (exe == null)
         {
-            output.WriteLine("notify-send is not on the PATH: the reminders are listed only");
+            output.WriteLine(Tr._("notify-send is not on the PATH: the reminders are listed only"));
             return 0;
         }
         foreach (var d in due)
@@ -121,9 +121,9 @@ public static class ReminderCli
                 psi.ArgumentList.Add(d.Title);
                 using var p = Process.Start(psi);
                 if (p != null && p.WaitForExit(10_000) && p.ExitCode != 0)
-                    output.WriteLine($"notify-send failed ({p.ExitCode}): {p.StandardError.ReadToEnd().Trim()}");
+                    output.WriteLine(Tr.Format(Tr._("notify-send failed ({0}): {1}"), p.ExitCode, p.StandardError.ReadToEnd().Trim()));
             }
-            catch (Exception e) when (!Faults.IsFatal(e)) { output.WriteLine("cannot run notify-send: " + e.Message); }
+            catch (Exception e) when (!Faults.IsFatal(e)) { output.WriteLine(Tr.Format(Tr._("cannot run notify-send: {0}"), e.Message)); }
         }
         return 0;
     }

@@ -26,13 +26,14 @@ public sealed class Notif : Behaviour
         var c = new NotificationChannel
         {
             Id = "channel_id",
-            Name = "Default Channel",
+            Name = Tr._p("notification channel", "Default Channel"),
             Importance = Importance.Default,
-            Description = "Generic notifications",
+            Description = Tr._p("notification channel", "Generic notifications"),
         };
         service.RegisterNotificationChannel(c);
-        SendNotif("😺Let's relieve stress - let's play!🐶", 1);
-        SendNotif("🐕Train your brain - assemble the video puzzle!🐈", 3);
+        // The reminders are shown by the desktop (notify-send), not drawn with the game's font: their emoji stay.
+        SendNotif(Tr._p("notification", "😺Let's relieve stress - let's play!🐶"), 1);
+        SendNotif(Tr._p("notification", "🐕Train your brain - assemble the video puzzle!🐈"), 3);
     }
 
     static void SendNotif(string _title, int _days)
