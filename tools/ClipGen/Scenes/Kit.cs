@@ -33,37 +33,6 @@ internal static class Kit
 
     public static float Lerp(float a, float b, float f) => a + (b - a) * f;
 
-    public static SKColor Rgb(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    public static SKColor Mix(SKColor a, SKColor b, double f)
-    {
-        f = Math.Clamp(f, 0, 1);
-        return new SKColor(
-            (byte)(a.Red + (b.Red - a.Red) * f + 0.5), (byte)(a.Green + (b.Green - a.Green) * f + 0.5),
-            (byte)(a.Blue + (b.Blue - a.Blue) * f + 0.5), (byte)(a.Alpha + (b.Alpha - a.Alpha) * f + 0.5));
-    }
-
-    public static SKColor Scale(SKColor c, double k) => new(
-        (byte)Math.Clamp(c.Red * k, 0, 255), (byte)Math.Clamp(c.Green * k, 0, 255), (byte)Math.Clamp(c.Blue * k, 0, 255), c.Alpha);
-
-    public static SKColor Alpha(SKColor c, double a) => c.WithAlpha((byte)Math.Clamp(a * 255, 0, 255));
-
-    public static SKColor Hsv(double h, double s, double v)
-    {
-        h = ((h % 360) + 360) % 360 / 60.0;
-        double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
-        (double r, double g, double b) = (int)h switch
-        {
-            0 => (c, x, 0.0),
-            1 => (x, c, 0.0),
-            2 => (0.0, c, x),
-            3 => (0.0, x, c),
-            4 => (x, 0.0, c),
-            _ => (c, 0.0, x),
-        };
-        return new SKColor((byte)((r + m) * 255 + 0.5), (byte)((g + m) * 255 + 0.5), (byte)((b + m) * 255 + 0.5));
-    }
-
     public static SKShader Vertical(float y0, float y1, params SKColor[] colours) =>
         SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colours, null, SKShaderTileMode.Clamp);
 
@@ -98,56 +67,6 @@ internal static class Kit
     }
 }
 
-/// <summary>Colours of the light at one time of day in one of four palettes.</summary>
-internal readonly record struct Light(
-    SKColor Top, SKColor Mid, SKColor Horizon, SKColor Sun, SKColor Glow, float SunHeight, bool Stars,
-    SKColor Tint, float TintAmount, float Brightness)
-{
-    /// <summary>Sky colours: each time of day has four palettes (hue shifts of the same light).</summary>
-    public static Light For(TimeOfDay time, int palette)
-    {
-        var l = Raw(time, palette);
-        // Night skies lifted from near black, so a patch of night sky still has a colour.
-        return time == TimeOfDay.Night ? l with { Top = Kit.Scale(l.Top, 1.9), Mid = Kit.Scale(l.Mid, 1.35) } : l;
-    }
-
-    private static Light Raw(TimeOfDay time, int palette)
-    {
-        int p = ((palette % 4) + 4) % 4;
-        return time switch
-        {
-            TimeOfDay.Dawn => p switch
-            {
-                0 => new(Kit.Rgb(0x4a6fa5), Kit.Rgb(0xb9a3c9), Kit.Rgb(0xffc9a0), Kit.Rgb(0xfff0d0), Kit.Rgb(0xffb88a), 0.12f, false, Kit.Rgb(0xffb0a0), 0.18f, 0.9f),
-                1 => new(Kit.Rgb(0x3d5a8a), Kit.Rgb(0xd49ab0), Kit.Rgb(0xffd6a8), Kit.Rgb(0xfff4dc), Kit.Rgb(0xffa080), 0.15f, false, Kit.Rgb(0xffa8b8), 0.2f, 0.88f),
-                2 => new(Kit.Rgb(0x5b86b8), Kit.Rgb(0xc6c0d8), Kit.Rgb(0xffe2b0), Kit.Rgb(0xfffbe8), Kit.Rgb(0xffd29a), 0.18f, false, Kit.Rgb(0xffd8b0), 0.14f, 0.94f),
-                _ => new(Kit.Rgb(0x2f4f7f), Kit.Rgb(0x9f8fc0), Kit.Rgb(0xffb48c), Kit.Rgb(0xffe8c8), Kit.Rgb(0xff9a7a), 0.1f, true, Kit.Rgb(0xd0a0c0), 0.22f, 0.84f),
-            },
-            TimeOfDay.Noon => p switch
-            {
-                0 => new(Kit.Rgb(0x2f7fd8), Kit.Rgb(0x6fb0ee), Kit.Rgb(0xc8e6fa), Kit.Rgb(0xfffdf0), Kit.Rgb(0xfff6c8), 0.8f, false, Kit.Rgb(0xfff8e0), 0.04f, 1f),
-                1 => new(Kit.Rgb(0x1f6cc0), Kit.Rgb(0x58a8e8), Kit.Rgb(0xd8f0ff), Kit.Rgb(0xffffff), Kit.Rgb(0xfff0b0), 0.7f, false, Kit.Rgb(0xffffe8), 0.03f, 1.02f),
-                2 => new(Kit.Rgb(0x3a8fd0), Kit.Rgb(0x8cc8e8), Kit.Rgb(0xe6f4f0), Kit.Rgb(0xfffff0), Kit.Rgb(0xfff2d0), 0.65f, false, Kit.Rgb(0xf0fff0), 0.05f, 0.98f),
-                _ => new(Kit.Rgb(0x4a78c8), Kit.Rgb(0x90b8f0), Kit.Rgb(0xf0e8e0), Kit.Rgb(0xfffaf0), Kit.Rgb(0xffe8c0), 0.75f, false, Kit.Rgb(0xfff0d8), 0.06f, 1f),
-            },
-            TimeOfDay.Sunset => p switch
-            {
-                0 => new(Kit.Rgb(0x2c3e78), Kit.Rgb(0xc0607a), Kit.Rgb(0xffa548), Kit.Rgb(0xffe0a0), Kit.Rgb(0xff8a3a), 0.1f, false, Kit.Rgb(0xff9050), 0.3f, 0.8f),
-                1 => new(Kit.Rgb(0x3a2e6e), Kit.Rgb(0xd0587a), Kit.Rgb(0xffb870), Kit.Rgb(0xfff0b8), Kit.Rgb(0xff7048), 0.08f, false, Kit.Rgb(0xff7a60), 0.32f, 0.76f),
-                2 => new(Kit.Rgb(0x1f4a7a), Kit.Rgb(0xe08a60), Kit.Rgb(0xffd080), Kit.Rgb(0xfff4c0), Kit.Rgb(0xffa040), 0.14f, false, Kit.Rgb(0xffb060), 0.26f, 0.84f),
-                _ => new(Kit.Rgb(0x40306a), Kit.Rgb(0xb04870), Kit.Rgb(0xff8050), Kit.Rgb(0xffd090), Kit.Rgb(0xff6040), 0.06f, true, Kit.Rgb(0xe06070), 0.34f, 0.72f),
-            },
-            _ => p switch
-            {
-                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.26f, 0.72f),
-                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.26f, 0.72f),
-                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.26f, 0.74f),
-                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.26f, 0.7f),
-            },
-        };
-    }
-}
-
 /// <summary>
 /// Base of every scene instance of this kit: size, variant, seeded placement, the light of
 /// the time of day, and reusable paints and a scratch path (one instance per thread).
@@ -171,7 +90,7 @@ internal abstract class Scene : SceneInstance, IDisposable
         H = height;
         S = Math.Min(width, height);
         R = new Rng(v.Seed);
-        L = Light.For(v.Time, v.Palette);
+        L = new Light(v.Time, v.Weather, v.Palette, R.Range(-1, 1));
         LightX = W * 0.3f;
     }
 
@@ -220,26 +139,22 @@ internal abstract class Scene : SceneInstance, IDisposable
         float u = Math.Clamp(x / W, 0, 1);
         if (LightX >= W / 2) u = 1 - u;
         return u < 0.5f
-            ? (Kit.Mix(warm, mid, u / 0.5f), Kit.Lerp(warm.Alpha, mid.Alpha, u / 0.5f) / 255f)
-            : (Kit.Mix(mid, cool, (u - 0.5f) / 0.5f), Kit.Lerp(mid.Alpha, cool.Alpha, (u - 0.5f) / 0.5f) / 255f);
+            ? (Colours.Mix(warm, mid, u / 0.5f), Kit.Lerp(warm.Alpha, mid.Alpha, u / 0.5f) / 255f)
+            : (Colours.Mix(mid, cool, (u - 0.5f) / 0.5f), Kit.Lerp(mid.Alpha, cool.Alpha, (u - 0.5f) / 0.5f) / 255f);
     }
 
     private (SKColor Warm, SKColor Cool, SKColor Mid) WashColours()
     {
-        var warm = Kit.Alpha(Kit.Mix(Kit.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
-        var cool = Kit.Alpha(Kit.Mix(Kit.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
-        var mid = Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
+        var warm = Colours.Alpha(Colours.Mix(Colours.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
+        var cool = Colours.Alpha(Colours.Mix(Colours.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
+        var mid = Colours.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
         return (warm, cool, mid);
     }
 
     /// <summary>A surface colour under this scene's light: tinted toward the light's colour and dimmed at night.</summary>
-    protected SKColor Lit(SKColor c)
-    {
-        var m = Kit.Mix(c, L.Tint, L.TintAmount);
-        return Kit.Scale(m, L.Brightness);
-    }
+    protected SKColor Lit(SKColor c) => L.Lit(c);
 
-    protected SKColor Lit(uint rgb) => Lit(Kit.Rgb(rgb));
+    protected SKColor Lit(uint rgb) => L.Lit(rgb);
 
     /// <summary>Fills the path in one colour.</summary>
     protected void FillPath(SKCanvas c, SKPath path, SKColor colour)
@@ -314,8 +229,8 @@ internal abstract class Scene : SceneInstance, IDisposable
     protected void HighCloud(SKCanvas c, float horizon, double from, double span)
     {
         var hr = new Rng(V.Seed ^ 0xC1A0UL);
-        var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
-        var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
+        var light = Night ? Colours.Mix(L.Mid, L.Sun, 0.35) : Colours.Mix(SKColors.White, L.Glow, 0.25);
+        var dark = Night ? Colours.Scale(L.Top, 0.7) : Colours.Mix(L.Mid, Colours.Rgb(0x7a7a98), 0.5);
         int n = hr.Int(6, 8);
         for (int i = 0; i < n; i++)
         {
@@ -368,7 +283,7 @@ internal abstract class Scene : SceneInstance, IDisposable
     protected void Pine(SKCanvas c, float x, float y, float h, SKColor colour, float sway)
     {
         float w = h * 0.42f, lean = sway * h * 0.04f;
-        Rect(c, x - h * 0.03f, y - h * 0.18f, x + h * 0.03f, y, Kit.Scale(colour, 0.55));
+        Rect(c, x - h * 0.03f, y - h * 0.18f, x + h * 0.03f, y, Colours.Scale(colour, 0.55));
         for (int k = 0; k < 3; k++)
         {
             float top = y - h * (0.45f + 0.28f * k), bot = y - h * (0.12f + 0.25f * k);
@@ -378,7 +293,7 @@ internal abstract class Scene : SceneInstance, IDisposable
             P.LineTo(x + ww / 2 + lean * k * 0.5f, bot);
             P.LineTo(x - ww / 2 + lean * k * 0.5f, bot);
             P.Close();
-            FillPath(c, P, Kit.Scale(colour, 0.9 + 0.08 * k));
+            FillPath(c, P, Colours.Scale(colour, 0.9 + 0.08 * k));
         }
     }
 
@@ -388,9 +303,9 @@ internal abstract class Scene : SceneInstance, IDisposable
         Rect(c, x - h * 0.05f, y - h * 0.5f, x + h * 0.05f, y, Lit(0x6b4a2e));
         float cx = x + sway * h * 0.04f, cy = y - h * 0.62f, r = h * 0.32f;
         Circle(c, cx, cy, r, crown);
-        Circle(c, cx - r * 0.55f, cy + r * 0.25f, r * 0.7f, Kit.Scale(crown, 0.88));
-        Circle(c, cx + r * 0.5f, cy + r * 0.2f, r * 0.72f, Kit.Scale(crown, 0.92));
-        Circle(c, cx - r * 0.2f, cy - r * 0.35f, r * 0.55f, Kit.Mix(crown, L.Sun, 0.18));
+        Circle(c, cx - r * 0.55f, cy + r * 0.25f, r * 0.7f, Colours.Scale(crown, 0.88));
+        Circle(c, cx + r * 0.5f, cy + r * 0.2f, r * 0.72f, Colours.Scale(crown, 0.92));
+        Circle(c, cx - r * 0.2f, cy - r * 0.35f, r * 0.55f, Colours.Mix(crown, L.Sun, 0.18));
     }
 
     private byte[]? _backdrop;
@@ -549,9 +464,9 @@ internal sealed class SkyLayer : IDisposable
 
         // Clouds: a few sprites of overlapping soft lobes, lit from the sun's side.
         _cloudImages = new SKImage[3];
-        var lit = _moon ? Kit.Mix(l.Mid, l.Sun, 0.35) : Kit.Mix(SKColors.White, l.Sun, 0.4);
-        var shade = _moon ? Kit.Mix(l.Top, l.Mid, 0.5) : Kit.Mix(l.Mid, Kit.Rgb(0x8a8aa0), 0.45);
-        if (l.TintAmount > 0.15f && !_moon) lit = Kit.Mix(lit, l.Glow, 0.35);
+        var lit = _moon ? Colours.Mix(l.Mid, l.Sun, 0.35) : Colours.Mix(SKColors.White, l.Sun, 0.4);
+        var shade = _moon ? Colours.Mix(l.Top, l.Mid, 0.5) : Colours.Mix(l.Mid, Colours.Rgb(0x8a8aa0), 0.45);
+        if (l.TintAmount > 0.15f && !_moon) lit = Colours.Mix(lit, l.Glow, 0.35);
         for (int k = 0; k < _cloudImages.Length; k++)
         {
             int cw = (int)(scale * 0.5f), ch = (int)(scale * 0.2f);
@@ -655,7 +570,7 @@ internal sealed class SkyLayer : IDisposable
             c.DrawCircle(_sunX, _sunY, _sunR, fill);
             if (_moon)
             {
-                fill.Color = Kit.Mix(_l.Sun, _l.Mid, 0.25f);
+                fill.Color = Colours.Mix(_l.Sun, _l.Mid, 0.25f);
                 c.DrawCircle(_sunX - _sunR * 0.3f, _sunY + _sunR * 0.2f, _sunR * 0.22f, fill);
                 c.DrawCircle(_sunX + _sunR * 0.35f, _sunY - _sunR * 0.3f, _sunR * 0.14f, fill);
             }
@@ -688,7 +603,7 @@ internal sealed class SkyLayer : IDisposable
         if (_birds.Length > 0)
         {
             stroke.Shader = null;
-            stroke.Color = _moon ? Kit.Rgb(0x101424) : Kit.Scale(_l.Top, 0.35);
+            stroke.Color = _moon ? Colours.Rgb(0x101424) : Colours.Scale(_l.Top, 0.35);
             stroke.StrokeWidth = Math.Max(1.2f, _s * 0.003f);
             using var path = new SKPath();
             foreach (var (fx, y, size, ph) in _birds)
@@ -750,7 +665,7 @@ internal sealed class WeatherLayer
         {
             case Weather.Rain:
                 stroke.Shader = null;
-                stroke.Color = Kit.Alpha(_colour, 0.35);
+                stroke.Color = Colours.Alpha(_colour, 0.35);
                 stroke.StrokeWidth = Math.Max(1, _s * 0.0022f);
                 foreach (var (x, y0, len, laps, ph, _) in _drops)
                 {
@@ -761,7 +676,7 @@ internal sealed class WeatherLayer
                 break;
             case Weather.Snow:
                 fill.Shader = null;
-                fill.Color = Kit.Alpha(_colour, 0.85);
+                fill.Color = Colours.Alpha(_colour, 0.85);
                 foreach (var (x, y0, _, laps, ph, size) in _drops)
                 {
                     float y = (Kit.Lap(t, laps, y0) * 1.1f - 0.05f) * _h;
@@ -776,7 +691,7 @@ internal sealed class WeatherLayer
                     float y = _h * (0.3f + 0.65f * d.Y);
                     float x = d.X + _s * 0.08f * Kit.Osc(t, 1, d.Phase);
                     img.Color = SKColors.White;
-                    using var cf = SKColorFilter.CreateBlendMode(Kit.Alpha(_colour, 0.28), SKBlendMode.SrcIn);
+                    using var cf = SKColorFilter.CreateBlendMode(Colours.Alpha(_colour, 0.28), SKBlendMode.SrcIn);
                     img.ColorFilter = cf;
                     c.DrawImage(Kit.SoftDot.Value, new SKRect(x - _w * 0.6f, y - _s * 0.08f, x + _w * 0.6f, y + _s * 0.08f), Kit.Smooth, img);
                     img.ColorFilter = null;

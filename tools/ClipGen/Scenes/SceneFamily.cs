@@ -24,9 +24,11 @@ internal enum Weather { Clear, Cloudy, Rain, Snow, Mist }
 /// <param name="Palette">Palette index 0–3: the family's own alternative colour sets.</param>
 /// <param name="Camera">Horizontal camera position −1…1 (shift the composition, parallax layers move by depth).</param>
 /// <param name="Zoom">Camera zoom 0.85…1.25 (near or far view of the subject).</param>
+/// <param name="Mirror">Seen from the other side: the finished frame is flipped left to right
+/// (by the renderer, so a family draws the same way either side).</param>
 internal sealed record SceneVariant(
     int LevelId, ulong Seed, TimeOfDay Time, Season Season, Weather Weather,
-    int Palette, double Camera, double Zoom);
+    int Palette, double Camera, double Zoom, bool Mirror = false);
 
 /// <summary>
 /// A kind of scene a player can name ("harbour at dusk", "coral reef"). Families are found by

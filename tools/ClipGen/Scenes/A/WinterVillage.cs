@@ -89,9 +89,9 @@ internal sealed class WinterVillage : SceneFamily
             var snowLit = Lit(0xf4f8fc);
             var snowShade = Lit(0xc8d4e4);
             CloudBank(c, new Rng(V.Seed ^ 0xC10DUL));
-            FillPath(c, _mountains, Kit.Mix(Lit(0x4a5a7a), L.Horizon, 0.3));
-            FillPath(c, _caps, Kit.Mix(snowLit, L.Horizon, 0.2));
-            using (var sh = Kit.Vertical(_hy - S * 0.05f, H, Kit.Mix(snowShade, L.Horizon, 0.3), snowLit))
+            FillPath(c, _mountains, Colours.Mix(Lit(0x4a5a7a), L.Horizon, 0.3));
+            FillPath(c, _caps, Colours.Mix(snowLit, L.Horizon, 0.2));
+            using (var sh = Kit.Vertical(_hy - S * 0.05f, H, Colours.Mix(snowShade, L.Horizon, 0.3), snowLit))
                 FillPath(c, _hill1, sh);
             using (var sh = Kit.Vertical(_hy, H, snowLit, snowShade))
                 FillPath(c, _hill2, sh);
@@ -123,7 +123,7 @@ internal sealed class WinterVillage : SceneFamily
             P.Close();
             FillPath(c, P, snowLit);
             for (int i = 0; i < 3; i++)
-                Rect(c, cx + cs * (0.2f + 0.4f * i), cy - cs * 0.7f, cx + cs * (0.35f + 0.4f * i), cy - cs * 0.3f, _lit ? Kit.Rgb(0xffd27a) : Lit(0x5a6a8a));
+                Rect(c, cx + cs * (0.2f + 0.4f * i), cy - cs * 0.7f, cx + cs * (0.35f + 0.4f * i), cy - cs * 0.3f, _lit ? Colours.Rgb(0xffd27a) : Lit(0x5a6a8a));
             Circle(c, cx + cs * 1.65f, cy - cs * 1.45f, cs * 0.12f, Lit(0xf0e0a0));
             var wr = new Rng(V.Seed ^ 0x3A11UL);
             foreach (var hs in _houses)
@@ -158,8 +158,8 @@ internal sealed class WinterVillage : SceneFamily
         /// </summary>
         private void CloudBank(SKCanvas c, Rng r)
         {
-            var lit = Night ? Kit.Mix(L.Mid, L.Sun, 0.45) : Kit.Mix(SKColors.White, L.Sun, 0.3);
-            var shade = Night ? Kit.Scale(L.Top, 0.8) : Kit.Mix(L.Mid, Kit.Rgb(0x8a8aa0), 0.5);
+            var lit = Night ? Colours.Mix(L.Mid, L.Sun, 0.45) : Colours.Mix(SKColors.White, L.Sun, 0.3);
+            var shade = Night ? Colours.Scale(L.Top, 0.8) : Colours.Mix(L.Mid, Colours.Rgb(0x8a8aa0), 0.5);
             int n = Math.Max(6, (int)(W / S * 9));
             for (int i = 0; i < n; i++)
             {
@@ -187,14 +187,14 @@ internal sealed class WinterVillage : SceneFamily
                 if (Math.Abs(x - avoidX) < S * 0.08f) x = Math.Abs(lo - avoidX) > Math.Abs(hi - avoidX) ? lo : hi;
                 float y = _hy + (H - _hy) * (float)r.Range(0.8, 0.97), h = S * (float)r.Range(0.16, 0.24) * Zoom;
                 if (on)
-                    Soft(c, x, y, h * 0.9f, h * 0.25f, Kit.Rgb(0xffc070).WithAlpha((byte)(Night ? 190 : 120)));
+                    Soft(c, x, y, h * 0.9f, h * 0.25f, Colours.Rgb(0xffc070).WithAlpha((byte)(Night ? 190 : 120)));
                 Shadow(c, x + (LightX < x ? h * 0.2f : -h * 0.2f), y, h * 0.25f, h * 0.04f, 0.3);
                 LineAt(c, x, y, x, y - h, Math.Max(1.5f, h * 0.04f), Lit(0x2a2a34));
                 LineAt(c, x, y - h * 0.95f, x + h * 0.12f, y - h * 0.95f, Math.Max(1.5f, h * 0.03f), Lit(0x2a2a34));
                 float lx = x + h * 0.12f, ly = y - h * 0.88f;
                 if (on)
-                    Soft(c, lx, ly, h * 0.35f, h * 0.35f, Kit.Rgb(0xffd080).WithAlpha(150));
-                Rect(c, lx - h * 0.04f, ly - h * 0.06f, lx + h * 0.04f, ly + h * 0.05f, on ? Kit.Rgb(0xffe0a0) : Lit(0x8a9ab0));
+                    Soft(c, lx, ly, h * 0.35f, h * 0.35f, Colours.Rgb(0xffd080).WithAlpha(150));
+                Rect(c, lx - h * 0.04f, ly - h * 0.06f, lx + h * 0.04f, ly + h * 0.05f, on ? Colours.Rgb(0xffe0a0) : Lit(0x8a9ab0));
                 Rect(c, lx - h * 0.055f, ly - h * 0.085f, lx + h * 0.055f, ly - h * 0.06f, Lit(0xf4f8fc));
             }
         }
@@ -230,7 +230,7 @@ internal sealed class WinterVillage : SceneFamily
             {
                 float wx = x + w * (0.15f + 0.3f * i), wy = y - h * 0.7f;
                 bool on = _lit && !r.Chance(0.2);
-                var lamp = Kit.Rgb(WindowLamps[r.Int(0, WindowLamps.Length - 1)]);
+                var lamp = Colours.Rgb(WindowLamps[r.Int(0, WindowLamps.Length - 1)]);
                 var glass = on ? lamp : Lit(0x6a80a0);
                 Rect(c, wx, wy, wx + w * 0.18f, wy + h * 0.3f, glass);
                 if (on)
@@ -271,7 +271,7 @@ internal sealed class WinterVillage : SceneFamily
                 LineAt(c, -s * 0.15f, -s * 1.0f, -s * 0.45f, -s * 0.75f, s * 0.08f, coat);
                 LineAt(c, s * 0.15f, -s * 1.0f, s * 0.45f, -s * 0.8f, s * 0.08f, coat);
                 Circle(c, 0, -s * 1.35f, s * 0.14f, Lit(0xf0c8a0));
-                Oval(c, 0, -s * 1.45f, s * 0.15f, s * 0.08f, Kit.Mix(coat, SKColors.White, 0.5));
+                Oval(c, 0, -s * 1.45f, s * 0.15f, s * 0.08f, Colours.Mix(coat, SKColors.White, 0.5));
                 c.Restore();
             }
             _snow.Draw(c, t, Fill, Stroke, Img);

@@ -27,7 +27,7 @@ internal sealed class Fairground : SceneFamily
     {
         private const int Gondolas = 16, ColourRepeat = 4;
         private readonly ViewB _view;
-        private readonly LightB _light;
+        private readonly Light _light;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly SKPoint _hub;
@@ -57,7 +57,7 @@ internal sealed class Fairground : SceneFamily
         {
             var rng = new Rng(v.Seed ^ 0xFE44_1500UL);
             _view = new ViewB(w, h, v, 0.5f);
-            _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
+            _light = new Light(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
             var vis = _view.Cover;
             float u = _u = _view.U;
             _groundY = h * (_view.Landscape ? 0.7f : 0.66f);
@@ -67,23 +67,23 @@ internal sealed class Fairground : SceneFamily
             _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
             double hue = v.Palette * 25;
             _gondolaCols = new SKColor[ColourRepeat];
-            SKColor[] baseCols = [KitB.Rgb(230, 60, 60), KitB.Rgb(250, 200, 50), KitB.Rgb(60, 150, 220), KitB.Rgb(90, 190, 100)];
-            for (int i = 0; i < ColourRepeat; i++) _gondolaCols[i] = _light.Lit(KitB.Hue(baseCols[i], hue));
-            _gondolaRoof = _gondolaCols.Select(cc => KitB.Scale(cc, 0.7)).ToArray();
-            SKColor frame = _light.Lit(v.Palette switch { 1 => KitB.Rgb(240, 240, 240), 2 => KitB.Rgb(230, 80, 120), 3 => KitB.Rgb(90, 110, 200), _ => KitB.Rgb(245, 245, 245) });
+            SKColor[] baseCols = [Colours.Rgb(230, 60, 60), Colours.Rgb(250, 200, 50), Colours.Rgb(60, 150, 220), Colours.Rgb(90, 190, 100)];
+            for (int i = 0; i < ColourRepeat; i++) _gondolaCols[i] = _light.Lit(Colours.Hue(baseCols[i], hue));
+            _gondolaRoof = _gondolaCols.Select(cc => Colours.Scale(cc, 0.7)).ToArray();
+            SKColor frame = _light.Lit(v.Palette switch { 1 => Colours.Rgb(240, 240, 240), 2 => Colours.Rgb(230, 80, 120), 3 => Colours.Rgb(90, 110, 200), _ => Colours.Rgb(245, 245, 245) });
             _rim = KitB.Stroke(frame, Math.Max(2, u * 0.01f));
-            _spoke = KitB.Stroke(KitB.Alpha(frame, 0.9), Math.Max(1, u * 0.004f));
-            _line = KitB.Stroke(KitB.Rgb(60, 60, 70), Math.Max(1, u * 0.003f));
-            _bulbPaint = KitB.Stroke(KitB.Rgb(255, 230, 150), Math.Max(2, u * 0.009f));
+            _spoke = KitB.Stroke(Colours.Alpha(frame, 0.9), Math.Max(1, u * 0.004f));
+            _line = KitB.Stroke(Colours.Rgb(60, 60, 70), Math.Max(1, u * 0.003f));
+            _bulbPaint = KitB.Stroke(Colours.Rgb(255, 230, 150), Math.Max(2, u * 0.009f));
 
             _carW = Math.Min(w * 0.42f, h * 0.3f);
             _carousel = new SKPoint(wheelLeft ? w * 0.74f : w * 0.26f, _groundY + h * (_view.Landscape ? 0.14f : 0.12f));
-            _stripe = [_light.Lit(KitB.Hue(KitB.Rgb(220, 50, 60), hue)), _light.Lit(KitB.Rgb(250, 246, 236))];
+            _stripe = [_light.Lit(Colours.Hue(Colours.Rgb(220, 50, 60), hue)), _light.Lit(Colours.Rgb(250, 246, 236))];
 
             // Stalls along the back, strings of bulbs between poles.
             var stalls = new List<(SKRect r, SKColor a)>();
             for (float x = vis.Left + u * 0.02f; x < vis.Right - u * 0.1f; x += u * (float)rng.Range(0.2, 0.28))
-                stalls.Add((new SKRect(x, _groundY - u * 0.13f, x + u * 0.17f, _groundY), _light.Lit(KitB.Hue(rng.Pick(baseCols), hue))));
+                stalls.Add((new SKRect(x, _groundY - u * 0.13f, x + u * 0.17f, _groundY), _light.Lit(Colours.Hue(rng.Pick(baseCols), hue))));
             var poles = new List<SKPoint>();
             for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.26f) poles.Add(new SKPoint(x, _groundY - u * 0.26f));
             for (int i = 0; i + 1 < poles.Count; i++)
@@ -99,13 +99,13 @@ internal sealed class Fairground : SceneFamily
 
             _balloons = new (float, float, float, SKColor, float)[7];
             for (int i = 0; i < _balloons.Length; i++)
-                _balloons[i] = (vis.Left + vis.Width * (float)rng.Range(0.05, 0.95), _groundY, (float)((i + rng.Range(0, 0.5)) / _balloons.Length), _light.Lit(KitB.Hue(rng.Pick(baseCols), rng.Range(-20, 20))), u * (float)rng.Range(0.025, 0.035));
+                _balloons[i] = (vis.Left + vis.Width * (float)rng.Range(0.05, 0.95), _groundY, (float)((i + rng.Range(0, 0.5)) / _balloons.Length), _light.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-20, 20))), u * (float)rng.Range(0.025, 0.035));
             int np = rng.Int(9, 12);
             _people = new (float, float, int, float, SKColor)[np];
             for (int i = 0; i < np; i++)
             {
                 float fy = (float)rng.Range(0, 1);
-                _people[i] = (_groundY + (vis.Bottom - _groundY) * (0.2f + 0.75f * fy), u * (0.07f + 0.07f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(KitB.Hue(rng.Pick(baseCols), rng.Range(-40, 40), 0.7)));
+                _people[i] = (_groundY + (vis.Bottom - _groundY) * (0.2f + 0.75f * fy), u * (0.07f + 0.07f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-40, 40), 0.7)));
             }
             Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
             // A candy-floss cart on the wheel's side of the plaza and a balloon seller's cart near
@@ -114,13 +114,13 @@ internal sealed class Fairground : SceneFamily
             float gh = vis.Bottom - _groundY;
             _carts =
             [
-                (w * (float)(wheelLeft ? crng.Range(0.12, 0.32) : crng.Range(0.68, 0.88)), _groundY + gh * (float)crng.Range(0.6, 0.7), u * 0.2f, 0, (float)crng.Range(0, 1), _light.Lit(KitB.Hue(crng.Pick(baseCols), hue))),
-                (w * (float)(wheelLeft ? crng.Range(0.58, 0.75) : crng.Range(0.25, 0.42)), _groundY + gh * (float)crng.Range(0.84, 0.9), u * 0.15f, 1, (float)crng.Range(0, 1), _light.Lit(KitB.Hue(crng.Pick(baseCols), hue + 40))),
+                (w * (float)(wheelLeft ? crng.Range(0.12, 0.32) : crng.Range(0.68, 0.88)), _groundY + gh * (float)crng.Range(0.6, 0.7), u * 0.2f, 0, (float)crng.Range(0, 1), _light.Lit(Colours.Hue(crng.Pick(baseCols), hue))),
+                (w * (float)(wheelLeft ? crng.Range(0.58, 0.75) : crng.Range(0.25, 0.42)), _groundY + gh * (float)crng.Range(0.84, 0.9), u * 0.15f, 1, (float)crng.Range(0, 1), _light.Lit(Colours.Hue(crng.Pick(baseCols), hue + 40))),
             ];
             Array.Sort(_carts, (a, b) => a.y.CompareTo(b.y));
-            _bunch = [.. Enumerable.Range(0, 7).Select(i => _light.Lit(KitB.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
+            _bunch = [.. Enumerable.Range(0, 7).Select(i => _light.Lit(Colours.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
 
-            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), path = _light.Lit(KitB.Rgb(206, 186, 150));
+            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), path = _light.Lit(Colours.Rgb(206, 186, 150));
             var hills = KitB.Ridge(rng, vis.Left, vis.Right, _groundY - h * 0.05f, h * 0.06f, _groundY + 2, 5);
             var trees = new List<(float x, float hh)>();
             for (int i = 0; i < 10; i++) trees.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), u * (float)rng.Range(0.1, 0.16)));
@@ -129,28 +129,28 @@ internal sealed class Fairground : SceneFamily
             {
                 c.SetMatrix(_view.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(KitB.Mix(KitB.Scale(grass, 0.8), _light.SkyLow, 0.45))) c.DrawPath(hills, p);
+                using (var p = KitB.Fill(Colours.Mix(Colours.Scale(grass, 0.8), _light.Horizon, 0.45))) c.DrawPath(hills, p);
                 var trng = new Rng(v.Seed + 9);
                 foreach (var tr in trees) FloraB.Tree(c, trng, tr.x, _groundY - u * 0.01f, tr.hh, v.Season, _light);
                 using (var p = KitB.Fill(grass)) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, p);
                 using (var p = KitB.Fill(path))
                 {
                     c.DrawRect(vis.Left, _groundY + (vis.Bottom - _groundY) * 0.2f, vis.Width, (vis.Bottom - _groundY) * 0.72f, p);
-                    p.Color = KitB.Scale(path, 0.9);
+                    p.Color = Colours.Scale(path, 0.9);
                     for (int i = 0; i < 90; i++) c.DrawOval(vis.Left + vis.Width * (float)trng.Range(0, 1), _groundY + (vis.Bottom - _groundY) * (float)trng.Range(0.22, 0.9), u * 0.012f, u * 0.005f, p);
                 }
                 // wheel support legs
-                using (var leg = KitB.Stroke(KitB.Scale(_rim.Color, 0.85), Math.Max(2, u * 0.014f)))
+                using (var leg = KitB.Stroke(Colours.Scale(_rim.Color, 0.85), Math.Max(2, u * 0.014f)))
                 {
                     c.DrawLine(_hub.X, _hub.Y, _hub.X - _r * 0.55f, _groundY + u * 0.01f, leg);
                     c.DrawLine(_hub.X, _hub.Y, _hub.X + _r * 0.55f, _groundY + u * 0.01f, leg);
                     leg.StrokeWidth = Math.Max(1, u * 0.006f);
                     c.DrawLine(_hub.X - _r * 0.3f, _hub.Y + _r * 0.6f, _hub.X + _r * 0.3f, _hub.Y + _r * 0.6f, leg);
                 }
-                using (var booth = KitB.Fill(_light.Lit(KitB.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
-                foreach (var (r, a) in stalls) Stall(c, r, a, _light.Lit(KitB.Rgb(250, 246, 236)), u);
-                using (var pl = KitB.Stroke(KitB.Rgb(80, 70, 70), Math.Max(1, u * 0.005f)))
-                using (var wire = KitB.Stroke(KitB.Alpha(KitB.Rgb(40, 40, 40), 0.6), 1))
+                using (var booth = KitB.Fill(_light.Lit(Colours.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
+                foreach (var (r, a) in stalls) Stall(c, r, a, _light.Lit(Colours.Rgb(250, 246, 236)), u);
+                using (var pl = KitB.Stroke(Colours.Rgb(80, 70, 70), Math.Max(1, u * 0.005f)))
+                using (var wire = KitB.Stroke(Colours.Alpha(Colours.Rgb(40, 40, 40), 0.6), 1))
                 {
                     foreach (var p in poles) c.DrawLine(p.X, p.Y, p.X, _groundY, pl);
                     for (int i = 0; i + 1 < poles.Count; i++)
@@ -166,17 +166,17 @@ internal sealed class Fairground : SceneFamily
                 {
                     for (int i = 0; i < 14; i++)
                     {
-                        p.Color = KitB.Alpha(i % 2 == 0 ? KitB.Scale(path, 0.8) : KitB.Mix(path, KitB.Rgb(255, 255, 255), 0.25), 0.5);
+                        p.Color = Colours.Alpha(i % 2 == 0 ? Colours.Scale(path, 0.8) : Colours.Mix(path, Colours.Rgb(255, 255, 255), 0.25), 0.5);
                         float px = vis.Left + vis.Width * (float)trng.Range(0, 1), py = _groundY + (vis.Bottom - _groundY) * (float)trng.Range(0.25, 0.95);
                         c.DrawOval(px, py, u * (float)trng.Range(0.06, 0.14), u * (float)trng.Range(0.015, 0.03), p);
                     }
-                    SKColor[] flowers = [KitB.Rgb(240, 80, 90), KitB.Rgb(250, 220, 80), KitB.Rgb(250, 250, 250), KitB.Rgb(180, 100, 220)];
+                    SKColor[] flowers = [Colours.Rgb(240, 80, 90), Colours.Rgb(250, 220, 80), Colours.Rgb(250, 250, 250), Colours.Rgb(180, 100, 220)];
                     for (int i = 0; i < 4; i++)
                     {
                         float bx = vis.Left + vis.Width * (float)((i + trng.Range(0.1, 0.6)) / 4), by = _groundY + (vis.Bottom - _groundY) * (float)trng.Range(0.45, 0.9);
-                        p.Color = _light.Lit(KitB.Rgb(130, 90, 60));
+                        p.Color = _light.Lit(Colours.Rgb(130, 90, 60));
                         c.DrawRoundRect(new SKRect(bx - u * 0.07f, by - u * 0.03f, bx + u * 0.07f, by), u * 0.01f, u * 0.01f, p);
-                        p.Color = _light.Lit(KitB.Rgb(60, 130, 60));
+                        p.Color = _light.Lit(Colours.Rgb(60, 130, 60));
                         c.DrawOval(bx, by - u * 0.035f, u * 0.075f, u * 0.025f, p);
                         for (int k = 0; k < 12; k++)
                         {
@@ -188,7 +188,7 @@ internal sealed class Fairground : SceneFamily
                     {
                         float lx = vis.Left + vis.Width * (float)((i + 0.5) / 3 + trng.Range(-0.08, 0.08)), ly = _groundY + (vis.Bottom - _groundY) * 0.3f;
                         _lamps.Add(new SKPoint(lx, ly - u * 0.2f));
-                        p.Color = KitB.Rgb(50, 54, 60);
+                        p.Color = Colours.Rgb(50, 54, 60);
                         c.DrawRect(lx - u * 0.005f, ly - u * 0.2f, u * 0.01f, u * 0.2f, p);
                         c.DrawRect(lx - u * 0.018f, ly - u * 0.23f, u * 0.036f, u * 0.03f, p);
                     }
@@ -200,9 +200,9 @@ internal sealed class Fairground : SceneFamily
                         {
                             var lp = _lamps[i];
                             float gx = lp.X, gy = lp.Y + u * 0.21f, rx = u * (0.12f + 0.05f * i), ry = rx * 0.35f;
-                            var warm = KitB.Rgb(255, 210, 140);
+                            var warm = Colours.Rgb(255, 210, 140);
                             float a = _light.LampGlow * (0.35f + 0.2f * ((i + v.Palette) % 3));
-                            pool.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [KitB.Alpha(warm, a), KitB.Alpha(warm, a * 0.4), KitB.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+                            pool.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(warm, a), Colours.Alpha(warm, a * 0.4), Colours.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
                                 SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(gx, gy)));
                             c.DrawOval(gx, gy, rx, ry, pool);
                             pool.Shader.Dispose();
@@ -210,16 +210,16 @@ internal sealed class Fairground : SceneFamily
                         }
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 200, 140) : _light.SunColour, 0.35f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 200, 140) : _light.Sun, 0.35f, 0.4f);
             });
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         private static void Stall(SKCanvas c, SKRect r, SKColor a, SKColor b, float u)
         {
-            using var wall = KitB.Fill(KitB.Scale(b, 0.85));
-            using var dark = KitB.Fill(KitB.Scale(a, 0.45));
+            using var wall = KitB.Fill(Colours.Scale(b, 0.85));
+            using var dark = KitB.Fill(Colours.Scale(a, 0.45));
             c.DrawRect(r.Left, r.Top + r.Height * 0.3f, r.Width, r.Height * 0.7f, wall);
             c.DrawRect(r.Left + r.Width * 0.1f, r.Top + r.Height * 0.45f, r.Width * 0.8f, r.Height * 0.3f, dark);
             int n = 6;
@@ -245,8 +245,8 @@ internal sealed class Fairground : SceneFamily
             DrawBulbs(c, t);
             foreach (var lp in _lamps)
             {
-                if (_light.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, KitB.Rgb(255, 220, 150), _light.LampGlow * (0.85f + 0.15f * KitB.Sin(t, 1, lp.X * 0.01)));
-                _fill.Color = _light.LampGlow > 0.2f ? KitB.Rgb(255, 236, 170) : KitB.Rgb(230, 230, 220);
+                if (_light.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, Colours.Rgb(255, 220, 150), _light.LampGlow * (0.85f + 0.15f * KitB.Sin(t, 1, lp.X * 0.01)));
+                _fill.Color = _light.LampGlow > 0.2f ? Colours.Rgb(255, 236, 170) : Colours.Rgb(230, 230, 220);
                 c.DrawRect(lp.X - _u * 0.012f, lp.Y - _u * 0.025f, _u * 0.024f, _u * 0.02f, _fill);
             }
             DrawCarousel(c, t);
@@ -276,7 +276,7 @@ internal sealed class Fairground : SceneFamily
                 _spokes[i * 2 + 1] = new SKPoint(_hub.X + (float)Math.Cos(a) * _r, _hub.Y + (float)Math.Sin(a) * _r);
             }
             c.DrawPoints(SKPointMode.Lines, _spokes, _spoke);
-            _fill.Color = KitB.Scale(_rim.Color, 0.7);
+            _fill.Color = Colours.Scale(_rim.Color, 0.7);
             c.DrawCircle(_hub, _u * 0.02f, _fill);
             float gw = _r * 0.16f, gh = _r * 0.14f;
             float swing = 3 * KitB.Sin(t, 2);
@@ -301,10 +301,10 @@ internal sealed class Fairground : SceneFamily
                         _rimBulbs[i] = new SKPoint(_hub.X + (float)Math.Cos(a) * _r, _hub.Y + (float)Math.Sin(a) * _r);
                     }
                     float on = 0.55f + 0.45f * KitB.Sin(t, 3, g * 0.5);
-                    _bulbPaint.Color = KitB.Alpha(KitB.Rgb(255, 230, 150), _light.LampGlow * on);
+                    _bulbPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 150), _light.LampGlow * on);
                     c.DrawPoints(SKPointMode.Points, _rimBulbs, _bulbPaint);
                 }
-                _glow.Draw(c, _hub.X, _hub.Y, _u * 0.06f, KitB.Rgb(255, 220, 150), _light.LampGlow * 0.6f);
+                _glow.Draw(c, _hub.X, _hub.Y, _u * 0.06f, Colours.Rgb(255, 220, 150), _light.LampGlow * 0.6f);
             }
         }
 
@@ -314,7 +314,7 @@ internal sealed class Fairground : SceneFamily
             for (int g = 0; g < 3; g++)
             {
                 float on = 0.5f + 0.5f * KitB.Sin(t, 4, g / 3.0);
-                _bulbPaint.Color = KitB.Mix(KitB.Rgb(200, 190, 170), KitB.Rgb(255, 230, 140), on * glow).WithAlpha(255);
+                _bulbPaint.Color = Colours.Mix(Colours.Rgb(200, 190, 170), Colours.Rgb(255, 230, 140), on * glow).WithAlpha(255);
                 c.DrawPoints(SKPointMode.Points, _bulbGroups[g], _bulbPaint);
             }
         }
@@ -324,7 +324,7 @@ internal sealed class Fairground : SceneFamily
             float x = _carousel.X, y = _carousel.Y, w = _carW;
             float top = y - w * 0.55f;
             // platform
-            _fill.Color = _light.Lit(KitB.Rgb(200, 160, 90));
+            _fill.Color = _light.Lit(Colours.Rgb(200, 160, 90));
             c.DrawOval(x, y, w * 0.5f, w * 0.07f, _fill);
             _fill.Color = _stripe[1];
             c.DrawRect(x - w * 0.5f, y - w * 0.03f, w, w * 0.03f, _fill);
@@ -338,14 +338,14 @@ internal sealed class Fairground : SceneFamily
                 float hx = x + sx * w * 0.4f, bob = w * 0.04f * KitB.Sin(t, 6, i / 6.0);
                 float hy = y - w * 0.14f + bob, hs = w * 0.1f * (0.8f + 0.2f * depth);
                 c.DrawLine(hx, top + w * 0.1f, hx, y - w * 0.02f, _line);
-                _fill.Color = _light.Lit(i % 2 == 0 ? KitB.Rgb(250, 250, 245) : KitB.Rgb(150, 100, 70));
+                _fill.Color = _light.Lit(i % 2 == 0 ? Colours.Rgb(250, 250, 245) : Colours.Rgb(150, 100, 70));
                 c.DrawOval(hx, hy, hs * 0.55f, hs * 0.25f, _fill);
                 int dir = Math.Cos(a) > 0 ? 1 : -1;
                 c.DrawOval(hx + dir * hs * 0.55f, hy - hs * 0.3f, hs * 0.18f, hs * 0.28f, _fill);
                 c.DrawRect(hx - hs * 0.4f, hy, hs * 0.08f, hs * 0.4f, _fill);
                 c.DrawRect(hx + hs * 0.32f, hy, hs * 0.08f, hs * 0.4f, _fill);
             }
-            _fill.Color = _light.Lit(KitB.Rgb(220, 190, 120));
+            _fill.Color = _light.Lit(Colours.Rgb(220, 190, 120));
             c.DrawRect(x - w * 0.03f, top, w * 0.06f, y - top, _fill);
             // striped conical roof
             for (int i = 0; i < 8; i++)
@@ -368,7 +368,7 @@ internal sealed class Fairground : SceneFamily
             for (int i = 0; i < 10; i++)
             {
                 float on = 0.5f + 0.5f * KitB.Sin(t, 3, i / 5.0);
-                _bulb.Color = KitB.Mix(KitB.Rgb(220, 210, 190), KitB.Rgb(255, 230, 140), on * glow);
+                _bulb.Color = Colours.Mix(Colours.Rgb(220, 210, 190), Colours.Rgb(255, 230, 140), on * glow);
                 c.DrawCircle(x - w * 0.5f + w * i / 9f, top + w * 0.1f, _u * 0.006f, _bulb);
             }
         }
@@ -381,12 +381,12 @@ internal sealed class Fairground : SceneFamily
         private void DrawCart(SKCanvas c, double t, (float x, float y, float size, int kind, float phase, SKColor c) k)
         {
             float x = k.x, y = k.y, s = k.size;
-            _fill.Color = KitB.Alpha(SKColors.Black, 0.25);
+            _fill.Color = Colours.Alpha(SKColors.Black, 0.25);
             c.DrawOval(x, y, s * 0.6f, s * 0.08f, _fill);
             if (k.kind == 1)
             {
                 float sway = s * 0.08f * KitB.Sin(t, 2, k.phase);
-                _line.Color = KitB.Rgb(60, 60, 70);
+                _line.Color = Colours.Rgb(60, 60, 70);
                 for (int i = 0; i < _bunch.Length; i++)
                 {
                     float a = (i - 3) * 0.22f;
@@ -394,18 +394,18 @@ internal sealed class Fairground : SceneFamily
                     c.DrawLine(x + s * 0.25f, y - s * 0.95f, bx, by + s * 0.12f, _line);
                     _fill.Color = _bunch[i];
                     c.DrawOval(bx, by, s * 0.1f, s * 0.13f, _fill);
-                    _fill.Color = KitB.Alpha(KitB.Rgb(255, 255, 255), 0.45);
+                    _fill.Color = Colours.Alpha(Colours.Rgb(255, 255, 255), 0.45);
                     c.DrawOval(bx - s * 0.035f, by - s * 0.045f, s * 0.025f, s * 0.035f, _fill);
                 }
             }
-            _fill.Color = KitB.Scale(k.c, 0.75);
+            _fill.Color = Colours.Scale(k.c, 0.75);
             c.DrawRect(x - s * 0.5f, y - s * 0.55f, s, s * 0.42f, _fill);
             _fill.Color = _stripe[1];
             c.DrawRect(x - s * 0.5f, y - s * 0.55f, s, s * 0.08f, _fill);
-            _fill.Color = KitB.Rgb(50, 50, 56);
+            _fill.Color = Colours.Rgb(50, 50, 56);
             c.DrawCircle(x - s * 0.3f, y - s * 0.1f, s * 0.1f, _fill);
             c.DrawCircle(x + s * 0.3f, y - s * 0.1f, s * 0.1f, _fill);
-            _line.Color = KitB.Rgb(70, 64, 64);
+            _line.Color = Colours.Rgb(70, 64, 64);
             _line.StrokeWidth = Math.Max(1, s * 0.025f);
             c.DrawLine(x - s * 0.45f, y - s * 0.55f, x - s * 0.45f, y - s * 1.0f, _line);
             c.DrawLine(x + s * 0.45f, y - s * 0.55f, x + s * 0.45f, y - s * 1.0f, _line);
@@ -413,7 +413,7 @@ internal sealed class Fairground : SceneFamily
             if (k.kind == 0)
                 for (int i = 0; i < 3; i++)
                 {
-                    _fill.Color = _light.Lit(i == 1 ? KitB.Rgb(200, 210, 255) : KitB.Rgb(255, 170, 205));
+                    _fill.Color = _light.Lit(i == 1 ? Colours.Rgb(200, 210, 255) : Colours.Rgb(255, 170, 205));
                     c.DrawCircle(x - s * 0.25f + i * s * 0.25f, y - s * 0.68f, s * 0.1f, _fill);
                 }
             for (int i = 0; i < 5; i++)
@@ -428,7 +428,7 @@ internal sealed class Fairground : SceneFamily
             for (int i = 0; i < 6; i++)
             {
                 float on = 0.6f + 0.4f * KitB.Sin(t, 1, k.phase + i / 6.0);
-                _bulb.Color = KitB.Mix(KitB.Rgb(220, 210, 190), KitB.Rgb(255, 230, 140), on * glow);
+                _bulb.Color = Colours.Mix(Colours.Rgb(220, 210, 190), Colours.Rgb(255, 230, 140), on * glow);
                 c.DrawCircle(x - s * 0.5f + s * i / 5f, y - s * 0.92f, Math.Max(1.5f, s * 0.025f), _bulb);
             }
         }
@@ -442,7 +442,7 @@ internal sealed class Fairground : SceneFamily
                 float x = b.x + _u * 0.03f * KitB.Sin(t, 2, b.phase);
                 _fill.Color = b.c;
                 c.DrawOval(x, y, b.size * 0.8f, b.size, _fill);
-                _fill.Color = KitB.Alpha(KitB.Rgb(255, 255, 255), 0.5);
+                _fill.Color = Colours.Alpha(Colours.Rgb(255, 255, 255), 0.5);
                 c.DrawOval(x - b.size * 0.3f, y - b.size * 0.35f, b.size * 0.18f, b.size * 0.25f, _fill);
                 c.DrawLine(x, y + b.size, x + _u * 0.005f * KitB.Sin(t, 3, b.phase), y + b.size * 2.6f, _line);
             }
@@ -454,17 +454,17 @@ internal sealed class Fairground : SceneFamily
             double f = KitB.Lap(t, p.phase, p.laps);
             float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
             float s = p.size, step = KitB.Sin(t, 16, p.phase);
-            _fill.Color = KitB.Alpha(SKColors.Black, 0.2);
+            _fill.Color = Colours.Alpha(SKColors.Black, 0.2);
             c.DrawOval(x, p.y, s * 0.22f, s * 0.05f, _fill);
             _line.StrokeWidth = s * 0.08f;
-            _line.Color = KitB.Rgb(50, 50, 60);
+            _line.Color = Colours.Rgb(50, 50, 60);
             c.DrawLine(x, p.y - s * 0.45f, x - s * 0.1f * step, p.y, _line);
             c.DrawLine(x, p.y - s * 0.45f, x + s * 0.1f * step, p.y, _line);
             _line.StrokeWidth = Math.Max(1, _u * 0.003f);
-            _line.Color = KitB.Rgb(60, 60, 70);
+            _line.Color = Colours.Rgb(60, 60, 70);
             _fill.Color = p.c;
             c.DrawRoundRect(new SKRect(x - s * 0.13f, p.y - s * 0.85f, x + s * 0.13f, p.y - s * 0.4f), s * 0.06f, s * 0.06f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(230, 190, 160));
+            _fill.Color = _light.Lit(Colours.Rgb(230, 190, 160));
             c.DrawCircle(x, p.y - s * 0.95f, s * 0.1f, _fill);
         }
     }

@@ -27,7 +27,7 @@ internal sealed class JungleWaterfall : SceneFamily
     private sealed class Instance : SceneInstance
     {
         private readonly ViewB _view;
-        private readonly LightB _light;
+        private readonly Light _light;
         private readonly SKImage _bg;
         private readonly float _u, _lipY, _poolY, _fallL, _fallR;
         private readonly (float x, float y, int laps, float len)[] _streaks;
@@ -52,7 +52,7 @@ internal sealed class JungleWaterfall : SceneFamily
             var rng = new Rng(v.Seed ^ 0x1A6_1E00UL);
             _view = new ViewB(w, h, v, 0.5f);
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
+            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
             var vis = _view.Cover;
             float u = _u = _view.U;
             float cx = w * 0.5f + (float)rng.Range(-0.05, 0.05) * w;
@@ -61,27 +61,27 @@ internal sealed class JungleWaterfall : SceneFamily
             _lipY = h * (_view.Landscape ? 0.22f : 0.26f);
             _poolY = h * (_view.Landscape ? 0.72f : 0.7f);
             double hue = v.Palette switch { 1 => -12, 2 => 12, 3 => 24, _ => 0 };
-            SKColor leaf = _light.Lit(KitB.Hue(KitB.Rgb(50, 140, 60), hue)), leafDark = _light.Lit(KitB.Hue(KitB.Rgb(24, 86, 46), hue)), leafLight = _light.Lit(KitB.Hue(KitB.Rgb(120, 190, 80), hue));
-            SKColor rock = _light.Lit(KitB.Rgb(96, 96, 90)), rockDark = _light.Lit(KitB.Rgb(60, 62, 60)), moss = _light.Lit(KitB.Hue(KitB.Rgb(80, 130, 60), hue));
-            SKColor water = _light.Lit(KitB.Rgb(210, 236, 244)), waterDeep = _light.Lit(KitB.Rgb(120, 180, 200));
-            if (_light.Night) { leaf = KitB.Rgb(20, 50, 44); leafDark = KitB.Rgb(10, 28, 28); leafLight = KitB.Rgb(40, 80, 60); water = KitB.Rgb(150, 170, 200); waterDeep = KitB.Rgb(70, 90, 130); }
+            SKColor leaf = _light.Lit(Colours.Hue(Colours.Rgb(50, 140, 60), hue)), leafDark = _light.Lit(Colours.Hue(Colours.Rgb(24, 86, 46), hue)), leafLight = _light.Lit(Colours.Hue(Colours.Rgb(120, 190, 80), hue));
+            SKColor rock = _light.Lit(Colours.Rgb(96, 96, 90)), rockDark = _light.Lit(Colours.Rgb(60, 62, 60)), moss = _light.Lit(Colours.Hue(Colours.Rgb(80, 130, 60), hue));
+            SKColor water = _light.Lit(Colours.Rgb(210, 236, 244)), waterDeep = _light.Lit(Colours.Rgb(120, 180, 200));
+            if (_light.Night) { leaf = Colours.Rgb(20, 50, 44); leafDark = Colours.Rgb(10, 28, 28); leafLight = Colours.Rgb(40, 80, 60); water = Colours.Rgb(150, 170, 200); waterDeep = Colours.Rgb(70, 90, 130); }
 
             _streaks = new (float, float, int, float)[120];
             for (int i = 0; i < _streaks.Length; i++) _streaks[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), rng.Int(3, 5), (float)rng.Range(0.04, 0.1));
             _streakPts = new SKPoint[_streaks.Length * 2];
-            _streakPaint = KitB.Stroke(KitB.Alpha(KitB.Rgb(255, 255, 255), 0.8), Math.Max(1.5f, u * 0.006f));
-            _streakDark = KitB.Stroke(KitB.Alpha(waterDeep, 0.6), Math.Max(1.5f, u * 0.005f));
+            _streakPaint = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), 0.8), Math.Max(1.5f, u * 0.006f));
+            _streakDark = KitB.Stroke(Colours.Alpha(waterDeep, 0.6), Math.Max(1.5f, u * 0.005f));
             _foam = new (float, float, float)[14];
             for (int i = 0; i < _foam.Length; i++) _foam[i] = (_fallL - fw * 0.2f + fw * 1.4f * (float)rng.Range(0, 1), (float)rng.Range(0, 1), fw * (float)rng.Range(0.12, 0.22));
             var pool = new SKRect(vis.Left, _poolY, vis.Right, vis.Bottom);
-            SKColor poolTop = _light.Night ? KitB.Rgb(30, 60, 70) : _light.Lit(KitB.Hue(KitB.Rgb(60, 160, 150), hue)), poolBot = _light.Night ? KitB.Rgb(10, 26, 34) : _light.Lit(KitB.Hue(KitB.Rgb(20, 90, 90), hue));
-            SKColor glint = _light.Night ? KitB.Rgb(220, 230, 255) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5);
-            _water = new WaterB(rng, pool, poolTop, poolBot, KitB.Alpha(KitB.Rgb(230, 250, 250), 0.55), KitB.Alpha(KitB.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
-                vis.Left + vis.Width * _light.SunX, KitB.Alpha(glint, 0.75), 36);
+            SKColor poolTop = _light.Night ? Colours.Rgb(30, 60, 70) : _light.Lit(Colours.Hue(Colours.Rgb(60, 160, 150), hue)), poolBot = _light.Night ? Colours.Rgb(10, 26, 34) : _light.Lit(Colours.Hue(Colours.Rgb(20, 90, 90), hue));
+            SKColor glint = _light.Night ? Colours.Rgb(220, 230, 255) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5);
+            _water = new WaterB(rng, pool, poolTop, poolBot, Colours.Alpha(Colours.Rgb(230, 250, 250), 0.55), Colours.Alpha(Colours.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
+                vis.Left + vis.Width * _light.SunX, Colours.Alpha(glint, 0.75), 36);
 
             // Foliage: leaves in clusters along both sides and the top, some live (swaying).
             var leaves = new List<(float, float, float, float, float, SKColor)>();
-            SKColor[] cols = [leaf, leafDark, leafLight, KitB.Mix(leaf, leafDark, 0.5)];
+            SKColor[] cols = [leaf, leafDark, leafLight, Colours.Mix(leaf, leafDark, 0.5)];
             for (int i = 0; i < 22; i++)
             {
                 bool left = i % 2 == 0;
@@ -96,19 +96,19 @@ internal sealed class JungleWaterfall : SceneFamily
             _leaves = leaves.ToArray();
             _vines = new (float, float, float)[7];
             for (int i = 0; i < _vines.Length; i++) _vines[i] = (vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / _vines.Length), h * (float)rng.Range(0.12, 0.35), (float)rng.Range(0, 1));
-            _vine = KitB.Stroke(KitB.Scale(leafDark, 0.9), Math.Max(1.5f, u * 0.005f));
+            _vine = KitB.Stroke(Colours.Scale(leafDark, 0.9), Math.Max(1.5f, u * 0.005f));
             _vein.StrokeWidth = Math.Max(1, u * 0.004f);
-            SKColor[] wings = [KitB.Rgb(60, 140, 240), KitB.Rgb(250, 160, 40), KitB.Rgb(240, 80, 120), KitB.Rgb(250, 230, 80)];
+            SKColor[] wings = [Colours.Rgb(60, 140, 240), Colours.Rgb(250, 160, 40), Colours.Rgb(240, 80, 120), Colours.Rgb(250, 230, 80)];
             _flyers = new (float, float, float, float, int, int, float, SKColor)[5];
             for (int i = 0; i < _flyers.Length; i++)
                 _flyers[i] = (vis.Left + vis.Width * (float)rng.Range(0.2, 0.8), vis.Top + vis.Height * (float)rng.Range(0.3, 0.85), u * (float)rng.Range(0.08, 0.18), u * (float)rng.Range(0.04, 0.1),
                     rng.Sign(), rng.Sign() * 2, (float)rng.Range(0, 1), _light.Lit(wings[i % wings.Length]));
-            _parrots = new BirdsB(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, _light.Lit(KitB.Rgb(220, 40, 40)), rng.Sign());
+            _parrots = new BirdsB(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, _light.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
             _flySeeds = new (float, float, float)[_fireflies.Length];
             for (int i = 0; i < _fireflies.Length; i++) _flySeeds[i] = (vis.Left + vis.Width * (float)rng.Range(0, 1), _lipY + (_poolY - _lipY) * (float)rng.Range(0, 1.1), (float)rng.Range(0, 1));
-            _firefly = KitB.Stroke(KitB.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
+            _firefly = KitB.Stroke(Colours.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
 
-            var sky = new LightB(v.Time, weather, v.Palette);
+            var sky = new Light(v.Time, weather, v.Palette);
             var farTrees = new List<(float x, float y, float r)>();
             for (int i = 0; i < 30; i++) farTrees.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), _lipY - h * (float)rng.Range(-0.02, 0.1), u * (float)rng.Range(0.05, 0.1)));
             var cliffL = new SKPath();
@@ -138,11 +138,11 @@ internal sealed class JungleWaterfall : SceneFamily
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
-                using (var g = KitB.VGradient(vis.Top, _lipY, sky.SkyTop, sky.SkyMid, sky.SkyLow)) c.DrawRect(vis.Left, vis.Top, vis.Width, _lipY - vis.Top + 2, g);
-                using (var p = KitB.Fill(KitB.Mix(leafDark, sky.SkyLow, 0.45))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y, ft.r, p);
-                using (var p = KitB.Fill(KitB.Mix(leaf, sky.SkyLow, 0.25))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y + ft.r * 0.8f, ft.r * 0.8f, p);
+                using (var g = KitB.VGradient(vis.Top, _lipY, sky.Top, sky.Mid, sky.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, _lipY - vis.Top + 2, g);
+                using (var p = KitB.Fill(Colours.Mix(leafDark, sky.Horizon, 0.45))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y, ft.r, p);
+                using (var p = KitB.Fill(Colours.Mix(leaf, sky.Horizon, 0.25))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y + ft.r * 0.8f, ft.r * 0.8f, p);
                 // waterfall body behind the streaks
-                using (var g = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(_fallL, 0), new SKPoint(_fallR, 0), [waterDeep, water, KitB.Mix(water, KitB.Rgb(255, 255, 255), 0.4), water, waterDeep], null, SKShaderTileMode.Clamp) })
+                using (var g = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(_fallL, 0), new SKPoint(_fallR, 0), [waterDeep, water, Colours.Mix(water, Colours.Rgb(255, 255, 255), 0.4), water, waterDeep], null, SKShaderTileMode.Clamp) })
                     c.DrawRect(_fallL - fw * 0.05f, _lipY - h * 0.01f, fw * 1.1f, _poolY - _lipY + h * 0.02f, g);
                 using (var p = KitB.VGradient(_lipY, _poolY, rock, rockDark)) { c.DrawPath(cliffL, p); c.DrawPath(cliffR, p); }
                 // rock facets and jungle clumps on the cliff faces
@@ -154,7 +154,7 @@ internal sealed class JungleWaterfall : SceneFamily
                     for (int i = 0; i < 40; i++)
                     {
                         float x = vis.Left + vis.Width * (float)frng.Range(0, 1), y = _lipY + (_poolY - _lipY) * (float)frng.Range(0, 1), r = u * (float)frng.Range(0.04, 0.1);
-                        p.Color = KitB.Mix(rock, frng.Chance(0.5) ? rockDark : KitB.Rgb(170, 170, 160), frng.Range(0.2, 0.5));
+                        p.Color = Colours.Mix(rock, frng.Chance(0.5) ? rockDark : Colours.Rgb(170, 170, 160), frng.Range(0.2, 0.5));
                         using var facet = new SKPath();
                         facet.MoveTo(x - r, y); facet.LineTo(x - r * 0.3f, y - r * 0.8f); facet.LineTo(x + r * 0.8f, y - r * 0.5f); facet.LineTo(x + r, y + r * 0.4f); facet.LineTo(x, y + r * 0.7f); facet.Close();
                         c.DrawPath(facet, p);
@@ -173,17 +173,17 @@ internal sealed class JungleWaterfall : SceneFamily
                 c.Restore();
                 using (var p = KitB.Fill(moss)) { c.DrawOval(_fallL - fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); c.DrawOval(_fallR + fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); }
                 _water.DrawBody(c);
-                using (var p = KitB.Fill(KitB.Alpha(water, 0.35))) c.DrawRect(_fallL - fw * 0.1f, _poolY, fw * 1.2f, (vis.Bottom - _poolY) * 0.5f, p);
+                using (var p = KitB.Fill(Colours.Alpha(water, 0.35))) c.DrawRect(_fallL - fw * 0.1f, _poolY, fw * 1.2f, (vis.Bottom - _poolY) * 0.5f, p);
                 if (!_light.Night && sky.Overcast < 0.5f)
                 {
-                    SKColor[] bow = [KitB.Rgb(255, 60, 60), KitB.Rgb(255, 160, 40), KitB.Rgb(255, 240, 60), KitB.Rgb(80, 220, 80), KitB.Rgb(60, 140, 255), KitB.Rgb(150, 80, 220)];
+                    SKColor[] bow = [Colours.Rgb(255, 60, 60), Colours.Rgb(255, 160, 40), Colours.Rgb(255, 240, 60), Colours.Rgb(80, 220, 80), Colours.Rgb(60, 140, 255), Colours.Rgb(150, 80, 220)];
                     for (int i = 0; i < bow.Length; i++)
-                        using (var bp = KitB.Stroke(KitB.Alpha(bow[i], 0.22), u * 0.012f, false))
+                        using (var bp = KitB.Stroke(Colours.Alpha(bow[i], 0.22), u * 0.012f, false))
                             c.DrawArc(new SKRect(cx - fw * 1.6f + i * u * 0.012f, _poolY - fw * 1.1f + i * u * 0.012f, cx + fw * 1.6f - i * u * 0.012f, _poolY + fw * 1.1f), 200, 140, false, bp);
                 }
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? KitB.Rgb(150, 170, 255) : sky.SunColour, 0.4f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 100, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 100, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         private readonly (float x, float y, float r)[] _rocks;
@@ -264,18 +264,18 @@ internal sealed class JungleWaterfall : SceneFamily
             c.Clear(SKColors.Transparent);
             c.Translate(0, -y0);
             c.Concat(_view.Matrix);
-            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25));
+            using var p = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25));
             c.DrawPath(padShade, p);
             p.Color = leaf;
             c.DrawPath(pads, p);
             p.Color = leafLight;
             c.DrawPath(padsLight, p);
-            p.Color = _light.Lit(KitB.Rgb(250, 170, 200));
+            p.Color = _light.Lit(Colours.Rgb(250, 170, 200));
             c.DrawPath(flowers, p);
-            using (var fern = KitB.Stroke(KitB.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
-            p.Color = KitB.Mix(rock, leafDark, 0.35);
+            using (var fern = KitB.Stroke(Colours.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
+            p.Color = Colours.Mix(rock, leafDark, 0.35);
             c.DrawPath(bank, p);
-            p.Color = KitB.Alpha(SKColors.Black, 0.3);
+            p.Color = Colours.Alpha(SKColors.Black, 0.3);
             c.DrawPath(bankShade, p);
             p.Color = moss;
             c.DrawPath(bankMoss, p);
@@ -314,9 +314,9 @@ internal sealed class JungleWaterfall : SceneFamily
             _water.DrawRipples(c, t);
             foreach (var r in _rocks)
             {
-                _fill.Color = _light.Lit(KitB.Rgb(80, 82, 78));
+                _fill.Color = _light.Lit(Colours.Rgb(80, 82, 78));
                 c.DrawOval(r.x, r.y, r.r * 1.4f, r.r * 0.6f, _fill);
-                _fill.Color = KitB.Alpha(KitB.Rgb(240, 250, 250), 0.5 + 0.3 * KitB.Sin(t, 2, r.x * 0.01));
+                _fill.Color = Colours.Alpha(Colours.Rgb(240, 250, 250), 0.5 + 0.3 * KitB.Sin(t, 2, r.x * 0.01));
                 c.DrawOval(r.x, r.y + r.r * 0.45f, r.r * 1.6f, r.r * 0.15f, _fill);
             }
             DrawPool(c);
@@ -325,7 +325,7 @@ internal sealed class JungleWaterfall : SceneFamily
             {
                 double ph = KitB.Frac(t * 2 + fo.phase);
                 float r = fo.size * (0.6f + 0.8f * (float)ph);
-                _fill.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.45 * (1 - ph) * Math.Min(1, ph * 5));
+                _fill.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.45 * (1 - ph) * Math.Min(1, ph * 5));
                 c.DrawOval(fo.x, _poolY - (float)ph * fo.size * 1.2f, r * 1.4f, r, _fill);
             }
             foreach (var vn in _vines)
@@ -351,7 +351,7 @@ internal sealed class JungleWaterfall : SceneFamily
                     var s = _flySeeds[i];
                     _fireflies[i] = new SKPoint(s.x + _u * 0.05f * KitB.Sin(t, 1, s.phase), s.y + _u * 0.03f * KitB.Sin(t, 2, s.phase * 2));
                 }
-                _firefly.Color = KitB.Alpha(KitB.Rgb(220, 255, 140), 0.5 + 0.4 * KitB.Sin(t, 3));
+                _firefly.Color = Colours.Alpha(Colours.Rgb(220, 255, 140), 0.5 + 0.4 * KitB.Sin(t, 3));
                 c.DrawPoints(SKPointMode.Points, _fireflies, _firefly);
             }
             _rain?.Draw(c, t);
@@ -372,7 +372,7 @@ internal sealed class JungleWaterfall : SceneFamily
             _path.Close();
             _fill.Color = l.c;
             c.DrawPath(_path, _fill);
-            _vein.Color = KitB.Scale(l.c, 0.7);
+            _vein.Color = Colours.Scale(l.c, 0.7);
             c.DrawLine(0, 0, L * 0.95f, 0, _vein);
             c.Restore();
         }
@@ -387,7 +387,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.DrawOval(x + s * 0.6f * flap, y - s * 0.3f, s * 0.6f * flap, s * 0.55f, _fill);
             c.DrawOval(x - s * 0.4f * flap, y + s * 0.3f, s * 0.4f * flap, s * 0.4f, _fill);
             c.DrawOval(x + s * 0.4f * flap, y + s * 0.3f, s * 0.4f * flap, s * 0.4f, _fill);
-            _fill.Color = KitB.Rgb(30, 30, 30);
+            _fill.Color = Colours.Rgb(30, 30, 30);
             c.DrawOval(x, y, s * 0.1f, s * 0.5f, _fill);
         }
     }

@@ -68,8 +68,8 @@ internal static class KitB
     /// <summary>A soft pool of warm lamplight filling <paramref name="area"/>, brightest in the middle.</summary>
     public static void LampPool(SKCanvas c, SKRect area, float alpha)
     {
-        SKColor warm = Rgb(255, 216, 150);
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Alpha(warm, alpha), Alpha(warm, alpha * 0.5), Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+        SKColor warm = Colours.Rgb(255, 216, 150);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(warm, alpha), Colours.Alpha(warm, alpha * 0.5), Colours.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
             SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
         using var p = new SKPaint { IsAntialias = true, Shader = shader };
         c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
@@ -86,14 +86,14 @@ internal static class KitB
         using (var p = new SKPaint
         {
             IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(source, r * 0.75f,
-            [Alpha(light, strength), Alpha(light, strength * 0.35), Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+            [Colours.Alpha(light, strength), Colours.Alpha(light, strength * 0.35), Colours.Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
         })
             c.DrawRect(area, p);
         var far = new SKPoint(2 * area.MidX - source.X, 2 * area.MidY - source.Y);
         using (var p = new SKPaint
         {
             IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
-            [Alpha(SKColors.Black, vignette), Alpha(SKColors.Black, vignette * 0.4), Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp)
+            [Colours.Alpha(SKColors.Black, vignette), Colours.Alpha(SKColors.Black, vignette * 0.4), Colours.Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp)
         })
             c.DrawRect(area, p);
         // A broad ramp across the frame, mostly sideways, lit on the source's side.
@@ -103,13 +103,13 @@ internal static class KitB
         using (var p = new SKPaint
         {
             IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
-            [Alpha(light, Ramp), Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp)
+            [Colours.Alpha(light, Ramp), Colours.Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp)
         })
             c.DrawRect(area, p);
         using (var p = new SKPaint
         {
             IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
-            [Alpha(SKColors.Black, 0), Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp)
+            [Colours.Alpha(SKColors.Black, 0), Colours.Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp)
         })
             c.DrawRect(area, p);
     }
@@ -136,7 +136,7 @@ internal static class KitB
             path.LineTo(sun.X + reach * (float)Math.Cos(a), sun.Y + reach * (float)Math.Sin(a));
             path.LineTo(sun.X + reach * (float)Math.Cos(a + wdt), sun.Y + reach * (float)Math.Sin(a + wdt));
             path.Close();
-            p.Shader = SKShader.CreateRadialGradient(sun, reach * 0.7f, [Alpha(light, alpha), Alpha(light, alpha * 0.5), Alpha(light, 0)], [0, 0.4f, 1], SKShaderTileMode.Clamp);
+            p.Shader = SKShader.CreateRadialGradient(sun, reach * 0.7f, [Colours.Alpha(light, alpha), Colours.Alpha(light, alpha * 0.5), Colours.Alpha(light, 0)], [0, 0.4f, 1], SKShaderTileMode.Clamp);
             c.DrawPath(path, p);
             p.Shader.Dispose();
             p.Shader = null;
@@ -155,63 +155,13 @@ internal static class KitB
             float x = area.Left + area.Width * (float)((i + rng.Range(0, 1)) / count);
             float y = area.Top + area.Height * (float)rng.Range(0.1, 0.95);
             float rx = unit * (float)rng.Range(0.25, 0.5), ry = Math.Min(area.Height * 0.35f, rx * (float)rng.Range(0.25, 0.45));
-            p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Alpha(tone, alpha), Alpha(tone, alpha * 0.7), Alpha(tone, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp,
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(tone, alpha), Colours.Alpha(tone, alpha * 0.7), Colours.Alpha(tone, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp,
                 SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(x, y)));
             c.DrawOval(x, y, rx, ry, p);
             p.Shader.Dispose();
             p.Shader = null;
         }
         c.Restore();
-    }
-
-    /// <summary>Colour at <paramref name="f"/> in [0,1] along evenly spaced stops.</summary>
-    public static SKColor Grad(SKColor[] stops, double f)
-    {
-        f = Math.Clamp(f, 0, 1) * (stops.Length - 1);
-        int k = Math.Min((int)f, stops.Length - 2);
-        return Mix(stops[k], stops[k + 1], f - k);
-    }
-
-    // ---- colours ----
-
-    public static SKColor Rgb(int r, int g, int b, int a = 255) => new((byte)Math.Clamp(r, 0, 255), (byte)Math.Clamp(g, 0, 255), (byte)Math.Clamp(b, 0, 255), (byte)Math.Clamp(a, 0, 255));
-
-    public static SKColor Mix(SKColor a, SKColor b, double f)
-    {
-        f = Math.Clamp(f, 0, 1);
-        return new SKColor(
-            (byte)Math.Round(a.Red + (b.Red - a.Red) * f),
-            (byte)Math.Round(a.Green + (b.Green - a.Green) * f),
-            (byte)Math.Round(a.Blue + (b.Blue - a.Blue) * f),
-            (byte)Math.Round(a.Alpha + (b.Alpha - a.Alpha) * f));
-    }
-
-    public static SKColor Alpha(SKColor c, double a) => c.WithAlpha((byte)Math.Round(Math.Clamp(a, 0, 1) * 255));
-
-    public static SKColor Scale(SKColor c, double k) => Rgb((int)(c.Red * k), (int)(c.Green * k), (int)(c.Blue * k), c.Alpha);
-
-    public static SKColor Hsv(double h, double s, double v, double a = 1)
-    {
-        h = ((h % 360) + 360) % 360 / 60.0;
-        s = Math.Clamp(s, 0, 1); v = Math.Clamp(v, 0, 1);
-        double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
-        (double r, double g, double b) = (int)h switch
-        {
-            0 => (c, x, 0.0),
-            1 => (x, c, 0.0),
-            2 => (0.0, c, x),
-            3 => (0.0, x, c),
-            4 => (x, 0.0, c),
-            _ => (c, 0.0, x),
-        };
-        return Rgb((int)Math.Round((r + m) * 255), (int)Math.Round((g + m) * 255), (int)Math.Round((b + m) * 255), (int)Math.Round(a * 255));
-    }
-
-    /// <summary>Turns a colour's hue by <paramref name="degrees"/> (palette variants of one set).</summary>
-    public static SKColor Hue(SKColor c, double degrees, double satScale = 1)
-    {
-        c.ToHsv(out float h, out float s, out float v);
-        return Hsv(h + degrees, s / 100.0 * satScale, v / 100.0, c.Alpha / 255.0);
     }
 
     // ---- sprites built once per instance ----
@@ -278,70 +228,6 @@ internal static class KitB
         path.Close();
         return path;
     }
-}
-
-/// <summary>
-/// Light of the scene: sky colours, the tint every object takes (warm at sunset, blue at night,
-/// greyer under clouds), sun or moon position, and whether lamps and windows glow.
-/// </summary>
-internal sealed class LightB
-{
-    public readonly TimeOfDay Time;
-    public readonly Weather Weather;
-    public readonly SKColor SkyTop, SkyMid, SkyLow, Ambient, SunColour, Haze;
-    /// <summary>Sun (or moon at night) position as fractions of the sky's width and height.</summary>
-    public readonly float SunX, SunY;
-    public readonly bool Night;
-    /// <summary>0 clear … 1 overcast: how grey the light is.</summary>
-    public readonly float Overcast;
-    /// <summary>How strongly lamps glow: 1 at night, some at dawn and sunset, 0 at noon.</summary>
-    public readonly float LampGlow;
-
-    public LightB(TimeOfDay time, Weather weather, int palette, double sunSide = 0)
-    {
-        Time = time; Weather = weather;
-        double hue = palette switch { 1 => 14, 2 => -14, 3 => 26, _ => 0 };
-        (SKColor top, SKColor mid, SKColor low, SKColor amb, SKColor sun, float sy) = time switch
-        {
-            TimeOfDay.Dawn => (KitB.Rgb(78, 96, 168), KitB.Rgb(222, 160, 178), KitB.Rgb(255, 208, 160), KitB.Rgb(250, 222, 214), KitB.Rgb(255, 236, 200), 0.78f),
-            TimeOfDay.Sunset => (KitB.Rgb(58, 52, 124), KitB.Rgb(216, 104, 98), KitB.Rgb(255, 178, 92), KitB.Rgb(255, 196, 160), KitB.Rgb(255, 214, 140), 0.74f),
-            TimeOfDay.Night => (KitB.Rgb(8, 12, 36), KitB.Rgb(20, 32, 74), KitB.Rgb(44, 58, 104), KitB.Rgb(104, 116, 170), KitB.Rgb(236, 240, 255), 0.22f),
-            _ => (KitB.Rgb(54, 124, 214), KitB.Rgb(112, 176, 236), KitB.Rgb(196, 224, 246), KitB.Rgb(255, 252, 244), KitB.Rgb(255, 252, 230), 0.16f),
-        };
-        if (hue != 0 && time != TimeOfDay.Noon) { top = KitB.Hue(top, hue); mid = KitB.Hue(mid, hue); low = KitB.Hue(low, hue * 0.6); }
-        else if (hue != 0) { top = KitB.Hue(top, hue * 0.5); mid = KitB.Hue(mid, hue * 0.5); }
-        Overcast = weather switch { Weather.Cloudy => 0.45f, Weather.Rain => 0.65f, Weather.Snow => 0.55f, Weather.Mist => 0.5f, _ => 0f };
-        if (Overcast > 0)
-        {
-            SKColor grey = time == TimeOfDay.Night ? KitB.Rgb(34, 38, 52) : KitB.Rgb(150, 156, 168);
-            top = KitB.Mix(top, KitB.Scale(grey, 0.85), Overcast);
-            mid = KitB.Mix(mid, grey, Overcast * 0.8);
-            low = KitB.Mix(low, KitB.Scale(grey, 1.12), Overcast * 0.7);
-            amb = KitB.Mix(amb, KitB.Rgb(200, 206, 216), Overcast * (time == TimeOfDay.Night ? 0.1 : 0.6));
-        }
-        SkyTop = top; SkyMid = mid; SkyLow = low; Ambient = amb; SunColour = sun;
-        Haze = KitB.Mix(low, KitB.Rgb(230, 232, 236), weather == Weather.Mist ? 0.5 : 0.1);
-        Night = time == TimeOfDay.Night;
-        SunX = (float)Math.Clamp(0.5 + sunSide * 0.3 + (time == TimeOfDay.Dawn ? -0.12 : time == TimeOfDay.Sunset ? 0.12 : 0.05), 0.15, 0.85);
-        SunY = sy;
-        LampGlow = time switch { TimeOfDay.Night => 1f, TimeOfDay.Sunset => 0.55f, TimeOfDay.Dawn => 0.35f, _ => 0f };
-        if (Overcast > 0.4f && !Night) LampGlow = Math.Max(LampGlow, 0.3f);
-    }
-
-    /// <summary>An object's colour under this light: tinted by the ambient colour, greyer under clouds.</summary>
-    public SKColor Lit(SKColor c)
-    {
-        var r = new SKColor((byte)(c.Red * Ambient.Red / 255), (byte)(c.Green * Ambient.Green / 255), (byte)(c.Blue * Ambient.Blue / 255), c.Alpha);
-        if (Overcast > 0)
-        {
-            int g = (r.Red * 3 + r.Green * 6 + r.Blue) / 10;
-            r = KitB.Mix(r, new SKColor((byte)g, (byte)g, (byte)g, r.Alpha), Overcast * 0.35);
-        }
-        return r;
-    }
-
-    /// <summary>The sky colour at a height fraction (0 top of sky, 1 horizon).</summary>
-    public SKColor SkyAt(double f) => f < 0.55 ? KitB.Mix(SkyTop, SkyMid, f / 0.55) : KitB.Mix(SkyMid, SkyLow, (f - 0.55) / 0.45);
 }
 
 /// <summary>
@@ -451,9 +337,9 @@ internal sealed class CloudsB
             float x = cl.x + (float)(ph - 0.5) * cl.drift * 2;
             c.Save();
             c.Translate(x, cl.y);
-            _lit.Color = KitB.Alpha(_litC, a);
+            _lit.Color = Colours.Alpha(_litC, a);
             c.DrawPath(cl.lit, _lit);
-            _shade.Color = KitB.Alpha(_shadeC, a * 0.8);
+            _shade.Color = Colours.Alpha(_shadeC, a * 0.8);
             c.DrawPath(cl.shade, _shade);
             c.Restore();
         }
@@ -480,7 +366,7 @@ internal sealed class BandsB
             _rects[i] = new SKRect(left, a, right, b + 0.5f);
             double f = (i + 0.5) / n * (stops.Length - 1);
             int k = Math.Min((int)f, stops.Length - 2);
-            _paints[i] = new SKPaint { Color = KitB.Mix(stops[k], stops[k + 1], f - k), IsAntialias = false };
+            _paints[i] = new SKPaint { Color = Colours.Mix(stops[k], stops[k + 1], f - k), IsAntialias = false };
         }
     }
 
@@ -500,7 +386,7 @@ internal sealed class GlowB
         for (int i = 0; i < rings; i++)
         {
             float f = 1 - i / (float)rings;
-            _p.Color = KitB.Alpha(colour, alpha * 0.35f);
+            _p.Color = Colours.Alpha(colour, alpha * 0.35f);
             c.DrawCircle(x, y, r * f, _p);
         }
     }
@@ -510,7 +396,7 @@ internal sealed class GlowB
         for (int i = 0; i < rings; i++)
         {
             float f = 1 - i / (float)rings;
-            _p.Color = KitB.Alpha(colour, alpha * 0.35f);
+            _p.Color = Colours.Alpha(colour, alpha * 0.35f);
             c.DrawOval(rect.MidX, rect.MidY, rect.Width / 2 * f, rect.Height / 2 * f, _p);
         }
     }
@@ -762,76 +648,76 @@ internal sealed class BirdsB
 internal sealed class SkyB
 {
     private readonly SKRect _rect;
-    private readonly LightB _light;
+    private readonly Light _light;
     private readonly StarsB? _stars, _starsBig;
     private readonly CloudsB? _clouds, _farClouds;
     private readonly BirdsB? _birds;
     public readonly SKPoint Sun;
     public readonly float SunR;
 
-    public SkyB(Rng rng, SKRect rect, LightB light, float unit, bool birds = true, float cloudiness = -1, IReadOnlyList<SKRect>? keepOut = null)
+    public SkyB(Rng rng, SKRect rect, Light light, float unit, bool birds = true, float cloudiness = -1, IReadOnlyList<SKRect>? keepOut = null)
     {
         _rect = rect; _light = light;
         Sun = new SKPoint(rect.Left + rect.Width * light.SunX, rect.Top + rect.Height * light.SunY);
         SunR = unit * (light.Night ? 0.045f : 0.06f);
         if (light.Night && light.Overcast < 0.6f)
         {
-            _stars = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.1f), (int)(180 * (1 - light.Overcast)), Math.Max(1.2f, unit * 0.0032f), KitB.Rgb(230, 236, 255), 0.85f);
-            _starsBig = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.3f), (int)(20 * (1 - light.Overcast)), Math.Max(2f, unit * 0.006f), KitB.Rgb(255, 250, 230), 0.9f);
+            _stars = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.1f), (int)(180 * (1 - light.Overcast)), Math.Max(1.2f, unit * 0.0032f), Colours.Rgb(230, 236, 255), 0.85f);
+            _starsBig = new StarsB(rng, new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom - rect.Height * 0.3f), (int)(20 * (1 - light.Overcast)), Math.Max(2f, unit * 0.006f), Colours.Rgb(255, 250, 230), 0.9f);
         }
         if (cloudiness < 0) cloudiness = light.Weather switch { Weather.Clear => 0.6f, Weather.Mist => 0.6f, _ => 1f };
-        SKColor lit = light.Night ? KitB.Rgb(70, 80, 112) : light.Time switch
+        SKColor lit = light.Night ? Colours.Rgb(70, 80, 112) : light.Time switch
         {
-            TimeOfDay.Sunset => KitB.Rgb(255, 200, 170),
-            TimeOfDay.Dawn => KitB.Rgb(255, 226, 220),
-            _ => KitB.Rgb(255, 255, 255),
+            TimeOfDay.Sunset => Colours.Rgb(255, 200, 170),
+            TimeOfDay.Dawn => Colours.Rgb(255, 226, 220),
+            _ => Colours.Rgb(255, 255, 255),
         };
-        lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), light.Overcast * 0.7);
-        SKColor shade = light.Night ? KitB.Rgb(40, 46, 72) : KitB.Mix(KitB.Mix(light.SkyMid, KitB.Rgb(120, 120, 150), 0.5), KitB.Rgb(96, 100, 114), light.Overcast);
+        lit = Colours.Mix(lit, Colours.Rgb(190, 194, 204), light.Overcast * 0.7);
+        SKColor shade = light.Night ? Colours.Rgb(40, 46, 72) : Colours.Mix(Colours.Mix(light.Mid, Colours.Rgb(120, 120, 150), 0.5), Colours.Rgb(96, 100, 114), light.Overcast);
         // under a grey sky the clouds need more light-and-shade to stay apart from each other
-        if (light.Overcast > 0.3f) lit = KitB.Mix(lit, KitB.Rgb(236, 238, 242), 0.4);
+        if (light.Overcast > 0.3f) lit = Colours.Mix(lit, Colours.Rgb(236, 238, 242), 0.4);
         int n = (int)Math.Round(3 + 5 * cloudiness);
         _clouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.1f, rect.Right, rect.Top + rect.Height * 0.55f), n, unit * 0.45f, lit, shade, 1f, 0.18f, keepOut);
         _farClouds = new CloudsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.55f, rect.Right, rect.Bottom - rect.Height * 0.08f), n, unit * 0.25f,
-            KitB.Mix(lit, light.SkyLow, 0.3), KitB.Mix(shade, light.SkyLow, 0.4), 1f, 0.12f, keepOut);
+            Colours.Mix(lit, light.Horizon, 0.3), Colours.Mix(shade, light.Horizon, 0.4), 1f, 0.12f, keepOut);
         if (birds && !light.Night && light.Weather != Weather.Rain)
             _birds = new BirdsB(rng, new SKRect(rect.Left, rect.Top + rect.Height * 0.25f, rect.Right, rect.Top + rect.Height * 0.7f), rng.Int(3, 6), unit * 0.018f,
-                KitB.Scale(light.SkyTop, 0.35), rng.Sign());
+                Colours.Scale(light.Top, 0.35), rng.Sign());
     }
 
     /// <summary>Bakes the still sky: gradient, thin high cloud streaks, glow and the sun or moon disc.</summary>
     public void Bake(SKCanvas c, float unit)
     {
-        using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.SkyTop, _light.SkyMid, _light.SkyLow)) c.DrawRect(_rect, g);
+        using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.Top, _light.Mid, _light.Horizon)) c.DrawRect(_rect, g);
         var rng = new Rng((ulong)(_rect.Width * 131 + _rect.Height * 7) ^ (ulong)_light.Time * 977 ^ (ulong)(_light.SunX * 1000));
-        SKColor streak = _light.Night ? KitB.Rgb(90, 100, 140) : KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.6);
+        SKColor streak = _light.Night ? Colours.Rgb(90, 100, 140) : Colours.Mix(_light.Horizon, Colours.Rgb(255, 255, 255), 0.6);
         using (var sp = KitB.Fill(streak))
             for (int i = 0; i < 9; i++)
             {
                 float y = _rect.Top + _rect.Height * (float)(0.08 + 0.8 * (i + rng.Range(0, 1)) / 9);
                 float x = _rect.Left + _rect.Width * (float)rng.Range(-0.1, 1.1);
                 float wd = _rect.Width * (float)rng.Range(0.25, 0.6), ht = unit * (float)rng.Range(0.012, 0.03);
-                sp.Color = KitB.Alpha(streak, rng.Range(0.12, 0.3) * (1 - _light.Overcast * 0.5));
+                sp.Color = Colours.Alpha(streak, rng.Range(0.12, 0.3) * (1 - _light.Overcast * 0.5));
                 c.DrawOval(x, y, wd / 2, ht / 2, sp);
                 c.DrawOval(x + wd * 0.2f, y - ht * 0.4f, wd * 0.3f, ht * 0.35f, sp);
             }
-        KitB.SkyRays(c, rng, _rect, Sun, _light.Night ? KitB.Rgb(120, 130, 190) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.3),
+        KitB.SkyRays(c, rng, _rect, Sun, _light.Night ? Colours.Rgb(120, 130, 190) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.3),
             _light.Night ? 0.16f : 0.22f * (1 - _light.Overcast * 0.5f));
         if (_light.Night && _light.Overcast < 0.6f) MilkyWay(c, rng, unit);
         if (_light.Overcast > 0.6f) return;
         float glowR = unit * (_light.Night ? 0.35f : 0.7f);
-        SKColor gc = _light.Night ? KitB.Rgb(190, 200, 255) : _light.SunColour;
+        SKColor gc = _light.Night ? Colours.Rgb(190, 200, 255) : _light.Sun;
         using (var glow = new SKPaint
         {
             IsAntialias = true, Shader = SKShader.CreateRadialGradient(Sun, glowR,
-            [KitB.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), KitB.Alpha(gc, 0.15), KitB.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp)
+            [Colours.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), Colours.Alpha(gc, 0.15), Colours.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp)
         })
             c.DrawCircle(Sun, glowR, glow);
-        using var disc = KitB.Fill(_light.Night ? KitB.Rgb(246, 244, 230) : KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.5));
+        using var disc = KitB.Fill(_light.Night ? Colours.Rgb(246, 244, 230) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5));
         c.DrawCircle(Sun, SunR, disc);
         if (_light.Night)
         {
-            disc.Color = KitB.Rgb(222, 220, 206);
+            disc.Color = Colours.Rgb(222, 220, 206);
             c.DrawCircle(Sun.X - SunR * 0.3f, Sun.Y + SunR * 0.2f, SunR * 0.22f, disc);
             c.DrawCircle(Sun.X + SunR * 0.35f, Sun.Y - SunR * 0.3f, SunR * 0.15f, disc);
         }
@@ -849,11 +735,11 @@ internal sealed class SkyB
         band.MoveTo(a); band.QuadTo(ctrl, b);
         c.Save(); c.ClipRect(r);
         float wd = Math.Min(r.Width, r.Height) * 0.5f;
-        using (var p = KitB.Stroke(KitB.Alpha(KitB.Rgb(150, 160, 210), 0.07), wd))
+        using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(150, 160, 210), 0.07), wd))
             for (int i = 0; i < 4; i++) { p.StrokeWidth = wd * (1 - i * 0.22f); c.DrawPath(band, p); }
-        using (var dust = KitB.Stroke(KitB.Alpha(KitB.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
+        using (var dust = KitB.Stroke(Colours.Alpha(Colours.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
         using var measure = new SKPathMeasure(band);
-        using var sp = KitB.Stroke(KitB.Alpha(KitB.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
+        using var sp = KitB.Stroke(Colours.Alpha(Colours.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
         var pts = new SKPoint[500];
         for (int i = 0; i < pts.Length; i++)
         {
@@ -881,25 +767,25 @@ internal static class FloraB
     /// <summary>Leaf colours for the season (base, shade); winter gives bare grey-brown.</summary>
     public static (SKColor leaf, SKColor shade) Foliage(Season s, Rng rng) => s switch
     {
-        Season.Spring => (KitB.Hsv(rng.Range(95, 115), 0.55, 0.78), KitB.Hsv(110, 0.6, 0.5)),
-        Season.Autumn => (KitB.Hsv(rng.Range(15, 45), 0.8, 0.85), KitB.Hsv(20, 0.8, 0.55)),
-        Season.Winter => (KitB.Rgb(226, 232, 240), KitB.Rgb(160, 170, 186)),
-        _ => (KitB.Hsv(rng.Range(100, 130), 0.6, 0.6), KitB.Hsv(125, 0.65, 0.38)),
+        Season.Spring => (Colours.Hsv(rng.Range(95, 115), 0.55, 0.78), Colours.Hsv(110, 0.6, 0.5)),
+        Season.Autumn => (Colours.Hsv(rng.Range(15, 45), 0.8, 0.85), Colours.Hsv(20, 0.8, 0.55)),
+        Season.Winter => (Colours.Rgb(226, 232, 240), Colours.Rgb(160, 170, 186)),
+        _ => (Colours.Hsv(rng.Range(100, 130), 0.6, 0.6), Colours.Hsv(125, 0.65, 0.38)),
     };
 
     public static SKColor Grass(Season s) => s switch
     {
-        Season.Spring => KitB.Rgb(120, 180, 80),
-        Season.Autumn => KitB.Rgb(160, 150, 70),
-        Season.Winter => KitB.Rgb(226, 232, 242),
-        _ => KitB.Rgb(90, 150, 60),
+        Season.Spring => Colours.Rgb(120, 180, 80),
+        Season.Autumn => Colours.Rgb(160, 150, 70),
+        Season.Winter => Colours.Rgb(226, 232, 242),
+        _ => Colours.Rgb(90, 150, 60),
     };
 
     /// <summary>A round-crowned tree standing on (x, y), height h; lit from the left or right.</summary>
-    public static void Tree(SKCanvas c, Rng rng, float x, float y, float h, Season s, LightB light, int lightSide = -1)
+    public static void Tree(SKCanvas c, Rng rng, float x, float y, float h, Season s, Light light, int lightSide = -1)
     {
         var (leaf, shade) = Foliage(s, rng);
-        using var trunk = KitB.Fill(light.Lit(KitB.Rgb(96, 66, 44)));
+        using var trunk = KitB.Fill(light.Lit(Colours.Rgb(96, 66, 44)));
         c.DrawRect(x - h * 0.04f, y - h * 0.5f, h * 0.08f, h * 0.5f, trunk);
         using var sh = KitB.Fill(light.Lit(shade));
         using var lf = KitB.Fill(light.Lit(leaf));
@@ -916,7 +802,7 @@ internal static class FloraB
         }
         if (s == Season.Winter)
         {
-            using var br = KitB.Stroke(light.Lit(KitB.Rgb(96, 66, 44)), h * 0.02f);
+            using var br = KitB.Stroke(light.Lit(Colours.Rgb(96, 66, 44)), h * 0.02f);
             c.DrawLine(x, y - h * 0.5f, x - h * 0.15f, y - h * 0.75f, br);
             c.DrawLine(x, y - h * 0.55f, x + h * 0.14f, y - h * 0.8f, br);
         }

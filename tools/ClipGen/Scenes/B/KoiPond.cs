@@ -25,7 +25,7 @@ internal sealed class KoiPond : SceneFamily
     private sealed class Instance : SceneInstance
     {
         private readonly ViewB _view;
-        private readonly LightB _light;
+        private readonly Light _light;
         private readonly SKImage _bg;
         private readonly SKPath _pond;
         private readonly WaterB _water;
@@ -50,7 +50,7 @@ internal sealed class KoiPond : SceneFamily
         {
             var rng = new Rng(v.Seed ^ 0x4B01_5EEDUL);
             _view = new ViewB(w, h, v, 0.5f);
-            _light = new LightB(v.Time, v.Weather, v.Palette);
+            _light = new Light(v.Time, v.Weather, v.Palette);
             var vis = _view.Cover;
             float u = _view.U;
             _rain = v.Weather == Weather.Rain;
@@ -76,36 +76,36 @@ internal sealed class KoiPond : SceneFamily
             _pond.Close();
 
             double hue = v.Palette switch { 1 => -10, 2 => 14, 3 => 28, _ => 0 };
-            SKColor deep = _light.Lit(KitB.Hue(KitB.Rgb(24, 78, 84), hue)), shallow = _light.Lit(KitB.Hue(KitB.Rgb(62, 130, 118), hue));
-            if (_light.Night) { deep = KitB.Rgb(10, 26, 40); shallow = KitB.Rgb(24, 54, 70); }
+            SKColor deep = _light.Lit(Colours.Hue(Colours.Rgb(24, 78, 84), hue)), shallow = _light.Lit(Colours.Hue(Colours.Rgb(62, 130, 118), hue));
+            if (_light.Night) { deep = Colours.Rgb(10, 26, 40); shallow = Colours.Rgb(24, 54, 70); }
             SKColor grass = v.Season switch
             {
-                Season.Autumn => KitB.Rgb(140, 130, 60),
-                Season.Winter => KitB.Rgb(200, 210, 220),
-                Season.Spring => KitB.Rgb(110, 170, 80),
-                _ => KitB.Rgb(80, 140, 60),
+                Season.Autumn => Colours.Rgb(140, 130, 60),
+                Season.Winter => Colours.Rgb(200, 210, 220),
+                Season.Spring => Colours.Rgb(110, 170, 80),
+                _ => Colours.Rgb(80, 140, 60),
             };
-            grass = _light.Lit(KitB.Hue(grass, hue * 0.5));
-            SKColor stone = _light.Lit(KitB.Rgb(150, 146, 136));
+            grass = _light.Lit(Colours.Hue(grass, hue * 0.5));
+            SKColor stone = _light.Lit(Colours.Rgb(150, 146, 136));
 
             var pondRect = _pond.Bounds;
-            _water = new WaterB(rng, pondRect, shallow, deep, KitB.Alpha(_light.Lit(KitB.Rgb(220, 240, 240)), 0.35), KitB.Alpha(KitB.Scale(deep, 0.6), 0.4), 70, u * 0.08f);
+            _water = new WaterB(rng, pondRect, shallow, deep, Colours.Alpha(_light.Lit(Colours.Rgb(220, 240, 240)), 0.35), Colours.Alpha(Colours.Scale(deep, 0.6), 0.4), 70, u * 0.08f);
 
             // Koi on closed loops (whole cycles per clip).
             int nk = rng.Int(6, 8);
             _koi = new (float, float, float, float, int, int, float, float, float, SKColor, SKColor, bool)[nk];
-            SKColor[] bodies = [KitB.Rgb(250, 246, 240), KitB.Rgb(240, 120, 30), KitB.Rgb(250, 200, 60), KitB.Rgb(250, 246, 240), KitB.Rgb(230, 90, 40), KitB.Rgb(40, 40, 44)];
-            SKColor[] spots = [KitB.Rgb(226, 60, 30), KitB.Rgb(250, 240, 230), KitB.Rgb(240, 130, 40), KitB.Rgb(30, 30, 34), KitB.Rgb(250, 240, 230), KitB.Rgb(240, 140, 40)];
+            SKColor[] bodies = [Colours.Rgb(250, 246, 240), Colours.Rgb(240, 120, 30), Colours.Rgb(250, 200, 60), Colours.Rgb(250, 246, 240), Colours.Rgb(230, 90, 40), Colours.Rgb(40, 40, 44)];
+            SKColor[] spots = [Colours.Rgb(226, 60, 30), Colours.Rgb(250, 240, 230), Colours.Rgb(240, 130, 40), Colours.Rgb(30, 30, 34), Colours.Rgb(250, 240, 230), Colours.Rgb(240, 140, 40)];
             for (int i = 0; i < nk; i++)
             {
                 int kind = (i + rng.Int(0, 5)) % bodies.Length;
                 float fx = (float)((i % 3 + 0.5) / 3), fy = (float)((i / 3 + 0.5) / Math.Ceiling(nk / 3.0));
                 _koi[i] = (pcx + prx * (fx - 0.5f) * 1.1f, pcy + pry * (fy - 0.5f) * 1.2f, prx * (float)rng.Range(0.25, 0.45), pry * (float)rng.Range(0.15, 0.3),
                     rng.Sign(), rng.Sign() * rng.Int(1, 2), (float)rng.Range(0, 1), (float)rng.Range(0, 1), u * (float)rng.Range(0.13, 0.19),
-                    _light.Night ? KitB.Scale(bodies[kind], 0.75) : bodies[kind], _light.Night ? KitB.Scale(spots[kind], 0.75) : spots[kind], rng.Chance(0.8));
+                    _light.Night ? Colours.Scale(bodies[kind], 0.75) : bodies[kind], _light.Night ? Colours.Scale(spots[kind], 0.75) : spots[kind], rng.Chance(0.8));
             }
-            _shadow = KitB.Fill(KitB.Alpha(KitB.Scale(deep, 0.4), 0.35));
-            _ring = KitB.Stroke(KitB.Alpha(_light.Lit(KitB.Rgb(230, 245, 245)), 0.5), Math.Max(1, u * 0.003f));
+            _shadow = KitB.Fill(Colours.Alpha(Colours.Scale(deep, 0.4), 0.35));
+            _ring = KitB.Stroke(Colours.Alpha(_light.Lit(Colours.Rgb(230, 245, 245)), 0.5), Math.Max(1, u * 0.003f));
             int nr = _rain ? 28 : 7;
             _rings = new (float, float, float, float, int)[nr];
             for (int i = 0; i < nr; i++)
@@ -126,10 +126,10 @@ internal sealed class KoiPond : SceneFamily
                 if (_bridge.IntersectsWith(KitB.Centered(px0, py0, pr * 2.4f, pr * 2.4f))) py0 = _bridge.Bottom + pr * 1.3f;
                 _pads[i] = (px0, py0, pr, (float)rng.Range(0, 360), (float)rng.Range(0, 1));
             }
-            _padPaint = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(120, 140, 50) : KitB.Rgb(60, 140, 60)));
-            _padVein = KitB.Stroke(_light.Lit(KitB.Rgb(40, 100, 40)), Math.Max(1, u * 0.003f));
-            _lotus = KitB.Fill(_light.Lit(KitB.Hue(KitB.Rgb(250, 170, 200), hue)));
-            _lotusCore = KitB.Fill(_light.Lit(KitB.Rgb(250, 220, 90)));
+            _padPaint = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? Colours.Rgb(120, 140, 50) : Colours.Rgb(60, 140, 60)));
+            _padVein = KitB.Stroke(_light.Lit(Colours.Rgb(40, 100, 40)), Math.Max(1, u * 0.003f));
+            _lotus = KitB.Fill(_light.Lit(Colours.Hue(Colours.Rgb(250, 170, 200), hue)));
+            _lotusCore = KitB.Fill(_light.Lit(Colours.Rgb(250, 220, 90)));
 
             // Floating petals or leaves on slow loops.
             int nf = v.Season == Season.Winter ? 0 : 16;
@@ -141,7 +141,7 @@ internal sealed class KoiPond : SceneFamily
                 if (_bridge.IntersectsWith(KitB.Centered(fx0, fy0, u * 0.16f, u * 0.1f))) fy0 = _bridge.Top - u * 0.06f;
                 _floaters[i] = (fx0, fy0, u * (float)rng.Range(0.02, 0.06), u * (float)rng.Range(0.01, 0.03), (float)rng.Range(0, 1), v.Season == Season.Autumn ? 1 : 0, u * (float)rng.Range(0.012, 0.02), (float)rng.Range(0, 360));
             }
-            _petalColour = _light.Lit(v.Season switch { Season.Autumn => KitB.Rgb(220, 70, 30), Season.Spring => KitB.Rgb(250, 200, 215), _ => KitB.Rgb(250, 236, 160) });
+            _petalColour = _light.Lit(v.Season switch { Season.Autumn => Colours.Rgb(220, 70, 30), Season.Spring => Colours.Rgb(250, 200, 215), _ => Colours.Rgb(250, 236, 160) });
 
             // Bank: stones around the pond, grass tufts, a stone lantern and a bridge.
             var stones = new List<(SKRect r, float rot)>();
@@ -157,7 +157,7 @@ internal sealed class KoiPond : SceneFamily
             {
                 double a = rng.Range(0, KitB.Tau), rr = Math.Sqrt(rng.Range(0, 1));
                 pebbles.Add((new SKPoint(pcx + prx * 0.95f * (float)(rr * Math.Cos(a)), pcy + pry * 0.95f * (float)(rr * Math.Sin(a))), u * (float)rng.Range(0.006, 0.018),
-                    KitB.Alpha(KitB.Mix(deep, KitB.Rgb(200, 190, 160), rng.Range(0.1, 0.35)), 0.6)));
+                    Colours.Alpha(Colours.Mix(deep, Colours.Rgb(200, 190, 160), rng.Range(0.1, 0.35)), 0.6)));
             }
             var weeds = new List<SKPath>();
             for (int i = 0; i < 9; i++)
@@ -186,26 +186,26 @@ internal sealed class KoiPond : SceneFamily
             bool lanternLeft = rng.Chance(0.5);
             _lantern = new SKPoint(lanternLeft ? vis.Left + vis.Width * 0.12f : vis.Right - vis.Width * 0.12f, pcy - pry * 0.95f);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
-            SKColor bridgeC = _light.Lit(KitB.Hue(KitB.Rgb(190, 50, 40), hue * 0.3));
+            SKColor bridgeC = _light.Lit(Colours.Hue(Colours.Rgb(190, 50, 40), hue * 0.3));
 
             _bg = KitB.Bake(w, h, c =>
             {
                 c.SetMatrix(_view.Matrix);
                 using (var g = KitB.Fill(grass)) c.DrawRect(vis, g);
-                using (var g = KitB.Stroke(KitB.Scale(grass, 0.75), Math.Max(1, u * 0.004f))) c.DrawPath(tufts, g);
-                using (var moss = KitB.Fill(KitB.Scale(grass, 0.85))) c.DrawOval(pcx, pcy, prx * 1.12f, pry * 1.1f, moss);
+                using (var g = KitB.Stroke(Colours.Scale(grass, 0.75), Math.Max(1, u * 0.004f))) c.DrawPath(tufts, g);
+                using (var moss = KitB.Fill(Colours.Scale(grass, 0.85))) c.DrawOval(pcx, pcy, prx * 1.12f, pry * 1.1f, moss);
                 c.Save(); c.ClipPath(_pond, antialias: true);
-                using (var wb = KitB.VGradient(pondRect.Top, pondRect.Bottom, shallow, deep, KitB.Mix(deep, shallow, 0.4))) c.DrawRect(pondRect, wb);
-                using (var depth = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(pcx, pcy), Math.Max(prx, pry), [KitB.Alpha(KitB.Scale(deep, 0.5), 0.5), KitB.Alpha(deep, 0)], null, SKShaderTileMode.Clamp) })
+                using (var wb = KitB.VGradient(pondRect.Top, pondRect.Bottom, shallow, deep, Colours.Mix(deep, shallow, 0.4))) c.DrawRect(pondRect, wb);
+                using (var depth = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(pcx, pcy), Math.Max(prx, pry), [Colours.Alpha(Colours.Scale(deep, 0.5), 0.5), Colours.Alpha(deep, 0)], null, SKShaderTileMode.Clamp) })
                     c.DrawRect(pondRect, depth);
                 using (var pp = KitB.Fill(SKColors.White)) foreach (var pb in pebbles) { pp.Color = pb.c; c.DrawOval(pb.p.X, pb.p.Y, pb.r * 1.3f, pb.r, pp); }
-                using (var weed = KitB.Stroke(KitB.Alpha(KitB.Mix(deep, KitB.Rgb(60, 120, 50), 0.5), 0.7), Math.Max(1.5f, u * 0.008f)))
+                using (var weed = KitB.Stroke(Colours.Alpha(Colours.Mix(deep, Colours.Rgb(60, 120, 50), 0.5), 0.7), Math.Max(1.5f, u * 0.008f)))
                     foreach (var wd in weeds) c.DrawPath(wd, weed);
                 c.Restore();
                 using (var sp = KitB.Fill(stone))
-                using (var sd = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25)))
-                using (var hl = KitB.Fill(KitB.Mix(stone, KitB.Rgb(255, 255, 255), 0.25)))
-                using (var sn = KitB.Fill(KitB.Rgb(240, 244, 250)))
+                using (var sd = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25)))
+                using (var hl = KitB.Fill(Colours.Mix(stone, Colours.Rgb(255, 255, 255), 0.25)))
+                using (var sn = KitB.Fill(Colours.Rgb(240, 244, 250)))
                     foreach (var (r, rot) in stones)
                     {
                         c.Save(); c.RotateDegrees(rot, r.MidX, r.MidY);
@@ -218,19 +218,19 @@ internal sealed class KoiPond : SceneFamily
                 DrawBridge(c, vis, bridgeY, u, bridgeC, snow);
                 KitB.Patches(c, new Rng(v.Seed + 99), _pond.Bounds, u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), _pond.Bounds, u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (_light.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), _light.Night ? KitB.Rgb(255, 200, 120) : _light.SunColour, 0.45f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (_light.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), _light.Night ? Colours.Rgb(255, 200, 120) : _light.Sun, 0.45f, 0.45f);
             });
 
-            if (v.Weather is Weather.Snow) _precip = new PrecipB(rng, vis, true, 140, u * 0.012f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
-            if (_rain) _precip = new PrecipB(rng, vis, false, 90, u * 0.02f, KitB.Alpha(KitB.Rgb(220, 230, 240), 0.35));
+            if (v.Weather is Weather.Snow) _precip = new PrecipB(rng, vis, true, 140, u * 0.012f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (_rain) _precip = new PrecipB(rng, vis, false, 90, u * 0.02f, Colours.Alpha(Colours.Rgb(220, 230, 240), 0.35));
         }
 
         private static void DrawLantern(SKCanvas c, SKPoint p, float u, SKColor stone, bool snow)
         {
             float s = u * 0.09f;
-            using var sd = KitB.Fill(KitB.Alpha(SKColors.Black, 0.3));
-            using var st = KitB.Fill(KitB.Scale(stone, 0.9));
-            using var top = KitB.Fill(snow ? KitB.Rgb(240, 244, 250) : KitB.Scale(stone, 1.1));
+            using var sd = KitB.Fill(Colours.Alpha(SKColors.Black, 0.3));
+            using var st = KitB.Fill(Colours.Scale(stone, 0.9));
+            using var top = KitB.Fill(snow ? Colours.Rgb(240, 244, 250) : Colours.Scale(stone, 1.1));
             c.DrawOval(p.X + s * 0.25f, p.Y + s * 0.25f, s * 0.75f, s * 0.6f, sd);
             c.DrawCircle(p, s * 0.62f, st);
             using var roof = new SKPath();
@@ -248,10 +248,10 @@ internal sealed class KoiPond : SceneFamily
         private static void DrawBridge(SKCanvas c, SKRect vis, float y, float u, SKColor colour, bool snow)
         {
             float half = u * 0.06f;
-            using var sd = KitB.Fill(KitB.Alpha(SKColors.Black, 0.3));
-            using var deck = KitB.Fill(KitB.Scale(colour, 0.85));
+            using var sd = KitB.Fill(Colours.Alpha(SKColors.Black, 0.3));
+            using var deck = KitB.Fill(Colours.Scale(colour, 0.85));
             using var rail = KitB.Fill(colour);
-            using var plank = KitB.Stroke(KitB.Scale(colour, 0.6), Math.Max(1, u * 0.003f));
+            using var plank = KitB.Stroke(Colours.Scale(colour, 0.6), Math.Max(1, u * 0.003f));
             c.DrawRect(vis.Left, y - half + u * 0.025f, vis.Width * 0.42f, half * 2, sd);
             c.DrawRect(vis.Left, y - half, vis.Width * 0.42f, half * 2, deck);
             for (float x = vis.Left; x < vis.Left + vis.Width * 0.42f; x += u * 0.025f) c.DrawLine(x, y - half, x, y + half, plank);
@@ -263,7 +263,7 @@ internal sealed class KoiPond : SceneFamily
                 c.DrawCircle(x, y + half + u * 0.001f, u * 0.012f, rail);
             }
             if (snow)
-                using (var sn = KitB.Fill(KitB.Alpha(KitB.Rgb(245, 248, 255), 0.8)))
+                using (var sn = KitB.Fill(Colours.Alpha(Colours.Rgb(245, 248, 255), 0.8)))
                     c.DrawRect(vis.Left, y - half * 0.5f, vis.Width * 0.42f, half, sn);
         }
 
@@ -335,7 +335,7 @@ internal sealed class KoiPond : SceneFamily
                 c.Restore();
             }
             if (_light.LampGlow > 0)
-                _glow.Draw(c, _lantern.X, _lantern.Y, _view.U * 0.16f, KitB.Rgb(255, 190, 100), _light.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
+                _glow.Draw(c, _lantern.X, _lantern.Y, _view.U * 0.16f, Colours.Rgb(255, 190, 100), _light.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
             _precip?.Draw(c, t);
             _view.End(c);
         }
@@ -381,7 +381,7 @@ internal sealed class KoiPond : SceneFamily
             if (shadow) { c.DrawPath(_path, _shadow); return; }
             // pectoral fins
             var s1 = _spine[2]; var l1 = left[2]; var r1 = right[2];
-            _finPaint.Color = KitB.Mix(k.body, KitB.Rgb(255, 255, 255), 0.3).WithAlpha(200);
+            _finPaint.Color = Colours.Mix(k.body, Colours.Rgb(255, 255, 255), 0.3).WithAlpha(200);
             c.DrawCircle(l1.X + (l1.X - s1.X) * 0.5f, l1.Y + (l1.Y - s1.Y) * 0.5f, wid * 0.4f, _finPaint);
             c.DrawCircle(r1.X + (r1.X - s1.X) * 0.5f, r1.Y + (r1.Y - s1.Y) * 0.5f, wid * 0.4f, _finPaint);
             _fill.Color = k.body;

@@ -27,7 +27,7 @@ internal sealed class VolcanoIsland : SceneFamily
     private sealed class Instance : SceneInstance
     {
         private readonly ViewB _view;
-        private readonly LightB _light;
+        private readonly Light _light;
         private readonly SKImage _bg;
         private readonly SkyB _sky;
         private readonly WaterB _water;
@@ -60,7 +60,7 @@ internal sealed class VolcanoIsland : SceneFamily
             var rng = new Rng(v.Seed ^ 0x70_1CA0UL);
             _view = new ViewB(w, h, v, 0.5f);
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
+            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
             var vis = _view.Cover;
             float u = _u = _view.U;
             _seaY = h * (_view.Landscape ? 0.64f : 0.6f);
@@ -100,18 +100,18 @@ internal sealed class VolcanoIsland : SceneFamily
                     cx + side * _coneW * (float)rng.Range(0.14, 0.26), _crater.Y + coneH * (float)rng.Range(0.7, 0.85));
                 _lava[i] = lp;
             }
-            _lavaPaint = KitB.Stroke(KitB.Rgb(255, 200, 60), u * 0.012f);
-            _ember = KitB.Stroke(KitB.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
+            _lavaPaint = KitB.Stroke(Colours.Rgb(255, 200, 60), u * 0.012f);
+            _ember = KitB.Stroke(Colours.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
 
             _puffs = new (float, float, float, int)[10];
             for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
             _emberSeeds = new (float, float, float)[_embers.Length];
             for (int i = 0; i < _embers.Length; i++) _emberSeeds[i] = ((float)rng.Range(-1.2, 1.2), (float)rng.Range(0.5, 1), (float)rng.Range(0, 1));
-            _smokeLit = _light.Night ? KitB.Rgb(90, 80, 90) : _light.Lit(KitB.Rgb(200, 196, 192));
-            _smokeDark = _light.Night ? KitB.Rgb(50, 44, 54) : _light.Lit(KitB.Rgb(120, 114, 112));
+            _smokeLit = _light.Night ? Colours.Rgb(90, 80, 90) : _light.Lit(Colours.Rgb(200, 196, 192));
+            _smokeDark = _light.Night ? Colours.Rgb(50, 44, 54) : _light.Lit(Colours.Rgb(120, 114, 112));
 
-            SKColor rock = _light.Lit(v.Palette switch { 1 => KitB.Rgb(110, 80, 70), 2 => KitB.Rgb(90, 90, 96), 3 => KitB.Rgb(120, 96, 80), _ => KitB.Rgb(100, 84, 78) });
-            SKColor jungle = _light.Lit(KitB.Rgb(40, 120, 60)), sand = _light.Lit(KitB.Rgb(236, 214, 160));
+            SKColor rock = _light.Lit(v.Palette switch { 1 => Colours.Rgb(110, 80, 70), 2 => Colours.Rgb(90, 90, 96), 3 => Colours.Rgb(120, 96, 80), _ => Colours.Rgb(100, 84, 78) });
+            SKColor jungle = _light.Lit(Colours.Rgb(40, 120, 60)), sand = _light.Lit(Colours.Rgb(236, 214, 160));
             var jungleP = KitB.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
             var beach = new SKPath();
             beach.AddOval(new SKRect(cx - _coneW * 0.7f, _seaY - h * 0.005f, cx + _coneW * 0.7f, _beachY + h * 0.02f));
@@ -126,11 +126,11 @@ internal sealed class VolcanoIsland : SceneFamily
                 KitB.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
                 KitB.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
             };
-            SKColor seaTop = KitB.Mix(_light.SkyLow, KitB.Rgb(30, 160, 170), 0.5), seaBot = KitB.Mix(KitB.Scale(_light.SkyTop, 0.8), KitB.Rgb(10, 70, 110), 0.6);
-            if (_light.Night) { seaTop = KitB.Rgb(40, 36, 60); seaBot = KitB.Rgb(8, 14, 34); }
+            SKColor seaTop = Colours.Mix(_light.Horizon, Colours.Rgb(30, 160, 170), 0.5), seaBot = Colours.Mix(Colours.Scale(_light.Top, 0.8), Colours.Rgb(10, 70, 110), 0.6);
+            if (_light.Night) { seaTop = Colours.Rgb(40, 36, 60); seaBot = Colours.Rgb(8, 14, 34); }
             var sea = new SKRect(vis.Left, _seaY, vis.Right, vis.Bottom);
-            _water = new WaterB(rng, sea, seaTop, seaBot, KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.5), 0.55), KitB.Alpha(KitB.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
-                _light.Night ? cx : vis.Left + vis.Width * _light.SunX, _light.Night ? KitB.Alpha(KitB.Rgb(255, 140, 60), 0.7) : KitB.Alpha(KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.4), 0.8), 30);
+            _water = new WaterB(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(_light.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
+                _light.Night ? cx : vis.Left + vis.Width * _light.SunX, _light.Night ? Colours.Alpha(Colours.Rgb(255, 140, 60), 0.7) : Colours.Alpha(Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), 30);
             _surf = new (float, float, float, float)[10];
             for (int i = 0; i < _surf.Length; i++)
             {
@@ -140,7 +140,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 _surf[i] = (x - u * 0.04f, x + u * 0.04f, _seaY - h * 0.005f + (_beachY + h * 0.03f - _seaY) * (0.5f + 0.5f * dy) + h * 0.004f, (float)rng.Range(0, 1));
             }
             _surfPts = new SKPoint[_surf.Length * 2];
-            _foam = KitB.Stroke(KitB.Alpha(KitB.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
+            _foam = KitB.Stroke(Colours.Alpha(Colours.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
             _boats = new (float, float, int, float)[2];
             for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, 1));
             _dolphins = new (float, float, float, float)[2];
@@ -175,17 +175,17 @@ internal sealed class VolcanoIsland : SceneFamily
                 float f = 0.55f + 0.2f * i;
                 _pointFoam[i] = (edgeX + (tipX - edgeX) * f, topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.01f, u * (float)fr.Range(0.05, 0.09), (float)fr.Range(0, 1));
             }
-            SKColor lavaRock = KitB.Mix(KitB.Scale(rock, 0.8), sand, 0.15);
+            SKColor lavaRock = Colours.Mix(Colours.Scale(rock, 0.8), sand, 0.15);
             _point = KitB.BakeLayer(w, h, _pointY, c =>
             {
                 c.Concat(_view.Matrix);
-                using (var g = KitB.VGradient(topY, foot, KitB.Mix(lavaRock, jungle, 0.25), lavaRock, KitB.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
-                using (var rim = KitB.Stroke(KitB.Mix(lavaRock, _light.Night ? KitB.Rgb(255, 140, 70) : _light.SunColour, 0.35), Math.Max(1.5f, u * 0.008f)))
+                using (var g = KitB.VGradient(topY, foot, Colours.Mix(lavaRock, jungle, 0.25), lavaRock, Colours.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
+                using (var rim = KitB.Stroke(Colours.Mix(lavaRock, _light.Night ? Colours.Rgb(255, 140, 70) : _light.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
                 {
                     c.Save(); c.ClipRect(new SKRect(vis.Left, topY - h * 0.05f, vis.Right, foot - h * 0.005f)); c.DrawPath(point, rim); c.Restore();
                 }
-                using (var p = KitB.Fill(KitB.Scale(lavaRock, 1.25)))
-                using (var d = KitB.Fill(KitB.Scale(lavaRock, 0.75)))
+                using (var p = KitB.Fill(Colours.Scale(lavaRock, 1.25)))
+                using (var d = KitB.Fill(Colours.Scale(lavaRock, 0.75)))
                     for (int i = 0; i < 5; i++)
                     {
                         float f = (float)fr.Range(0.05, 0.7);
@@ -193,7 +193,7 @@ internal sealed class VolcanoIsland : SceneFamily
                         c.DrawOval(bx, by, br * 1.4f, br * 0.8f, d);
                         c.DrawOval(bx - br * 0.3f, by - br * 0.3f, br * 0.8f, br * 0.4f, p);
                     }
-                using (var p = KitB.Fill(KitB.Scale(jungle, 0.85)))
+                using (var p = KitB.Fill(Colours.Scale(jungle, 0.85)))
                     for (int i = 0; i < 6; i++)
                     {
                         float f = (float)fr.Range(0.02, 0.4);
@@ -211,23 +211,23 @@ internal sealed class VolcanoIsland : SceneFamily
                 using (var glow = new SKPaint
                 {
                     IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(_crater, _coneW * 0.75f,
-                    [KitB.Alpha(KitB.Rgb(255, 110, 40), 0.45 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0.15 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+                    [Colours.Alpha(Colours.Rgb(255, 110, 40), 0.45 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0.15 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
                 })
                     c.DrawCircle(_crater, _coneW * 0.75f, glow);
-                using (var p = KitB.Fill(KitB.Mix(jungle, _light.SkyLow, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
-                using (var g = KitB.VGradient(_crater.Y, _seaY, KitB.Scale(rock, 0.8), rock, KitB.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
+                using (var p = KitB.Fill(Colours.Mix(jungle, _light.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
+                using (var g = KitB.VGradient(_crater.Y, _seaY, Colours.Scale(rock, 0.8), rock, Colours.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
                 c.Save(); c.ClipPath(cone, antialias: true);
-                using (var sh = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22)))
+                using (var sh = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22)))
                 {
                     float side = _light.SunX < 0.5f ? 1 : -1;
                     c.DrawRect(side > 0 ? cx : cx - _coneW, _crater.Y, _coneW, coneH, sh);
                 }
-                using (var rp = KitB.Stroke(KitB.Alpha(KitB.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
+                using (var rp = KitB.Stroke(Colours.Alpha(Colours.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
                 c.Restore();
-                using (var lv = KitB.Stroke(KitB.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
-                using (var lv = KitB.Stroke(KitB.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var lv = KitB.Stroke(Colours.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var lv = KitB.Stroke(Colours.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
                 using (var p = KitB.Fill(jungle)) c.DrawPath(jungleP, p);
-                using (var p = KitB.Fill(KitB.Scale(jungle, 0.8)))
+                using (var p = KitB.Fill(Colours.Scale(jungle, 0.8)))
                 {
                     var r2 = new Rng(v.Seed + 3);
                     for (int i = 0; i < 40; i++)
@@ -238,23 +238,23 @@ internal sealed class VolcanoIsland : SceneFamily
                 }
                 _water.DrawBody(c);
                 // the mountain and its glow mirrored on the sea
-                using (var refl = KitB.Fill(KitB.Alpha(KitB.Mix(KitB.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
+                using (var refl = KitB.Fill(Colours.Alpha(Colours.Mix(Colours.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
                 {
                     c.Save(); c.Scale(1, -0.5f, 0, _seaY); c.DrawPath(cone, refl); c.Restore();
                 }
                 // the lava streams and the crater's glow mirrored too, broken up by the swell
                 c.Save(); c.ClipRect(sea); c.Scale(1, -0.5f, 0, _seaY);
-                using (var lv = KitB.Stroke(KitB.Alpha(KitB.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
+                using (var lv = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
                 using (var dash = SKPathEffect.CreateDash([u * 0.015f, u * 0.012f], 0))
                 {
                     lv.PathEffect = dash;
                     foreach (var lp in _lava) c.DrawPath(lp, lv);
                 }
                 c.Restore();
-                _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), KitB.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
+                _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), Colours.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
                 using (var p = KitB.Fill(sand)) c.DrawPath(beach, p);
-                using (var p = KitB.Fill(KitB.Scale(rock, 0.8)))
-                using (var hl = KitB.Fill(KitB.Mix(rock, KitB.Rgb(255, 255, 255), 0.2)))
+                using (var p = KitB.Fill(Colours.Scale(rock, 0.8)))
+                using (var hl = KitB.Fill(Colours.Mix(rock, Colours.Rgb(255, 255, 255), 0.2)))
                     foreach (var rk in _rocks)
                     {
                         c.DrawOval(rk.x, rk.y, rk.r * 1.4f, rk.r * 0.7f, p);
@@ -262,20 +262,20 @@ internal sealed class VolcanoIsland : SceneFamily
                     }
                 using (var p = KitB.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
                 foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, _light);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 120, 60) : _light.SunColour, 0.35f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 120, 60) : _light.Sun, 0.35f, 0.4f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
-        public static void Palm(SKCanvas c, float x, float y, float s, LightB light)
+        public static void Palm(SKCanvas c, float x, float y, float s, Light light)
         {
-            using var trunk = KitB.Stroke(light.Lit(KitB.Rgb(130, 96, 60)), s * 0.07f);
+            using var trunk = KitB.Stroke(light.Lit(Colours.Rgb(130, 96, 60)), s * 0.07f);
             using var path = new SKPath();
             float topX = x + s * 0.25f, topY = y - s;
             path.MoveTo(x, y); path.QuadTo(x + s * 0.05f, y - s * 0.6f, topX, topY);
             c.DrawPath(path, trunk);
-            using var leaf = KitB.Stroke(light.Lit(KitB.Rgb(40, 130, 60)), s * 0.06f);
+            using var leaf = KitB.Stroke(light.Lit(Colours.Rgb(40, 130, 60)), s * 0.06f);
             for (int i = 0; i < 6; i++)
             {
                 double a = -Math.PI / 2 + (i - 2.5) * 0.55;
@@ -296,12 +296,12 @@ internal sealed class VolcanoIsland : SceneFamily
             using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)KitB.Frac(t * 3) * _u * 0.08f))
             {
                 _lavaPaint.PathEffect = dash;
-                _lavaPaint.Color = KitB.Alpha(KitB.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
+                _lavaPaint.Color = Colours.Alpha(Colours.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
                 foreach (var lp in _lava) c.DrawPath(lp, _lavaPaint);
                 _lavaPaint.PathEffect = null;
             }
             float pulse = 0.8f + 0.2f * KitB.Sin(t, 2);
-            _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, KitB.Rgb(255, 120, 40), _lavaGlow * 0.8f);
+            _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, Colours.Rgb(255, 120, 40), _lavaGlow * 0.8f);
             for (int i = 0; i < _embers.Length; i++)
             {
                 var e = _emberSeeds[i];
@@ -309,7 +309,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 float r = _u * 0.16f * (float)ph * e.speed;
                 _embers[i] = new SKPoint(_crater.X + e.a * r * 0.6f, _crater.Y - r * 1.4f + r * r / (_u * 0.2f));
             }
-            _ember.Color = KitB.Alpha(KitB.Rgb(255, 180, 70), 0.5 + 0.4 * _lavaGlow);
+            _ember.Color = Colours.Alpha(Colours.Rgb(255, 180, 70), 0.5 + 0.4 * _lavaGlow);
             c.DrawPoints(SKPointMode.Points, _embers, _ember);
             // ash plume: puffs rise and drift with the wind, growing and thinning
             foreach (var p in _puffs)
@@ -321,7 +321,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 float r = p.size * (0.7f + 1.8f * rise);
                 float a = (float)(Math.Min(1, ph * 8) * (1 - ph * 0.85));
                 // one disc per puff (blended area is the costly part): dark when young, lighter as it thins
-                _puff.Color = KitB.Alpha(KitB.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
+                _puff.Color = Colours.Alpha(Colours.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
                 c.DrawCircle(x, y, r, _puff);
             }
             _water.DrawRipples(c, t);
@@ -337,7 +337,7 @@ internal sealed class VolcanoIsland : SceneFamily
             foreach (var rk in _rocks)
             {
                 float k = 0.5f + 0.5f * KitB.Sin(t, 2, rk.x * 0.01);
-                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.5 + 0.4 * k);
+                _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.5 + 0.4 * k);
                 c.DrawOval(rk.x, rk.y + rk.r * 0.55f, rk.r * (1.5f + 0.4f * k), rk.r * 0.18f, _boat);
             }
             foreach (var d in _dolphins) DrawDolphin(c, t, d);
@@ -348,7 +348,7 @@ internal sealed class VolcanoIsland : SceneFamily
             foreach (var f in _pointFoam)
             {
                 float k = 0.5f + 0.5f * KitB.Sin(t, 2, f.phase);
-                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.45 + 0.4 * k);
+                _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.45 + 0.4 * k);
                 c.DrawOval(f.x, f.y, f.r * (1.2f + 0.5f * k), f.r * 0.16f, _boat);
             }
             _rain?.Draw(c, t);
@@ -359,11 +359,11 @@ internal sealed class VolcanoIsland : SceneFamily
         {
             // two leaps per loop: out of the water along an arc for the first 40% of each cycle
             double ph = KitB.Frac(t * 2 + d.phase);
-            var splash = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.7);
+            var splash = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.7);
             if (ph > 0.4)
             {
                 double after = (ph - 0.4) / 0.6;
-                if (after < 0.25) { _boat.Color = KitB.Alpha(splash, 0.7 * (1 - after * 4)); c.DrawOval(d.x + d.size * 0.7f, d.y, d.size * 0.3f * (float)(1 + after * 4), d.size * 0.06f, _boat); }
+                if (after < 0.25) { _boat.Color = Colours.Alpha(splash, 0.7 * (1 - after * 4)); c.DrawOval(d.x + d.size * 0.7f, d.y, d.size * 0.3f * (float)(1 + after * 4), d.size * 0.06f, _boat); }
                 return;
             }
             float f = (float)(ph / 0.4);
@@ -376,7 +376,7 @@ internal sealed class VolcanoIsland : SceneFamily
             _path.QuadTo(0, s * 0.14f, -s * 0.5f, 0); _path.Close();
             _path.MoveTo(-s * 0.02f, -s * 0.12f); _path.LineTo(-s * 0.12f, -s * 0.26f); _path.LineTo(s * 0.1f, -s * 0.1f); _path.Close();
             _path.MoveTo(-s * 0.48f, 0); _path.LineTo(-s * 0.62f, -s * 0.1f); _path.LineTo(-s * 0.6f, s * 0.08f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(90, 110, 130));
+            _boat.Color = _light.Lit(Colours.Rgb(90, 110, 130));
             c.DrawPath(_path, _boat);
             c.Restore();
             if (f < 0.15f || f > 0.85f) { _boat.Color = splash; c.DrawOval(f < 0.5f ? d.x - d.size * 0.8f : d.x + d.size * 0.8f, d.y, d.size * 0.25f, d.size * 0.05f, _boat); }
@@ -392,15 +392,15 @@ internal sealed class VolcanoIsland : SceneFamily
             int dir = b.laps;
             _path.Rewind();
             _path.MoveTo(x - s * 0.55f, y - s * 0.12f); _path.LineTo(x + s * 0.55f, y - s * 0.12f); _path.LineTo(x + dir * s * 0.35f, y + s * 0.05f); _path.LineTo(x - dir * s * 0.4f, y + s * 0.05f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(140, 80, 40));
+            _boat.Color = _light.Lit(Colours.Rgb(140, 80, 40));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x, y - s * 0.15f); _path.LineTo(x, y - s * 0.95f); _path.LineTo(x + dir * s * 0.5f, y - s * 0.2f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(246, 236, 210));
+            _boat.Color = _light.Lit(Colours.Rgb(246, 236, 210));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x - dir * s * 0.04f, y - s * 0.18f); _path.LineTo(x - dir * s * 0.04f, y - s * 0.7f); _path.LineTo(x - dir * s * 0.38f, y - s * 0.18f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(220, 90, 60));
+            _boat.Color = _light.Lit(Colours.Rgb(220, 90, 60));
             c.DrawPath(_path, _boat);
         }
     }
