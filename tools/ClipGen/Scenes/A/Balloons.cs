@@ -9,7 +9,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Balloons : SceneFamily
 {
     public override string Name => "hot-air-balloons";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Hot-air balloons over the hills {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -18,11 +19,11 @@ internal sealed class Balloons : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath[] _hills;
         private readonly SKColor[] _hillCols;
         private readonly Balloon[] _balloons;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly (float X, float Y, float H, float Phase)[] _trees;
         private readonly (float X, float Y, float Phase)[] _sheep;
         private readonly (float X, float Y, float S)[] _farms;
@@ -32,8 +33,8 @@ internal sealed class Balloons : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.58f : 0.55f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.45, R.Int(0, 4)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.05f), L, S, R.Int(0, 4) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.45)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             int layers = 4;
             _hills = new SKPath[layers];
@@ -72,7 +73,7 @@ internal sealed class Balloons : SceneFamily
             _sheep = new (float, float, float)[R.Int(4, 8)];
             for (int i = 0; i < _sheep.Length; i++)
                 _sheep[i] = ((float)R.Range(0.05, 0.95) * W, _hy + (H - _hy) * (float)R.Range(0.6, 0.95), (float)R.Range(0, 1));
-            _weather = new WeatherLayer(R, v.Weather == Weather.Rain ? Weather.Mist : v.Weather, W, H, S, Colours.Rgb(0xf0f4f8));
+            _weather = Own(Precipitation.Over(R, v.Weather == Weather.Rain ? Weather.Mist : v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xf0f4f8)));
             _farms = new (float, float, float)[R.Int(3, 5)];
             for (int i = 0; i < _farms.Length; i++)
             {
@@ -86,7 +87,7 @@ internal sealed class Balloons : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             HighCloud(c, _hy, 0.05, 0.75);
             FillPath(c, _mountains, Lit(Colours.Mix(Colours.Rgb(V.Palette % 2 == 0 ? 0x6a7a9au : 0x7a6e8au), L.Horizon, 0.45)));
             var fr = new Rng(V.Seed ^ 0xF1E1D);
@@ -216,7 +217,7 @@ internal sealed class Balloons : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Grazing sheep nodding.
             foreach (var (x, y, ph) in _sheep)
             {
@@ -250,7 +251,7 @@ internal sealed class Balloons : SceneFamily
                     Oval(c, x, y + b.R * 1.2f, b.R * 0.12f, b.R * 0.16f, Colours.Rgb(0xffe090).WithAlpha((byte)(230 * a)));
                 }
             }
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class CitySkyline : SceneFamily
 {
     public override string Name => "city-skyline";
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"City skyline {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -15,14 +16,14 @@ internal sealed class CitySkyline : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _base, _riverBottom, _roadY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly List<Tower> _towers = [];
         private readonly (float X, float Y, float W, float H, float Phase)[] _blinkers;
         private readonly (float X, float Y, float W, float H, int K, float Phase)[] _toggling;
         private readonly (int Lane, int Laps, float Phase, SKColor Body, float Len)[] _cars;
         private readonly Glints _reflect;
         private readonly SKShader _riverSh, _roadSh;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly bool _lit;
         private readonly float _mastX, _mastY;
         private readonly (float X, float H, float Phase, SKColor Crown)[] _trees;
@@ -33,8 +34,8 @@ internal sealed class CitySkyline : SceneFamily
             _riverBottom = H * (Portrait ? 0.8f : 0.82f);
             _roadY = _riverBottom + S * 0.02f;
             _lit = V.Time != TimeOfDay.Noon;
-            _sky = Own(new SkyLayer(R, L, W, 0, _base, S, v.Weather == Weather.Cloudy ? 0.8 : 0.35, R.Int(0, 5)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _base), L, S, R.Int(0, 5) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.35)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             var bodies = V.Palette switch
             {
@@ -82,7 +83,7 @@ internal sealed class CitySkyline : SceneFamily
             _riverSh = Own(Kit.Vertical(_base, _riverBottom, Lit(Colours.Mix(Colours.Rgb(water), L.Horizon, 0.4)), Lit(water)));
             _roadSh = Own(Kit.Vertical(_roadY, H, Lit(0x4a4a52), Lit(0x2a2a30)));
             _reflect = new Glints(R, 0, W, _base + S * 0.01f, _riverBottom, S, (int)(W * (_riverBottom - _base) / (S * S) * 140));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Colours.Rgb(0xc8d0e0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xc8d0e0)));
             // Trees along the embankment, of different sizes and greens, in uneven groups.
             var tr = new Rng(V.Seed ^ 0x79);
             var trees = new List<(float, float, float, SKColor)>();
@@ -103,7 +104,7 @@ internal sealed class CitySkyline : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             Ground(c);
         }
 
@@ -200,7 +201,7 @@ internal sealed class CitySkyline : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             _skyline ??= MakeLayer(_towers.Min(tw => tw.Top) - S * 0.1f, _base + 1, Skyline);
             DrawLayer(c, _skyline.Value);
             // A few windows going on and off, each once a loop.
@@ -262,7 +263,7 @@ internal sealed class CitySkyline : SceneFamily
                 if (_lit)
                     Soft(c, front + laps * len * 0.5f, y, len * 0.6f, ch * 0.5f, Colours.Rgb(0xfff0c0).WithAlpha(90));
             }
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class CoralReef : SceneFamily
 {
     public override string Name => "coral-reef";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => v.Time == TimeOfDay.Night ? "Coral reef by moonlight" : "Coral reef with tropical fish";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -26,7 +27,9 @@ internal sealed class CoralReef : SceneFamily
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
-            _floor = H * (Portrait ? 0.68f : 0.62f);
+            // The sea floor's height comes from the zoom, so sibling reefs are seen from higher
+            // over the sand or from lower down in open water.
+            _floor = H * ((Portrait ? 0.56f : 0.5f) + 0.22f * (float)Math.Clamp((Zoom - 0.85) / 0.4, 0, 1));
             float z = Zoom;
             var (top, deep) = V.Palette switch
             {

@@ -12,14 +12,15 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
-    public override int Version => 5;
+    /// <summary>6: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 6;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _trackY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath[] _dunes;
         private readonly SKColor[] _duneLit, _duneShade;
         private readonly int _camels, _dir;
@@ -33,8 +34,8 @@ internal sealed class Desert : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.5f : 0.52f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.5, R.Int(3, 7)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.05f), L, S, R.Int(3, 7) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.5)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             int n = 4;
             _dunes = new SKPath[n];
@@ -75,7 +76,7 @@ internal sealed class Desert : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             var hr = new Rng(V.Seed ^ 0x5C1E5UL);
             if (Night)
                 MilkyWay(c, hr);
@@ -423,7 +424,7 @@ internal sealed class Desert : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Heat shimmer over the far dunes: faint bands sliding.
             for (int i = 0; i < 4; i++)
             {

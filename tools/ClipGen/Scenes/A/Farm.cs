@@ -10,26 +10,27 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Farm : SceneFamily
 {
     public override string Name => "farm-windmill";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Farm with a windmill in {v.Season.ToString().ToLowerInvariant()}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _millX, _millY, _millS, _barnX, _barnY, _barnS, _fenceY, _laneY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _hillFar, _hillNear;
         private readonly SKColor _grass, _grassFar, _crop;
         private readonly (float X, float Y, float S, int Kind, int Dir, float Phase)[] _animals;
         private readonly int _tractorDir;
         private readonly float _tractorPh;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.48f : 0.5f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.06f, S, v.Weather == Weather.Cloudy ? 0.85 : 0.5, R.Int(2, 6)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.06f), L, S, R.Int(2, 6) > 0, (float)(v.Weather == Weather.Cloudy ? 0.85 : 0.5)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             (uint g, uint f, uint cr) = V.Season switch
             {
@@ -64,12 +65,12 @@ internal sealed class Farm : SceneFamily
             _animals = list.OrderBy(a => a.Item2).ToArray();
             _tractorDir = R.Chance(0.5) ? 1 : -1;
             _tractorPh = (float)R.Range(0, 1);
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Colours.Rgb(0xe0e8f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xe0e8f0)));
         }
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             HighCloud(c, _hy, 0.06, 0.7);
             if (Night && V.Weather is Weather.Clear or Weather.Snow)
                 MilkyWay(c);
@@ -278,7 +279,7 @@ internal sealed class Farm : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Windmill sails: one or two slow turns per loop.
             float mx = _millX, hub = _millY - _millS * 0.72f, len = _millS * 0.62f;
             double turn = Kit.Tau * Kit.Lap(t, 1, V.Seed % 97 / 97.0);
@@ -323,7 +324,7 @@ internal sealed class Farm : SceneFamily
             }
             foreach (var (x, y, s, kind, dir, ph) in _animals)
                 Animal(c, x + S * 0.02f * Kit.Osc(t, 1, ph), y, s, kind, dir, ph, t);
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

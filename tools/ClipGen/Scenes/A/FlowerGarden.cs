@@ -10,7 +10,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class FlowerGarden : SceneFamily
 {
     public override string Name => "flower-garden";
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Flower garden with butterflies {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -19,7 +20,7 @@ internal sealed class FlowerGarden : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy, _hedgeY, _bedY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly Flower[] _flowers;
         private readonly (float X, float Y, float Ax, float Ay, int Kx, int Ky, float Phase, float S, SKColor A, SKColor B)[] _butterflies;
         private readonly (float X, float Y, float Ax, float Ay, int Kx, int Ky, float Phase)[] _bees;
@@ -30,8 +31,8 @@ internal sealed class FlowerGarden : SceneFamily
             _hy = H * (Portrait ? 0.3f : 0.34f);
             _hedgeY = H * (Portrait ? 0.42f : 0.46f);
             _bedY = H * (Portrait ? 0.5f : 0.55f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.1f, S, 0.5, R.Int(1, 4)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.1f), L, S, R.Int(1, 4) > 0, 0.5f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             var palettes = new[]
             {
@@ -68,7 +69,7 @@ internal sealed class FlowerGarden : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             // Distant trees and the cottage behind the hedge.
             var far = Ridge(-W * 0.1f, W * 1.1f, _hy + S * 0.04f, S * 0.04f, H, 7);
             FillPath(c, far, Colours.Mix(Lit(0x4a7a4a), L.Horizon, 0.45));
@@ -219,7 +220,7 @@ internal sealed class FlowerGarden : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             foreach (var f in _flowers)
                 DrawFlower(c, f, t);
             // Butterflies on looping paths, wings beating (about twice a second).

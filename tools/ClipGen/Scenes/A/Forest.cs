@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Forest : SceneFamily
 {
     public override string Name => "forest-deer";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Deer in the {v.Season.ToString().ToLowerInvariant()} forest";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -15,7 +16,7 @@ internal sealed class Forest : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _ground;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly (float X, float W, float Depth)[] _trunks;
         private readonly (float X, float Y, float R, float Depth)[] _crowns;
         private readonly Deer[] _deer;
@@ -27,8 +28,8 @@ internal sealed class Forest : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _ground = H * (Portrait ? 0.62f : 0.6f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _ground, S, 0.5, R.Int(0, 3)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _ground), L, S, R.Int(0, 3) > 0, 0.5f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             (uint a, uint b, uint g) = V.Season switch
             {
@@ -84,7 +85,7 @@ internal sealed class Forest : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             // Hazy far woods.
             var far = Ridge(-W * 0.1f, W * 1.1f, _ground - S * 0.12f, S * 0.05f, _ground + 2, 6);
             FillPath(c, far, Colours.Mix(Lit(0x4a6a4a), L.Horizon, 0.5));

@@ -10,21 +10,22 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class MountainLake : SceneFamily
 {
     public override string Name => "mountain-lake";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Mountain lake in {v.Season.ToString().ToLowerInvariant()}, {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _far, _near, _snow;
         private readonly SKShader _farSh, _nearSh, _waterSh, _shoreSh;
         private readonly (float X, float H, int Kind, float Ph)[] _pines;
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, float Ph)[] _reeds;
         private readonly (float X, float Y, float R)[] _rocks;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly SKColor _pineCol, _autumnCol, _reedCol;
         private readonly float _boatY, _boatPh;
         private readonly int _boatLaps;
@@ -35,7 +36,7 @@ internal sealed class MountainLake : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.5f : 0.56f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy, S, v.Weather == Weather.Cloudy ? 0.9 : 0.45, R.Int(3, 7)));
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy), L, S, R.Int(3, 7) > 0, (float)(v.Weather == Weather.Cloudy ? 0.9 : 0.45)));
             float z = Zoom;
             _far = Ridge(-W * 0.1f + Cam(0.3f), W * 1.1f + Cam(0.3f), _hy - S * 0.26f * z, S * 0.2f * z, _hy, 2, peaks: true);
             _near = Ridge(-W * 0.1f + Cam(0.6f), W * 1.1f + Cam(0.6f), _hy - S * 0.12f * z, S * 0.13f * z, _hy, 3, peaks: true);
@@ -62,13 +63,13 @@ internal sealed class MountainLake : SceneFamily
             _rocks = new (float, float, float)[R.Int(4, 8)];
             for (int i = 0; i < _rocks.Length; i++)
                 _rocks[i] = ((float)R.Range(0, W), shoreTop + (float)R.Range(0.02, 0.09) * S, S * (float)R.Range(0.02, 0.05));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, v.Weather == Weather.Snow ? SKColors.White : Colours.Rgb(0xd8e4f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, v.Weather == Weather.Snow ? SKColors.White : Colours.Rgb(0xd8e4f0)));
             _boatY = _hy + (shoreTop - _hy) * (float)R.Range(0.3, 0.6);
             _boatPh = (float)R.Range(0, 1);
             _boatLaps = R.Chance(0.5) ? 1 : -1;
-            LightX = _sky.SunX;
+            LightX = _sky.Sun.X;
             // Glitter path: glints gathered in a widening column under the sun or moon.
-            _glitter = new Glints(R, _sky.SunX - S * 0.12f, _sky.SunX + S * 0.12f, _hy + S * 0.02f, shoreTop, S, 34);
+            _glitter = new Glints(R, _sky.Sun.X - S * 0.12f, _sky.Sun.X + S * 0.12f, _hy + S * 0.02f, shoreTop, S, 34);
             // Landmarks at seeded places, so each part of the shore and the water has its own shape.
             var d = new Rng(v.Seed ^ 0x1A4EUL);
             _islandX = W * (float)d.Range(0.2, 0.8);
@@ -86,7 +87,7 @@ internal sealed class MountainLake : SceneFamily
 
         private void Land(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             FillPath(c, _far, _farSh);
             c.Save();
             c.ClipPath(_far, antialias: true);
@@ -202,7 +203,7 @@ internal sealed class MountainLake : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Glints over the lake, and the glitter path under the sun or moon.
             _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.5), 0.7));
             _glitter.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Sun, SKColors.White, 0.3), 0.9), 1.4f);
@@ -248,7 +249,7 @@ internal sealed class MountainLake : SceneFamily
             P.QuadTo(fx + flame * 0.35f, fy - flame * 0.7f, fx + flame * 0.45f, fy);
             P.Close();
             FillPath(c, P, Colours.Rgb(0xffb040));
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class OuterSpace : SceneFamily
 {
     public override string Name => "outer-space";
-    public override int Version => 4;
+    /// <summary>5: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 5;
     public override string Title(SceneVariant v) => "Rocket passing a ringed planet";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 

@@ -10,14 +10,15 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Seaside : SceneFamily
 {
     public override string Name => "seaside";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Lighthouse by the sea {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _beachY, _lhX, _lhBase, _lhH;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKShader _seaSh, _sandSh, _headSh;
         private readonly SKPath _head, _far, _pier, _clear;
         private readonly float _pierX, _pierEndY;
@@ -25,15 +26,15 @@ internal sealed class Seaside : SceneFamily
         private readonly (float Y, float Scale, int Laps, float Phase, SKColor Sail, SKColor Hull)[] _boats;
         private readonly (float Y, float Amp, float Phase, int K)[] _waves;
         private readonly (float X, float Y, float R, SKColor C)[] _shells;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly bool _leftHead;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.42f : 0.5f);
             _beachY = H * (Portrait ? 0.8f : 0.82f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy, S, v.Weather == Weather.Cloudy ? 0.9 : 0.5, R.Int(4, 9)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy), L, S, R.Int(4, 9) > 0, (float)(v.Weather == Weather.Cloudy ? 0.9 : 0.5)));
+            LightX = _sky.Sun.X;
             _leftHead = v.Camera < 0 ? true : v.Camera > 0.3 ? false : R.Chance(0.5);
             float z = Zoom;
             _lhX = _leftHead ? W * 0.2f : W * 0.8f;
@@ -82,12 +83,12 @@ internal sealed class Seaside : SceneFamily
             _shells = new (float, float, float, SKColor)[(int)(W / S * 30)];
             for (int i = 0; i < _shells.Length; i++)
                 _shells[i] = ((float)R.Range(0, W), (float)R.Range(_beachY + S * 0.05f, H), S * (float)R.Range(0.005, 0.014), Lit(R.Chance(0.5) ? 0xf4e8e0u : 0xb09070u));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Colours.Rgb(0xdde6f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xdde6f0)));
         }
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             FillPath(c, _far, Lit(Colours.Mix(Colours.Rgb(0x5a7a8a), L.Horizon, 0.5)));
             Rect(c, 0, _hy, W, _beachY + S * 0.05f, _seaSh);
             Rect(c, 0, _beachY, W, H, _sandSh);
@@ -288,7 +289,7 @@ internal sealed class Seaside : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             c.Save();
             c.ClipPath(_clear, SKClipOperation.Difference, true);
             _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.6), 0.75));
@@ -378,7 +379,7 @@ internal sealed class Seaside : SceneFamily
             P.Close();
             FillPath(c, P, beam.WithAlpha(a));
             Soft(c, _lhX, gy, S * 0.05f * (1.2f + facing), S * 0.05f * (1.2f + facing), beam.WithAlpha((byte)(Night ? 200 : 120)));
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

@@ -9,8 +9,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class SteamTrain : SceneFamily
 {
     public override string Name => "steam-train";
-    /// <summary>4: cloud banks spread over the whole sky, the viaduct mirrored in the river, the castle on the ridge.</summary>
-    public override int Version => 4;
+    /// <summary>4: cloud banks spread over the whole sky, the viaduct mirrored in the river, the castle on the ridge. 5: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 5;
     public override string Title(SceneVariant v) => $"Steam train on a viaduct {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -18,12 +18,12 @@ internal sealed class SteamTrain : SceneFamily
     {
         private readonly float _hy, _deckY, _riverY, _ts, _phase;
         private readonly int _dir, _cars;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _far, _mid, _bankL, _bankR;
         private readonly SKColor _stone, _engine, _carCol;
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, int Kind)[] _trees;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly (float X, float Y, float W, float H, SKColor Colour)[] _banks;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
@@ -31,8 +31,8 @@ internal sealed class SteamTrain : SceneFamily
             _hy = H * (Portrait ? 0.36f : 0.4f);
             _deckY = H * (Portrait ? 0.5f : 0.52f);
             _riverY = H * (Portrait ? 0.8f : 0.84f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.08f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.45, R.Int(2, 5)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.08f), L, S, R.Int(2, 5) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.45)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             _far = Ridge(-W * 0.1f + Cam(0.2f), W * 1.1f + Cam(0.2f), _hy, S * 0.08f, H + 2, 2, peaks: true);
             _mid = Ridge(-W * 0.1f + Cam(0.4f), W * 1.1f + Cam(0.4f), _hy + S * 0.1f, S * 0.06f, H + 2, 2);
@@ -64,7 +64,7 @@ internal sealed class SteamTrain : SceneFamily
                 _trees[i] = ((float)R.Range(0, W), y, S * (0.04f + 0.08f * (y - _hy) / (H - _hy)) * z, R.Int(0, 1));
             }
             Array.Sort(_trees, (p, q) => p.Y.CompareTo(q.Y));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Colours.Rgb(0xe0e8f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xe0e8f0)));
             _banks = CloudBanks(new Rng(V.Seed ^ 0xC10D));
             _sky.HideStars((x, y) => _banks.Any(b => Math.Abs(x - b.X) < b.W * 0.35f && Math.Abs(y - b.Y) < b.H * 0.3f));
         }
@@ -90,7 +90,7 @@ internal sealed class SteamTrain : SceneFamily
                     float x = W * (float)((i + r.Range(0, 1)) / n) - W * 0.05f;
                     float y = top + (sky - top) * (float)r.Range(0.05, 0.85);
                     float w = S * (float)r.Range(0.14, 0.55) * (1.2f - 0.5f * y / sky), h = w * (float)r.Range(0.16, 0.3);
-                    float toward = 1 - Math.Min(1, Math.Abs(x - _sky.SunX) / (W * 0.7f));
+                    float toward = 1 - Math.Min(1, Math.Abs(x - _sky.Sun.X) / (W * 0.7f));
                     var colour = Colours.Mix(shade, lit, Math.Clamp(0.2 + 0.6 * toward + r.Range(-0.2, 0.2), 0, 1));
                     banks.Add((x, y, w, h, Colours.Alpha(colour, r.Range(0.6, 0.85))));
                 }
@@ -102,7 +102,7 @@ internal sealed class SteamTrain : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             foreach (var (x, y, bw, bh, colour) in _banks)
             {
                 Oval(c, x, y, bw * 0.5f, bh * 0.3f, colour);
@@ -157,7 +157,7 @@ internal sealed class SteamTrain : SceneFamily
         private void Castle(SKCanvas c)
         {
             var r = new Rng(V.Seed ^ 0xCA57);
-            float x = _sky.SunX < W / 2 ? W * (float)r.Range(0.68, 0.88) : W * (float)r.Range(0.12, 0.32);
+            float x = _sky.Sun.X < W / 2 ? W * (float)r.Range(0.68, 0.88) : W * (float)r.Range(0.12, 0.32);
             float y = _hy - S * 0.12f;
             while (y < _hy + S * 0.1f && !_far.Contains(x, y)) y += 1;
             float s = S * (float)r.Range(0.07, 0.1);
@@ -280,7 +280,7 @@ internal sealed class SteamTrain : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.6), 0.7));
             _bridgeLayer ??= MakeLayer(_deckY - S * 0.03f, _riverY + S * 0.04f, Bridge);
             DrawLayer(c, _bridgeLayer.Value);
@@ -315,7 +315,7 @@ internal sealed class SteamTrain : SceneFamily
             }
             foreach (var (x, ty, h, kind) in _trees.Where(tr => tr.Y >= _riverY + S * 0.05f && (_bankL.Contains(tr.X, tr.Y) || _bankR.Contains(tr.X, tr.Y))))
                 DrawTree(c, x, ty, h, kind);
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
 
         private (SKImage Image, float Y)? _bridgeLayer;

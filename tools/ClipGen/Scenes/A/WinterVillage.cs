@@ -12,7 +12,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class WinterVillage : SceneFamily
 {
     public override string Name => "winter-village";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Snowy village {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -21,13 +22,13 @@ internal sealed class WinterVillage : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _hill1, _hill2, _mountains, _caps;
         private readonly List<House> _houses = [];
         private readonly (float X, float Y, float H)[] _pines;
         private readonly Smoke[] _smokes;
         private readonly Smoke _smoke;
-        private readonly WeatherLayer _snow, _snowNear;
+        private readonly Precipitation _snow, _snowNear;
         private readonly float _pondX, _pondY, _pondRx, _pondRy;
         private readonly (float Phase, int Laps, SKColor Coat, float Scale)[] _skaters;
         private readonly bool _lit;
@@ -36,8 +37,8 @@ internal sealed class WinterVillage : SceneFamily
         {
             _hy = H * (Portrait ? 0.45f : 0.45f);
             _lit = V.Time != TimeOfDay.Noon;
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.1f, S, 0.55, R.Int(0, 3)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.1f), L, S, R.Int(0, 3) > 0, 0.55f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             _hill1 = Ridge(-W * 0.1f + Cam(0.3f), W * 1.1f + Cam(0.3f), _hy, S * 0.06f, H + 2, 2);
             _hill2 = Ridge(-W * 0.1f + Cam(0.6f), W * 1.1f + Cam(0.6f), _hy + (H - _hy) * 0.28f, S * 0.05f, H + 2, 2, detail: 0.4);
@@ -70,8 +71,8 @@ internal sealed class WinterVillage : SceneFamily
             _pines = _pines.Where(p => Math.Pow((p.X - _pondX) / (_pondRx * 1.1), 2) + Math.Pow((p.Y - _pondY) / (_pondRy * 1.3), 2) > 1).ToArray();
             Array.Sort(_pines, (p, q) => p.Y.CompareTo(q.Y));
             _smoke = new Smoke(7, 1, S * 0.25f, S * 0.08f, S * 0.022f, R.Range(0, 1));
-            _snow = new WeatherLayer(R, Weather.Snow, W, H, S, SKColors.White, V.Weather == Weather.Snow ? 1.4 : 0.8);
-            _snowNear = new WeatherLayer(R, Weather.Snow, W, H, S * 1.8f, SKColors.White, 0.3);
+            _snow = Own(Precipitation.Over(R, Weather.Snow, new SKRect(0, 0, W, H), S, SKColors.White, V.Weather == Weather.Snow ? 1.4 : 0.8));
+            _snowNear = Own(Precipitation.Over(R, Weather.Snow, new SKRect(0, 0, W, H), S * 1.8f, SKColors.White, 0.3));
             var coats = new[] { 0xd03030u, 0x3050c0u, 0x30a050u, 0xf0b020u, 0x9040b0u };
             _skaters = new (float, int, SKColor, float)[R.Int(3, 5)];
             for (int i = 0; i < _skaters.Length; i++)
@@ -85,7 +86,7 @@ internal sealed class WinterVillage : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             var snowLit = Lit(0xf4f8fc);
             var snowShade = Lit(0xc8d4e4);
             CloudBank(c, new Rng(V.Seed ^ 0xC10DUL));
@@ -245,7 +246,7 @@ internal sealed class WinterVillage : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             var smoke = Lit(0xa8aeb8).WithAlpha(200);
             for (int i = 0; i < _houses.Count; i++)
             {
@@ -274,8 +275,8 @@ internal sealed class WinterVillage : SceneFamily
                 Oval(c, 0, -s * 1.45f, s * 0.15f, s * 0.08f, Colours.Mix(coat, SKColors.White, 0.5));
                 c.Restore();
             }
-            _snow.Draw(c, t, Fill, Stroke, Img);
-            _snowNear.Draw(c, t, Fill, Stroke, Img);
+            _snow.Draw(c, t);
+            _snowNear.Draw(c, t);
         }
     }
 }

@@ -12,7 +12,8 @@ internal sealed class Airport : SceneFamily
 {
     public override string Name => "airport";
 
-    public override int Version => 4;
+    /// <summary>5: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 5;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -29,7 +30,7 @@ internal sealed class Airport : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _runwayY, _apronY, _terminalY;
         private readonly SKColor _livery, _tailColour, _body;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _trail, _line;
@@ -40,7 +41,7 @@ internal sealed class Airport : SceneFamily
         private readonly SKPoint _beacon, _sock;
         private readonly float _gateX, _parkedS;
         private readonly int _dir;
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private float _roadY;
 
         public override float LightSide => _light.SunX;
@@ -56,7 +57,7 @@ internal sealed class Airport : SceneFamily
             _apronY = _terminalY + h * 0.08f;
             _runwayY = h * (_view.Landscape ? 0.82f : _view.Portrait ? 0.7f : 0.8f);
             _dir = rng.Sign();
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _terminalY), _light, u, false, keepOut: [new SKRect(vis.Left, _terminalY - u * 0.45f, vis.Right, _terminalY + h)]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _terminalY), _light, u, false, keepOut: [new SKRect(vis.Left, _terminalY - u * 0.45f, vis.Right, _terminalY + h)]);
             (SKColor livery, SKColor tail)[] pals =
             [
                 (Colours.Rgb(30, 80, 170), Colours.Rgb(220, 40, 50)),
@@ -317,8 +318,8 @@ internal sealed class Airport : SceneFamily
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_terminalY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(150, 170, 255) : _light.Sun, 0.4f, 0.4f);
             });
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>

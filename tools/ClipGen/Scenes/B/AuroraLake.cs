@@ -15,7 +15,8 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 internal sealed class AuroraLake : SceneFamily
 {
     public override string Name => "aurora-lake";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -33,7 +34,7 @@ internal sealed class AuroraLake : SceneFamily
         private readonly SKImage _bg;
         private readonly float _hy, _skyTop, _bankY;
         private readonly SKColor[] _skyStops, _iceStops;
-        private readonly StarsB _stars, _starsBig;
+        private readonly StarField _stars, _starsBig;
         private readonly (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha, float from, float to, float slope)[] _curtains;
         private readonly float[] _rays;
         private readonly SKPoint[] _foot, _mid, _top;
@@ -44,8 +45,8 @@ internal sealed class AuroraLake : SceneFamily
         private readonly SKPaint _body = KitB.Fill(SKColors.Black), _legs, _shadow = KitB.Fill(Colours.Alpha(Colours.Rgb(10, 20, 50), 0.3));
         private readonly float _cabinX, _cabinY, _cabinS;
         private readonly SKPaint _smoke = KitB.Fill(SKColors.White), _window = KitB.Fill(Colours.Rgb(255, 206, 100));
-        private readonly PrecipB? _snow;
-        private readonly CloudsB? _clouds;
+        private readonly Precipitation? _snow;
+        private readonly Clouds? _clouds;
         private readonly (float x, float y, float len, float phase)[] _wisps;
         private readonly SKPoint[] _wispPts;
         private readonly SKPaint _wispPaint;
@@ -103,8 +104,8 @@ internal sealed class AuroraLake : SceneFamily
 
             bool clearSky = weather is Weather.Clear or Weather.Mist or Weather.Cloudy;
             var starBand = new SKRect(vis.Left, vis.Top, vis.Right, _hy - h * 0.14f);
-            _stars = new StarsB(rng, starBand, clearSky ? 220 : 80, Math.Max(1.2f, u * 0.0032f), Colours.Rgb(230, 236, 255), v.Time == TimeOfDay.Night ? 0.9f : 0.65f);
-            _starsBig = new StarsB(rng, starBand, clearSky ? 24 : 8, Math.Max(2f, u * 0.0065f), Colours.Rgb(255, 250, 230), 0.9f);
+            _stars = new StarField(rng, starBand, clearSky ? 220 : 80, Math.Max(1.2f, u * 0.0032f), Colours.Rgb(230, 236, 255), v.Time == TimeOfDay.Night ? 0.9f : 0.65f);
+            _starsBig = new StarField(rng, starBand, clearSky ? 24 : 8, Math.Max(2f, u * 0.0065f), Colours.Rgb(255, 250, 230), 0.9f);
             bool moon = v.Time == TimeOfDay.Night && rng.Chance(0.6);
             float moonX = vis.Left + vis.Width * (float)rng.Pick(new[] { 0.2, 0.8 }), moonY = vis.Top + skyH * 0.12f;
             LightSide = moon ? (moonX - vis.Left) / vis.Width : v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f;
@@ -249,9 +250,9 @@ internal sealed class AuroraLake : SceneFamily
             _wispPts = new SKPoint[_wisps.Length * 2];
             _wispPaint = KitB.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.3), Math.Max(1, u * 0.005f));
             if (weather == Weather.Snow)
-                _snow = new PrecipB(rng, vis, true, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(240, 244, 255), 0.85));
+                _snow = new Precipitation(rng, vis, Weather.Snow, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(240, 244, 255), 0.85));
             if (weather is Weather.Cloudy or Weather.Snow)
-                _clouds = new CloudsB(rng, new SKRect(vis.Left, vis.Top + h * 0.03f, vis.Right, vis.Top + skyH * 0.3f), 4, u * 0.45f,
+                _clouds = new Clouds(rng, new SKRect(vis.Left, vis.Top + h * 0.03f, vis.Right, vis.Top + skyH * 0.3f), 4, u * 0.45f,
                     Colours.Rgb(60, 70, 100), Colours.Rgb(30, 36, 60), 0.6f);
         }
 

@@ -30,7 +30,8 @@ internal sealed class AutumnVineyard : SceneFamily
     /// 2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).
     /// 3: vine blocks of different colours, the far hamlet, woods, hedgerows and fields, the meadow, cypresses, hut and trees, crates, baskets and lamplight, cloud banks, the sun or moon kept clear of clouds.
     /// </summary>
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -39,7 +40,7 @@ internal sealed class AutumnVineyard : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _horizon, _hillY;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line;
         private readonly SKPath _path = new();
@@ -50,7 +51,7 @@ internal sealed class AutumnVineyard : SceneFamily
         private readonly SKPoint _balloon;
         private readonly SKColor[] _balloonCols;
         private readonly (SKPoint p, float r, float phase)[] _bunches;
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
 
         public override float LightSide => _light.SunX;
 
@@ -69,7 +70,7 @@ internal sealed class AutumnVineyard : SceneFamily
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
             var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
             SKRect[] keepOut = _light.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
-            _sky = new SkyB(rng, skyRect, _light, u, keepOut: keepOut);
+            _sky = new Sky(rng, skyRect, _light, u, keepOut: keepOut);
             double hue = v.Palette switch { 1 => -10, 2 => 10, 3 => -22, _ => 0 };
             SKColor[] leafSet = v.Season switch
             {
@@ -279,7 +280,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 }
             });
             _bunches = bunches.ToArray();
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A warm pool of lamplight of radius <paramref name="r"/> round <paramref name="at"/>, as strong as the light has faded.</summary>

@@ -12,7 +12,8 @@ internal sealed class Castle : SceneFamily
 {
     public override string Name => "castle";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -29,7 +30,7 @@ internal sealed class Castle : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly WaterB _water;
         private readonly List<(float x, float y, float len, float h, int dir, float phase, FlagB flag)> _flags = new();
         private readonly List<SKRect> _windows = new();
@@ -37,7 +38,7 @@ internal sealed class Castle : SceneFamily
         private readonly GlowB _glow = new();
         private readonly SKPath _road;
         private readonly SKPathMeasure _roadMeasure;
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private readonly float _moatY, _baseY;
         private readonly float _u;
         private readonly SKPoint[] _torches;
@@ -62,7 +63,7 @@ internal sealed class Castle : SceneFamily
             float cw = Math.Min(w * 0.78f, h * 0.62f);
             float cx = w * 0.5f, baseY = _baseY = h * (_view.Landscape ? 0.66f : 0.64f);
             var castleBox = new SKRect(cx - cw * 0.56f, baseY - cw * 1.0f, cx + cw * 0.56f, baseY);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
             (SKColor stone, SKColor roof)[] pals =
             [
                 (Colours.Rgb(214, 204, 186), Colours.Rgb(60, 90, 170)),
@@ -388,8 +389,8 @@ internal sealed class Castle : SceneFamily
                 (_moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.5, 0.75), u * 0.045f, (float)drng.Range(0, 1), -swanDir),
             ];
 
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         public override void Draw(SKCanvas c, double t)

@@ -11,7 +11,8 @@ internal sealed class Fairground : SceneFamily
 {
     public override string Name => "fairground";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -29,7 +30,7 @@ internal sealed class Fairground : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly SKPoint _hub;
         private readonly float _r, _u, _groundY;
         private readonly SKPaint _rim, _spoke, _gondola = KitB.Fill(SKColors.White), _bulb = KitB.Fill(SKColors.White), _fill = KitB.Fill(SKColors.White), _line;
@@ -44,7 +45,7 @@ internal sealed class Fairground : SceneFamily
         private readonly (float x, float y, float phase, SKColor c, float size)[] _balloons;
         private readonly (float y, float size, int laps, float phase, SKColor c)[] _people;
         private readonly SKPath _path = new();
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private readonly SKPoint[] _spokes = new SKPoint[Gondolas * 2], _rimBulbs = new SKPoint[Gondolas];
         private readonly SKColor[] _gondolaRoof;
         private readonly List<SKPoint> _lamps = new();
@@ -64,7 +65,7 @@ internal sealed class Fairground : SceneFamily
             _r = Math.Min(w * 0.34f, h * 0.26f);
             bool wheelLeft = rng.Chance(0.5);
             _hub = new SKPoint(w * (_view.Landscape ? (wheelLeft ? 0.36f : 0.64f) : (wheelLeft ? 0.47f : 0.53f)), _groundY - _r * 1.22f);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
             double hue = v.Palette * 25;
             _gondolaCols = new SKColor[ColourRepeat];
             SKColor[] baseCols = [Colours.Rgb(230, 60, 60), Colours.Rgb(250, 200, 50), Colours.Rgb(60, 150, 220), Colours.Rgb(90, 190, 100)];
@@ -212,8 +213,8 @@ internal sealed class Fairground : SceneFamily
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 200, 140) : _light.Sun, 0.35f, 0.4f);
             });
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         private static void Stall(SKCanvas c, SKRect r, SKColor a, SKColor b, float u)

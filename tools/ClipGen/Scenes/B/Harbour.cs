@@ -11,7 +11,8 @@ internal sealed class Harbour : SceneFamily
 {
     public override string Name => "harbour";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -28,7 +29,7 @@ internal sealed class Harbour : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly WaterB _water;
         private readonly (float x, float boomY, float reach, float phase, SKColor box)[] _cranes;
         private readonly float _deckY, _u, _quayY;
@@ -41,8 +42,8 @@ internal sealed class Harbour : SceneFamily
         private readonly (float x, float size, float phase, SKColor hull)[] _moored;
         private readonly (float x, float y, float phase, bool red)[] _buoys;
         private readonly GlowB _glow = new();
-        private readonly BirdsB _gulls;
-        private readonly PrecipB? _precip;
+        private readonly Birds _gulls;
+        private readonly Precipitation? _precip;
         private readonly List<SKPoint> _cityLights = new();
         private readonly SKPoint[][] _cityGroups;
         private readonly SKPaint _cityPaint;
@@ -59,7 +60,7 @@ internal sealed class Harbour : SceneFamily
             float horizon = h * (_view.Landscape ? 0.58f : 0.56f);
             _quayY = h * (_view.Landscape ? 0.66f : 0.64f);
             _deckY = _quayY - h * 0.035f;
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u,
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u,
                 keepOut: [new SKRect(vis.Left, _quayY - h * 0.42f, vis.Right, _quayY)]);
 
             // Cranes along the quay; their booms reach left over the ship.
@@ -95,7 +96,7 @@ internal sealed class Harbour : SceneFamily
                 _boats[i] = (_quayY + (vis.Bottom - _quayY) * (0.12f + 0.6f * fy), u * (0.08f + 0.1f * fy), rng.Sign(), (float)rng.Range(0, 1), i % 3, _light.Lit(boatCols[(i + v.Palette) % boatCols.Length]));
             }
             _wake = KitB.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.6), Math.Max(1, u * 0.004f));
-            _gulls = new BirdsB(rng, new SKRect(vis.Left, vis.Top + h * 0.08f, vis.Right, _quayY - h * 0.3f), rng.Int(4, 7), u * 0.022f,
+            _gulls = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.08f, vis.Right, _quayY - h * 0.3f), rng.Int(4, 7), u * 0.022f,
                 _light.Night ? Colours.Rgb(200, 200, 210) : Colours.Rgb(250, 250, 250), rng.Sign());
             _lighthouse = new SKPoint(_light.SunX < 0.5f ? vis.Right - vis.Width * 0.16f : vis.Left + vis.Width * 0.16f, _quayY + (vis.Bottom - _quayY) * 0.3f);
             _jettyY = _view.Visible.Bottom - (_view.Visible.Bottom - _quayY) * 0.2f;
@@ -150,7 +151,7 @@ internal sealed class Harbour : SceneFamily
             int nbanks = _view.Landscape ? 5 : 3;
             for (int i = 0; i < nbanks; i++)
             {
-                var (lp, sp) = CloudsB.Puffs(rng, u * (float)rng.Range(0.22, 0.55));
+                var (lp, sp) = Clouds.Puffs(rng, u * (float)rng.Range(0.22, 0.55));
                 banks.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.15, 0.85)) / nbanks), _quayY - h * (float)rng.Range(0.2, 0.38), (float)rng.Range(0.45, 0.85), lp, sp));
             }
 
@@ -232,8 +233,8 @@ internal sealed class Harbour : SceneFamily
             });
             foreach (var (_, _, _, lp, sp) in banks) { lp.Dispose(); sp.Dispose(); }
 
-            if (v.Weather == Weather.Snow && v.Season == Season.Winter) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            else if (v.Weather is Weather.Rain or Weather.Snow) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow && v.Season == Season.Winter) _precip = new Precipitation(rng, vis, Weather.Snow, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            else if (v.Weather is Weather.Rain or Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         private void DrawBreakwater(SKCanvas c, SKRect vis, float h, float u)

@@ -12,7 +12,8 @@ namespace VideoJigsaw.ClipGen.Scenes.B;
 internal sealed class JungleWaterfall : SceneFamily
 {
     public override string Name => "jungle-waterfall";
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -39,11 +40,11 @@ internal sealed class JungleWaterfall : SceneFamily
         private readonly (float x, float len, float phase)[] _vines;
         private readonly (float cx, float cy, float ax, float ay, int kx, int ky, float phase, SKColor c)[] _flyers;
         private readonly SKPath _path = new();
-        private readonly BirdsB _parrots;
+        private readonly Birds _parrots;
         private readonly SKPoint[] _fireflies = new SKPoint[24];
         private readonly (float x, float y, float phase)[] _flySeeds;
         private readonly SKPaint _firefly;
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
 
         public override float LightSide => _light.SunX;
 
@@ -103,7 +104,7 @@ internal sealed class JungleWaterfall : SceneFamily
             for (int i = 0; i < _flyers.Length; i++)
                 _flyers[i] = (vis.Left + vis.Width * (float)rng.Range(0.2, 0.8), vis.Top + vis.Height * (float)rng.Range(0.3, 0.85), u * (float)rng.Range(0.08, 0.18), u * (float)rng.Range(0.04, 0.1),
                     rng.Sign(), rng.Sign() * 2, (float)rng.Range(0, 1), _light.Lit(wings[i % wings.Length]));
-            _parrots = new BirdsB(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, _light.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
+            _parrots = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, _light.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
             _flySeeds = new (float, float, float)[_fireflies.Length];
             for (int i = 0; i < _fireflies.Length; i++) _flySeeds[i] = (vis.Left + vis.Width * (float)rng.Range(0, 1), _lipY + (_poolY - _lipY) * (float)rng.Range(0, 1.1), (float)rng.Range(0, 1));
             _firefly = KitB.Stroke(Colours.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
@@ -183,7 +184,7 @@ internal sealed class JungleWaterfall : SceneFamily
                 }
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 100, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 100, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         private readonly (float x, float y, float r)[] _rocks;

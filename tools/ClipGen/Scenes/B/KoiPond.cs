@@ -12,6 +12,9 @@ internal sealed class KoiPond : SceneFamily
 {
     public override string Name => "koi-pond";
 
+    /// <summary>2: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 2;
+
     public override string Title(SceneVariant v) => v.Time switch
     {
         TimeOfDay.Night => "Koi pond by lantern light",
@@ -38,7 +41,7 @@ internal sealed class KoiPond : SceneFamily
         private readonly SKColor _petalColour;
         private readonly (float x, float y, float r, float rot, float phase)[] _pads;
         private readonly SKPaint _padPaint, _padVein, _lotus, _lotusCore;
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private readonly GlowB _glow = new();
         private readonly SKPoint _lantern;
         private readonly bool _rain;
@@ -221,8 +224,8 @@ internal sealed class KoiPond : SceneFamily
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (_light.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), _light.Night ? Colours.Rgb(255, 200, 120) : _light.Sun, 0.45f, 0.45f);
             });
 
-            if (v.Weather is Weather.Snow) _precip = new PrecipB(rng, vis, true, 140, u * 0.012f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            if (_rain) _precip = new PrecipB(rng, vis, false, 90, u * 0.02f, Colours.Alpha(Colours.Rgb(220, 230, 240), 0.35));
+            if (v.Weather is Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 140, u * 0.012f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (_rain) _precip = new Precipitation(rng, vis, Weather.Rain, 90, u * 0.02f, Colours.Alpha(Colours.Rgb(220, 230, 240), 0.35));
         }
 
         private static void DrawLantern(SKCanvas c, SKPoint p, float u, SKColor stone, bool snow)

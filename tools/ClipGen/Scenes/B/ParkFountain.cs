@@ -12,7 +12,8 @@ internal sealed class ParkFountain : SceneFamily
 {
     public override string Name => "park-fountain";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -29,7 +30,7 @@ internal sealed class ParkFountain : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _fx, _fy, _basinR;
         private readonly (float ox, float oy, float vx, float vy, float g, int k)[] _jets;
         private readonly SKPoint[] _drops;
@@ -43,7 +44,7 @@ internal sealed class ParkFountain : SceneFamily
         private readonly SKPoint[][] _windowGroups = new SKPoint[2][];
         private readonly SKPaint _windowPaint;
         private readonly GlowB _glow = new();
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private readonly SKPath _path = new();
 
         public override float LightSide => _light.SunX;
@@ -57,7 +58,7 @@ internal sealed class ParkFountain : SceneFamily
             float u = _u = _view.U;
             float horizon = h * (_view.Landscape ? 0.42f : 0.36f);
             float groundTop = horizon + h * 0.04f;
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [new SKRect(vis.Left, horizon - h * 0.25f, vis.Right, horizon + h)]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [new SKRect(vis.Left, horizon - h * 0.25f, vis.Right, horizon + h)]);
             _fx = w * 0.5f; _fy = h * (_view.Landscape ? 0.7f : 0.64f);
             _basinR = Math.Min(w * 0.36f, h * 0.26f);
             bool snow = v.Season == Season.Winter;
@@ -256,8 +257,8 @@ internal sealed class ParkFountain : SceneFamily
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 210, 150) : _light.Sun, 0.4f, 0.4f);
             });
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A round bush standing on (x, y), radius r, in the season's leaves (snow on top in winter), with its shadow.</summary>

@@ -22,7 +22,8 @@ internal sealed class RainyStreet : SceneFamily
         _ => "",
     };
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -42,8 +43,8 @@ internal sealed class RainyStreet : SceneFamily
         private readonly List<(float x, float y, SKColor c)> _lights = new();
         private readonly (float x, float y, float len, float phase, SKColor c)[] _streaks;
         private readonly GlowB _glow = new();
-        private readonly PrecipB _precip;
-        private readonly CloudsB _clouds;
+        private readonly Precipitation _precip;
+        private readonly Clouds _clouds;
         private readonly float _glowLevel;
         private readonly SKImage _near;
         private readonly int _nearPx;
@@ -64,7 +65,7 @@ internal sealed class RainyStreet : SceneFamily
             _roadY = _kerbY + h * 0.01f;
             _glowLevel = Math.Max(0.55f, _light.LampGlow);
             float skyBottom = h * (_view.Landscape ? 0.16f : 0.14f);
-            _clouds = new CloudsB(rng, new SKRect(vis.Left, vis.Top - h * 0.02f, vis.Right, skyBottom - h * 0.03f), 5, u * 0.5f,
+            _clouds = new Clouds(rng, new SKRect(vis.Left, vis.Top - h * 0.02f, vis.Right, skyBottom - h * 0.03f), 5, u * 0.5f,
                 Colours.Mix(_light.Mid, Colours.Rgb(150, 150, 160), 0.4), Colours.Mix(_light.Top, Colours.Rgb(40, 40, 50), 0.4), 1f);
 
             // Houses: each a facade with floors of windows and a shop at street level.
@@ -118,8 +119,8 @@ internal sealed class RainyStreet : SceneFamily
                 _streaks[i] = (_lights[i].x, _roadY + (vis.Bottom - _roadY) * (float)rng.Range(0.05, 0.3), (vis.Bottom - _roadY) * (float)rng.Range(0.3, 0.6), (float)rng.Range(0, 1), _lights[i].c);
             _line = KitB.Stroke(Colours.Rgb(40, 40, 46), Math.Max(1, u * 0.004f));
             _shimmer = KitB.Stroke(Colours.Rgb(255, 220, 150), Math.Max(2, u * 0.012f), false);
-            _precip = snow ? new PrecipB(rng, vis, true, 180, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9))
-                : new PrecipB(rng, vis, false, v.Weather is Weather.Clear or Weather.Mist ? 90 : 170, u * 0.022f, Colours.Alpha(Colours.Rgb(200, 215, 235), 0.45));
+            _precip = snow ? new Precipitation(rng, vis, Weather.Snow, 180, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9))
+                : new Precipitation(rng, vis, Weather.Rain, v.Weather is Weather.Clear or Weather.Mist ? 90 : 170, u * 0.022f, Colours.Alpha(Colours.Rgb(200, 215, 235), 0.45));
 
             SKColor road = snow ? _light.Lit(Colours.Rgb(150, 156, 170)) : Colours.Mix(_light.Lit(Colours.Rgb(60, 64, 74)), _light.Mid, 0.15);
             SKColor pave = _light.Lit(snow ? Colours.Rgb(220, 226, 236) : Colours.Rgb(130, 130, 136));

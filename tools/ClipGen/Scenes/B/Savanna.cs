@@ -22,8 +22,8 @@ internal sealed class Savanna : SceneFamily
         _ => "Giraffes on the savanna",
     };
 
-    /// <summary>2: the dusty track, the safari camp, the mountain's shaded flank, the sun or moon kept clear of clouds, the walking giraffe off screen at the loop point.</summary>
-    public override int Version => 2;
+    /// <summary>2: the dusty track, the safari camp, the mountain's shaded flank, the sun or moon kept clear of clouds, the walking giraffe off screen at the loop point. 3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -32,7 +32,7 @@ internal sealed class Savanna : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _groundY;
         private readonly (float x, float y, float h, int dir, float phase, bool walking, int laps)[] _giraffes;
         private readonly SKPaint _coat, _spot, _dark, _legP, _fill = KitB.Fill(SKColors.White);
@@ -43,7 +43,7 @@ internal sealed class Savanna : SceneFamily
         private readonly SKPoint[] _bladePts;
         private readonly SKPaint _bladePaint;
         private readonly WaterB _water;
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
         private readonly GlowB _glow = new();
         private readonly SKPoint _fire;
         private readonly int _wind;
@@ -76,7 +76,7 @@ internal sealed class Savanna : SceneFamily
             var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
             SKRect[] keepOut = _light.Overcast > 0.6f ? [treeBox] : [treeBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
-            _sky = new SkyB(rng, skyRect, _light, u, keepOut: keepOut);
+            _sky = new Sky(rng, skyRect, _light, u, keepOut: keepOut);
             SKColor coat = _light.Lit(Colours.Rgb(232, 180, 96)), spot = _light.Lit(Colours.Rgb(140, 80, 40));
             if (_light.Night) { coat = Colours.Rgb(90, 80, 86); spot = Colours.Rgb(50, 42, 50); }
             _coat = KitB.Fill(coat); _spot = KitB.Fill(spot); _dark = KitB.Fill(Colours.Scale(spot, 0.6));
@@ -204,7 +204,7 @@ internal sealed class Savanna : SceneFamily
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(150, 170, 255) : _light.Sun, 0.4f, 0.4f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>

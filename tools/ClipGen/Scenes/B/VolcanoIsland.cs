@@ -20,7 +20,8 @@ internal sealed class VolcanoIsland : SceneFamily
         _ => "Smoking volcano island",
     };
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -29,7 +30,7 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly ViewB _view;
         private readonly Light _light;
         private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly WaterB _water;
         private readonly SKPoint _crater;
         private readonly float _u, _coneW, _seaY, _beachY;
@@ -45,7 +46,7 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly (float x, float y, float size, float phase)[] _dolphins;
         private readonly (float x, float y, float r)[] _rocks;
         private readonly SKPath _path = new();
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
         private readonly int _wind;
         private readonly SKColor _smokeLit, _smokeDark;
         private readonly float _lavaGlow;
@@ -70,7 +71,7 @@ internal sealed class VolcanoIsland : SceneFamily
             float coneH = Math.Min(h * 0.33f, _coneW * 0.6f);
             _crater = new SKPoint(cx, _seaY - coneH);
             _wind = rng.Sign();
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), _light, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), _light, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
             _lavaGlow = _light.Night ? 1f : _light.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
 
             // Cone outline: concave flanks with a notched crater.
@@ -264,7 +265,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, _light);
                 KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 120, 60) : _light.Sun, 0.35f, 0.4f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
