@@ -10,7 +10,7 @@ namespace VideoJigsaw.ClipGen.Scenes;
 internal static class Kit
 {
     /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
-    public const int Version = 6;
+    public const int Version = 7;
 
     public const double Tau = Math.PI * 2;
 
@@ -83,14 +83,20 @@ internal abstract class Scene : SceneInstance, IDisposable
     protected readonly SKPath P = new();
     private readonly List<IDisposable> _owned = [];
 
-    protected Scene(SceneVariant v, int width, int height)
+    protected Scene(SceneVariant v, int width, int height) : this(v, width, height, 0, v.Weather)
+    {
+    }
+
+    /// <param name="salt">Mixed into the variant's seed, so each family places from its own stream.</param>
+    /// <param name="weather">The weather the light is made for (a family may turn snow into rain, say).</param>
+    protected Scene(SceneVariant v, int width, int height, ulong salt, Weather weather)
     {
         V = v;
         W = width;
         H = height;
         S = Math.Min(width, height);
-        R = new Rng(v.Seed);
-        L = new Light(v.Time, v.Weather, v.Palette, R.Range(-1, 1));
+        R = new Rng(v.Seed ^ salt);
+        L = new Light(v.Time, weather, v.Palette, R.Range(-1, 1));
         LightX = W * 0.3f;
     }
 

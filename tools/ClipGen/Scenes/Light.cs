@@ -59,9 +59,12 @@ internal sealed class Light
         if (Overcast > 0)
         {
             var grey = Night ? Colours.Rgb(34, 38, 52) : Colours.Rgb(150, 156, 168);
-            top = Colours.Mix(top, Colours.Scale(grey, 0.85), Overcast);
-            mid = Colours.Mix(mid, grey, Overcast * 0.8);
-            horizon = Colours.Mix(horizon, Colours.Scale(grey, 1.12), Overcast * 0.7);
+            // A night sky under cloud keeps half its colour: greyed all the way, every patch of
+            // it would be the same dark grey.
+            float k = Night ? 0.5f : 1f;
+            top = Colours.Mix(top, Colours.Scale(grey, 0.85), Overcast * k);
+            mid = Colours.Mix(mid, grey, Overcast * 0.8 * k);
+            horizon = Colours.Mix(horizon, Colours.Scale(grey, 1.12), Overcast * 0.7 * k);
             if (!Night)
                 tint = Colours.Mix(tint, Colours.Rgb(200, 206, 216), Overcast * 0.6);
         }
@@ -77,7 +80,8 @@ internal sealed class Light
     /// <summary>A surface colour under this light: tinted toward the light's colour, dimmed by its brightness, greyer under cloud.</summary>
     public SKColor Lit(SKColor c)
     {
-        var r = Colours.Scale(Colours.Mix(c, Tint, TintAmount), Brightness);
+        // The surface keeps its own opacity: only its colour takes the light.
+        var r = Colours.Scale(Colours.Mix(c, Tint.WithAlpha(c.Alpha), TintAmount), Brightness);
         if (Overcast <= 0)
             return r;
         double g = (r.Red * 3 + r.Green * 6 + r.Blue) / 10.0;

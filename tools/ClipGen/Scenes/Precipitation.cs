@@ -83,7 +83,9 @@ internal sealed class Precipitation : IDisposable
             {
                 var p = _p[i];
                 double y = KitB.Lap(t, p.y, p.laps);
-                float x = _area.Left + (float)KitB.Frac(p.x + 0.03 * p.laps * t) * w + p.sway * 3 * KitB.Sin(t, p.laps * 2 + 1, p.phase);
+                // Flakes sway about their own column (a drift across the frame would not come back to
+                // where it started at the loop point).
+                float x = _area.Left + p.x * w + p.sway * 3 * KitB.Sin(t, p.laps * 2 + 1, p.phase);
                 var pt = new SKPoint(x, _area.Top + (float)y * h);
                 if ((i & 1) == 0) _pts[a++] = pt; else _pts2[b++] = pt;
             }

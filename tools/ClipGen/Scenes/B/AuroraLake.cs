@@ -28,10 +28,8 @@ internal sealed class AuroraLake : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly SKImage _bg;
         private readonly float _hy, _skyTop, _bankY;
         private readonly SKColor[] _skyStops, _iceStops;
         private readonly StarField _stars, _starsBig;
@@ -56,12 +54,12 @@ internal sealed class AuroraLake : SceneFamily
         public override float LightSide { get; }
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0xA0A0_1234UL, v.Weather == Weather.Rain ? Weather.Snow : v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0xA0A0_1234UL);
-            _view = new ViewB(w, h, v, 0.5f);
-            var vis = _view.Cover;
-            float u = _view.U;
-            _hy = h * (_view.Landscape ? 0.6f : 0.56f);
+            var rng = R;
+            var vis = View.Cover;
+            float u = View.U;
+            _hy = h * (View.Landscape ? 0.6f : 0.56f);
             _skyTop = vis.Top;
             var weather = v.Weather == Weather.Rain ? Weather.Snow : v.Weather;
             float overcast = weather switch { Weather.Cloudy => 0.45f, Weather.Snow => 0.55f, Weather.Mist => 0.3f, _ => 0f };
@@ -196,9 +194,9 @@ internal sealed class AuroraLake : SceneFamily
                     }
                 }
             }
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 using (var sky = KitB.VGradient(vis.Top, _hy, top, mid, low)) c.DrawRect(new SKRect(vis.Left, vis.Top, vis.Right, _hy + 1), sky);
                 DrawMilkyWay(c, new Rng(v.Seed ^ 0x3117UL), v.Time == TimeOfDay.Night ? 1f : 0.6f);
                 if (moon)
@@ -256,10 +254,8 @@ internal sealed class AuroraLake : SceneFamily
                     Colours.Rgb(60, 70, 100), Colours.Rgb(30, 36, 60), 0.6f);
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _stars.Draw(c, t);
             _starsBig.Draw(c, t);
             _clouds?.Draw(c, t);
@@ -274,14 +270,13 @@ internal sealed class AuroraLake : SceneFamily
             DrawCabinLife(c, t);
             foreach (var s in _skaters) DrawSkater(c, t, s);
             _snow?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawCurtain(SKCanvas c, double t, (float baseY, float height, float amp, float phase, int k, SKColor low, SKColor high, float alpha, float from, float to, float slope) cu, bool reflect)
         {
             // A curtain is a ribbon whose foot waves slowly and whose top edge follows the rays'
             // heights; drawn as two bands (bright foot, fainter top) in translucent solid colour.
-            var vis = _view.Cover;
+            var vis = View.Cover;
             int n = _rays.Length;
             for (int i = 0; i < n; i++)
             {
@@ -294,7 +289,7 @@ internal sealed class AuroraLake : SceneFamily
                 float span = Math.Clamp(Math.Min(f - cu.from, cu.to - f) / 0.15f, 0, 1);
                 float hgt = cu.height * (0.4f + 0.6f * ray) * (0.35f + 0.65f * edge) * span * (2 - span);
                 float y1 = y - hgt * 0.35f, y2 = y - hgt;
-                if (reflect) { y = _hy + (_hy - y) * 0.3f + _view.H * 0.01f; y1 = _hy + (_hy - y1) * 0.3f + _view.H * 0.01f; y2 = _hy + (_hy - y2) * 0.3f; }
+                if (reflect) { y = _hy + (_hy - y) * 0.3f + View.H * 0.01f; y1 = _hy + (_hy - y1) * 0.3f + View.H * 0.01f; y2 = _hy + (_hy - y2) * 0.3f; }
                 _foot[i] = new SKPoint(x, y); _mid[i] = new SKPoint(x, y1); _top[i] = new SKPoint(x, y2);
             }
             float breathe = 0.85f + 0.15f * KitB.Sin(t, 1, cu.phase);
@@ -340,8 +335,8 @@ internal sealed class AuroraLake : SceneFamily
         /// </summary>
         private void DrawMilkyWay(SKCanvas c, Rng r, float strength)
         {
-            var vis = _view.Cover;
-            float skyH = _hy - vis.Top, u = _view.U;
+            var vis = View.Cover;
+            float skyH = _hy - vis.Top, u = View.U;
             bool fromLeft = r.Chance(0.5);
             var a = new SKPoint(fromLeft ? vis.Left : vis.Right, vis.Top + skyH * (float)r.Range(0.0, 0.1));
             var b = new SKPoint(fromLeft ? vis.Right : vis.Left, vis.Top + skyH * (float)r.Range(0.6, 0.8));
@@ -378,8 +373,8 @@ internal sealed class AuroraLake : SceneFamily
         /// </summary>
         private void DrawIceCamp(SKCanvas c, Rng r, TimeOfDay time, SKColor snow, SKColor shade)
         {
-            var vis = _view.Cover;
-            float u = _view.U, depth = _bankY - _hy;
+            var vis = View.Cover;
+            float u = View.U, depth = _bankY - _hy;
             using var p = KitB.Fill(snow);
             int drifts = r.Int(3, 5);
             for (int i = 0; i < drifts; i++)
@@ -437,7 +432,7 @@ internal sealed class AuroraLake : SceneFamily
 
         private void DrawWisps(SKCanvas c, double t)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             for (int i = 0; i < _wisps.Length; i++)
             {
                 var wp = _wisps[i];
@@ -455,7 +450,7 @@ internal sealed class AuroraLake : SceneFamily
             double a = KitB.Tau * (s.phase + s.laps * t);
             float x = s.cx + s.rx * (float)Math.Cos(a), y = s.cy + s.ry * (float)Math.Sin(a);
             float depth = 0.6f + 0.4f * (y - _hy) / (_bankY - _hy);
-            float hgt = _view.U * 0.1f * depth;
+            float hgt = View.U * 0.1f * depth;
             float lean = (float)(-Math.Sin(a) * s.laps) * hgt * 0.12f;
             float stride = KitB.Sin(t, 8, s.phase);
             c.DrawOval(x + hgt * 0.15f, y, hgt * 0.3f, hgt * 0.06f, _shadow);

@@ -35,11 +35,8 @@ internal sealed class AutumnVineyard : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly Sky _sky;
         private readonly float _u, _horizon, _hillY;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line;
@@ -53,24 +50,22 @@ internal sealed class AutumnVineyard : SceneFamily
         private readonly (SKPoint p, float r, float phase)[] _bunches;
         private readonly Precipitation? _rain;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x717E_4A2DUL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.55f)
         {
-            var rng = new Rng(v.Seed ^ 0x717E_4A2DUL);
-            _view = new ViewB(w, h, v, 0.55f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _horizon = h * (_view.Landscape ? 0.42f : 0.38f);
-            _hillY = h * (_view.Landscape ? 0.5f : 0.47f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _horizon = h * (View.Landscape ? 0.42f : 0.38f);
+            _hillY = h * (View.Landscape ? 0.5f : 0.47f);
             var skyRect = new SKRect(vis.Left, vis.Top, vis.Right, _horizon);
             var hillsBox = new SKRect(vis.Left, _horizon - u * 0.22f, vis.Right, _horizon + h);
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
-            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
-            SKRect[] keepOut = _light.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
-            _sky = new Sky(rng, skyRect, _light, u, keepOut: keepOut);
+            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * L.SunX, skyRect.Top + skyRect.Height * L.SunY);
+            SKRect[] keepOut = L.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            _sky = new Sky(rng, skyRect, L, u, keepOut: keepOut);
             double hue = v.Palette switch { 1 => -10, 2 => 10, 3 => -22, _ => 0 };
             SKColor[] leafSet = v.Season switch
             {
@@ -78,13 +73,13 @@ internal sealed class AutumnVineyard : SceneFamily
                 Season.Winter => [Colours.Rgb(150, 90, 50), Colours.Rgb(120, 80, 50), Colours.Rgb(170, 110, 60)],
                 _ => [Colours.Rgb(200, 60, 40), Colours.Rgb(230, 150, 40), Colours.Rgb(180, 100, 40)],
             };
-            _leafCols = leafSet.Select(c => _light.Lit(Colours.Hue(c, hue))).ToArray();
+            _leafCols = leafSet.Select(c => L.Lit(Colours.Hue(c, hue))).ToArray();
             // Blocks of a few rows each, one grape variety to a block: each block turns mostly its
             // own colour (and a little lighter or darker than its neighbours), so the rows do not
             // all look alike; red-grape blocks go deep wine red (still dark green in summer).
             var blockRng = new Rng(v.Seed + 57);
             var blockCols = new List<SKColor[]>();
-            SKColor wine = _light.Lit(Colours.Hue(v.Season == Season.Summer ? Colours.Rgb(70, 110, 60) : Colours.Rgb(150, 40, 70), hue));
+            SKColor wine = L.Lit(Colours.Hue(v.Season == Season.Summer ? Colours.Rgb(70, 110, 60) : Colours.Rgb(150, 40, 70), hue));
             SKColor[] mains = [.. _leafCols, wine];
             for (int b = 0; b < 8; b++)
             {
@@ -92,7 +87,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 double k = blockRng.Range(0.72, 1.18), turn = blockRng.Range(-12, 12);
                 blockCols.Add([Colours.Hue(Colours.Scale(main, k), turn), Colours.Hue(Colours.Scale(main, k * 0.88), turn), Colours.Scale(_leafCols[blockRng.Int(0, _leafCols.Length - 1)], k)]);
             }
-            SKColor soil = _light.Lit(Colours.Rgb(150, 110, 76)), grass = _light.Lit(Colours.Rgb(150, 150, 80)), far = Colours.Mix(grass, _light.Horizon, 0.45);
+            SKColor soil = L.Lit(Colours.Rgb(150, 110, 76)), grass = L.Lit(Colours.Rgb(150, 150, 80)), far = Colours.Mix(grass, L.Horizon, 0.45);
             _line = KitB.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
 
             // Far hills with patchwork fields, a farmhouse and cypresses on the crest.
@@ -143,12 +138,12 @@ internal sealed class AutumnVineyard : SceneFamily
                 float f0 = (float)rng.Range(0.22, 0.4), f1 = f0 + 0.1f;
                 SKPoint P(float f) => new((a.X + a2.X) / 2 + ((b.X + b2.X) / 2 - (a.X + a2.X) / 2) * f, a.Y + (b.Y - a.Y) * f);
                 var p0 = P(f0); var p1 = P(f1);
-                _pickers[i] = (p0.X, p0.Y, p1.X, p1.Y, (float)rng.Range(0, 1), _light.Lit(shirts[rng.Int(0, 3)]));
+                _pickers[i] = (p0.X, p0.Y, p1.X, p1.Y, (float)rng.Range(0, 1), L.Lit(shirts[rng.Int(0, 3)]));
             }
             _leaves = new (float, float, float, int)[36];
             for (int i = 0; i < _leaves.Length; i++) _leaves[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), (float)rng.Range(0, 1), 1);
             _balloon = new SKPoint(vis.Left + vis.Width * (float)rng.Range(0.2, 0.8), vis.Top + (_horizon - vis.Top) * (float)rng.Range(0.25, 0.45));
-            _balloonCols = [_light.Lit(Colours.Rgb(230, 60, 60)), _light.Lit(Colours.Rgb(250, 200, 50)), _light.Lit(Colours.Rgb(60, 120, 200))];
+            _balloonCols = [L.Lit(Colours.Rgb(230, 60, 60)), L.Lit(Colours.Rgb(250, 200, 50)), L.Lit(Colours.Rgb(60, 120, 200))];
             var bunches = new List<(SKPoint, float, float)>();
             var fields = new List<(SKPath p, SKColor c)>();
             // patchwork fields over the far hills, spread over the whole width, each with a hedgerow of small trees along its foot
@@ -159,7 +154,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 var fp = new SKPath();
                 float fx = vis.Left + vis.Width * (float)((i + frng.Range(-0.4, 0.6)) / 12), fy = _horizon + h * (float)frng.Range(0.02, 0.08), fw = u * (float)frng.Range(0.18, 0.4), fh = h * (float)frng.Range(0.012, 0.026);
                 fp.MoveTo(fx, fy); fp.LineTo(fx + fw, fy - fh * 0.3f); fp.LineTo(fx + fw * 1.05f, fy + fh); fp.LineTo(fx - fw * 0.05f, fy + fh * 1.2f); fp.Close();
-                fields.Add((fp, Colours.Mix(_light.Lit(frng.Pick(new[] { Colours.Rgb(210, 176, 80), Colours.Rgb(110, 140, 56), Colours.Rgb(176, 104, 56), Colours.Rgb(220, 200, 130), Colours.Rgb(90, 110, 60) })), _light.Horizon, 0.22)));
+                fields.Add((fp, Colours.Mix(L.Lit(frng.Pick(new[] { Colours.Rgb(210, 176, 80), Colours.Rgb(110, 140, 56), Colours.Rgb(176, 104, 56), Colours.Rgb(220, 200, 130), Colours.Rgb(90, 110, 60) })), L.Horizon, 0.22)));
                 if (frng.Chance(0.6))
                 {
                     int n = frng.Int(4, 9);
@@ -174,15 +169,15 @@ internal sealed class AutumnVineyard : SceneFamily
             float hamletY = _horizon + h * 0.03f;
 
             float hutX = laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, hutY = _hillY + (vis.Bottom - _hillY) * 0.2f;
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 CloudBanks(c, new Rng(v.Seed + 83), skyRect, sunAt, u);
-                using (var p = KitB.Fill(Colours.Mix(far, _light.Horizon, 0.3))) c.DrawPath(farHill, p);
+                using (var p = KitB.Fill(Colours.Mix(far, L.Horizon, 0.3))) c.DrawPath(farHill, p);
                 using (var p = KitB.Fill(far)) c.DrawPath(farHill2, p);
                 // woods of different sizes on the far hills
-                using (var p = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(56, 84, 46)), _light.Horizon, 0.3)))
+                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(56, 84, 46)), L.Horizon, 0.3)))
                     foreach (var (wx, wy, ww) in woods)
                         for (int k = 0; k < 7; k++)
                         {
@@ -190,21 +185,21 @@ internal sealed class AutumnVineyard : SceneFamily
                             c.DrawCircle(wx - ww / 2 + ww * f, wy - ww * 0.08f * MathF.Sin(MathF.PI * f), ww * (0.07f + 0.05f * MathF.Sin(MathF.PI * f)), p);
                         }
                 using (var p = KitB.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
-                using (var p = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(50, 74, 40)), _light.Horizon, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
+                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(50, 74, 40)), L.Horizon, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
                 Hamlet(c, new Rng(v.Seed + 78), hamletX, hamletY, u);
                 // farmhouse with cypresses
-                using (var p = KitB.Fill(_light.Lit(Colours.Rgb(230, 210, 170))))
+                using (var p = KitB.Fill(L.Lit(Colours.Rgb(230, 210, 170))))
                 {
                     c.DrawRect(houseX - u * 0.06f, houseY - u * 0.05f, u * 0.12f, u * 0.05f, p);
                     c.DrawRect(houseX + u * 0.02f, houseY - u * 0.085f, u * 0.035f, u * 0.04f, p);
-                    p.Color = _light.Lit(Colours.Rgb(180, 80, 50));
+                    p.Color = L.Lit(Colours.Rgb(180, 80, 50));
                     using var roof = new SKPath();
                     roof.MoveTo(houseX - u * 0.07f, houseY - u * 0.05f); roof.LineTo(houseX - u * 0.04f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.05f); roof.Close();
                     c.DrawPath(roof, p);
                     c.DrawRect(houseX + u * 0.015f, houseY - u * 0.095f, u * 0.045f, u * 0.012f, p);
                     p.Color = Window;
                     for (int i = 0; i < 3; i++) c.DrawRect(houseX - u * 0.045f + i * u * 0.035f, houseY - u * 0.035f, u * 0.012f, u * 0.016f, p);
-                    p.Color = _light.Lit(Colours.Rgb(40, 70, 40));
+                    p.Color = L.Lit(Colours.Rgb(40, 70, 40));
                     for (int i = 0; i < 5; i++)
                     {
                         float cx = houseX + (i < 2 ? -1 : 1) * u * (0.09f + 0.035f * (i % 3));
@@ -224,7 +219,7 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 var vrng = new Rng(v.Seed + 31);
                 int block = 0, blockLeft = 0;
-                using (var stake = KitB.Stroke(_light.Lit(Colours.Rgb(90, 70, 50)), 1))
+                using (var stake = KitB.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), 1))
                 using (var leafP = KitB.Fill(SKColors.White))
                     foreach (var (a, b) in rowLines)
                     {
@@ -250,28 +245,28 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 Meadow(c, meadow, new Rng(v.Seed + 84), vis, u);
                 c.Restore();
-                using (var p = KitB.Stroke(_light.Lit(Colours.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
-                using (var p = KitB.Stroke(_light.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
+                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
+                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
                 Hut(c, hutX, hutY, u);
                 Cypresses(c, lanePath, laneLeft, vis.Bottom, u, new Rng(v.Seed + 82));
                 var lantern = Crates(c, lanePath, laneLeft, u, new Rng(v.Seed + 79));
                 Baskets(c, rowLines, new Rng(v.Seed + 81), vis, u);
                 // an olive tree standing among the vines, and a walnut tree in the near corner across from the lane
                 var orng = new Rng(v.Seed + 80);
-                int lightSide = _light.SunX < 0.5f ? -1 : 1;
+                int lightSide = L.SunX < 0.5f ? -1 : 1;
                 var treeSeason = v.Season == Season.Summer ? Season.Summer : Season.Autumn;
                 float ox = vis.Left + vis.Width * (float)(laneLeft ? orng.Range(0.55, 0.65) : orng.Range(0.35, 0.45));
                 float oy = _hillY + (vis.Bottom - _hillY) * (float)orng.Range(0.12, 0.28);
                 Olive(c, orng, ox, oy, u * (0.12f + 0.5f * (oy - _hillY) / (vis.Bottom - _hillY)), lightSide);
-                float treeH = h * (_view.Landscape ? 0.55f : 0.36f);
+                float treeH = h * (View.Landscape ? 0.55f : 0.36f);
                 float treeX = laneLeft ? vis.Right - vis.Width * 0.05f : vis.Left + vis.Width * 0.05f, treeY = vis.Bottom - (vis.Bottom - _hillY) * 0.14f;
                 using (var sh = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
-                FloraB.Tree(c, orng, treeX, treeY, treeH, treeSeason, _light, lightSide);
+                FloraB.Tree(c, orng, treeX, treeY, treeH, treeSeason, L, lightSide);
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_horizon - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(150, 170, 255) : _light.Sun, 0.4f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
                 // once the light fades: lamplight over the crates, round the lit windows of the farmhouse, the hamlet and the hut
-                if (_light.LampGlow > 0)
+                if (L.LampGlow > 0)
                 {
                     LampGlow(c, lantern, u * 0.4f, 0.5f);
                     LampGlow(c, new SKPoint(houseX, houseY - u * 0.03f), u * 0.2f, 0.4f);
@@ -287,7 +282,7 @@ internal sealed class AutumnVineyard : SceneFamily
         private void LampGlow(SKCanvas c, SKPoint at, float r, float strength)
         {
             SKColor warm = Colours.Rgb(255, 196, 110);
-            float a = strength * _light.LampGlow;
+            float a = strength * L.LampGlow;
             using var glow = new SKPaint
             {
                 IsAntialias = true, Shader = SKShader.CreateRadialGradient(at, r, [Colours.Alpha(warm, a), Colours.Alpha(warm, a * 0.32), Colours.Alpha(warm, 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
@@ -296,15 +291,15 @@ internal sealed class AutumnVineyard : SceneFamily
         }
 
         /// <summary>Window colour: dark panes by day, warm lamplight as the light fades.</summary>
-        private SKColor Window => Colours.Mix(Colours.Rgb(60, 50, 50), Colours.Rgb(255, 206, 120), _light.LampGlow);
+        private SKColor Window => Colours.Mix(Colours.Rgb(60, 50, 50), Colours.Rgb(255, 206, 120), L.LampGlow);
 
         /// <summary>A far hamlet on the hills: a few houses of different sizes round a church tower, hazed by distance.</summary>
         private void Hamlet(SKCanvas c, Rng r, float x, float y, float u)
         {
-            SKColor Far(SKColor col) => Colours.Mix(_light.Lit(col), _light.Horizon, 0.25);
+            SKColor Far(SKColor col) => Colours.Mix(L.Lit(col), L.Horizon, 0.25);
             using var wall = KitB.Fill(Far(Colours.Rgb(226, 206, 170)));
             using var roof = KitB.Fill(Far(Colours.Rgb(176, 84, 56)));
-            using var win = KitB.Fill(Colours.Mix(Far(Colours.Rgb(80, 70, 70)), Colours.Rgb(255, 206, 120), _light.LampGlow));
+            using var win = KitB.Fill(Colours.Mix(Far(Colours.Rgb(80, 70, 70)), Colours.Rgb(255, 206, 120), L.LampGlow));
             using var path = new SKPath();
             float tx = x + u * (float)r.Range(-0.02, 0.02);
             c.DrawRect(tx - u * 0.012f, y - u * 0.1f, u * 0.024f, u * 0.1f, wall);
@@ -334,10 +329,10 @@ internal sealed class AutumnVineyard : SceneFamily
             using var measure = new SKPathMeasure(lanePath);
             measure.GetPositionAndTangent(measure.Length * 0.2f, out var pos, out _);
             float s = u * 0.1f, x0 = pos.X + (laneLeft ? 1 : -1) * u * 0.1f, y0 = pos.Y + u * 0.02f;
-            using var wood = KitB.Fill(_light.Lit(Colours.Rgb(180, 130, 76)));
-            using var dark = KitB.Fill(_light.Lit(Colours.Rgb(120, 84, 50)));
-            using var grape = KitB.Fill(_light.Lit(Colours.Rgb(96, 40, 104)));
-            using var grapeHi = KitB.Fill(_light.Lit(Colours.Rgb(150, 80, 150)));
+            using var wood = KitB.Fill(L.Lit(Colours.Rgb(180, 130, 76)));
+            using var dark = KitB.Fill(L.Lit(Colours.Rgb(120, 84, 50)));
+            using var grape = KitB.Fill(L.Lit(Colours.Rgb(96, 40, 104)));
+            using var grapeHi = KitB.Fill(L.Lit(Colours.Rgb(150, 80, 150)));
             (float dx, float dy)[] stack = [(0, 0), (1.05f, 0.04f), (0.5f, -0.62f), (-1.05f, 0.06f)];
             int n = r.Int(3, 4);
             for (int i = 0; i < n; i++)
@@ -356,10 +351,10 @@ internal sealed class AutumnVineyard : SceneFamily
             }
             // the lantern hangs from a post on the vineyard side of the stack
             float lx = x0 + (laneLeft ? 1 : -1) * s * 2.1f, arm = (laneLeft ? -1 : 1) * s * 0.35f;
-            using var post = KitB.Stroke(_light.Lit(Colours.Rgb(90, 70, 50)), s * 0.08f);
+            using var post = KitB.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), s * 0.08f);
             c.DrawLine(lx, y0, lx, y0 - s * 1.8f, post);
             c.DrawLine(lx, y0 - s * 1.8f, lx + arm, y0 - s * 1.8f, post);
-            using var lamp = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(120, 110, 90)), Colours.Rgb(255, 224, 150), _light.LampGlow));
+            using var lamp = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(120, 110, 90)), Colours.Rgb(255, 224, 150), L.LampGlow));
             var at = new SKPoint(lx + arm, y0 - s * 1.55f);
             c.DrawRoundRect(KitB.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
             return at;
@@ -368,10 +363,10 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>The mown meadow beyond the lane: pale stubble in swathes, with round hay bales of every size by distance.</summary>
         private void Meadow(SKCanvas c, SKPath meadow, Rng r, SKRect vis, float u)
         {
-            using (var p = KitB.Fill(_light.Lit(Colours.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
+            using (var p = KitB.Fill(L.Lit(Colours.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
             c.Save();
             c.ClipPath(meadow, antialias: true);
-            using (var swathe = KitB.Stroke(_light.Lit(Colours.Rgb(150, 134, 70)), u * 0.01f))
+            using (var swathe = KitB.Stroke(L.Lit(Colours.Rgb(150, 134, 70)), u * 0.01f))
                 for (int i = 0; i < 9; i++)
                 {
                     float y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow((i + 0.5) / 9, 1.6);
@@ -380,9 +375,9 @@ internal sealed class AutumnVineyard : SceneFamily
                 }
             c.Restore();
             // bales in shade below a sunlit (or moonlit) top, so they stand out from the stubble in any light
-            using var hay = KitB.Fill(_light.Lit(Colours.Rgb(160, 120, 60)));
-            using var top = KitB.Fill(_light.Lit(Colours.Rgb(236, 206, 130)));
-            using var end = KitB.Fill(_light.Lit(Colours.Rgb(124, 90, 46)));
+            using var hay = KitB.Fill(L.Lit(Colours.Rgb(160, 120, 60)));
+            using var top = KitB.Fill(L.Lit(Colours.Rgb(236, 206, 130)));
+            using var end = KitB.Fill(L.Lit(Colours.Rgb(124, 90, 46)));
             using var shadow = KitB.Fill(Colours.Alpha(SKColors.Black, 0.3));
             int placed = 0;
             for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
@@ -402,9 +397,9 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Cypresses(SKCanvas c, SKPath lanePath, bool laneLeft, float bottom, float u, Rng r)
         {
             using var measure = new SKPathMeasure(lanePath);
-            using var dark = KitB.Fill(_light.Lit(Colours.Rgb(36, 64, 38)));
-            using var lit = KitB.Fill(_light.Lit(Colours.Rgb(60, 96, 52)));
-            float side = _light.SunX < 0.5f ? -1 : 1;
+            using var dark = KitB.Fill(L.Lit(Colours.Rgb(36, 64, 38)));
+            using var lit = KitB.Fill(L.Lit(Colours.Rgb(60, 96, 52)));
+            float side = L.SunX < 0.5f ? -1 : 1;
             // unevenly spaced, some missing, each its own height
             for (float f = 0.42f; f < 0.93f; f += (float)r.Range(0.045, 0.1))
             {
@@ -425,9 +420,9 @@ internal sealed class AutumnVineyard : SceneFamily
         /// </summary>
         private void CloudBanks(SKCanvas c, Rng r, SKRect sky, SKPoint sun, float u)
         {
-            SKColor lit = _light.Night ? Colours.Rgb(100, 110, 150) : Colours.Mix(Colours.Rgb(255, 250, 240), _light.Sun, 0.3);
-            SKColor shade = _light.Night ? Colours.Rgb(20, 24, 46) : Colours.Mix(_light.Mid, Colours.Rgb(110, 110, 136), 0.5);
-            lit = Colours.Mix(lit, Colours.Rgb(190, 194, 204), _light.Overcast * 0.5);
+            SKColor lit = L.Night ? Colours.Rgb(100, 110, 150) : Colours.Mix(Colours.Rgb(255, 250, 240), L.Sun, 0.3);
+            SKColor shade = L.Night ? Colours.Rgb(20, 24, 46) : Colours.Mix(L.Mid, Colours.Rgb(110, 110, 136), 0.5);
+            lit = Colours.Mix(lit, Colours.Rgb(190, 194, 204), L.Overcast * 0.5);
             using var p = KitB.Fill(SKColors.White);
             int n = (int)Math.Ceiling(sky.Width / u * 3.5f);
             for (int i = 0; i < n; i++)
@@ -447,11 +442,11 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>An olive tree: a crooked grey trunk under a broad, silvery grey-green crown.</summary>
         private void Olive(SKCanvas c, Rng r, float x, float y, float s, int lightSide)
         {
-            using var trunk = KitB.Stroke(_light.Lit(Colours.Rgb(110, 96, 80)), s * 0.08f);
+            using var trunk = KitB.Stroke(L.Lit(Colours.Rgb(110, 96, 80)), s * 0.08f);
             c.DrawLine(x, y, x + s * 0.05f, y - s * 0.3f, trunk);
             c.DrawLine(x + s * 0.05f, y - s * 0.3f, x - s * 0.04f, y - s * 0.5f, trunk);
-            using var dark = KitB.Fill(_light.Lit(Colours.Rgb(96, 116, 80)));
-            using var lit = KitB.Fill(_light.Lit(Colours.Rgb(150, 166, 124)));
+            using var dark = KitB.Fill(L.Lit(Colours.Rgb(96, 116, 80)));
+            using var lit = KitB.Fill(L.Lit(Colours.Rgb(150, 166, 124)));
             for (int i = 0; i < 5; i++)
                 c.DrawOval(x + s * (float)r.Range(-0.3, 0.3), y - s * (float)r.Range(0.5, 0.75), s * (float)r.Range(0.18, 0.28), s * (float)r.Range(0.12, 0.18), dark);
             for (int i = 0; i < 3; i++)
@@ -462,12 +457,12 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Hut(SKCanvas c, float x, float y, float u)
         {
             float s = u * 0.1f;
-            using var stone = KitB.Fill(_light.Lit(Colours.Rgb(200, 184, 156)));
-            using var shade = KitB.Fill(_light.Lit(Colours.Rgb(150, 134, 110)));
-            using var roof = KitB.Fill(_light.Lit(Colours.Rgb(170, 78, 50)));
-            using var door = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(70, 50, 40)), Colours.Rgb(255, 200, 110), _light.LampGlow * 0.8));
+            using var stone = KitB.Fill(L.Lit(Colours.Rgb(200, 184, 156)));
+            using var shade = KitB.Fill(L.Lit(Colours.Rgb(150, 134, 110)));
+            using var roof = KitB.Fill(L.Lit(Colours.Rgb(170, 78, 50)));
+            using var door = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 50, 40)), Colours.Rgb(255, 200, 110), L.LampGlow * 0.8));
             c.DrawRect(x - s * 0.5f, y - s * 0.7f, s, s * 0.7f, stone);
-            c.DrawRect(x + (_light.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
+            c.DrawRect(x + (L.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
             using var path = new SKPath();
             path.MoveTo(x - s * 0.62f, y - s * 0.68f); path.LineTo(x, y - s * 1.05f); path.LineTo(x + s * 0.62f, y - s * 0.68f); path.Close();
             c.DrawPath(path, roof);
@@ -477,9 +472,9 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>Wicker baskets of picked grapes left between the near rows, here and there.</summary>
         private void Baskets(SKCanvas c, List<(SKPoint a, SKPoint b)> rowLines, Rng r, SKRect vis, float u)
         {
-            using var wicker = KitB.Fill(_light.Lit(Colours.Rgb(206, 160, 90)));
-            using var band = KitB.Fill(_light.Lit(Colours.Rgb(150, 108, 60)));
-            using var grape = KitB.Fill(_light.Lit(Colours.Rgb(100, 44, 110)));
+            using var wicker = KitB.Fill(L.Lit(Colours.Rgb(206, 160, 90)));
+            using var band = KitB.Fill(L.Lit(Colours.Rgb(150, 108, 60)));
+            using var grape = KitB.Fill(L.Lit(Colours.Rgb(100, 44, 110)));
             int placed = 0;
             for (int attempt = 0; attempt < 30 && placed < 3; attempt++)
             {
@@ -496,15 +491,13 @@ internal sealed class AutumnVineyard : SceneFamily
             }
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
-            var vis = _view.Cover;
+            var vis = View.Cover;
             _sky.Draw(c, t);
             DrawBalloon(c, t);
             // grape bunches sway a little on the near vines
-            _fill.Color = _light.Lit(Colours.Rgb(90, 40, 100));
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100));
             foreach (var b in _bunches)
             {
                 float sway = b.r * 0.3f * KitB.Sin(t, 1, b.phase);
@@ -525,7 +518,6 @@ internal sealed class AutumnVineyard : SceneFamily
                 c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
             }
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawBalloon(SKCanvas c, double t)
@@ -541,7 +533,7 @@ internal sealed class AutumnVineyard : SceneFamily
             _path.MoveTo(x - r * 0.7f, y + r * 0.8f); _path.LineTo(x + r * 0.7f, y + r * 0.8f); _path.LineTo(x + r * 0.2f, y + r * 1.35f); _path.LineTo(x - r * 0.2f, y + r * 1.35f); _path.Close();
             _fill.Color = _balloonCols[0];
             c.DrawPath(_path, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(120, 80, 50));
+            _fill.Color = L.Lit(Colours.Rgb(120, 80, 50));
             c.DrawRect(x - r * 0.18f, y + r * 1.5f, r * 0.36f, r * 0.25f, _fill);
             c.DrawLine(x - r * 0.2f, y + r * 1.35f, x - r * 0.16f, y + r * 1.5f, _line);
             c.DrawLine(x + r * 0.2f, y + r * 1.35f, x + r * 0.16f, y + r * 1.5f, _line);
@@ -552,7 +544,7 @@ internal sealed class AutumnVineyard : SceneFamily
             // walks a little way along the row and back, stooping to pick in between
             float f = 0.5f - 0.5f * KitB.Cos(t, 1, p.phase);
             float x = p.x0 + (p.x1 - p.x0) * f, y = p.y0 + (p.y1 - p.y0) * f;
-            float s = _u * 0.22f * Math.Clamp((y - _hillY) / (_view.Cover.Bottom - _hillY), 0.3f, 1.2f);
+            float s = _u * 0.22f * Math.Clamp((y - _hillY) / (View.Cover.Bottom - _hillY), 0.3f, 1.2f);
             float stoop = Math.Max(0, KitB.Sin(t, 3, p.phase));
             _line.StrokeWidth = s * 0.08f;
             c.DrawLine(x, y - s * 0.45f, x - s * 0.08f, y, _line);
@@ -560,14 +552,14 @@ internal sealed class AutumnVineyard : SceneFamily
             c.Save(); c.RotateDegrees(25 * stoop, x, y - s * 0.45f);
             _fill.Color = p.shirt;
             c.DrawRoundRect(new SKRect(x - s * 0.13f, y - s * 0.85f, x + s * 0.13f, y - s * 0.42f), s * 0.06f, s * 0.06f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(220, 180, 150));
+            _fill.Color = L.Lit(Colours.Rgb(220, 180, 150));
             c.DrawCircle(x, y - s * 0.95f, s * 0.1f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(230, 200, 120));
+            _fill.Color = L.Lit(Colours.Rgb(230, 200, 120));
             c.DrawOval(x, y - s * 1.02f, s * 0.18f, s * 0.04f, _fill);
             c.Restore();
-            _fill.Color = _light.Lit(Colours.Rgb(170, 120, 60));
+            _fill.Color = L.Lit(Colours.Rgb(170, 120, 60));
             c.DrawRoundRect(new SKRect(x + s * 0.12f, y - s * 0.25f, x + s * 0.4f, y), s * 0.04f, s * 0.04f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(90, 40, 100));
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100));
             c.DrawOval(x + s * 0.26f, y - s * 0.25f, s * 0.12f, s * 0.05f, _fill);
             _line.StrokeWidth = Math.Max(1, _u * 0.003f);
         }
@@ -578,21 +570,21 @@ internal sealed class AutumnVineyard : SceneFamily
             double ph = KitB.Frac(t + 0.3);
             float a = KitB.Life(ph, 0.1);
             if (!_lane.GetPositionAndTangent(_lane.Length * (float)ph, out var pos, out var tan)) return;
-            float depth = Math.Clamp((pos.Y - _horizon) / (_view.Cover.Bottom - _horizon), 0.15f, 1f);
+            float depth = Math.Clamp((pos.Y - _horizon) / (View.Cover.Bottom - _horizon), 0.15f, 1f);
             float s = _u * 0.22f * depth;
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
             float bump = s * 0.02f * KitB.Sin(t, 20);
             // trailer with grapes
             float tx = pos.X - dir * s * 0.75f;
-            _fill.Color = _light.Lit(Colours.Rgb(120, 90, 60)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(120, 90, 60)).WithAlpha(al);
             c.DrawRect(tx - s * 0.35f, pos.Y - s * 0.35f + bump, s * 0.7f, s * 0.22f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(90, 40, 100)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100)).WithAlpha(al);
             c.DrawOval(tx, pos.Y - s * 0.36f + bump, s * 0.33f, s * 0.08f, _fill);
             _fill.Color = Colours.Rgb(30, 30, 30).WithAlpha(al);
             c.DrawCircle(tx, pos.Y - s * 0.1f, s * 0.1f, _fill);
             // tractor
-            _fill.Color = _light.Lit(Colours.Rgb(200, 50, 40)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(200, 50, 40)).WithAlpha(al);
             c.DrawRect(pos.X - s * 0.3f, pos.Y - s * 0.38f - bump, s * 0.6f, s * 0.2f, _fill);
             c.DrawRect(pos.X - dir * s * 0.25f - s * 0.1f, pos.Y - s * 0.62f - bump, s * 0.22f, s * 0.25f, _fill);
             _fill.Color = Colours.Rgb(150, 190, 210).WithAlpha(al);

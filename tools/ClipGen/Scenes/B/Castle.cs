@@ -25,11 +25,8 @@ internal sealed class Castle : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly Sky _sky;
         private readonly WaterB _water;
         private readonly List<(float x, float y, float len, float h, int dir, float phase, FlagB flag)> _flags = new();
@@ -48,22 +45,20 @@ internal sealed class Castle : SceneFamily
         private readonly int _castleWindows;
         private readonly SKRect _vis;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0xCA57_1E00UL, v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0xCA57_1E00UL);
-            _view = new ViewB(w, h, v, 0.5f);
-            _light = new Light(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            float horizon = h * (_view.Landscape ? 0.62f : 0.6f);
-            _moatY = h * (_view.Landscape ? 0.8f : 0.79f);
+            var rng = R;
+            var vis = View.Cover;
+            float u = _u = View.U;
+            float horizon = h * (View.Landscape ? 0.62f : 0.6f);
+            _moatY = h * (View.Landscape ? 0.8f : 0.79f);
             // Castle size fits both portrait and landscape frames.
             float cw = Math.Min(w * 0.78f, h * 0.62f);
-            float cx = w * 0.5f, baseY = _baseY = h * (_view.Landscape ? 0.66f : 0.64f);
+            float cx = w * 0.5f, baseY = _baseY = h * (View.Landscape ? 0.66f : 0.64f);
             var castleBox = new SKRect(cx - cw * 0.56f, baseY - cw * 1.0f, cx + cw * 0.56f, baseY);
-            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), L, u, keepOut: [castleBox]);
             (SKColor stone, SKColor roof)[] pals =
             [
                 (Colours.Rgb(214, 204, 186), Colours.Rgb(60, 90, 170)),
@@ -72,11 +67,11 @@ internal sealed class Castle : SceneFamily
                 (Colours.Rgb(176, 170, 176), Colours.Rgb(120, 70, 140)),
             ];
             var (stoneBase, roofBase) = pals[Math.Clamp(v.Palette, 0, 3)];
-            SKColor stone = _light.Lit(stoneBase), stoneShade = Colours.Scale(stone, 0.72), roof = _light.Lit(roofBase), roofShade = Colours.Scale(roof, 0.7);
+            SKColor stone = L.Lit(stoneBase), stoneShade = Colours.Scale(stone, 0.72), roof = L.Lit(roofBase), roofShade = Colours.Scale(roof, 0.7);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
-            SKColor snowC = _light.Lit(Colours.Rgb(245, 248, 255));
-            int sunSide = _light.SunX < 0.5f ? -1 : 1;
-            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), grassDark = Colours.Scale(grass, 0.78);
+            SKColor snowC = L.Lit(Colours.Rgb(245, 248, 255));
+            int sunSide = L.SunX < 0.5f ? -1 : 1;
+            SKColor grass = L.Lit(FloraB.Grass(v.Season)), grassDark = Colours.Scale(grass, 0.78);
 
             // Towers: (centre x, width, top y, roof height) left to right.
             var towers = new List<(float x, float wd, float top, float roofH, bool round)>();
@@ -93,13 +88,13 @@ internal sealed class Castle : SceneFamily
             {
                 var tw = towers[i];
                 float poleTop = tw.top - tw.roofH - cw * 0.09f;
-                var fc = _light.Lit(flagCols[(i + v.Palette) % flagCols.Length]);
-                _flags.Add((tw.x, poleTop, cw * 0.09f, cw * 0.05f, windDir, (float)rng.Range(0, 1), new FlagB(fc, _light.Lit(flagCols[(i + v.Palette + 1) % flagCols.Length]))));
+                var fc = L.Lit(flagCols[(i + v.Palette) % flagCols.Length]);
+                _flags.Add((tw.x, poleTop, cw * 0.09f, cw * 0.05f, windDir, (float)rng.Range(0, 1), new FlagB(fc, L.Lit(flagCols[(i + v.Palette + 1) % flagCols.Length]))));
                 int rows = (int)((wallTop - tw.top) / (cw * 0.07f));
                 for (int r = 0; r < Math.Clamp(rows, 1, 3); r++)
                     _windows.Add(KitB.Centered(tw.x, tw.top + cw * 0.06f + r * cw * 0.08f, tw.wd * 0.22f, cw * 0.035f));
             }
-            _window = KitB.Fill(_light.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : Colours.Rgb(40, 40, 56));
+            _window = KitB.Fill(L.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : Colours.Rgb(40, 40, 56));
             _windowGlow = Colours.Rgb(255, 190, 90);
 
             // Wall details placed once, the same for the castle and its mirror image: arrow
@@ -123,8 +118,8 @@ internal sealed class Castle : SceneFamily
             var banners = new List<(float x, int col)>();
             banners.Add((cx + sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette));
             if (drng.Chance(0.6)) banners.Add((cx - sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette + 2));
-            _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new FlagB(_light.Lit(Colours.Rgb(220, 40, 40)), _light.Lit(Colours.Rgb(250, 220, 60)))));
-            _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new FlagB(_light.Lit(Colours.Rgb(40, 90, 200)), _light.Lit(Colours.Rgb(250, 250, 250)))));
+            _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new FlagB(L.Lit(Colours.Rgb(220, 40, 40)), L.Lit(Colours.Rgb(250, 220, 60)))));
+            _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new FlagB(L.Lit(Colours.Rgb(40, 90, 200)), L.Lit(Colours.Rgb(250, 250, 250)))));
 
             // Road from the bottom corner up to the gate.
             _road = new SKPath();
@@ -187,9 +182,9 @@ internal sealed class Castle : SceneFamily
                 fence.MoveTo(x, y); fence.LineTo(x, y - u * 0.025f);
             }
             var water = new SKRect(vis.Left, _moatY, vis.Right, vis.Bottom);
-            SKColor wTop = Colours.Mix(_light.Horizon, _light.Mid, 0.5), wBot = Colours.Scale(_light.Top, 0.8);
-            _water = new WaterB(rng, water, wTop, wBot, Colours.Alpha(Colours.Mix(_light.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(wBot, 0.6), 0.5), 110, u * 0.12f,
-                vis.Left + vis.Width * _light.SunX, Colours.Alpha(Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), _light.Overcast < 0.6f ? 26 : 0);
+            SKColor wTop = Colours.Mix(L.Horizon, L.Mid, 0.5), wBot = Colours.Scale(L.Top, 0.8);
+            _water = new WaterB(rng, water, wTop, wBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(wBot, 0.6), 0.5), 110, u * 0.12f,
+                vis.Left + vis.Width * L.SunX, Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), L.Overcast < 0.6f ? 26 : 0);
 
             void DrawCastle(SKCanvas c)
             {
@@ -251,8 +246,8 @@ internal sealed class Castle : SceneFamily
                     c.DrawRect(l, tw.top + cw * 0.012f, tw.wd, cw * 0.012f, band);
                 }
                 foreach (var r in slits) c.DrawRect(r, dark);
-                using (var iv = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? Colours.Rgb(170, 70, 40) : Colours.Rgb(60, 110, 50))))
-                using (var ivL = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? Colours.Rgb(210, 120, 50) : Colours.Rgb(100, 150, 70))))
+                using (var iv = KitB.Fill(L.Lit(v.Season == Season.Autumn ? Colours.Rgb(170, 70, 40) : Colours.Rgb(60, 110, 50))))
+                using (var ivL = KitB.Fill(L.Lit(v.Season == Season.Autumn ? Colours.Rgb(210, 120, 50) : Colours.Rgb(100, 150, 70))))
                     foreach (var (x, y, r) in ivy)
                     {
                         c.DrawCircle(x, y, r, iv);
@@ -265,9 +260,9 @@ internal sealed class Castle : SceneFamily
                         float bw = cw * 0.05f, bh = (baseY - wallTop) * 0.55f;
                         bp.Rewind();
                         bp.MoveTo(x - bw, wallTop); bp.LineTo(x + bw, wallTop); bp.LineTo(x + bw, wallTop + bh); bp.LineTo(x, wallTop + bh * 0.82f); bp.LineTo(x - bw, wallTop + bh); bp.Close();
-                        bn.Color = _light.Lit(flagCols[col % flagCols.Length]);
+                        bn.Color = L.Lit(flagCols[col % flagCols.Length]);
                         c.DrawPath(bp, bn);
-                        bn.Color = _light.Lit(flagCols[(col + 1) % flagCols.Length]);
+                        bn.Color = L.Lit(flagCols[(col + 1) % flagCols.Length]);
                         c.DrawCircle(x, wallTop + bh * 0.38f, bw * 0.5f, bn);
                     }
                 using var pole2 = KitB.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
@@ -278,10 +273,10 @@ internal sealed class Castle : SceneFamily
 
             void DrawCottage(SKCanvas c)
             {
-                using var wall = KitB.Fill(_light.Lit(Colours.Rgb(236, 222, 196)));
+                using var wall = KitB.Fill(L.Lit(Colours.Rgb(236, 222, 196)));
                 using var rf = KitB.Fill(snow ? snowC : Colours.Scale(roof, 0.85));
-                using var door = KitB.Fill(_light.Lit(Colours.Rgb(110, 70, 40)));
-                using var glass = KitB.Fill(_light.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : _light.Lit(Colours.Rgb(70, 80, 100)));
+                using var door = KitB.Fill(L.Lit(Colours.Rgb(110, 70, 40)));
+                using var glass = KitB.Fill(L.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : L.Lit(Colours.Rgb(70, 80, 100)));
                 using var smoke = KitB.Fill(Colours.Scale(stone, 0.5));
                 float s = cotS;
                 c.DrawRect(cotX - s * 0.5f, cotY - s * 0.5f, s, s * 0.5f, wall);
@@ -292,7 +287,7 @@ internal sealed class Castle : SceneFamily
                 c.DrawRect(cotX - s * 0.08f, cotY - s * 0.28f, s * 0.16f, s * 0.28f, door);
                 foreach (var r in cotWindows) c.DrawRect(r, glass);
                 // a garden plot beside it, in rows
-                using var soil = KitB.Stroke(_light.Lit(snow ? Colours.Rgb(200, 204, 214) : Colours.Rgb(120, 90, 60)), Math.Max(1, s * 0.05f));
+                using var soil = KitB.Stroke(L.Lit(snow ? Colours.Rgb(200, 204, 214) : Colours.Rgb(120, 90, 60)), Math.Max(1, s * 0.05f));
                 float gx = cotX + sunSide * s * 0.7f;
                 for (int i = 0; i < 4; i++) c.DrawLine(gx, cotY - s * 0.05f + i * s * 0.1f, gx + sunSide * s * 0.7f, cotY - s * 0.05f + i * s * 0.1f, soil);
             }
@@ -300,9 +295,9 @@ internal sealed class Castle : SceneFamily
             void DrawBushes(SKCanvas c)
             {
                 using var leaf = KitB.Fill(snow ? snowC : grassDark);
-                using var leafL = KitB.Fill(snow ? Colours.Scale(snowC, 0.9) : Colours.Mix(grass, _light.Sun, 0.25));
-                using var rock = KitB.Fill(_light.Lit(Colours.Rgb(130, 126, 120)));
-                using var rockL = KitB.Fill(_light.Lit(Colours.Rgb(176, 172, 164)));
+                using var leafL = KitB.Fill(snow ? Colours.Scale(snowC, 0.9) : Colours.Mix(grass, L.Sun, 0.25));
+                using var rock = KitB.Fill(L.Lit(Colours.Rgb(130, 126, 120)));
+                using var rockL = KitB.Fill(L.Lit(Colours.Rgb(176, 172, 164)));
                 using var shadow = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22));
                 foreach (var (x, y, r, isRock) in bushes)
                 {
@@ -322,16 +317,16 @@ internal sealed class Castle : SceneFamily
                 }
             }
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(Colours.Mix(grassDark, _light.Horizon, 0.55))) c.DrawPath(hills, p);
-                using (var p = KitB.Fill(Colours.Mix(grassDark, _light.Horizon, 0.3))) c.DrawPath(hill2, p);
+                using (var p = KitB.Fill(Colours.Mix(grassDark, L.Horizon, 0.55))) c.DrawPath(hills, p);
+                using (var p = KitB.Fill(Colours.Mix(grassDark, L.Horizon, 0.3))) c.DrawPath(hill2, p);
                 var trng = new Rng(v.Seed + 77);
                 foreach (var tr in trees.Where(tt => tt.y < baseY))
-                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, Colours.Mix(_light.Lit(Colours.Rgb(40, 90, 60)), _light.Horizon, 0.2), snow ? snowC : null);
-                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, Colours.Mix(L.Lit(Colours.Rgb(40, 90, 60)), L.Horizon, 0.2), snow ? snowC : null);
+                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, L, sunSide);
                 using (var p = KitB.Fill(grass)) c.DrawPath(mound, p);
                 using (var p = KitB.Stroke(Colours.Mix(grass, Colours.Rgb(255, 255, 255), 0.15), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 120; i++)
@@ -339,15 +334,15 @@ internal sealed class Castle : SceneFamily
                         float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = baseY + (_moatY - baseY) * (float)trng.Range(0, 1);
                         c.DrawLine(x, y, x + u * 0.012f, y - u * 0.004f, p);
                     }
-                using (var p = KitB.Stroke(_light.Lit(Colours.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
-                using (var p = KitB.Stroke(_light.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
+                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
+                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
                 DrawCottage(c);
                 DrawCastle(c);
                 foreach (var tr in trees.Where(tt => tt.y >= baseY))
-                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, _light.Lit(Colours.Rgb(40, 90, 60)), snow ? snowC : null);
-                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, L.Lit(Colours.Rgb(40, 90, 60)), snow ? snowC : null);
+                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, L, sunSide);
                 DrawBushes(c);
-                using (var p = KitB.Stroke(_light.Lit(Colours.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
+                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
                 _water.DrawBody(c);
                 using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(130) })
                 {
@@ -357,9 +352,9 @@ internal sealed class Castle : SceneFamily
                     c.Restore();
                 }
                 // Lily pads in clusters along the banks, larger toward the viewer.
-                using (var pad = KitB.Fill(_light.Lit(Colours.Rgb(70, 120, 60))))
-                using (var padL = KitB.Fill(_light.Lit(Colours.Rgb(110, 160, 80))))
-                using (var bloom = KitB.Fill(_light.Lit(Colours.Rgb(250, 200, 220))))
+                using (var pad = KitB.Fill(L.Lit(Colours.Rgb(70, 120, 60))))
+                using (var padL = KitB.Fill(L.Lit(Colours.Rgb(110, 160, 80))))
+                using (var bloom = KitB.Fill(L.Lit(Colours.Rgb(250, 200, 220))))
                     for (int k = 0, clusters = drng.Int(2, 4); k < clusters && v.Season != Season.Winter; k++)
                     {
                         float px = vis.Left + vis.Width * (float)((k + drng.Range(0.1, 0.9)) / clusters), py = _moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.1, 0.8);
@@ -375,13 +370,13 @@ internal sealed class Castle : SceneFamily
                 using (var p = KitB.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(150, 170, 255) : _light.Sun, 0.35f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.35f, 0.4f);
             });
 
             // Two swans gliding across the moat at different distances, one lap each way per loop.
             _vis = vis;
-            _swanC = _light.Lit(Colours.Rgb(250, 250, 246));
-            _beak = KitB.Stroke(_light.Lit(Colours.Rgb(230, 130, 40)), Math.Max(1, u * 0.006f));
+            _swanC = L.Lit(Colours.Rgb(250, 250, 246));
+            _beak = KitB.Stroke(L.Lit(Colours.Rgb(230, 130, 40)), Math.Max(1, u * 0.006f));
             int swanDir = drng.Sign();
             _swans =
             [
@@ -393,35 +388,32 @@ internal sealed class Castle : SceneFamily
             if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             foreach (var f in _flags) f.flag.Draw(c, t, f.x, f.y, f.len, f.h, f.dir, f.phase);
-            if (_light.LampGlow > 0)
+            if (L.LampGlow > 0)
             {
                 for (int i = 0; i < _windows.Count; i++)
                 {
                     var r = _windows[i];
-                    float a = _light.LampGlow * (0.75f + 0.25f * KitB.Sin(t, 1 + i % 3, i * 0.37));
+                    float a = L.LampGlow * (0.75f + 0.25f * KitB.Sin(t, 1 + i % 3, i * 0.37));
                     _glow.Draw(c, r.MidX, r.MidY, r.Height * 1.4f, Colours.Rgb(255, 190, 90), a * 0.6f, 2);
                     c.DrawRect(r, _window);
                 }
             }
             else foreach (var r in _windows) c.DrawRect(r, _window);
             DrawCart(c, t);
-            if (_light.LampGlow > 0) DrawLights(c, t);
+            if (L.LampGlow > 0) DrawLights(c, t);
             _water.DrawRipples(c, t);
             DrawSwans(c, t);
             _precip?.Draw(c, t);
-            _view.End(c);
         }
 
         /// <summary>Gate torches breathing slowly, and the lit windows and torches mirrored in the moat, swaying with the water.</summary>
         private void DrawLights(SKCanvas c, double t)
         {
-            float glow = _light.LampGlow;
+            float glow = L.LampGlow;
             for (int i = 0; i < _torches.Length; i++)
             {
                 var p = _torches[i];
@@ -459,7 +451,7 @@ internal sealed class Castle : SceneFamily
                 _beak.StrokeWidth = s * 0.12f;
                 c.DrawLine(x + laps * s * 0.4f, y - s * 0.2f + bob, x + laps * s * 0.48f, y - s * 0.75f + bob, _beak);
                 c.DrawCircle(x + laps * s * 0.52f, y - s * 0.78f + bob, s * 0.1f, _swanPaint);
-                _beak.Color = _light.Lit(Colours.Rgb(230, 130, 40));
+                _beak.Color = L.Lit(Colours.Rgb(230, 130, 40));
                 _beak.StrokeWidth = s * 0.07f;
                 c.DrawLine(x + laps * s * 0.6f, y - s * 0.77f + bob, x + laps * s * 0.72f, y - s * 0.72f + bob, _beak);
             }
@@ -475,11 +467,11 @@ internal sealed class Castle : SceneFamily
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
             float bob = s * 0.05f * KitB.Sin(t, 24);
-            _cartPaint.Color = _light.Lit(Colours.Rgb(120, 80, 50)).WithAlpha(al);
+            _cartPaint.Color = L.Lit(Colours.Rgb(120, 80, 50)).WithAlpha(al);
             c.DrawRect(pos.X - s * 0.6f - dir * s * 0.5f, pos.Y - s * 0.7f, s * 1.2f, s * 0.5f, _cartPaint);
-            _cartPaint.Color = _light.Lit(Colours.Rgb(236, 226, 206)).WithAlpha(al);
+            _cartPaint.Color = L.Lit(Colours.Rgb(236, 226, 206)).WithAlpha(al);
             c.DrawOval(pos.X - dir * s * 0.5f, pos.Y - s * 0.78f, s * 0.6f, s * 0.25f, _cartPaint);
-            _cartPaint.Color = _light.Lit(Colours.Rgb(240, 236, 228)).WithAlpha(al);
+            _cartPaint.Color = L.Lit(Colours.Rgb(240, 236, 228)).WithAlpha(al);
             c.DrawOval(pos.X + dir * s * 0.75f, pos.Y - s * 0.62f + bob, s * 0.45f, s * 0.22f, _cartPaint);
             c.DrawCircle(pos.X + dir * s * 1.18f, pos.Y - s * 0.8f + bob, s * 0.15f, _cartPaint);
             _wheel.Color = _wheel.Color.WithAlpha(al);

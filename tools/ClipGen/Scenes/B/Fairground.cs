@@ -24,12 +24,9 @@ internal sealed class Fairground : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
         private const int Gondolas = 16, ColourRepeat = 4;
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly Sky _sky;
         private readonly SKPoint _hub;
         private readonly float _r, _u, _groundY;
@@ -52,39 +49,37 @@ internal sealed class Fairground : SceneFamily
         private readonly (float x, float y, float size, int kind, float phase, SKColor c)[] _carts;
         private readonly SKColor[] _bunch;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0xFE44_1500UL, v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0xFE44_1500UL);
-            _view = new ViewB(w, h, v, 0.5f);
-            _light = new Light(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _groundY = h * (_view.Landscape ? 0.7f : 0.66f);
+            var rng = R;
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _groundY = h * (View.Landscape ? 0.7f : 0.66f);
             _r = Math.Min(w * 0.34f, h * 0.26f);
             bool wheelLeft = rng.Chance(0.5);
-            _hub = new SKPoint(w * (_view.Landscape ? (wheelLeft ? 0.36f : 0.64f) : (wheelLeft ? 0.47f : 0.53f)), _groundY - _r * 1.22f);
-            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), _light, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
+            _hub = new SKPoint(w * (View.Landscape ? (wheelLeft ? 0.36f : 0.64f) : (wheelLeft ? 0.47f : 0.53f)), _groundY - _r * 1.22f);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _groundY), L, u, keepOut: [new SKRect(vis.Left, _groundY - u * 0.3f, vis.Right, _groundY + h)]);
             double hue = v.Palette * 25;
             _gondolaCols = new SKColor[ColourRepeat];
             SKColor[] baseCols = [Colours.Rgb(230, 60, 60), Colours.Rgb(250, 200, 50), Colours.Rgb(60, 150, 220), Colours.Rgb(90, 190, 100)];
-            for (int i = 0; i < ColourRepeat; i++) _gondolaCols[i] = _light.Lit(Colours.Hue(baseCols[i], hue));
+            for (int i = 0; i < ColourRepeat; i++) _gondolaCols[i] = L.Lit(Colours.Hue(baseCols[i], hue));
             _gondolaRoof = _gondolaCols.Select(cc => Colours.Scale(cc, 0.7)).ToArray();
-            SKColor frame = _light.Lit(v.Palette switch { 1 => Colours.Rgb(240, 240, 240), 2 => Colours.Rgb(230, 80, 120), 3 => Colours.Rgb(90, 110, 200), _ => Colours.Rgb(245, 245, 245) });
+            SKColor frame = L.Lit(v.Palette switch { 1 => Colours.Rgb(240, 240, 240), 2 => Colours.Rgb(230, 80, 120), 3 => Colours.Rgb(90, 110, 200), _ => Colours.Rgb(245, 245, 245) });
             _rim = KitB.Stroke(frame, Math.Max(2, u * 0.01f));
             _spoke = KitB.Stroke(Colours.Alpha(frame, 0.9), Math.Max(1, u * 0.004f));
             _line = KitB.Stroke(Colours.Rgb(60, 60, 70), Math.Max(1, u * 0.003f));
             _bulbPaint = KitB.Stroke(Colours.Rgb(255, 230, 150), Math.Max(2, u * 0.009f));
 
             _carW = Math.Min(w * 0.42f, h * 0.3f);
-            _carousel = new SKPoint(wheelLeft ? w * 0.74f : w * 0.26f, _groundY + h * (_view.Landscape ? 0.14f : 0.12f));
-            _stripe = [_light.Lit(Colours.Hue(Colours.Rgb(220, 50, 60), hue)), _light.Lit(Colours.Rgb(250, 246, 236))];
+            _carousel = new SKPoint(wheelLeft ? w * 0.74f : w * 0.26f, _groundY + h * (View.Landscape ? 0.14f : 0.12f));
+            _stripe = [L.Lit(Colours.Hue(Colours.Rgb(220, 50, 60), hue)), L.Lit(Colours.Rgb(250, 246, 236))];
 
             // Stalls along the back, strings of bulbs between poles.
             var stalls = new List<(SKRect r, SKColor a)>();
             for (float x = vis.Left + u * 0.02f; x < vis.Right - u * 0.1f; x += u * (float)rng.Range(0.2, 0.28))
-                stalls.Add((new SKRect(x, _groundY - u * 0.13f, x + u * 0.17f, _groundY), _light.Lit(Colours.Hue(rng.Pick(baseCols), hue))));
+                stalls.Add((new SKRect(x, _groundY - u * 0.13f, x + u * 0.17f, _groundY), L.Lit(Colours.Hue(rng.Pick(baseCols), hue))));
             var poles = new List<SKPoint>();
             for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.26f) poles.Add(new SKPoint(x, _groundY - u * 0.26f));
             for (int i = 0; i + 1 < poles.Count; i++)
@@ -100,13 +95,13 @@ internal sealed class Fairground : SceneFamily
 
             _balloons = new (float, float, float, SKColor, float)[7];
             for (int i = 0; i < _balloons.Length; i++)
-                _balloons[i] = (vis.Left + vis.Width * (float)rng.Range(0.05, 0.95), _groundY, (float)((i + rng.Range(0, 0.5)) / _balloons.Length), _light.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-20, 20))), u * (float)rng.Range(0.025, 0.035));
+                _balloons[i] = (vis.Left + vis.Width * (float)rng.Range(0.05, 0.95), _groundY, (float)((i + rng.Range(0, 0.5)) / _balloons.Length), L.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-20, 20))), u * (float)rng.Range(0.025, 0.035));
             int np = rng.Int(9, 12);
             _people = new (float, float, int, float, SKColor)[np];
             for (int i = 0; i < np; i++)
             {
                 float fy = (float)rng.Range(0, 1);
-                _people[i] = (_groundY + (vis.Bottom - _groundY) * (0.2f + 0.75f * fy), u * (0.07f + 0.07f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-40, 40), 0.7)));
+                _people[i] = (_groundY + (vis.Bottom - _groundY) * (0.2f + 0.75f * fy), u * (0.07f + 0.07f * fy), rng.Sign(), (float)rng.Range(0, 1), L.Lit(Colours.Hue(rng.Pick(baseCols), rng.Range(-40, 40), 0.7)));
             }
             Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
             // A candy-floss cart on the wheel's side of the plaza and a balloon seller's cart near
@@ -115,24 +110,24 @@ internal sealed class Fairground : SceneFamily
             float gh = vis.Bottom - _groundY;
             _carts =
             [
-                (w * (float)(wheelLeft ? crng.Range(0.12, 0.32) : crng.Range(0.68, 0.88)), _groundY + gh * (float)crng.Range(0.6, 0.7), u * 0.2f, 0, (float)crng.Range(0, 1), _light.Lit(Colours.Hue(crng.Pick(baseCols), hue))),
-                (w * (float)(wheelLeft ? crng.Range(0.58, 0.75) : crng.Range(0.25, 0.42)), _groundY + gh * (float)crng.Range(0.84, 0.9), u * 0.15f, 1, (float)crng.Range(0, 1), _light.Lit(Colours.Hue(crng.Pick(baseCols), hue + 40))),
+                (w * (float)(wheelLeft ? crng.Range(0.12, 0.32) : crng.Range(0.68, 0.88)), _groundY + gh * (float)crng.Range(0.6, 0.7), u * 0.2f, 0, (float)crng.Range(0, 1), L.Lit(Colours.Hue(crng.Pick(baseCols), hue))),
+                (w * (float)(wheelLeft ? crng.Range(0.58, 0.75) : crng.Range(0.25, 0.42)), _groundY + gh * (float)crng.Range(0.84, 0.9), u * 0.15f, 1, (float)crng.Range(0, 1), L.Lit(Colours.Hue(crng.Pick(baseCols), hue + 40))),
             ];
             Array.Sort(_carts, (a, b) => a.y.CompareTo(b.y));
-            _bunch = [.. Enumerable.Range(0, 7).Select(i => _light.Lit(Colours.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
+            _bunch = [.. Enumerable.Range(0, 7).Select(i => L.Lit(Colours.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
 
-            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), path = _light.Lit(Colours.Rgb(206, 186, 150));
+            SKColor grass = L.Lit(FloraB.Grass(v.Season)), path = L.Lit(Colours.Rgb(206, 186, 150));
             var hills = KitB.Ridge(rng, vis.Left, vis.Right, _groundY - h * 0.05f, h * 0.06f, _groundY + 2, 5);
             var trees = new List<(float x, float hh)>();
             for (int i = 0; i < 10; i++) trees.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), u * (float)rng.Range(0.1, 0.16)));
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(Colours.Mix(Colours.Scale(grass, 0.8), _light.Horizon, 0.45))) c.DrawPath(hills, p);
+                using (var p = KitB.Fill(Colours.Mix(Colours.Scale(grass, 0.8), L.Horizon, 0.45))) c.DrawPath(hills, p);
                 var trng = new Rng(v.Seed + 9);
-                foreach (var tr in trees) FloraB.Tree(c, trng, tr.x, _groundY - u * 0.01f, tr.hh, v.Season, _light);
+                foreach (var tr in trees) FloraB.Tree(c, trng, tr.x, _groundY - u * 0.01f, tr.hh, v.Season, L);
                 using (var p = KitB.Fill(grass)) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, p);
                 using (var p = KitB.Fill(path))
                 {
@@ -148,8 +143,8 @@ internal sealed class Fairground : SceneFamily
                     leg.StrokeWidth = Math.Max(1, u * 0.006f);
                     c.DrawLine(_hub.X - _r * 0.3f, _hub.Y + _r * 0.6f, _hub.X + _r * 0.3f, _hub.Y + _r * 0.6f, leg);
                 }
-                using (var booth = KitB.Fill(_light.Lit(Colours.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
-                foreach (var (r, a) in stalls) Stall(c, r, a, _light.Lit(Colours.Rgb(250, 246, 236)), u);
+                using (var booth = KitB.Fill(L.Lit(Colours.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
+                foreach (var (r, a) in stalls) Stall(c, r, a, L.Lit(Colours.Rgb(250, 246, 236)), u);
                 using (var pl = KitB.Stroke(Colours.Rgb(80, 70, 70), Math.Max(1, u * 0.005f)))
                 using (var wire = KitB.Stroke(Colours.Alpha(Colours.Rgb(40, 40, 40), 0.6), 1))
                 {
@@ -175,13 +170,13 @@ internal sealed class Fairground : SceneFamily
                     for (int i = 0; i < 4; i++)
                     {
                         float bx = vis.Left + vis.Width * (float)((i + trng.Range(0.1, 0.6)) / 4), by = _groundY + (vis.Bottom - _groundY) * (float)trng.Range(0.45, 0.9);
-                        p.Color = _light.Lit(Colours.Rgb(130, 90, 60));
+                        p.Color = L.Lit(Colours.Rgb(130, 90, 60));
                         c.DrawRoundRect(new SKRect(bx - u * 0.07f, by - u * 0.03f, bx + u * 0.07f, by), u * 0.01f, u * 0.01f, p);
-                        p.Color = _light.Lit(Colours.Rgb(60, 130, 60));
+                        p.Color = L.Lit(Colours.Rgb(60, 130, 60));
                         c.DrawOval(bx, by - u * 0.035f, u * 0.075f, u * 0.025f, p);
                         for (int k = 0; k < 12; k++)
                         {
-                            p.Color = _light.Lit(flowers[(k + i) % flowers.Length]);
+                            p.Color = L.Lit(flowers[(k + i) % flowers.Length]);
                             c.DrawCircle(bx + u * (float)trng.Range(-0.065, 0.065), by - u * (float)trng.Range(0.03, 0.055), u * 0.008f, p);
                         }
                     }
@@ -195,14 +190,14 @@ internal sealed class Fairground : SceneFamily
                     }
                 }
                 // pools of lamplight on the paving at dusk and night, some brighter than others
-                if (_light.LampGlow > 0.3f)
+                if (L.LampGlow > 0.3f)
                     using (var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen })
                         for (int i = 0; i < _lamps.Count; i++)
                         {
                             var lp = _lamps[i];
                             float gx = lp.X, gy = lp.Y + u * 0.21f, rx = u * (0.12f + 0.05f * i), ry = rx * 0.35f;
                             var warm = Colours.Rgb(255, 210, 140);
-                            float a = _light.LampGlow * (0.35f + 0.2f * ((i + v.Palette) % 3));
+                            float a = L.LampGlow * (0.35f + 0.2f * ((i + v.Palette) % 3));
                             pool.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(warm, a), Colours.Alpha(warm, a * 0.4), Colours.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
                                 SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(gx, gy)));
                             c.DrawOval(gx, gy, rx, ry, pool);
@@ -211,7 +206,7 @@ internal sealed class Fairground : SceneFamily
                         }
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 200, 140) : _light.Sun, 0.35f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_groundY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.35f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
@@ -236,18 +231,16 @@ internal sealed class Fairground : SceneFamily
             }
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             DrawBalloons(c, t);
             DrawWheel(c, t);
             DrawBulbs(c, t);
             foreach (var lp in _lamps)
             {
-                if (_light.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, Colours.Rgb(255, 220, 150), _light.LampGlow * (0.85f + 0.15f * KitB.Sin(t, 1, lp.X * 0.01)));
-                _fill.Color = _light.LampGlow > 0.2f ? Colours.Rgb(255, 236, 170) : Colours.Rgb(230, 230, 220);
+                if (L.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, Colours.Rgb(255, 220, 150), L.LampGlow * (0.85f + 0.15f * KitB.Sin(t, 1, lp.X * 0.01)));
+                _fill.Color = L.LampGlow > 0.2f ? Colours.Rgb(255, 236, 170) : Colours.Rgb(230, 230, 220);
                 c.DrawRect(lp.X - _u * 0.012f, lp.Y - _u * 0.025f, _u * 0.024f, _u * 0.02f, _fill);
             }
             DrawCarousel(c, t);
@@ -260,7 +253,6 @@ internal sealed class Fairground : SceneFamily
             }
             while (k < _carts.Length) DrawCart(c, t, _carts[k++]);
             _precip?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawWheel(SKCanvas c, double t)
@@ -291,7 +283,7 @@ internal sealed class Fairground : SceneFamily
                 _gondola.Color = _gondolaRoof[i % ColourRepeat];
                 c.DrawRect(sx - gw * 0.55f, y + gh * 0.2f, gw * 1.1f, gh * 0.2f, _gondola);
             }
-            if (_light.LampGlow > 0.2f)
+            if (L.LampGlow > 0.2f)
             {
                 // bulbs on the rim, a slow chase (one step per 10% of the loop)
                 for (int g = 0; g < 2; g++)
@@ -302,16 +294,16 @@ internal sealed class Fairground : SceneFamily
                         _rimBulbs[i] = new SKPoint(_hub.X + (float)Math.Cos(a) * _r, _hub.Y + (float)Math.Sin(a) * _r);
                     }
                     float on = 0.55f + 0.45f * KitB.Sin(t, 3, g * 0.5);
-                    _bulbPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 150), _light.LampGlow * on);
+                    _bulbPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 150), L.LampGlow * on);
                     c.DrawPoints(SKPointMode.Points, _rimBulbs, _bulbPaint);
                 }
-                _glow.Draw(c, _hub.X, _hub.Y, _u * 0.06f, Colours.Rgb(255, 220, 150), _light.LampGlow * 0.6f);
+                _glow.Draw(c, _hub.X, _hub.Y, _u * 0.06f, Colours.Rgb(255, 220, 150), L.LampGlow * 0.6f);
             }
         }
 
         private void DrawBulbs(SKCanvas c, double t)
         {
-            float glow = Math.Max(0.35f, _light.LampGlow);
+            float glow = Math.Max(0.35f, L.LampGlow);
             for (int g = 0; g < 3; g++)
             {
                 float on = 0.5f + 0.5f * KitB.Sin(t, 4, g / 3.0);
@@ -325,7 +317,7 @@ internal sealed class Fairground : SceneFamily
             float x = _carousel.X, y = _carousel.Y, w = _carW;
             float top = y - w * 0.55f;
             // platform
-            _fill.Color = _light.Lit(Colours.Rgb(200, 160, 90));
+            _fill.Color = L.Lit(Colours.Rgb(200, 160, 90));
             c.DrawOval(x, y, w * 0.5f, w * 0.07f, _fill);
             _fill.Color = _stripe[1];
             c.DrawRect(x - w * 0.5f, y - w * 0.03f, w, w * 0.03f, _fill);
@@ -339,14 +331,14 @@ internal sealed class Fairground : SceneFamily
                 float hx = x + sx * w * 0.4f, bob = w * 0.04f * KitB.Sin(t, 6, i / 6.0);
                 float hy = y - w * 0.14f + bob, hs = w * 0.1f * (0.8f + 0.2f * depth);
                 c.DrawLine(hx, top + w * 0.1f, hx, y - w * 0.02f, _line);
-                _fill.Color = _light.Lit(i % 2 == 0 ? Colours.Rgb(250, 250, 245) : Colours.Rgb(150, 100, 70));
+                _fill.Color = L.Lit(i % 2 == 0 ? Colours.Rgb(250, 250, 245) : Colours.Rgb(150, 100, 70));
                 c.DrawOval(hx, hy, hs * 0.55f, hs * 0.25f, _fill);
                 int dir = Math.Cos(a) > 0 ? 1 : -1;
                 c.DrawOval(hx + dir * hs * 0.55f, hy - hs * 0.3f, hs * 0.18f, hs * 0.28f, _fill);
                 c.DrawRect(hx - hs * 0.4f, hy, hs * 0.08f, hs * 0.4f, _fill);
                 c.DrawRect(hx + hs * 0.32f, hy, hs * 0.08f, hs * 0.4f, _fill);
             }
-            _fill.Color = _light.Lit(Colours.Rgb(220, 190, 120));
+            _fill.Color = L.Lit(Colours.Rgb(220, 190, 120));
             c.DrawRect(x - w * 0.03f, top, w * 0.06f, y - top, _fill);
             // striped conical roof
             for (int i = 0; i < 8; i++)
@@ -365,7 +357,7 @@ internal sealed class Fairground : SceneFamily
             }
             _fill.Color = _stripe[0];
             c.DrawCircle(x, top - w * 0.27f, w * 0.025f, _fill);
-            float glow = Math.Max(0.3f, _light.LampGlow);
+            float glow = Math.Max(0.3f, L.LampGlow);
             for (int i = 0; i < 10; i++)
             {
                 float on = 0.5f + 0.5f * KitB.Sin(t, 3, i / 5.0);
@@ -414,7 +406,7 @@ internal sealed class Fairground : SceneFamily
             if (k.kind == 0)
                 for (int i = 0; i < 3; i++)
                 {
-                    _fill.Color = _light.Lit(i == 1 ? Colours.Rgb(200, 210, 255) : Colours.Rgb(255, 170, 205));
+                    _fill.Color = L.Lit(i == 1 ? Colours.Rgb(200, 210, 255) : Colours.Rgb(255, 170, 205));
                     c.DrawCircle(x - s * 0.25f + i * s * 0.25f, y - s * 0.68f, s * 0.1f, _fill);
                 }
             for (int i = 0; i < 5; i++)
@@ -425,7 +417,7 @@ internal sealed class Fairground : SceneFamily
                 c.DrawOval((x0 + x1) / 2, y - s * 0.98f, (x1 - x0) / 2, s * 0.05f, _fill);
             }
             // bulbs along the canopy's edge, lit at dusk and night
-            float glow = Math.Max(0.3f, _light.LampGlow);
+            float glow = Math.Max(0.3f, L.LampGlow);
             for (int i = 0; i < 6; i++)
             {
                 float on = 0.6f + 0.4f * KitB.Sin(t, 1, k.phase + i / 6.0);
@@ -439,7 +431,7 @@ internal sealed class Fairground : SceneFamily
             foreach (var b in _balloons)
             {
                 double ph = KitB.Frac(t + b.phase);
-                float y = b.y - (float)ph * (_groundY - _view.Cover.Top + _u * 0.2f);
+                float y = b.y - (float)ph * (_groundY - View.Cover.Top + _u * 0.2f);
                 float x = b.x + _u * 0.03f * KitB.Sin(t, 2, b.phase);
                 _fill.Color = b.c;
                 c.DrawOval(x, y, b.size * 0.8f, b.size, _fill);
@@ -451,7 +443,7 @@ internal sealed class Fairground : SceneFamily
 
         private void DrawPerson(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor c) p)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             double f = KitB.Lap(t, p.phase, p.laps);
             float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
             float s = p.size, step = KitB.Sin(t, 16, p.phase);
@@ -465,7 +457,7 @@ internal sealed class Fairground : SceneFamily
             _line.Color = Colours.Rgb(60, 60, 70);
             _fill.Color = p.c;
             c.DrawRoundRect(new SKRect(x - s * 0.13f, p.y - s * 0.85f, x + s * 0.13f, p.y - s * 0.4f), s * 0.06f, s * 0.06f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(230, 190, 160));
+            _fill.Color = L.Lit(Colours.Rgb(230, 190, 160));
             c.DrawCircle(x, p.y - s * 0.95f, s * 0.1f, _fill);
         }
     }

@@ -25,11 +25,8 @@ internal sealed class JungleWaterfall : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly float _u, _lipY, _poolY, _fallL, _fallR;
         private readonly (float x, float y, int laps, float len)[] _streaks;
         private readonly SKPoint[] _streakPts;
@@ -46,26 +43,24 @@ internal sealed class JungleWaterfall : SceneFamily
         private readonly SKPaint _firefly;
         private readonly Precipitation? _rain;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x1A6_1E00UL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0x1A6_1E00UL);
-            _view = new ViewB(w, h, v, 0.5f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
+            var vis = View.Cover;
+            float u = _u = View.U;
             float cx = w * 0.5f + (float)rng.Range(-0.05, 0.05) * w;
             float fw = Math.Min(w * 0.26f, h * 0.24f);
             _fallL = cx - fw / 2; _fallR = cx + fw / 2;
-            _lipY = h * (_view.Landscape ? 0.22f : 0.26f);
-            _poolY = h * (_view.Landscape ? 0.72f : 0.7f);
+            _lipY = h * (View.Landscape ? 0.22f : 0.26f);
+            _poolY = h * (View.Landscape ? 0.72f : 0.7f);
             double hue = v.Palette switch { 1 => -12, 2 => 12, 3 => 24, _ => 0 };
-            SKColor leaf = _light.Lit(Colours.Hue(Colours.Rgb(50, 140, 60), hue)), leafDark = _light.Lit(Colours.Hue(Colours.Rgb(24, 86, 46), hue)), leafLight = _light.Lit(Colours.Hue(Colours.Rgb(120, 190, 80), hue));
-            SKColor rock = _light.Lit(Colours.Rgb(96, 96, 90)), rockDark = _light.Lit(Colours.Rgb(60, 62, 60)), moss = _light.Lit(Colours.Hue(Colours.Rgb(80, 130, 60), hue));
-            SKColor water = _light.Lit(Colours.Rgb(210, 236, 244)), waterDeep = _light.Lit(Colours.Rgb(120, 180, 200));
-            if (_light.Night) { leaf = Colours.Rgb(20, 50, 44); leafDark = Colours.Rgb(10, 28, 28); leafLight = Colours.Rgb(40, 80, 60); water = Colours.Rgb(150, 170, 200); waterDeep = Colours.Rgb(70, 90, 130); }
+            SKColor leaf = L.Lit(Colours.Hue(Colours.Rgb(50, 140, 60), hue)), leafDark = L.Lit(Colours.Hue(Colours.Rgb(24, 86, 46), hue)), leafLight = L.Lit(Colours.Hue(Colours.Rgb(120, 190, 80), hue));
+            SKColor rock = L.Lit(Colours.Rgb(96, 96, 90)), rockDark = L.Lit(Colours.Rgb(60, 62, 60)), moss = L.Lit(Colours.Hue(Colours.Rgb(80, 130, 60), hue));
+            SKColor water = L.Lit(Colours.Rgb(210, 236, 244)), waterDeep = L.Lit(Colours.Rgb(120, 180, 200));
+            if (L.Night) { leaf = Colours.Rgb(20, 50, 44); leafDark = Colours.Rgb(10, 28, 28); leafLight = Colours.Rgb(40, 80, 60); water = Colours.Rgb(150, 170, 200); waterDeep = Colours.Rgb(70, 90, 130); }
 
             _streaks = new (float, float, int, float)[120];
             for (int i = 0; i < _streaks.Length; i++) _streaks[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), rng.Int(3, 5), (float)rng.Range(0.04, 0.1));
@@ -75,10 +70,10 @@ internal sealed class JungleWaterfall : SceneFamily
             _foam = new (float, float, float)[14];
             for (int i = 0; i < _foam.Length; i++) _foam[i] = (_fallL - fw * 0.2f + fw * 1.4f * (float)rng.Range(0, 1), (float)rng.Range(0, 1), fw * (float)rng.Range(0.12, 0.22));
             var pool = new SKRect(vis.Left, _poolY, vis.Right, vis.Bottom);
-            SKColor poolTop = _light.Night ? Colours.Rgb(30, 60, 70) : _light.Lit(Colours.Hue(Colours.Rgb(60, 160, 150), hue)), poolBot = _light.Night ? Colours.Rgb(10, 26, 34) : _light.Lit(Colours.Hue(Colours.Rgb(20, 90, 90), hue));
-            SKColor glint = _light.Night ? Colours.Rgb(220, 230, 255) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5);
+            SKColor poolTop = L.Night ? Colours.Rgb(30, 60, 70) : L.Lit(Colours.Hue(Colours.Rgb(60, 160, 150), hue)), poolBot = L.Night ? Colours.Rgb(10, 26, 34) : L.Lit(Colours.Hue(Colours.Rgb(20, 90, 90), hue));
+            SKColor glint = L.Night ? Colours.Rgb(220, 230, 255) : Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.5);
             _water = new WaterB(rng, pool, poolTop, poolBot, Colours.Alpha(Colours.Rgb(230, 250, 250), 0.55), Colours.Alpha(Colours.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
-                vis.Left + vis.Width * _light.SunX, Colours.Alpha(glint, 0.75), 36);
+                vis.Left + vis.Width * L.SunX, Colours.Alpha(glint, 0.75), 36);
 
             // Foliage: leaves in clusters along both sides and the top, some live (swaying).
             var leaves = new List<(float, float, float, float, float, SKColor)>();
@@ -103,8 +98,8 @@ internal sealed class JungleWaterfall : SceneFamily
             _flyers = new (float, float, float, float, int, int, float, SKColor)[5];
             for (int i = 0; i < _flyers.Length; i++)
                 _flyers[i] = (vis.Left + vis.Width * (float)rng.Range(0.2, 0.8), vis.Top + vis.Height * (float)rng.Range(0.3, 0.85), u * (float)rng.Range(0.08, 0.18), u * (float)rng.Range(0.04, 0.1),
-                    rng.Sign(), rng.Sign() * 2, (float)rng.Range(0, 1), _light.Lit(wings[i % wings.Length]));
-            _parrots = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, _light.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
+                    rng.Sign(), rng.Sign() * 2, (float)rng.Range(0, 1), L.Lit(wings[i % wings.Length]));
+            _parrots = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, L.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
             _flySeeds = new (float, float, float)[_fireflies.Length];
             for (int i = 0; i < _fireflies.Length; i++) _flySeeds[i] = (vis.Left + vis.Width * (float)rng.Range(0, 1), _lipY + (_poolY - _lipY) * (float)rng.Range(0, 1.1), (float)rng.Range(0, 1));
             _firefly = KitB.Stroke(Colours.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
@@ -136,9 +131,9 @@ internal sealed class JungleWaterfall : SceneFamily
             _rocks = poolRocks.ToArray();
             (_poolFront, _poolFrontY) = BuildPool(new Rng(v.Seed ^ 0x9AD5UL), pool, leaf, leafLight, leafDark, rock, moss);
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 using (var g = KitB.VGradient(vis.Top, _lipY, sky.Top, sky.Mid, sky.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, _lipY - vis.Top + 2, g);
                 using (var p = KitB.Fill(Colours.Mix(leafDark, sky.Horizon, 0.45))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y, ft.r, p);
                 using (var p = KitB.Fill(Colours.Mix(leaf, sky.Horizon, 0.25))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y + ft.r * 0.8f, ft.r * 0.8f, p);
@@ -175,14 +170,14 @@ internal sealed class JungleWaterfall : SceneFamily
                 using (var p = KitB.Fill(moss)) { c.DrawOval(_fallL - fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); c.DrawOval(_fallR + fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); }
                 _water.DrawBody(c);
                 using (var p = KitB.Fill(Colours.Alpha(water, 0.35))) c.DrawRect(_fallL - fw * 0.1f, _poolY, fw * 1.2f, (vis.Bottom - _poolY) * 0.5f, p);
-                if (!_light.Night && sky.Overcast < 0.5f)
+                if (!L.Night && sky.Overcast < 0.5f)
                 {
                     SKColor[] bow = [Colours.Rgb(255, 60, 60), Colours.Rgb(255, 160, 40), Colours.Rgb(255, 240, 60), Colours.Rgb(80, 220, 80), Colours.Rgb(60, 140, 255), Colours.Rgb(150, 80, 220)];
                     for (int i = 0; i < bow.Length; i++)
                         using (var bp = KitB.Stroke(Colours.Alpha(bow[i], 0.22), u * 0.012f, false))
                             c.DrawArc(new SKRect(cx - fw * 1.6f + i * u * 0.012f, _poolY - fw * 1.1f + i * u * 0.012f, cx + fw * 1.6f - i * u * 0.012f, _poolY + fw * 1.1f), 200, 140, false, bp);
                 }
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
             });
             if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 100, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
@@ -200,7 +195,7 @@ internal sealed class JungleWaterfall : SceneFamily
         /// </summary>
         private (SKImage Image, int Y) BuildPool(Rng r, SKRect pool, SKColor leaf, SKColor leafLight, SKColor leafDark, SKColor rock, SKColor moss)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             float u = _u, depth = pool.Height;
             using SKPath pads = new(), padsLight = new(), padShade = new(), flowers = new(), bank = new(), bankMoss = new(), bankShade = new(), ferns = new();
             int groups = r.Int(2, 3);
@@ -234,14 +229,14 @@ internal sealed class JungleWaterfall : SceneFamily
                 }
             }
             // Near bank: boulders on both sides, never mirrored, one smaller stone between.
-            float bottom = _view.Visible.Bottom;
+            float bottom = View.Visible.Bottom;
             (float x, float r)[] stones =
             [
                 (vis.Left + vis.Width * (float)r.Range(0.02, 0.3), u * (float)r.Range(0.1, 0.17)),
                 (vis.Left + vis.Width * (float)r.Range(0.68, 0.98), u * (float)r.Range(0.06, 0.12)),
                 (vis.Left + vis.Width * (float)r.Range(0.35, 0.62), u * (float)r.Range(0.03, 0.06)),
             ];
-            bool litLeft = _light.SunX < 0.5f;
+            bool litLeft = L.SunX < 0.5f;
             foreach (var (x, rr) in stones)
             {
                 float y = bottom - rr * 0.3f;
@@ -258,20 +253,20 @@ internal sealed class JungleWaterfall : SceneFamily
             }
 
             // The strip runs from the pool's edge to the foot of the frame, in frame pixels.
-            int y0 = Math.Max(0, (int)_view.Matrix.MapPoint(0, pool.Top).Y);
-            int hgt = Math.Max(1, (int)_view.H - y0);
-            using var surface = SKSurface.Create(new SKImageInfo((int)_view.W, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
+            int y0 = Math.Max(0, (int)View.Matrix.MapPoint(0, pool.Top).Y);
+            int hgt = Math.Max(1, (int)View.H - y0);
+            using var surface = SKSurface.Create(new SKImageInfo((int)View.W, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
             var c = surface.Canvas;
             c.Clear(SKColors.Transparent);
             c.Translate(0, -y0);
-            c.Concat(_view.Matrix);
+            c.Concat(View.Matrix);
             using var p = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25));
             c.DrawPath(padShade, p);
             p.Color = leaf;
             c.DrawPath(pads, p);
             p.Color = leafLight;
             c.DrawPath(padsLight, p);
-            p.Color = _light.Lit(Colours.Rgb(250, 170, 200));
+            p.Color = L.Lit(Colours.Rgb(250, 170, 200));
             c.DrawPath(flowers, p);
             using (var fern = KitB.Stroke(Colours.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
             p.Color = Colours.Mix(rock, leafDark, 0.35);
@@ -293,10 +288,8 @@ internal sealed class JungleWaterfall : SceneFamily
 
         private readonly SKPaint _vein = KitB.Stroke(SKColors.Black, 1.5f);
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _parrots.Draw(c, t);
             // falling water: streaks fall whole laps down the fall
             float fallH = _poolY - _lipY;
@@ -315,7 +308,7 @@ internal sealed class JungleWaterfall : SceneFamily
             _water.DrawRipples(c, t);
             foreach (var r in _rocks)
             {
-                _fill.Color = _light.Lit(Colours.Rgb(80, 82, 78));
+                _fill.Color = L.Lit(Colours.Rgb(80, 82, 78));
                 c.DrawOval(r.x, r.y, r.r * 1.4f, r.r * 0.6f, _fill);
                 _fill.Color = Colours.Alpha(Colours.Rgb(240, 250, 250), 0.5 + 0.3 * KitB.Sin(t, 2, r.x * 0.01));
                 c.DrawOval(r.x, r.y + r.r * 0.45f, r.r * 1.6f, r.r * 0.15f, _fill);
@@ -333,19 +326,19 @@ internal sealed class JungleWaterfall : SceneFamily
             {
                 float sway = _u * 0.03f * KitB.Sin(t, 1, vn.phase);
                 _path.Rewind();
-                _path.MoveTo(vn.x, _view.Cover.Top);
-                _path.QuadTo(vn.x + sway * 0.5f, _view.Cover.Top + vn.len * 0.5f, vn.x + sway, _view.Cover.Top + vn.len);
+                _path.MoveTo(vn.x, View.Cover.Top);
+                _path.QuadTo(vn.x + sway * 0.5f, View.Cover.Top + vn.len * 0.5f, vn.x + sway, View.Cover.Top + vn.len);
                 c.DrawPath(_path, _vine);
                 _fill.Color = _vine.Color;
                 for (int k = 1; k <= 4; k++)
                 {
                     float f = k / 4.5f;
-                    c.DrawOval(vn.x + sway * f * f + _u * 0.01f * (k % 2 == 0 ? 1 : -1), _view.Cover.Top + vn.len * f, _u * 0.012f, _u * 0.006f, _fill);
+                    c.DrawOval(vn.x + sway * f * f + _u * 0.01f * (k % 2 == 0 ? 1 : -1), View.Cover.Top + vn.len * f, _u * 0.012f, _u * 0.006f, _fill);
                 }
             }
             foreach (var lf in _leaves) DrawLeaf(c, t, lf);
             foreach (var fl in _flyers) DrawButterfly(c, t, fl);
-            if (_light.LampGlow > 0.5f)
+            if (L.LampGlow > 0.5f)
             {
                 for (int i = 0; i < _fireflies.Length; i++)
                 {
@@ -356,7 +349,6 @@ internal sealed class JungleWaterfall : SceneFamily
                 c.DrawPoints(SKPointMode.Points, _fireflies, _firefly);
             }
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawLeaf(SKCanvas c, double t, (float x, float y, float len, float angle, float phase, SKColor c) l)

@@ -25,11 +25,8 @@ internal sealed class KoiPond : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly SKPath _pond;
         private readonly WaterB _water;
         private readonly (float cx, float cy, float ax, float ay, int kx, int ky, float px, float py, float len, SKColor body, SKColor spot, bool spots)[] _koi;
@@ -47,15 +44,13 @@ internal sealed class KoiPond : SceneFamily
         private readonly bool _rain;
         private readonly SKRect _bridge;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x4B01_5EEDUL, v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0x4B01_5EEDUL);
-            _view = new ViewB(w, h, v, 0.5f);
-            _light = new Light(v.Time, v.Weather, v.Palette);
-            var vis = _view.Cover;
-            float u = _view.U;
+            var rng = R;
+            var vis = View.Cover;
+            float u = View.U;
             _rain = v.Weather == Weather.Rain;
 
             // Pond outline: a rounded, wobbly blob filling most of the frame.
@@ -79,8 +74,8 @@ internal sealed class KoiPond : SceneFamily
             _pond.Close();
 
             double hue = v.Palette switch { 1 => -10, 2 => 14, 3 => 28, _ => 0 };
-            SKColor deep = _light.Lit(Colours.Hue(Colours.Rgb(24, 78, 84), hue)), shallow = _light.Lit(Colours.Hue(Colours.Rgb(62, 130, 118), hue));
-            if (_light.Night) { deep = Colours.Rgb(10, 26, 40); shallow = Colours.Rgb(24, 54, 70); }
+            SKColor deep = L.Lit(Colours.Hue(Colours.Rgb(24, 78, 84), hue)), shallow = L.Lit(Colours.Hue(Colours.Rgb(62, 130, 118), hue));
+            if (L.Night) { deep = Colours.Rgb(10, 26, 40); shallow = Colours.Rgb(24, 54, 70); }
             SKColor grass = v.Season switch
             {
                 Season.Autumn => Colours.Rgb(140, 130, 60),
@@ -88,11 +83,11 @@ internal sealed class KoiPond : SceneFamily
                 Season.Spring => Colours.Rgb(110, 170, 80),
                 _ => Colours.Rgb(80, 140, 60),
             };
-            grass = _light.Lit(Colours.Hue(grass, hue * 0.5));
-            SKColor stone = _light.Lit(Colours.Rgb(150, 146, 136));
+            grass = L.Lit(Colours.Hue(grass, hue * 0.5));
+            SKColor stone = L.Lit(Colours.Rgb(150, 146, 136));
 
             var pondRect = _pond.Bounds;
-            _water = new WaterB(rng, pondRect, shallow, deep, Colours.Alpha(_light.Lit(Colours.Rgb(220, 240, 240)), 0.35), Colours.Alpha(Colours.Scale(deep, 0.6), 0.4), 70, u * 0.08f);
+            _water = new WaterB(rng, pondRect, shallow, deep, Colours.Alpha(L.Lit(Colours.Rgb(220, 240, 240)), 0.35), Colours.Alpha(Colours.Scale(deep, 0.6), 0.4), 70, u * 0.08f);
 
             // Koi on closed loops (whole cycles per clip).
             int nk = rng.Int(6, 8);
@@ -105,10 +100,10 @@ internal sealed class KoiPond : SceneFamily
                 float fx = (float)((i % 3 + 0.5) / 3), fy = (float)((i / 3 + 0.5) / Math.Ceiling(nk / 3.0));
                 _koi[i] = (pcx + prx * (fx - 0.5f) * 1.1f, pcy + pry * (fy - 0.5f) * 1.2f, prx * (float)rng.Range(0.25, 0.45), pry * (float)rng.Range(0.15, 0.3),
                     rng.Sign(), rng.Sign() * rng.Int(1, 2), (float)rng.Range(0, 1), (float)rng.Range(0, 1), u * (float)rng.Range(0.13, 0.19),
-                    _light.Night ? Colours.Scale(bodies[kind], 0.75) : bodies[kind], _light.Night ? Colours.Scale(spots[kind], 0.75) : spots[kind], rng.Chance(0.8));
+                    L.Night ? Colours.Scale(bodies[kind], 0.75) : bodies[kind], L.Night ? Colours.Scale(spots[kind], 0.75) : spots[kind], rng.Chance(0.8));
             }
             _shadow = KitB.Fill(Colours.Alpha(Colours.Scale(deep, 0.4), 0.35));
-            _ring = KitB.Stroke(Colours.Alpha(_light.Lit(Colours.Rgb(230, 245, 245)), 0.5), Math.Max(1, u * 0.003f));
+            _ring = KitB.Stroke(Colours.Alpha(L.Lit(Colours.Rgb(230, 245, 245)), 0.5), Math.Max(1, u * 0.003f));
             int nr = _rain ? 28 : 7;
             _rings = new (float, float, float, float, int)[nr];
             for (int i = 0; i < nr; i++)
@@ -129,10 +124,10 @@ internal sealed class KoiPond : SceneFamily
                 if (_bridge.IntersectsWith(KitB.Centered(px0, py0, pr * 2.4f, pr * 2.4f))) py0 = _bridge.Bottom + pr * 1.3f;
                 _pads[i] = (px0, py0, pr, (float)rng.Range(0, 360), (float)rng.Range(0, 1));
             }
-            _padPaint = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? Colours.Rgb(120, 140, 50) : Colours.Rgb(60, 140, 60)));
-            _padVein = KitB.Stroke(_light.Lit(Colours.Rgb(40, 100, 40)), Math.Max(1, u * 0.003f));
-            _lotus = KitB.Fill(_light.Lit(Colours.Hue(Colours.Rgb(250, 170, 200), hue)));
-            _lotusCore = KitB.Fill(_light.Lit(Colours.Rgb(250, 220, 90)));
+            _padPaint = KitB.Fill(L.Lit(v.Season == Season.Autumn ? Colours.Rgb(120, 140, 50) : Colours.Rgb(60, 140, 60)));
+            _padVein = KitB.Stroke(L.Lit(Colours.Rgb(40, 100, 40)), Math.Max(1, u * 0.003f));
+            _lotus = KitB.Fill(L.Lit(Colours.Hue(Colours.Rgb(250, 170, 200), hue)));
+            _lotusCore = KitB.Fill(L.Lit(Colours.Rgb(250, 220, 90)));
 
             // Floating petals or leaves on slow loops.
             int nf = v.Season == Season.Winter ? 0 : 16;
@@ -144,7 +139,7 @@ internal sealed class KoiPond : SceneFamily
                 if (_bridge.IntersectsWith(KitB.Centered(fx0, fy0, u * 0.16f, u * 0.1f))) fy0 = _bridge.Top - u * 0.06f;
                 _floaters[i] = (fx0, fy0, u * (float)rng.Range(0.02, 0.06), u * (float)rng.Range(0.01, 0.03), (float)rng.Range(0, 1), v.Season == Season.Autumn ? 1 : 0, u * (float)rng.Range(0.012, 0.02), (float)rng.Range(0, 360));
             }
-            _petalColour = _light.Lit(v.Season switch { Season.Autumn => Colours.Rgb(220, 70, 30), Season.Spring => Colours.Rgb(250, 200, 215), _ => Colours.Rgb(250, 236, 160) });
+            _petalColour = L.Lit(v.Season switch { Season.Autumn => Colours.Rgb(220, 70, 30), Season.Spring => Colours.Rgb(250, 200, 215), _ => Colours.Rgb(250, 236, 160) });
 
             // Bank: stones around the pond, grass tufts, a stone lantern and a bridge.
             var stones = new List<(SKRect r, float rot)>();
@@ -189,11 +184,11 @@ internal sealed class KoiPond : SceneFamily
             bool lanternLeft = rng.Chance(0.5);
             _lantern = new SKPoint(lanternLeft ? vis.Left + vis.Width * 0.12f : vis.Right - vis.Width * 0.12f, pcy - pry * 0.95f);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
-            SKColor bridgeC = _light.Lit(Colours.Hue(Colours.Rgb(190, 50, 40), hue * 0.3));
+            SKColor bridgeC = L.Lit(Colours.Hue(Colours.Rgb(190, 50, 40), hue * 0.3));
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 using (var g = KitB.Fill(grass)) c.DrawRect(vis, g);
                 using (var g = KitB.Stroke(Colours.Scale(grass, 0.75), Math.Max(1, u * 0.004f))) c.DrawPath(tufts, g);
                 using (var moss = KitB.Fill(Colours.Scale(grass, 0.85))) c.DrawOval(pcx, pcy, prx * 1.12f, pry * 1.1f, moss);
@@ -221,7 +216,7 @@ internal sealed class KoiPond : SceneFamily
                 DrawBridge(c, vis, bridgeY, u, bridgeC, snow);
                 KitB.Patches(c, new Rng(v.Seed + 99), _pond.Bounds, u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), _pond.Bounds, u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (_light.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), _light.Night ? Colours.Rgb(255, 200, 120) : _light.Sun, 0.45f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * (L.SunX < 0.5f ? 0.05f : 0.95f), vis.Top + vis.Height * 0.1f), L.Night ? Colours.Rgb(255, 200, 120) : L.Sun, 0.45f, 0.45f);
             });
 
             if (v.Weather is Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 140, u * 0.012f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
@@ -270,10 +265,8 @@ internal sealed class KoiPond : SceneFamily
                     c.DrawRect(vis.Left, y - half * 0.5f, vis.Width * 0.42f, half, sn);
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             c.Save();
             c.ClipPath(_pond, antialias: true);
             c.ClipRect(_bridge, SKClipOperation.Difference, true);
@@ -337,10 +330,9 @@ internal sealed class KoiPond : SceneFamily
                 else c.DrawOval(0, 0, f.size, f.size * 0.6f, _fill);
                 c.Restore();
             }
-            if (_light.LampGlow > 0)
-                _glow.Draw(c, _lantern.X, _lantern.Y, _view.U * 0.16f, Colours.Rgb(255, 190, 100), _light.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
+            if (L.LampGlow > 0)
+                _glow.Draw(c, _lantern.X, _lantern.Y, View.U * 0.16f, Colours.Rgb(255, 190, 100), L.LampGlow * (0.8f + 0.2f * KitB.Sin(t, 2)));
             _precip?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawKoi(SKCanvas c, double t, (float cx, float cy, float ax, float ay, int kx, int ky, float px, float py, float len, SKColor body, SKColor spot, bool spots) k, bool shadow)

@@ -27,11 +27,8 @@ internal sealed class RainyStreet : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly float _u, _kerbY, _roadY, _walkY;
         private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line, _shimmer;
         private readonly SKPath _path = new();
@@ -50,23 +47,21 @@ internal sealed class RainyStreet : SceneFamily
         private readonly int _nearPx;
         private readonly (float y, float size, int laps, float phase, SKColor brolly) _closeWalker;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x4A1_5EE7UL, v.Weather == Weather.Snow ? Weather.Snow : Weather.Rain, 0.55f)
         {
-            var rng = new Rng(v.Seed ^ 0x4A1_5EE7UL);
-            _view = new ViewB(w, h, v, 0.55f);
+            var rng = R;
             bool snow = v.Weather == Weather.Snow;
-            _light = new Light(v.Time, snow ? Weather.Snow : Weather.Rain, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _walkY = h * (_view.Landscape ? 0.66f : 0.6f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _walkY = h * (View.Landscape ? 0.66f : 0.6f);
             _kerbY = _walkY + h * 0.035f;
             _roadY = _kerbY + h * 0.01f;
-            _glowLevel = Math.Max(0.55f, _light.LampGlow);
-            float skyBottom = h * (_view.Landscape ? 0.16f : 0.14f);
+            _glowLevel = Math.Max(0.55f, L.LampGlow);
+            float skyBottom = h * (View.Landscape ? 0.16f : 0.14f);
             _clouds = new Clouds(rng, new SKRect(vis.Left, vis.Top - h * 0.02f, vis.Right, skyBottom - h * 0.03f), 5, u * 0.5f,
-                Colours.Mix(_light.Mid, Colours.Rgb(150, 150, 160), 0.4), Colours.Mix(_light.Top, Colours.Rgb(40, 40, 50), 0.4), 1f);
+                Colours.Mix(L.Mid, Colours.Rgb(150, 150, 160), 0.4), Colours.Mix(L.Top, Colours.Rgb(40, 40, 50), 0.4), 1f);
 
             // Houses: each a facade with floors of windows and a shop at street level.
             double hue = v.Palette * 18;
@@ -76,7 +71,7 @@ internal sealed class RainyStreet : SceneFamily
             {
                 float bw = u * (float)rng.Range(0.22, 0.34);
                 float top = skyBottom + h * (float)rng.Range(-0.04, 0.08);
-                houses.Add((new SKRect(x, top, x + bw, _walkY), _light.Lit(Colours.Hue(rng.Pick(facades), hue)), rng.Int(0, 2)));
+                houses.Add((new SKRect(x, top, x + bw, _walkY), L.Lit(Colours.Hue(rng.Pick(facades), hue)), rng.Int(0, 2)));
                 x += bw;
             }
             SKColor[] awnings = [Colours.Rgb(200, 50, 50), Colours.Rgb(40, 120, 90), Colours.Rgb(40, 80, 160), Colours.Rgb(230, 170, 40)];
@@ -90,7 +85,7 @@ internal sealed class RainyStreet : SceneFamily
                         float wx = hs.r.Left + hs.r.Width * (0.12f + 0.3f * k);
                         _windows.Add(new SKRect(wx, y, wx + hs.r.Width * 0.16f, y + u * 0.065f));
                     }
-                shops.Add((new SKRect(hs.r.Left + u * 0.02f, shopTop, hs.r.Right - u * 0.02f, _walkY), _light.Lit(Colours.Hue(rng.Pick(awnings), hue))));
+                shops.Add((new SKRect(hs.r.Left + u * 0.02f, shopTop, hs.r.Right - u * 0.02f, _walkY), L.Lit(Colours.Hue(rng.Pick(awnings), hue))));
             }
             var lit = _windows.Where(_ => rng.Chance(0.55)).ToList();
             for (int g = 0; g < 3; g++) _windowGroups[g] = lit.Where((r, i) => i % 3 == g).ToArray();
@@ -102,14 +97,14 @@ internal sealed class RainyStreet : SceneFamily
             int nw = rng.Int(6, 9);
             _walkers = new (float, float, int, float, SKColor)[nw];
             for (int i = 0; i < nw; i++)
-                _walkers[i] = (_walkY + h * (float)rng.Range(0.0, 0.03), u * (float)rng.Range(0.13, 0.17), rng.Sign(), (float)((i + rng.Range(0, 0.5)) / nw), _light.Lit(brollies[(i + v.Palette) % brollies.Length]));
+                _walkers[i] = (_walkY + h * (float)rng.Range(0.0, 0.03), u * (float)rng.Range(0.13, 0.17), rng.Sign(), (float)((i + rng.Range(0, 0.5)) / nw), L.Lit(brollies[(i + v.Palette) % brollies.Length]));
             Array.Sort(_walkers, (a, b) => a.y.CompareTo(b.y));
             SKColor[] cars = [Colours.Rgb(250, 200, 40), Colours.Rgb(200, 40, 40), Colours.Rgb(60, 80, 140), Colours.Rgb(230, 230, 230), Colours.Rgb(40, 130, 100)];
             _cars = new (float, float, int, float, SKColor, bool)[3];
             for (int i = 0; i < 3; i++)
             {
                 bool far = i % 2 == 0;
-                _cars[i] = (_roadY + (vis.Bottom - _roadY) * (far ? 0.25f : 0.6f), u * (i == 1 ? 0.5f : 0.36f), far ? 1 : -1, (float)(i / 3.0 + rng.Range(0, 0.2)), _light.Lit(cars[rng.Int(0, cars.Length - 1)]), i == 1 && rng.Chance(0.6));
+                _cars[i] = (_roadY + (vis.Bottom - _roadY) * (far ? 0.25f : 0.6f), u * (i == 1 ? 0.5f : 0.36f), far ? 1 : -1, (float)(i / 3.0 + rng.Range(0, 0.2)), L.Lit(cars[rng.Int(0, cars.Length - 1)]), i == 1 && rng.Chance(0.6));
             }
             _puddles = new (float, float, float, float)[7];
             for (int i = 0; i < _puddles.Length; i++)
@@ -122,8 +117,8 @@ internal sealed class RainyStreet : SceneFamily
             _precip = snow ? new Precipitation(rng, vis, Weather.Snow, 180, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9))
                 : new Precipitation(rng, vis, Weather.Rain, v.Weather is Weather.Clear or Weather.Mist ? 90 : 170, u * 0.022f, Colours.Alpha(Colours.Rgb(200, 215, 235), 0.45));
 
-            SKColor road = snow ? _light.Lit(Colours.Rgb(150, 156, 170)) : Colours.Mix(_light.Lit(Colours.Rgb(60, 64, 74)), _light.Mid, 0.15);
-            SKColor pave = _light.Lit(snow ? Colours.Rgb(220, 226, 236) : Colours.Rgb(130, 130, 136));
+            SKColor road = snow ? L.Lit(Colours.Rgb(150, 156, 170)) : Colours.Mix(L.Lit(Colours.Rgb(60, 64, 74)), L.Mid, 0.15);
+            SKColor pave = L.Lit(snow ? Colours.Rgb(220, 226, 236) : Colours.Rgb(130, 130, 136));
             void DrawStreet(SKCanvas c, bool reflection)
             {
                 foreach (var hs in houses)
@@ -136,10 +131,10 @@ internal sealed class RainyStreet : SceneFamily
                     _path.Rewind();
                     if (hs.roof == 0) { _path.MoveTo(hs.r.Left, hs.r.Top); _path.LineTo(hs.r.MidX, hs.r.Top - hs.r.Width * 0.35f); _path.LineTo(hs.r.Right, hs.r.Top); _path.Close(); }
                     else if (hs.roof == 1) { _path.AddRect(new SKRect(hs.r.Left + hs.r.Width * 0.15f, hs.r.Top - u * 0.05f, hs.r.Left + hs.r.Width * 0.3f, hs.r.Top)); }
-                    _fill.Color = _light.Lit(Colours.Rgb(70, 60, 66));
+                    _fill.Color = L.Lit(Colours.Rgb(70, 60, 66));
                     c.DrawPath(_path, _fill);
                 }
-                _fill.Color = _light.Night ? Colours.Rgb(30, 34, 50) : _light.Lit(Colours.Rgb(70, 86, 110));
+                _fill.Color = L.Night ? Colours.Rgb(30, 34, 50) : L.Lit(Colours.Rgb(70, 86, 110));
                 foreach (var wr in _windows) c.DrawRect(wr, _fill);
                 _fill.Color = Colours.Alpha(Colours.Rgb(230, 230, 230), 0.5);
                 foreach (var wr in _windows) c.DrawRect(wr.Left, wr.Top + wr.Height * 0.45f, wr.Width, Math.Max(1, u * 0.004f), _fill);
@@ -172,13 +167,13 @@ internal sealed class RainyStreet : SceneFamily
             // The near pavement along the foot of the frame: a kerb, paving and street furniture of
             // different sizes and colours, so the road's width of wet tarmac has a near edge.
             var nr = new Rng(v.Seed ^ 0x6E_A2UL);
-            float foot = _view.Visible.Bottom, nearY = foot - h * (float)nr.Range(0.07, 0.09);
-            _nearPx = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, nearY - u * 0.3f)).Y);
-            _closeWalker = (foot - h * 0.012f, u * 0.3f, nr.Sign(), (float)nr.Range(0, 1), _light.Lit(brollies[(v.Palette + 3) % brollies.Length]));
+            float foot = View.Visible.Bottom, nearY = foot - h * (float)nr.Range(0.07, 0.09);
+            _nearPx = (int)Math.Max(0, View.Matrix.MapPoint(new SKPoint(0, nearY - u * 0.3f)).Y);
+            _closeWalker = (foot - h * 0.012f, u * 0.3f, nr.Sign(), (float)nr.Range(0, 1), L.Lit(brollies[(v.Palette + 3) % brollies.Length]));
             float crossX = vis.Left + vis.Width * (float)nr.Range(0.15, 0.85), crossW = u * (float)nr.Range(0.28, 0.4);
             _near = KitB.BakeLayer(w, h, _nearPx, c =>
             {
-                c.Concat(_view.Matrix);
+                c.Concat(View.Matrix);
                 _fill.Color = Colours.Scale(pave, 0.6);
                 c.DrawRect(vis.Left, nearY, vis.Width, h * 0.012f, _fill);
                 _fill.Color = Colours.Scale(pave, 1.05);
@@ -189,7 +184,7 @@ internal sealed class RainyStreet : SceneFamily
                 for (int i = 0; i < 2; i++)
                 {
                     float px = vis.Left + vis.Width * (float)((i + nr.Range(0.1, 0.9)) / 2), py = nearY + h * (float)nr.Range(0.03, 0.06);
-                    _fill.Color = Colours.Alpha(Colours.Mix(_light.Horizon, Colours.Rgb(255, 214, 140), _glowLevel * 0.6), 0.55);
+                    _fill.Color = Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 214, 140), _glowLevel * 0.6), 0.55);
                     c.DrawOval(px, py, u * (float)nr.Range(0.1, 0.16), u * 0.018f, _fill);
                 }
                 int items = nr.Int(3, 4);
@@ -200,10 +195,10 @@ internal sealed class RainyStreet : SceneFamily
                 }
             });
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
-                using (var g = KitB.VGradient(vis.Top, skyBottom + h * 0.1f, _light.Top, _light.Mid, _light.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
+                c.SetMatrix(View.Matrix);
+                using (var g = KitB.VGradient(vis.Top, skyBottom + h * 0.1f, L.Top, L.Mid, L.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
                 DrawChurch(c, new Rng(v.Seed ^ 0xC4_0C7UL), vis, skyBottom - h * 0.045f);
                 DrawStreet(c, false);
                 using (var p = KitB.Stroke(Colours.Scale(pave, 0.85), Math.Max(1, u * 0.003f)))
@@ -236,17 +231,15 @@ internal sealed class RainyStreet : SceneFamily
                         c.DrawRect(crossX - half, a, half * 2, b - a, p);
                     }
                 }
-                using (var p = KitB.Fill(Colours.Alpha(Colours.Mix(_light.Mid, Colours.Rgb(90, 100, 120), 0.5), 0.7)))
+                using (var p = KitB.Fill(Colours.Alpha(Colours.Mix(L.Mid, Colours.Rgb(90, 100, 120), 0.5), 0.7)))
                     foreach (var pd in _puddles) c.DrawOval(pd.x, pd.y, pd.r * 1.6f, pd.r * 0.4f, p);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top), _light.Night ? Colours.Rgb(255, 200, 140) : _light.Sun, 0.3f, 0.45f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.3f, 0.45f);
             });
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
-            var vis = _view.Cover;
+            var vis = View.Cover;
             _clouds.Draw(c, t);
             // lit windows: a few change slowly, as people move about inside
             for (int g = 0; g < 3; g++)
@@ -278,12 +271,11 @@ internal sealed class RainyStreet : SceneFamily
             foreach (var car in _cars) if (car.laps > 0) DrawCar(c, t, car);
             foreach (var wk in _walkers) DrawWalker(c, t, wk);
             foreach (var car in _cars) if (car.laps < 0) DrawCar(c, t, car);
-            _view.End(c);
+            View.End(c);
             c.DrawImage(_near, 0, _nearPx);
-            _view.Begin(c);
+            View.Begin(c);
             DrawWalker(c, t, _closeWalker);
             _precip.Draw(c, t);
-            _view.End(c);
         }
 
         /// <summary>
@@ -293,8 +285,8 @@ internal sealed class RainyStreet : SceneFamily
         private void DrawChurch(SKCanvas c, Rng rng, SKRect vis, float shoulder)
         {
             float x = vis.Left + vis.Width * (float)rng.Range(0.15, 0.85), tw = _u * (float)rng.Range(0.09, 0.12);
-            float spire = Math.Min(_u * (float)rng.Range(0.12, 0.18), shoulder - _view.Visible.Top - _view.H * 0.015f);
-            SKColor stone = Colours.Mix(_light.Lit(Colours.Rgb(150, 140, 130)), _light.Mid, 0.45);
+            float spire = Math.Min(_u * (float)rng.Range(0.12, 0.18), shoulder - View.Visible.Top - View.H * 0.015f);
+            SKColor stone = Colours.Mix(L.Lit(Colours.Rgb(150, 140, 130)), L.Mid, 0.45);
             _fill.Color = stone;
             c.DrawRect(x - tw / 2, shoulder, tw, _walkY - shoulder, _fill);
             _fill.Color = Colours.Scale(stone, 0.85);
@@ -304,12 +296,12 @@ internal sealed class RainyStreet : SceneFamily
             _path.LineTo(x, shoulder - spire);
             _path.LineTo(x + tw * 0.5f, shoulder - _u * 0.012f);
             _path.Close();
-            _fill.Color = Colours.Mix(_light.Lit(Colours.Rgb(70, 90, 96)), _light.Mid, 0.4);
+            _fill.Color = Colours.Mix(L.Lit(Colours.Rgb(70, 90, 96)), L.Mid, 0.4);
             c.DrawPath(_path, _fill);
             _fill.Color = Colours.Scale(stone, 0.55);
             for (int k = -1; k <= 1; k += 2)
                 c.DrawRoundRect(new SKRect(x + k * tw * 0.22f - tw * 0.09f, shoulder + _u * 0.02f, x + k * tw * 0.22f + tw * 0.09f, shoulder + _u * 0.07f), tw * 0.09f, tw * 0.09f, _fill);
-            _fill.Color = _light.Night || _glowLevel > 0.6f ? Colours.Rgb(255, 224, 150) : Colours.Mix(stone, Colours.Rgb(240, 236, 220), 0.6);
+            _fill.Color = L.Night || _glowLevel > 0.6f ? Colours.Rgb(255, 224, 150) : Colours.Mix(stone, Colours.Rgb(240, 236, 220), 0.6);
             c.DrawCircle(x, shoulder + _u * 0.11f, tw * 0.26f, _fill);
             _line.Color = Colours.Scale(stone, 0.4);
             c.DrawLine(x, shoulder + _u * 0.11f, x, shoulder + _u * 0.11f - tw * 0.18f, _line);
@@ -322,26 +314,26 @@ internal sealed class RainyStreet : SceneFamily
         {
             _fill.Color = Colours.Alpha(SKColors.Black, 0.25);
             c.DrawOval(x, y, s * 0.1f, s * 0.012f, _fill);
-            SKColor iron = _light.Lit(Colours.Rgb(40, 46, 52));
+            SKColor iron = L.Lit(Colours.Rgb(40, 46, 52));
             switch (kind)
             {
                 case 0:
                     _fill.Color = iron;
                     c.DrawRect(x - s * 0.09f, y - s * 0.05f, s * 0.01f, s * 0.05f, _fill);
                     c.DrawRect(x + s * 0.08f, y - s * 0.05f, s * 0.01f, s * 0.05f, _fill);
-                    _fill.Color = _light.Lit(rng.Chance(0.5) ? Colours.Rgb(150, 96, 54) : Colours.Rgb(50, 110, 80));
+                    _fill.Color = L.Lit(rng.Chance(0.5) ? Colours.Rgb(150, 96, 54) : Colours.Rgb(50, 110, 80));
                     c.DrawRect(x - s * 0.1f, y - s * 0.055f, s * 0.2f, s * 0.014f, _fill);
                     c.DrawRect(x - s * 0.1f, y - s * 0.1f, s * 0.2f, s * 0.014f, _fill);
                     c.DrawRect(x - s * 0.1f, y - s * 0.078f, s * 0.2f, s * 0.014f, _fill);
                     break;
                 case 1:
-                    _fill.Color = _light.Lit(Colours.Rgb(50, 90, 70));
+                    _fill.Color = L.Lit(Colours.Rgb(50, 90, 70));
                     c.DrawRoundRect(new SKRect(x - s * 0.03f, y - s * 0.1f, x + s * 0.03f, y), s * 0.008f, s * 0.008f, _fill);
                     _fill.Color = iron;
                     c.DrawRect(x - s * 0.034f, y - s * 0.105f, s * 0.068f, s * 0.012f, _fill);
                     break;
                 case 2:
-                    _fill.Color = _light.Lit(Colours.Rgb(200, 30, 30));
+                    _fill.Color = L.Lit(Colours.Rgb(200, 30, 30));
                     c.DrawRoundRect(new SKRect(x - s * 0.035f, y - s * 0.15f, x + s * 0.035f, y), s * 0.03f, s * 0.03f, _fill);
                     _fill.Color = Colours.Rgb(30, 20, 20);
                     c.DrawRect(x - s * 0.022f, y - s * 0.11f, s * 0.044f, s * 0.008f, _fill);
@@ -351,15 +343,15 @@ internal sealed class RainyStreet : SceneFamily
                     for (int i = -1; i <= 1; i++) c.DrawRoundRect(new SKRect(x + i * s * 0.06f - s * 0.01f, y - s * 0.07f, x + i * s * 0.06f + s * 0.01f, y), s * 0.008f, s * 0.008f, _fill);
                     break;
                 default:
-                    _fill.Color = _light.Lit(Colours.Rgb(150, 110, 80));
+                    _fill.Color = L.Lit(Colours.Rgb(150, 110, 80));
                     c.DrawRect(x - s * 0.08f, y - s * 0.05f, s * 0.16f, s * 0.05f, _fill);
                     SKColor[] blooms = [Colours.Rgb(230, 60, 90), Colours.Rgb(250, 200, 50), Colours.Rgb(240, 240, 240)];
                     for (int i = 0; i < 7; i++)
                     {
                         float bx = x - s * 0.07f + s * 0.14f * i / 6f, by = y - s * 0.06f - s * 0.02f * (float)rng.Range(0, 1);
-                        _fill.Color = _light.Lit(snow ? Colours.Rgb(235, 240, 246) : Colours.Rgb(50, 120, 60));
+                        _fill.Color = L.Lit(snow ? Colours.Rgb(235, 240, 246) : Colours.Rgb(50, 120, 60));
                         c.DrawCircle(bx, by, s * 0.02f, _fill);
-                        _fill.Color = _light.Lit(blooms[(i + kind) % blooms.Length]);
+                        _fill.Color = L.Lit(blooms[(i + kind) % blooms.Length]);
                         if (!snow && i % 2 == 0) c.DrawCircle(bx, by - s * 0.012f, s * 0.01f, _fill);
                     }
                     break;
@@ -368,7 +360,7 @@ internal sealed class RainyStreet : SceneFamily
 
         private void DrawWalker(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor brolly) w)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             double f = KitB.Lap(t, w.phase, w.laps);
             float s = w.size;
             float x = vis.Left - s + (float)f * (vis.Width + s * 2), y = w.y;
@@ -380,7 +372,7 @@ internal sealed class RainyStreet : SceneFamily
             c.DrawLine(x, y - s * 0.4f, x + s * 0.09f * step, y, _line);
             _fill.Color = Colours.Scale(w.brolly, 0.45);
             c.DrawRoundRect(new SKRect(x - s * 0.11f, y - s * 0.78f - bob, x + s * 0.11f, y - s * 0.36f), s * 0.05f, s * 0.05f, _fill);
-            _fill.Color = _light.Lit(Colours.Rgb(230, 190, 160));
+            _fill.Color = L.Lit(Colours.Rgb(230, 190, 160));
             c.DrawCircle(x, y - s * 0.86f - bob, s * 0.08f, _fill);
             // umbrella: canopy in eight panels, handle down to the hand
             float ux = x + w.laps * s * 0.03f, uy = y - s * 1.05f - bob;
@@ -406,7 +398,7 @@ internal sealed class RainyStreet : SceneFamily
 
         private void DrawCar(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor body, bool bus) car)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             double f = KitB.Lap(t, car.phase, car.laps);
             float s = car.size;
             float x = vis.Left - s + (float)f * (vis.Width + s * 2), y = car.y;

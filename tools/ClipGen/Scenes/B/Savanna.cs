@@ -27,11 +27,8 @@ internal sealed class Savanna : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly Sky _sky;
         private readonly float _u, _groundY;
         private readonly (float x, float y, float h, int dir, float phase, bool walking, int laps)[] _giraffes;
@@ -49,20 +46,18 @@ internal sealed class Savanna : SceneFamily
         private readonly int _wind;
         private readonly SKColor _smoke;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x5A7A_6A11UL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.55f)
         {
-            var rng = new Rng(v.Seed ^ 0x5A7A_6A11UL);
-            _view = new ViewB(w, h, v, 0.55f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _groundY = h * (_view.Landscape ? 0.6f : 0.56f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _groundY = h * (View.Landscape ? 0.6f : 0.56f);
             float gH = Math.Min(h * 0.42f, w * 0.75f);
             int side = rng.Sign();
-            float treeX = w * 0.5f - side * w * (_view.Landscape ? 0.18f : 0.2f);
+            float treeX = w * 0.5f - side * w * (View.Landscape ? 0.18f : 0.2f);
             // The walking giraffe is just off screen at the loop point (its lap starts there), so
             // the one big mover does not jump across the seam; it is well in view mid-loop.
             _giraffes =
@@ -73,26 +68,26 @@ internal sealed class Savanna : SceneFamily
             ];
             var treeBox = new SKRect(treeX - gH * 0.6f, _groundY - gH * 0.7f, treeX + gH * 0.6f, _groundY);
             var skyRect = new SKRect(vis.Left, vis.Top, vis.Right, _groundY);
-            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
+            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * L.SunX, skyRect.Top + skyRect.Height * L.SunY);
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
-            SKRect[] keepOut = _light.Overcast > 0.6f ? [treeBox] : [treeBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
-            _sky = new Sky(rng, skyRect, _light, u, keepOut: keepOut);
-            SKColor coat = _light.Lit(Colours.Rgb(232, 180, 96)), spot = _light.Lit(Colours.Rgb(140, 80, 40));
-            if (_light.Night) { coat = Colours.Rgb(90, 80, 86); spot = Colours.Rgb(50, 42, 50); }
+            SKRect[] keepOut = L.Overcast > 0.6f ? [treeBox] : [treeBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            _sky = new Sky(rng, skyRect, L, u, keepOut: keepOut);
+            SKColor coat = L.Lit(Colours.Rgb(232, 180, 96)), spot = L.Lit(Colours.Rgb(140, 80, 40));
+            if (L.Night) { coat = Colours.Rgb(90, 80, 86); spot = Colours.Rgb(50, 42, 50); }
             _coat = KitB.Fill(coat); _spot = KitB.Fill(spot); _dark = KitB.Fill(Colours.Scale(spot, 0.6));
             _legP = KitB.Stroke(coat, 1, true);
             _elephants = new (float, float, float)[rng.Int(3, 4)];
             for (int i = 0; i < _elephants.Length; i++) _elephants[i] = (_groundY + h * 0.01f, u * 0.05f * (float)rng.Range(0.8, 1.1), (float)(i * 0.05));
-            _ele = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(110, 100, 100)), _light.Horizon, 0.35));
+            _ele = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(110, 100, 100)), L.Horizon, 0.35));
 
-            SKColor grass = _light.Lit(v.Season switch
+            SKColor grass = L.Lit(v.Season switch
             {
                 Season.Spring => Colours.Rgb(170, 170, 80),
                 Season.Winter => Colours.Rgb(214, 176, 100),
                 Season.Autumn => Colours.Rgb(206, 170, 90),
                 _ => Colours.Rgb(196, 170, 86),
             });
-            SKColor grassFar = Colours.Mix(grass, _light.Horizon, 0.4);
+            SKColor grassFar = Colours.Mix(grass, L.Horizon, 0.4);
             var mount = new SKPath();
             float mx = w * 0.5f + side * w * 0.22f, mTop = _groundY - h * 0.12f;
             mount.MoveTo(mx - w * 0.5f, _groundY + 1); mount.QuadTo(mx - w * 0.12f, mTop + h * 0.02f, mx - w * 0.06f, mTop);
@@ -107,13 +102,13 @@ internal sealed class Savanna : SceneFamily
             var farTrees = new List<(float x, float s)>();
             for (int i = 0; i < 6; i++) farTrees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / 6), u * (float)rng.Range(0.04, 0.14)));
             _wind = -side;
-            _smoke = _light.Night ? Colours.Rgb(132, 136, 160) : _light.Lit(Colours.Rgb(214, 208, 200));
-            _fire = new SKPoint(w * 0.5f - side * w * (_view.Landscape ? 0.38f : 0.33f), _groundY + h * 0.035f);
+            _smoke = L.Night ? Colours.Rgb(132, 136, 160) : L.Lit(Colours.Rgb(214, 208, 200));
+            _fire = new SKPoint(w * 0.5f - side * w * (View.Landscape ? 0.38f : 0.33f), _groundY + h * 0.035f);
             var pond = new SKRect(w * 0.5f + side * w * 0.15f - w * 0.3f, _groundY + h * 0.28f, w * 0.5f + side * w * 0.15f + w * 0.3f, _groundY + h * 0.34f);
-            SKColor wt = Colours.Mix(_light.Horizon, _light.Mid, 0.5), wb = Colours.Mix(_light.Mid, _light.Top, 0.4);
+            SKColor wt = Colours.Mix(L.Horizon, L.Mid, 0.5), wb = Colours.Mix(L.Mid, L.Top, 0.4);
             // the sun or moon glitters on the waterhole on its side
             float glitterX = Math.Clamp(sunAt.X, pond.Left + pond.Width * 0.25f, pond.Right - pond.Width * 0.25f);
-            SKColor glitter = Colours.Alpha(_light.Night ? Colours.Rgb(240, 244, 255) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5), 0.85 * (1 - _light.Overcast * 0.6));
+            SKColor glitter = Colours.Alpha(L.Night ? Colours.Rgb(240, 244, 255) : Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.5), 0.85 * (1 - L.Overcast * 0.6));
             _water = new WaterB(rng, pond, wt, wb, Colours.Alpha(Colours.Rgb(255, 255, 255), 0.45), Colours.Alpha(Colours.Scale(wb, 0.6), 0.4), 30, u * 0.08f, glitterX, glitter, 12);
             _blades = new (float, float, float, float)[110];
             for (int i = 0; i < _blades.Length; i++)
@@ -124,16 +119,16 @@ internal sealed class Savanna : SceneFamily
             _bladePts = new SKPoint[_blades.Length * 2];
             _bladePaint = KitB.Stroke(Colours.Mix(grass, Colours.Rgb(255, 240, 200), 0.25), Math.Max(1, u * 0.004f));
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 // the mountain: a dark silhouette against the night sky, by day hazy with its far flank in shade
-                SKColor rock = _light.Night ? Colours.Scale(_light.Horizon, 0.62) : Colours.Mix(_light.Lit(Colours.Rgb(120, 110, 140)), _light.Horizon, 0.5);
+                SKColor rock = L.Night ? Colours.Scale(L.Horizon, 0.62) : Colours.Mix(L.Lit(Colours.Rgb(120, 110, 140)), L.Horizon, 0.5);
                 using (var p = KitB.Fill(rock)) c.DrawPath(mount, p);
                 c.Save();
                 c.ClipPath(mount, antialias: true);
-                bool sunLeft = _light.SunX < 0.5f;
+                bool sunLeft = L.SunX < 0.5f;
                 using (var flank = new SKPath())
                 {
                     float shadeDir = sunLeft ? 1 : -1;
@@ -146,12 +141,12 @@ internal sealed class Savanna : SceneFamily
                     c.DrawPath(flank, p);
                 }
                 c.Restore();
-                using (var p = KitB.Fill(Colours.Mix(Colours.Rgb(250, 250, 255), _light.Horizon, _light.Night ? 0.45 : 0.3))) c.DrawPath(cap, p);
+                using (var p = KitB.Fill(Colours.Mix(Colours.Rgb(250, 250, 255), L.Horizon, L.Night ? 0.45 : 0.3))) c.DrawPath(cap, p);
                 using (var g = KitB.VGradient(_groundY, vis.Bottom, grassFar, grass, Colours.Scale(grass, 0.85))) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, g);
                 using (var p = KitB.Fill(Colours.Scale(grassFar, 0.9))) c.DrawPath(far, p);
-                foreach (var ft in farTrees) Acacia(c, ft.x, _groundY + h * 0.012f, ft.s, Colours.Mix(_light.Lit(Colours.Rgb(60, 70, 40)), _light.Horizon, 0.4));
-                using (var p = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(110, 120, 60)), grassFar, 0.4)))
-                using (var top = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(150, 160, 80)), grassFar, 0.3)))
+                foreach (var ft in farTrees) Acacia(c, ft.x, _groundY + h * 0.012f, ft.s, Colours.Mix(L.Lit(Colours.Rgb(60, 70, 40)), L.Horizon, 0.4));
+                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(110, 120, 60)), grassFar, 0.4)))
+                using (var top = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(150, 160, 80)), grassFar, 0.3)))
                     foreach (var b in bushes)
                     {
                         c.DrawOval(b.x, b.y, b.r * 1.6f, b.r, p);
@@ -174,14 +169,14 @@ internal sealed class Savanna : SceneFamily
                 _water.DrawBody(c);
                 c.Restore();
                 // the acacia's shade on the grass, thrown away from the light
-                using (var p = KitB.Fill(Colours.Alpha(Colours.Scale(grass, 0.45), _light.Night ? 0.35 : 0.5)))
+                using (var p = KitB.Fill(Colours.Alpha(Colours.Scale(grass, 0.45), L.Night ? 0.35 : 0.5)))
                     c.DrawOval(treeX + (sunLeft ? 1 : -1) * gH * 0.3f, _groundY + h * 0.205f, gH * 0.42f, gH * 0.045f, p);
-                Acacia(c, treeX, _groundY + h * 0.2f, gH * 0.95f, _light.Lit(Colours.Rgb(70, 90, 40)));
+                Acacia(c, treeX, _groundY + h * 0.2f, gH * 0.95f, L.Lit(Colours.Rgb(70, 90, 40)));
                 // foreground: rocks, a termite mound and shrubs spread along the bottom
-                using (var rockP = KitB.Fill(_light.Lit(Colours.Rgb(150, 120, 96))))
-                using (var rockS = KitB.Fill(_light.Lit(Colours.Rgb(110, 86, 70))))
-                using (var shrub = KitB.Fill(_light.Lit(Colours.Rgb(90, 110, 50))))
-                using (var shrubL = KitB.Fill(_light.Lit(Colours.Rgb(130, 150, 70))))
+                using (var rockP = KitB.Fill(L.Lit(Colours.Rgb(150, 120, 96))))
+                using (var rockS = KitB.Fill(L.Lit(Colours.Rgb(110, 86, 70))))
+                using (var shrub = KitB.Fill(L.Lit(Colours.Rgb(90, 110, 50))))
+                using (var shrubL = KitB.Fill(L.Lit(Colours.Rgb(130, 150, 70))))
                 {
                     for (int i = 0; i < 6; i++)
                     {
@@ -202,7 +197,7 @@ internal sealed class Savanna : SceneFamily
                 }
                 KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
                 KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_groundY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(150, 170, 255) : _light.Sun, 0.4f, 0.4f);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_groundY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
@@ -234,8 +229,8 @@ internal sealed class Savanna : SceneFamily
             for (int i = 1; i <= n; i++) path.LineTo(left[i]);
             for (int i = n; i >= 0; i--) path.LineTo(right[i]);
             path.Close();
-            SKColor earth = _light.Lit(Colours.Rgb(206, 146, 98));
-            if (_light.Night) earth = Colours.Mix(earth, Colours.Rgb(150, 150, 172), 0.4); // pale dust under the moon
+            SKColor earth = L.Lit(Colours.Rgb(206, 146, 98));
+            if (L.Night) earth = Colours.Mix(earth, Colours.Rgb(150, 150, 172), 0.4); // pale dust under the moon
             using (var p = KitB.Fill(earth)) c.DrawPath(path, p);
             using var rut = KitB.Stroke(Colours.Scale(earth, 0.72), Math.Max(1, _u * 0.006f));
             using var rutPath = new SKPath();
@@ -256,9 +251,9 @@ internal sealed class Savanna : SceneFamily
         private void Camp(SKCanvas c, float u, int h)
         {
             float x = _fire.X, y = _fire.Y;
-            using var canvas = KitB.Fill(_light.Lit(Colours.Rgb(222, 204, 160)));
-            using var shade = KitB.Fill(_light.Lit(Colours.Rgb(160, 140, 104)));
-            using var door = KitB.Fill(Colours.Mix(_light.Lit(Colours.Rgb(80, 60, 40)), Colours.Rgb(255, 190, 100), _light.LampGlow));
+            using var canvas = KitB.Fill(L.Lit(Colours.Rgb(222, 204, 160)));
+            using var shade = KitB.Fill(L.Lit(Colours.Rgb(160, 140, 104)));
+            using var door = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(80, 60, 40)), Colours.Rgb(255, 190, 100), L.LampGlow));
             using var tent = new SKPath();
             for (int i = 0; i < 2; i++)
             {
@@ -273,7 +268,7 @@ internal sealed class Savanna : SceneFamily
                 tent.MoveTo(tx - s * 0.3f, ty); tent.LineTo(tx, ty - s * 0.5f); tent.LineTo(tx + s * 0.25f, ty); tent.Close();
                 c.DrawPath(tent, door);
             }
-            using var stone = KitB.Fill(_light.Lit(Colours.Rgb(120, 110, 100)));
+            using var stone = KitB.Fill(L.Lit(Colours.Rgb(120, 110, 100)));
             for (int i = 0; i < 6; i++) c.DrawOval(x + u * 0.022f * MathF.Cos(i * 1.05f), y + h * 0.003f + u * 0.006f * MathF.Sin(i * 1.05f), u * 0.007f, u * 0.004f, stone);
         }
 
@@ -293,10 +288,8 @@ internal sealed class Savanna : SceneFamily
             c.DrawOval(x + s * 0.02f, y - s * 0.74f, s * 0.2f, s * 0.04f, hi);
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             _water.DrawRipples(c, t, 0.7f);
             DrawFire(c, t);
@@ -314,7 +307,6 @@ internal sealed class Savanna : SceneFamily
             }
             c.DrawPoints(SKPointMode.Lines, _bladePts, _bladePaint);
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         /// <summary>The campfire: flames that lick up and down and a warm glow breathing slowly (strong after dark, faint by day).</summary>
@@ -329,10 +321,10 @@ internal sealed class Savanna : SceneFamily
                 float a = KitB.Life(f, 0.12) * (0.3f - 0.18f * f);
                 _fill.Color = Colours.Alpha(_smoke, a);
                 float px = x + _wind * _u * 0.35f * f * f + _u * 0.012f * KitB.Sin(t, 2, i * 0.37);
-                c.DrawCircle(px, y - s * 2 - f * (y - _view.Cover.Top) * 0.55f, _u * (0.014f + 0.06f * f), _fill);
+                c.DrawCircle(px, y - s * 2 - f * (y - View.Cover.Top) * 0.55f, _u * (0.014f + 0.06f * f), _fill);
             }
-            float glow = 0.25f + 0.75f * _light.LampGlow;
-            _glow.Draw(c, x, y - s, _u * (0.04f + 0.07f * _light.LampGlow) * (1 + 0.06f * KitB.Sin(t, 2)), Colours.Rgb(255, 170, 80), 0.3f * glow);
+            float glow = 0.25f + 0.75f * L.LampGlow;
+            _glow.Draw(c, x, y - s, _u * (0.04f + 0.07f * L.LampGlow) * (1 + 0.06f * KitB.Sin(t, 2)), Colours.Rgb(255, 170, 80), 0.3f * glow);
             for (int i = 0; i < 3; i++)
             {
                 float lick = 0.75f + 0.25f * KitB.Sin(t, 5 + i * 2, i * 0.31);
@@ -349,7 +341,7 @@ internal sealed class Savanna : SceneFamily
 
         private void DrawElephants(SKCanvas c, double t)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             foreach (var e in _elephants)
             {
                 double f = KitB.Lap(t, 0.3 + e.phase, -1);
@@ -366,7 +358,7 @@ internal sealed class Savanna : SceneFamily
 
         private void DrawGiraffe(SKCanvas c, double t, (float x, float y, float h, int dir, float phase, bool walking, int laps) g)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             float s = g.h, x = g.x, y = g.y;
             int d = g.dir;
             if (g.walking)

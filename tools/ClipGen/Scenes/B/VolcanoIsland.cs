@@ -25,11 +25,8 @@ internal sealed class VolcanoIsland : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly Light _light;
-        private readonly SKImage _bg;
         private readonly Sky _sky;
         private readonly WaterB _water;
         private readonly SKPoint _crater;
@@ -54,25 +51,23 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly int _pointY;
         private readonly (float x, float y, float r, float phase)[] _pointFoam;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x70_1CA0UL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0x70_1CA0UL);
-            _view = new ViewB(w, h, v, 0.5f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new Light(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _seaY = h * (_view.Landscape ? 0.64f : 0.6f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _seaY = h * (View.Landscape ? 0.64f : 0.6f);
             _beachY = _seaY + h * 0.06f;
             _coneW = Math.Min(w * 0.8f, h * 0.62f);
             float cx = w * 0.5f + (float)rng.Range(-0.04, 0.04) * w;
             float coneH = Math.Min(h * 0.33f, _coneW * 0.6f);
             _crater = new SKPoint(cx, _seaY - coneH);
             _wind = rng.Sign();
-            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), _light, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
-            _lavaGlow = _light.Night ? 1f : _light.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), L, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
+            _lavaGlow = L.Night ? 1f : L.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
 
             // Cone outline: concave flanks with a notched crater.
             var cone = new SKPath();
@@ -108,11 +103,11 @@ internal sealed class VolcanoIsland : SceneFamily
             for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
             _emberSeeds = new (float, float, float)[_embers.Length];
             for (int i = 0; i < _embers.Length; i++) _emberSeeds[i] = ((float)rng.Range(-1.2, 1.2), (float)rng.Range(0.5, 1), (float)rng.Range(0, 1));
-            _smokeLit = _light.Night ? Colours.Rgb(90, 80, 90) : _light.Lit(Colours.Rgb(200, 196, 192));
-            _smokeDark = _light.Night ? Colours.Rgb(50, 44, 54) : _light.Lit(Colours.Rgb(120, 114, 112));
+            _smokeLit = L.Night ? Colours.Rgb(90, 80, 90) : L.Lit(Colours.Rgb(200, 196, 192));
+            _smokeDark = L.Night ? Colours.Rgb(50, 44, 54) : L.Lit(Colours.Rgb(120, 114, 112));
 
-            SKColor rock = _light.Lit(v.Palette switch { 1 => Colours.Rgb(110, 80, 70), 2 => Colours.Rgb(90, 90, 96), 3 => Colours.Rgb(120, 96, 80), _ => Colours.Rgb(100, 84, 78) });
-            SKColor jungle = _light.Lit(Colours.Rgb(40, 120, 60)), sand = _light.Lit(Colours.Rgb(236, 214, 160));
+            SKColor rock = L.Lit(v.Palette switch { 1 => Colours.Rgb(110, 80, 70), 2 => Colours.Rgb(90, 90, 96), 3 => Colours.Rgb(120, 96, 80), _ => Colours.Rgb(100, 84, 78) });
+            SKColor jungle = L.Lit(Colours.Rgb(40, 120, 60)), sand = L.Lit(Colours.Rgb(236, 214, 160));
             var jungleP = KitB.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
             var beach = new SKPath();
             beach.AddOval(new SKRect(cx - _coneW * 0.7f, _seaY - h * 0.005f, cx + _coneW * 0.7f, _beachY + h * 0.02f));
@@ -127,11 +122,11 @@ internal sealed class VolcanoIsland : SceneFamily
                 KitB.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
                 KitB.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
             };
-            SKColor seaTop = Colours.Mix(_light.Horizon, Colours.Rgb(30, 160, 170), 0.5), seaBot = Colours.Mix(Colours.Scale(_light.Top, 0.8), Colours.Rgb(10, 70, 110), 0.6);
-            if (_light.Night) { seaTop = Colours.Rgb(40, 36, 60); seaBot = Colours.Rgb(8, 14, 34); }
+            SKColor seaTop = Colours.Mix(L.Horizon, Colours.Rgb(30, 160, 170), 0.5), seaBot = Colours.Mix(Colours.Scale(L.Top, 0.8), Colours.Rgb(10, 70, 110), 0.6);
+            if (L.Night) { seaTop = Colours.Rgb(40, 36, 60); seaBot = Colours.Rgb(8, 14, 34); }
             var sea = new SKRect(vis.Left, _seaY, vis.Right, vis.Bottom);
-            _water = new WaterB(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(_light.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
-                _light.Night ? cx : vis.Left + vis.Width * _light.SunX, _light.Night ? Colours.Alpha(Colours.Rgb(255, 140, 60), 0.7) : Colours.Alpha(Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), 30);
+            _water = new WaterB(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
+                L.Night ? cx : vis.Left + vis.Width * L.SunX, L.Night ? Colours.Alpha(Colours.Rgb(255, 140, 60), 0.7) : Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), 30);
             _surf = new (float, float, float, float)[10];
             for (int i = 0; i < _surf.Length; i++)
             {
@@ -152,9 +147,9 @@ internal sealed class VolcanoIsland : SceneFamily
             // A rocky point of old lava reaching in from one side at the foot of the frame, a palm
             // leaning out over the water from it: the near shore, bigger than anything out at sea.
             var fr = new Rng(v.Seed ^ 0x9017_7UL);
-            int fside = _view.Cam > 0.2f ? -1 : _view.Cam < -0.2f ? 1 : fr.Sign();
+            int fside = View.Cam > 0.2f ? -1 : View.Cam < -0.2f ? 1 : fr.Sign();
             float edgeX = fside < 0 ? vis.Left - 10 : vis.Right + 10, reach = vis.Width * (float)fr.Range(0.32, 0.46);
-            float tipX = edgeX - fside * (reach + 10), foot = _view.Visible.Bottom;
+            float tipX = edgeX - fside * (reach + 10), foot = View.Visible.Bottom;
             float topY = foot - h * (float)fr.Range(0.17, 0.23);
             var point = new SKPath();
             point.MoveTo(edgeX, vis.Bottom + 10);
@@ -169,7 +164,7 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             point.LineTo(tipX - fside * u * 0.05f, vis.Bottom + 10);
             point.Close();
-            _pointY = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, topY - u * 0.45f)).Y);
+            _pointY = (int)Math.Max(0, View.Matrix.MapPoint(new SKPoint(0, topY - u * 0.45f)).Y);
             _pointFoam = new (float, float, float, float)[3];
             for (int i = 0; i < _pointFoam.Length; i++)
             {
@@ -179,9 +174,9 @@ internal sealed class VolcanoIsland : SceneFamily
             SKColor lavaRock = Colours.Mix(Colours.Scale(rock, 0.8), sand, 0.15);
             _point = KitB.BakeLayer(w, h, _pointY, c =>
             {
-                c.Concat(_view.Matrix);
+                c.Concat(View.Matrix);
                 using (var g = KitB.VGradient(topY, foot, Colours.Mix(lavaRock, jungle, 0.25), lavaRock, Colours.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
-                using (var rim = KitB.Stroke(Colours.Mix(lavaRock, _light.Night ? Colours.Rgb(255, 140, 70) : _light.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
+                using (var rim = KitB.Stroke(Colours.Mix(lavaRock, L.Night ? Colours.Rgb(255, 140, 70) : L.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
                 {
                     c.Save(); c.ClipRect(new SKRect(vis.Left, topY - h * 0.05f, vis.Right, foot - h * 0.005f)); c.DrawPath(point, rim); c.Restore();
                 }
@@ -201,12 +196,12 @@ internal sealed class VolcanoIsland : SceneFamily
                         c.DrawCircle(edgeX + (tipX - edgeX) * f, topY + (foot - topY) * f * f * f + h * 0.006f, u * (float)fr.Range(0.025, 0.045), p);
                     }
                 float px = edgeX + (tipX - edgeX) * 0.25f, py = topY + h * 0.012f;
-                c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), _light); c.Restore();
+                c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), L); c.Restore();
             });
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = KitB.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 // the crater's fire lights the sky and the ash around it, strongest at night
                 using (var glow = new SKPaint
@@ -215,12 +210,12 @@ internal sealed class VolcanoIsland : SceneFamily
                     [Colours.Alpha(Colours.Rgb(255, 110, 40), 0.45 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0.15 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
                 })
                     c.DrawCircle(_crater, _coneW * 0.75f, glow);
-                using (var p = KitB.Fill(Colours.Mix(jungle, _light.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
+                using (var p = KitB.Fill(Colours.Mix(jungle, L.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
                 using (var g = KitB.VGradient(_crater.Y, _seaY, Colours.Scale(rock, 0.8), rock, Colours.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
                 c.Save(); c.ClipPath(cone, antialias: true);
                 using (var sh = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22)))
                 {
-                    float side = _light.SunX < 0.5f ? 1 : -1;
+                    float side = L.SunX < 0.5f ? 1 : -1;
                     c.DrawRect(side > 0 ? cx : cx - _coneW, _crater.Y, _coneW, coneH, sh);
                 }
                 using (var rp = KitB.Stroke(Colours.Alpha(Colours.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
@@ -262,8 +257,8 @@ internal sealed class VolcanoIsland : SceneFamily
                         c.DrawOval(rk.x - rk.r * 0.3f, rk.y - rk.r * 0.25f, rk.r * 0.6f, rk.r * 0.3f, hl);
                     }
                 using (var p = KitB.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
-                foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, _light);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? Colours.Rgb(255, 120, 60) : _light.Sun, 0.35f, 0.4f);
+                foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, L);
+                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_seaY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 120, 60) : L.Sun, 0.35f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
@@ -288,10 +283,8 @@ internal sealed class VolcanoIsland : SceneFamily
             }
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             // lava: bright pulses running down each stream
             using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)KitB.Frac(t * 3) * _u * 0.08f))
@@ -343,9 +336,9 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             foreach (var d in _dolphins) DrawDolphin(c, t, d);
             foreach (var b in _boats) DrawBoat(c, t, b);
-            _view.End(c);
+            View.End(c);
             c.DrawImage(_point, 0, _pointY);
-            _view.Begin(c);
+            View.Begin(c);
             foreach (var f in _pointFoam)
             {
                 float k = 0.5f + 0.5f * KitB.Sin(t, 2, f.phase);
@@ -353,7 +346,6 @@ internal sealed class VolcanoIsland : SceneFamily
                 c.DrawOval(f.x, f.y, f.r * (1.2f + 0.5f * k), f.r * 0.16f, _boat);
             }
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawDolphin(SKCanvas c, double t, (float x, float y, float size, float phase) d)
@@ -377,7 +369,7 @@ internal sealed class VolcanoIsland : SceneFamily
             _path.QuadTo(0, s * 0.14f, -s * 0.5f, 0); _path.Close();
             _path.MoveTo(-s * 0.02f, -s * 0.12f); _path.LineTo(-s * 0.12f, -s * 0.26f); _path.LineTo(s * 0.1f, -s * 0.1f); _path.Close();
             _path.MoveTo(-s * 0.48f, 0); _path.LineTo(-s * 0.62f, -s * 0.1f); _path.LineTo(-s * 0.6f, s * 0.08f); _path.Close();
-            _boat.Color = _light.Lit(Colours.Rgb(90, 110, 130));
+            _boat.Color = L.Lit(Colours.Rgb(90, 110, 130));
             c.DrawPath(_path, _boat);
             c.Restore();
             if (f < 0.15f || f > 0.85f) { _boat.Color = splash; c.DrawOval(f < 0.5f ? d.x - d.size * 0.8f : d.x + d.size * 0.8f, d.y, d.size * 0.25f, d.size * 0.05f, _boat); }
@@ -385,7 +377,7 @@ internal sealed class VolcanoIsland : SceneFamily
 
         private void DrawBoat(SKCanvas c, double t, (float y, float size, int laps, float phase) b)
         {
-            var vis = _view.Cover;
+            var vis = View.Cover;
             double f = KitB.Lap(t, b.phase, b.laps);
             float s = b.size;
             float x = vis.Left - s * 2 + (float)f * (vis.Width + s * 4);
@@ -393,15 +385,15 @@ internal sealed class VolcanoIsland : SceneFamily
             int dir = b.laps;
             _path.Rewind();
             _path.MoveTo(x - s * 0.55f, y - s * 0.12f); _path.LineTo(x + s * 0.55f, y - s * 0.12f); _path.LineTo(x + dir * s * 0.35f, y + s * 0.05f); _path.LineTo(x - dir * s * 0.4f, y + s * 0.05f); _path.Close();
-            _boat.Color = _light.Lit(Colours.Rgb(140, 80, 40));
+            _boat.Color = L.Lit(Colours.Rgb(140, 80, 40));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x, y - s * 0.15f); _path.LineTo(x, y - s * 0.95f); _path.LineTo(x + dir * s * 0.5f, y - s * 0.2f); _path.Close();
-            _boat.Color = _light.Lit(Colours.Rgb(246, 236, 210));
+            _boat.Color = L.Lit(Colours.Rgb(246, 236, 210));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x - dir * s * 0.04f, y - s * 0.18f); _path.LineTo(x - dir * s * 0.04f, y - s * 0.7f); _path.LineTo(x - dir * s * 0.38f, y - s * 0.18f); _path.Close();
-            _boat.Color = _light.Lit(Colours.Rgb(220, 90, 60));
+            _boat.Color = L.Lit(Colours.Rgb(220, 90, 60));
             c.DrawPath(_path, _boat);
         }
     }
