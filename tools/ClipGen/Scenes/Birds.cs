@@ -1,5 +1,4 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
@@ -19,8 +18,8 @@ internal sealed class Birds
         double lead = rng.Range(0, 1);
         for (int i = 0; i < count; i++)
             _b[i] = (span.Top + span.Height * (float)rng.Range(0, 1), size * (float)rng.Range(0.7, 1.2),
-                (float)KitB.Frac(lead + (i % 3) * 0.035 + rng.Range(0, 0.05) + (i / 3) * 0.5), 1, size * (float)rng.Range(0.5, 1.5));
-        _paint = KitB.Stroke(colour, size * 0.16f);
+                (float)Kit.Frac(lead + (i % 3) * 0.035 + rng.Range(0, 0.05) + (i / 3) * 0.5), 1, size * (float)rng.Range(0.5, 1.5));
+        _paint = Kit.Stroke(colour, size * 0.16f);
     }
 
     public void Draw(SKCanvas c, double t)
@@ -30,10 +29,10 @@ internal sealed class Birds
         for (int i = 0; i < _b.Length; i++)
         {
             var b = _b[i];
-            double f = KitB.Lap(t, b.phase, b.laps);
+            double f = Kit.Lap(t, b.laps, b.phase);
             float x = _dir > 0 ? _span.Left - margin + (float)f * (_span.Width + 2 * margin) : _span.Right + margin - (float)f * (_span.Width + 2 * margin);
-            float y = b.y + b.bob * KitB.Sin(t, 2, b.phase);
-            float flap = KitB.Sin(t, 14 + i % 3, b.phase * 3);
+            float y = b.y + b.bob * Kit.Osc(t, 2, b.phase);
+            float flap = Kit.Osc(t, 14 + i % 3, b.phase * 3);
             float s = b.size;
             _path.MoveTo(x - s, y - s * 0.35f * flap);
             _path.QuadTo(x - s * 0.45f, y - s * 0.25f - s * 0.2f * flap, x, y);

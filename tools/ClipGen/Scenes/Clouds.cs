@@ -1,5 +1,4 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
@@ -36,7 +35,7 @@ internal sealed class Clouds : IDisposable
         }
         _clouds = list.ToArray();
         _litC = lit; _shadeC = shade;
-        _lit = KitB.Fill(lit); _shade = KitB.Fill(shade);
+        _lit = Kit.Fill(lit); _shade = Kit.Fill(shade);
     }
 
     /// <summary>A cloud of overlapping puffs centred on (0,0), <paramref name="w"/> wide: its lit body and its shaded base.</summary>
@@ -71,8 +70,8 @@ internal sealed class Clouds : IDisposable
         {
             var cl = _clouds[i];
             _lit.ColorFilter = _shade.ColorFilter = _filters?[i];
-            double ph = KitB.Frac(t + cl.phase);
-            float a = KitB.Life(ph, 0.15) * cl.alpha;
+            double ph = Kit.Frac(t + cl.phase);
+            float a = Kit.Life(ph, 0.15) * cl.alpha;
             if (a <= 0.01f) continue;
             if (a > 0.97f) a = 1; // opaque fills are several times cheaper than blended ones
             float x = cl.x + (float)(ph - 0.5) * cl.drift * 2;

@@ -39,6 +39,9 @@ internal sealed class Light
     /// <summary>How strongly lamps glow: 1 at night, some at dawn and sunset or under a dark sky, 0 at noon.</summary>
     public readonly float LampGlow;
 
+    /// <summary>The colour of the light itself: white mixed toward the tint and scaled by the brightness.</summary>
+    public readonly SKColor Ambient;
+
     /// <summary>The colour of far haze (the horizon, paler in mist).</summary>
     public readonly SKColor Haze;
 
@@ -69,6 +72,7 @@ internal sealed class Light
                 tint = Colours.Mix(tint, Colours.Rgb(200, 206, 216), Overcast * 0.6);
         }
         (Top, Mid, Horizon, Sun, Glow, SunHeight, Stars, Tint, TintAmount, Brightness) = (top, mid, horizon, sun, glow, height, stars, tint, tintAmount, brightness);
+        Ambient = Colours.Scale(Colours.Mix(SKColors.White, tint, tintAmount), brightness);
         Haze = Colours.Mix(horizon, Colours.Rgb(230, 232, 236), weather == Weather.Mist ? 0.5 : 0.1);
         SunX = (float)Math.Clamp(0.5 + sunSide * 0.3 + (time == TimeOfDay.Dawn ? -0.12 : time == TimeOfDay.Sunset ? 0.12 : 0.05), 0.15, 0.85);
         SunY = 1 - (0.12f + 0.8f * height);
@@ -80,12 +84,11 @@ internal sealed class Light
     /// <summary>A surface colour under this light: tinted toward the light's colour, dimmed by its brightness, greyer under cloud.</summary>
     public SKColor Lit(SKColor c)
     {
-        // The surface keeps its own opacity: only its colour takes the light.
-        var r = Colours.Scale(Colours.Mix(c, Tint.WithAlpha(c.Alpha), TintAmount), Brightness);
+        var r = Colours.Multiply(c, Ambient);
         if (Overcast <= 0)
             return r;
         double g = (r.Red * 3 + r.Green * 6 + r.Blue) / 10.0;
-        return Colours.Mix(r, new SKColor(Colours.Channel(g), Colours.Channel(g), Colours.Channel(g), r.Alpha), Overcast * 0.35);
+        return Colours.Mix(r, new SKColor(Colours.Channel(g), Colours.Channel(g), Colours.Channel(g), r.Alpha), Overcast * 0.2);
     }
 
     public SKColor Lit(uint rgb) => Lit(Colours.Rgb(rgb));
@@ -97,36 +100,36 @@ internal sealed class Light
     private static (SKColor, SKColor, SKColor, SKColor, SKColor, float, bool, SKColor, float, float) Raw(TimeOfDay time, int palette)
     {
         int p = ((palette % 4) + 4) % 4;
-            return time switch
+        return time switch
+        {
+            TimeOfDay.Dawn => p switch
             {
-                TimeOfDay.Dawn => p switch
-                {
-                    0 => (Colours.Rgb(0x4a6fa5), Colours.Rgb(0xb9a3c9), Colours.Rgb(0xffc9a0), Colours.Rgb(0xfff0d0), Colours.Rgb(0xffb88a), 0.12f, false, Colours.Rgb(0xffb0a0), 0.18f, 0.9f),
-                    1 => (Colours.Rgb(0x3d5a8a), Colours.Rgb(0xd49ab0), Colours.Rgb(0xffd6a8), Colours.Rgb(0xfff4dc), Colours.Rgb(0xffa080), 0.15f, false, Colours.Rgb(0xffa8b8), 0.2f, 0.88f),
-                    2 => (Colours.Rgb(0x5b86b8), Colours.Rgb(0xc6c0d8), Colours.Rgb(0xffe2b0), Colours.Rgb(0xfffbe8), Colours.Rgb(0xffd29a), 0.18f, false, Colours.Rgb(0xffd8b0), 0.14f, 0.94f),
-                    _ => (Colours.Rgb(0x2f4f7f), Colours.Rgb(0x9f8fc0), Colours.Rgb(0xffb48c), Colours.Rgb(0xffe8c8), Colours.Rgb(0xff9a7a), 0.1f, true, Colours.Rgb(0xd0a0c0), 0.22f, 0.84f),
-                },
-                TimeOfDay.Noon => p switch
-                {
-                    0 => (Colours.Rgb(0x2f7fd8), Colours.Rgb(0x6fb0ee), Colours.Rgb(0xc8e6fa), Colours.Rgb(0xfffdf0), Colours.Rgb(0xfff6c8), 0.8f, false, Colours.Rgb(0xfff8e0), 0.04f, 1f),
-                    1 => (Colours.Rgb(0x1f6cc0), Colours.Rgb(0x58a8e8), Colours.Rgb(0xd8f0ff), Colours.Rgb(0xffffff), Colours.Rgb(0xfff0b0), 0.7f, false, Colours.Rgb(0xffffe8), 0.03f, 1.02f),
-                    2 => (Colours.Rgb(0x3a8fd0), Colours.Rgb(0x8cc8e8), Colours.Rgb(0xe6f4f0), Colours.Rgb(0xfffff0), Colours.Rgb(0xfff2d0), 0.65f, false, Colours.Rgb(0xf0fff0), 0.05f, 0.98f),
-                    _ => (Colours.Rgb(0x4a78c8), Colours.Rgb(0x90b8f0), Colours.Rgb(0xf0e8e0), Colours.Rgb(0xfffaf0), Colours.Rgb(0xffe8c0), 0.75f, false, Colours.Rgb(0xfff0d8), 0.06f, 1f),
-                },
-                TimeOfDay.Sunset => p switch
-                {
-                    0 => (Colours.Rgb(0x2c3e78), Colours.Rgb(0xc0607a), Colours.Rgb(0xffa548), Colours.Rgb(0xffe0a0), Colours.Rgb(0xff8a3a), 0.1f, false, Colours.Rgb(0xff9050), 0.3f, 0.8f),
-                    1 => (Colours.Rgb(0x3a2e6e), Colours.Rgb(0xd0587a), Colours.Rgb(0xffb870), Colours.Rgb(0xfff0b8), Colours.Rgb(0xff7048), 0.08f, false, Colours.Rgb(0xff7a60), 0.32f, 0.76f),
-                    2 => (Colours.Rgb(0x1f4a7a), Colours.Rgb(0xe08a60), Colours.Rgb(0xffd080), Colours.Rgb(0xfff4c0), Colours.Rgb(0xffa040), 0.14f, false, Colours.Rgb(0xffb060), 0.26f, 0.84f),
-                    _ => (Colours.Rgb(0x40306a), Colours.Rgb(0xb04870), Colours.Rgb(0xff8050), Colours.Rgb(0xffd090), Colours.Rgb(0xff6040), 0.06f, true, Colours.Rgb(0xe06070), 0.34f, 0.72f),
-                },
-                _ => p switch
-                {
-                    0 => (Colours.Rgb(0x070b24), Colours.Rgb(0x16235a), Colours.Rgb(0x34487e), Colours.Rgb(0xf4f2e0), Colours.Rgb(0x8090c0), 0.6f, true, Colours.Rgb(0x4060b0), 0.26f, 0.72f),
-                    1 => (Colours.Rgb(0x0a0a2a), Colours.Rgb(0x241c5a), Colours.Rgb(0x4a3a7e), Colours.Rgb(0xfff4d8), Colours.Rgb(0x9a80c0), 0.55f, true, Colours.Rgb(0x5a48a8), 0.26f, 0.72f),
-                    2 => (Colours.Rgb(0x041420), Colours.Rgb(0x0e3450), Colours.Rgb(0x2a5a78), Colours.Rgb(0xe8f4ff), Colours.Rgb(0x70a0c0), 0.7f, true, Colours.Rgb(0x3878a0), 0.26f, 0.74f),
-                    _ => (Colours.Rgb(0x0c0820), Colours.Rgb(0x1e2450), Colours.Rgb(0x503860), Colours.Rgb(0xfff0c8), Colours.Rgb(0xa07890), 0.45f, true, Colours.Rgb(0x604888), 0.26f, 0.7f),
-                },
-            };
+                0 => (Colours.Rgb(0x4a6fa5), Colours.Rgb(0xb9a3c9), Colours.Rgb(0xffc9a0), Colours.Rgb(0xfff0d0), Colours.Rgb(0xffb88a), 0.12f, false, Colours.Rgb(0xffb0a0), 0.18f, 0.9f),
+                1 => (Colours.Rgb(0x3d5a8a), Colours.Rgb(0xd49ab0), Colours.Rgb(0xffd6a8), Colours.Rgb(0xfff4dc), Colours.Rgb(0xffa080), 0.15f, false, Colours.Rgb(0xffa8b8), 0.2f, 0.88f),
+                2 => (Colours.Rgb(0x5b86b8), Colours.Rgb(0xc6c0d8), Colours.Rgb(0xffe2b0), Colours.Rgb(0xfffbe8), Colours.Rgb(0xffd29a), 0.18f, false, Colours.Rgb(0xffd8b0), 0.14f, 0.94f),
+                _ => (Colours.Rgb(0x2f4f7f), Colours.Rgb(0x9f8fc0), Colours.Rgb(0xffb48c), Colours.Rgb(0xffe8c8), Colours.Rgb(0xff9a7a), 0.1f, true, Colours.Rgb(0xd0a0c0), 0.22f, 0.84f),
+            },
+            TimeOfDay.Noon => p switch
+            {
+                0 => (Colours.Rgb(0x2f7fd8), Colours.Rgb(0x6fb0ee), Colours.Rgb(0xc8e6fa), Colours.Rgb(0xfffdf0), Colours.Rgb(0xfff6c8), 0.8f, false, Colours.Rgb(0xfff8e0), 0.04f, 1f),
+                1 => (Colours.Rgb(0x1f6cc0), Colours.Rgb(0x58a8e8), Colours.Rgb(0xd8f0ff), Colours.Rgb(0xffffff), Colours.Rgb(0xfff0b0), 0.7f, false, Colours.Rgb(0xffffe8), 0.03f, 1.02f),
+                2 => (Colours.Rgb(0x3a8fd0), Colours.Rgb(0x8cc8e8), Colours.Rgb(0xe6f4f0), Colours.Rgb(0xfffff0), Colours.Rgb(0xfff2d0), 0.65f, false, Colours.Rgb(0xf0fff0), 0.05f, 0.98f),
+                _ => (Colours.Rgb(0x4a78c8), Colours.Rgb(0x90b8f0), Colours.Rgb(0xf0e8e0), Colours.Rgb(0xfffaf0), Colours.Rgb(0xffe8c0), 0.75f, false, Colours.Rgb(0xfff0d8), 0.06f, 1f),
+            },
+            TimeOfDay.Sunset => p switch
+            {
+                0 => (Colours.Rgb(0x2c3e78), Colours.Rgb(0xc0607a), Colours.Rgb(0xffa548), Colours.Rgb(0xffe0a0), Colours.Rgb(0xff8a3a), 0.1f, false, Colours.Rgb(0xff9050), 0.3f, 0.8f),
+                1 => (Colours.Rgb(0x3a2e6e), Colours.Rgb(0xd0587a), Colours.Rgb(0xffb870), Colours.Rgb(0xfff0b8), Colours.Rgb(0xff7048), 0.08f, false, Colours.Rgb(0xff7a60), 0.32f, 0.76f),
+                2 => (Colours.Rgb(0x1f4a7a), Colours.Rgb(0xe08a60), Colours.Rgb(0xffd080), Colours.Rgb(0xfff4c0), Colours.Rgb(0xffa040), 0.14f, false, Colours.Rgb(0xffb060), 0.26f, 0.84f),
+                _ => (Colours.Rgb(0x40306a), Colours.Rgb(0xb04870), Colours.Rgb(0xff8050), Colours.Rgb(0xffd090), Colours.Rgb(0xff6040), 0.06f, true, Colours.Rgb(0xe06070), 0.34f, 0.72f),
+            },
+            _ => p switch
+            {
+                0 => (Colours.Rgb(0x070b24), Colours.Rgb(0x16235a), Colours.Rgb(0x34487e), Colours.Rgb(0xf4f2e0), Colours.Rgb(0x8090c0), 0.6f, true, Colours.Rgb(0x4060b0), 0.26f, 0.72f),
+                1 => (Colours.Rgb(0x0a0a2a), Colours.Rgb(0x241c5a), Colours.Rgb(0x4a3a7e), Colours.Rgb(0xfff4d8), Colours.Rgb(0x9a80c0), 0.55f, true, Colours.Rgb(0x5a48a8), 0.26f, 0.72f),
+                2 => (Colours.Rgb(0x041420), Colours.Rgb(0x0e3450), Colours.Rgb(0x2a5a78), Colours.Rgb(0xe8f4ff), Colours.Rgb(0x70a0c0), 0.7f, true, Colours.Rgb(0x3878a0), 0.26f, 0.74f),
+                _ => (Colours.Rgb(0x0c0820), Colours.Rgb(0x1e2450), Colours.Rgb(0x503860), Colours.Rgb(0xfff0c8), Colours.Rgb(0xa07890), 0.45f, true, Colours.Rgb(0x604888), 0.26f, 0.7f),
+            },
+        };
     }
 }

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
@@ -38,8 +37,8 @@ internal sealed class Precipitation : IDisposable
         }
         _pts = new SKPoint[snow ? (count + 1) / 2 : count * 2];
         _pts2 = new SKPoint[snow ? count / 2 : 0];
-        _paint = KitB.Stroke(colour, snow ? unit * 0.5f : Math.Max(1f, unit * 0.07f));
-        _paint2 = KitB.Stroke(colour.WithAlpha((byte)(colour.Alpha * 0.7)), unit * 0.32f);
+        _paint = Kit.Stroke(colour, snow ? unit * 0.5f : Math.Max(1f, unit * 0.07f));
+        _paint2 = Kit.Stroke(colour.WithAlpha((byte)(colour.Alpha * 0.7)), unit * 0.32f);
         if (_kind == Weather.Mist)
             _mist = SKColorFilter.CreateBlendMode(colour, SKBlendMode.SrcIn);
     }
@@ -82,10 +81,10 @@ internal sealed class Precipitation : IDisposable
             for (int i = 0; i < _p.Length; i++)
             {
                 var p = _p[i];
-                double y = KitB.Lap(t, p.y, p.laps);
+                double y = Kit.Lap(t, p.laps, p.y);
                 // Flakes sway about their own column (a drift across the frame would not come back to
                 // where it started at the loop point).
-                float x = _area.Left + p.x * w + p.sway * 3 * KitB.Sin(t, p.laps * 2 + 1, p.phase);
+                float x = _area.Left + p.x * w + p.sway * 3 * Kit.Osc(t, p.laps * 2 + 1, p.phase);
                 var pt = new SKPoint(x, _area.Top + (float)y * h);
                 if ((i & 1) == 0) _pts[a++] = pt; else _pts2[b++] = pt;
             }
@@ -97,9 +96,9 @@ internal sealed class Precipitation : IDisposable
             for (int i = 0; i < _p.Length; i++)
             {
                 var p = _p[i];
-                double f = KitB.Lap(t, p.y, p.laps);
+                double f = Kit.Lap(t, p.laps, p.y);
                 float y = _area.Top + (float)f * h;
-                float x = _area.Left + (float)KitB.Frac(p.x + _slant * f * h / w) * w;
+                float x = _area.Left + (float)Kit.Frac(p.x + _slant * f * h / w) * w;
                 float dx = _slant * p.len * 3, dy = p.len * 3;
                 _pts[i * 2] = new SKPoint(x, y);
                 _pts[i * 2 + 1] = new SKPoint(x - dx, y - dy);

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
@@ -53,10 +52,10 @@ internal sealed class Sky : IDisposable
     /// <summary>Bakes the still sky: gradient, thin high cloud streaks, glow and the sun or moon disc.</summary>
     public void Bake(SKCanvas c, float unit)
     {
-        using (var g = KitB.VGradient(_rect.Top, _rect.Bottom, _light.Top, _light.Mid, _light.Horizon)) c.DrawRect(_rect, g);
+        using (var g = Kit.VGradient(_rect.Top, _rect.Bottom, _light.Top, _light.Mid, _light.Horizon)) c.DrawRect(_rect, g);
         var rng = new Rng((ulong)(_rect.Width * 131 + _rect.Height * 7) ^ (ulong)_light.Time * 977 ^ (ulong)(_light.SunX * 1000));
         SKColor streak = _light.Night ? Colours.Rgb(90, 100, 140) : Colours.Mix(_light.Horizon, Colours.Rgb(255, 255, 255), 0.6);
-        using (var sp = KitB.Fill(streak))
+        using (var sp = Kit.Fill(streak))
             for (int i = 0; i < 9; i++)
             {
                 float y = _rect.Top + _rect.Height * (float)(0.08 + 0.8 * (i + rng.Range(0, 1)) / 9);
@@ -66,7 +65,7 @@ internal sealed class Sky : IDisposable
                 c.DrawOval(x, y, wd / 2, ht / 2, sp);
                 c.DrawOval(x + wd * 0.2f, y - ht * 0.4f, wd * 0.3f, ht * 0.35f, sp);
             }
-        KitB.SkyRays(c, rng, _rect, Sun, _light.Night ? Colours.Rgb(120, 130, 190) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.3),
+        Kit.SkyRays(c, rng, _rect, Sun, _light.Night ? Colours.Rgb(120, 130, 190) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.3),
             _light.Night ? 0.16f : 0.22f * (1 - _light.Overcast * 0.5f));
         if (_light.Night && _light.Overcast < 0.6f) MilkyWay(c, rng, unit);
         if (_light.Overcast > 0.6f) return;
@@ -78,7 +77,7 @@ internal sealed class Sky : IDisposable
             [Colours.Alpha(gc, _light.Night ? 0.3 : 0.6 * (1 - _light.Overcast)), Colours.Alpha(gc, 0.15), Colours.Alpha(gc, 0)], [0, 0.3f, 1], SKShaderTileMode.Clamp)
         })
             c.DrawCircle(Sun, glowR, glow);
-        using var disc = KitB.Fill(_light.Night ? Colours.Rgb(246, 244, 230) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5));
+        using var disc = Kit.Fill(_light.Night ? Colours.Rgb(246, 244, 230) : Colours.Mix(_light.Sun, Colours.Rgb(255, 255, 255), 0.5));
         c.DrawCircle(Sun, SunR, disc);
         if (_light.Night)
         {
@@ -100,11 +99,11 @@ internal sealed class Sky : IDisposable
         band.MoveTo(a); band.QuadTo(ctrl, b);
         c.Save(); c.ClipRect(r);
         float wd = Math.Min(r.Width, r.Height) * 0.5f;
-        using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(150, 160, 210), 0.07), wd))
+        using (var p = Kit.Stroke(Colours.Alpha(Colours.Rgb(150, 160, 210), 0.07), wd))
             for (int i = 0; i < 4; i++) { p.StrokeWidth = wd * (1 - i * 0.22f); c.DrawPath(band, p); }
-        using (var dust = KitB.Stroke(Colours.Alpha(Colours.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
+        using (var dust = Kit.Stroke(Colours.Alpha(Colours.Rgb(10, 12, 30), 0.25), wd * 0.12f)) { c.Save(); c.Translate(0, wd * 0.06f); c.DrawPath(band, dust); c.Restore(); }
         using var measure = new SKPathMeasure(band);
-        using var sp = KitB.Stroke(Colours.Alpha(Colours.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
+        using var sp = Kit.Stroke(Colours.Alpha(Colours.Rgb(220, 225, 255), 0.55), Math.Max(1, unit * 0.0025f));
         var pts = new SKPoint[500];
         for (int i = 0; i < pts.Length; i++)
         {

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
@@ -22,7 +21,7 @@ internal sealed class StarField
             lists[i % 4].Add(new SKPoint(x, y));
         }
         _groups = lists.Select(l => l.ToArray()).ToArray();
-        _paint = KitB.Stroke(colour, size);
+        _paint = Kit.Stroke(colour, size);
         _alpha = alpha;
     }
 
@@ -34,7 +33,7 @@ internal sealed class StarField
     {
         for (int g = 0; g < _groups.Length; g++)
         {
-            float a = (0.55f + 0.45f * KitB.Sin(t, 1 + g % 2, g * 0.27)) * _alpha * fade;
+            float a = (0.55f + 0.45f * Kit.Osc(t, 1 + g % 2, g * 0.27)) * _alpha * fade;
             _paint.Color = _paint.Color.WithAlpha((byte)(255 * Math.Clamp(a, 0, 1)));
             _paint.StrokeWidth = _paint.StrokeWidth;
             c.DrawPoints(SKPointMode.Points, _groups[g], _paint);

@@ -1,10 +1,9 @@
 using SkiaSharp;
-using VideoJigsaw.ClipGen.Scenes.B;
 
 namespace VideoJigsaw.ClipGen.Scenes;
 
 /// <summary>
-/// The skeleton of a scene seen through a camera (<see cref="ViewB"/>): the base
+/// The skeleton of a scene seen through a camera (<see cref="Camera"/>): the base
 /// <see cref="Scene"/>'s seed, light and paints, a still background baked once at the frame's
 /// size, and a frame that copies the background and draws what moves through the camera in
 /// <see cref="DrawLive"/>, then anything over the whole frame in <see cref="DrawOver"/>.
@@ -17,14 +16,14 @@ internal abstract class ViewScene : Scene
     protected ViewScene(SceneVariant v, int width, int height, ulong salt, Weather weather, float focusY)
         : base(v, width, height, salt, weather)
     {
-        View = new ViewB(width, height, v, focusY);
+        View = new Camera(width, height, v, focusY);
         LightX = W * L.SunX;
     }
 
     /// <summary>The clip's camera.</summary>
-    protected ViewB View { get; }
+    protected Camera View { get; }
 
-    /// <summary>The still part of every frame: set once in the constructor, usually from <see cref="KitB.Bake"/>.</summary>
+    /// <summary>The still part of every frame: set once in the constructor, usually from <see cref="Kit.Bake"/>.</summary>
     protected SKImage Background
     {
         get => _background ?? throw new InvalidOperationException("the scene has not baked its background");

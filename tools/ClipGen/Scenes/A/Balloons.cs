@@ -9,8 +9,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Balloons : SceneFamily
 {
     public override string Name => "hot-air-balloons";
-    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
-    public override int Version => 3;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: each balloon turns its shading over smoothly as it sways past the light.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Hot-air balloons over the hills {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -183,8 +183,14 @@ internal sealed class Balloons : SceneFamily
             FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x5a3a30u));
         }
 
+        /// <summary>
+        /// Which side of a balloon at x is away from the light, −1 (left) … 1 (right): it turns
+        /// over smoothly while the balloon sways past the light, so its shading never jumps.
+        /// </summary>
+        private float Side(float x, float r) => Math.Clamp((x - LightX) / Math.Max(1, r), -1, 1);
+
         /// <summary>One balloon with its envelope centred at (x, y), shaded on the side away from the light.</summary>
-        private void DrawBalloon(SKCanvas c, Balloon b, float x, float y, int side)
+        private void DrawBalloon(SKCanvas c, Balloon b, float x, float y, float side)
         {
             float r = b.R;
             // Envelope: a round top narrowing to the mouth.
@@ -235,13 +241,13 @@ internal sealed class Balloons : SceneFamily
             {
                 float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase);
                 float gy = _hy + (H - _hy) * (0.3f + 0.6f * (b.R / (S * 0.09f * Zoom)));
-                Shadow(c, x + (LightX < x ? 1 : -1) * S * 0.05f, gy, b.R * 0.7f, b.R * 0.18f, 0.18);
+                Shadow(c, x + Side(x, b.R) * S * 0.05f, gy, b.R * 0.7f, b.R * 0.18f, 0.18);
             }
             for (int i = 0; i < _balloons.Length; i++)
             {
                 var b = _balloons[i];
                 float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase), y = b.Y + b.AmpY * Kit.Osc(t, 1, b.Phase + 0.25);
-                DrawBalloon(c, b, x, y, LightX < x ? 1 : -1);
+                DrawBalloon(c, b, x, y, Side(x, b.R));
                 if (_burner > 0)
                 {
                     // the flame breathes once a loop: a warm glow in the mouth and over the lower envelope

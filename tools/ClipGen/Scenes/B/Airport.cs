@@ -30,11 +30,11 @@ internal sealed class Airport : SceneFamily
         private readonly Sky _sky;
         private readonly float _u, _runwayY, _apronY, _terminalY;
         private readonly SKColor _livery, _tailColour, _body;
-        private readonly SKPaint _fill = KitB.Fill(SKColors.White), _trail, _line;
+        private readonly SKPaint _fill = Kit.Fill(SKColors.White), _trail, _line;
         private readonly SKPath _path = new();
         private readonly SKPoint[] _runwayLights;
         private readonly SKPaint _lightPaint;
-        private readonly GlowB _glow = new();
+        private readonly Glow _glow = new();
         private readonly SKPoint _beacon, _sock;
         private readonly float _gateX, _parkedS;
         private readonly int _dir;
@@ -63,8 +63,8 @@ internal sealed class Airport : SceneFamily
             _livery = L.Lit(pals[Math.Clamp(v.Palette, 0, 3)].livery);
             _tailColour = L.Lit(pals[Math.Clamp(v.Palette, 0, 3)].tail);
             _body = L.Lit(Colours.Rgb(245, 246, 248));
-            _trail = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), 0.55), Math.Max(2, u * 0.008f));
-            _line = KitB.Stroke(Colours.Rgb(60, 60, 66), Math.Max(1, u * 0.003f));
+            _trail = Kit.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), 0.55), Math.Max(2, u * 0.008f));
+            _line = Kit.Stroke(Colours.Rgb(60, 60, 66), Math.Max(1, u * 0.003f));
             var lights = new List<SKPoint>();
             for (float x = vis.Left; x < vis.Right; x += u * 0.06f)
             {
@@ -72,7 +72,7 @@ internal sealed class Airport : SceneFamily
                 lights.Add(new SKPoint(x + u * 0.03f, _runwayY + h * 0.045f));
             }
             _runwayLights = lights.ToArray();
-            _lightPaint = KitB.Stroke(Colours.Rgb(255, 230, 160), Math.Max(2, u * 0.01f));
+            _lightPaint = Kit.Stroke(Colours.Rgb(255, 230, 160), Math.Max(2, u * 0.01f));
 
             float termL = vis.Left + vis.Width * (_dir > 0 ? 0.3f : 0.05f), termR = termL + vis.Width * 0.65f;
             float towerX = _dir > 0 ? vis.Left + vis.Width * 0.16f : vis.Right - vis.Width * 0.16f;
@@ -81,28 +81,28 @@ internal sealed class Airport : SceneFamily
             _sock = new SKPoint(_dir > 0 ? vis.Right - vis.Width * 0.1f : vis.Left + vis.Width * 0.1f, _runwayY + h * 0.085f);
             _gateX = (termL + termR) / 2;
             _parkedS = u * 0.36f;
-            var hills = KitB.Ridge(rng, vis.Left, vis.Right, _terminalY - h * 0.03f, h * 0.05f, _terminalY + 2, 4);
-            SKColor grass = L.Lit(FloraB.Grass(v.Season)), tarmac = L.Lit(Colours.Rgb(110, 112, 118)), apron = L.Lit(Colours.Rgb(160, 160, 162));
+            var hills = Kit.Ridge(rng, vis.Left, vis.Right, _terminalY - h * 0.03f, h * 0.05f, _terminalY + 2, 4);
+            SKColor grass = L.Lit(Flora.Grass(v.Season)), tarmac = L.Lit(Colours.Rgb(110, 112, 118)), apron = L.Lit(Colours.Rgb(160, 160, 162));
             SKColor glass = L.Night ? Colours.Rgb(60, 70, 100) : Colours.Mix(L.Mid, Colours.Rgb(40, 70, 100), 0.5);
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 // far mountains in the haze, rising and falling across the whole width
-                using (var p = KitB.Fill(Colours.Mix(L.Horizon, L.Night ? Colours.Rgb(16, 20, 40) : Colours.Rgb(100, 110, 140), 0.5)))
-                using (var range = KitB.Ridge(new Rng(v.Seed + 52), vis.Left, vis.Right, _terminalY - u * 0.05f, u * 0.26f, _terminalY + 2, 3, 0.5))
+                using (var p = Kit.Fill(Colours.Mix(L.Horizon, L.Night ? Colours.Rgb(16, 20, 40) : Colours.Rgb(100, 110, 140), 0.5)))
+                using (var range = Kit.Ridge(new Rng(v.Seed + 52), vis.Left, vis.Right, _terminalY - u * 0.05f, u * 0.26f, _terminalY + 2, 3, 0.5))
                     c.DrawPath(range, p);
-                using (var p = KitB.Fill(Colours.Mix(Colours.Scale(grass, 0.8), L.Horizon, 0.5))) c.DrawPath(hills, p);
+                using (var p = Kit.Fill(Colours.Mix(Colours.Scale(grass, 0.8), L.Horizon, 0.5))) c.DrawPath(hills, p);
                 DistantTown(c, new Rng(v.Seed + 51), vis, u);
-                using (var p = KitB.Fill(grass)) c.DrawRect(vis.Left, _terminalY, vis.Width, vis.Bottom - _terminalY, p);
-                using (var p = KitB.Fill(apron)) c.DrawRect(vis.Left, _terminalY, vis.Width, _apronY + h * 0.06f - _terminalY, p);
-                using (var p = KitB.Stroke(Colours.Rgb(230, 200, 60), Math.Max(1, u * 0.004f))) c.DrawLine(vis.Left, _apronY + h * 0.04f, vis.Right, _apronY + h * 0.04f, p);
+                using (var p = Kit.Fill(grass)) c.DrawRect(vis.Left, _terminalY, vis.Width, vis.Bottom - _terminalY, p);
+                using (var p = Kit.Fill(apron)) c.DrawRect(vis.Left, _terminalY, vis.Width, _apronY + h * 0.06f - _terminalY, p);
+                using (var p = Kit.Stroke(Colours.Rgb(230, 200, 60), Math.Max(1, u * 0.004f))) c.DrawLine(vis.Left, _apronY + h * 0.04f, vis.Right, _apronY + h * 0.04f, p);
                 // terminal: glass front with mullions, roof
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(220, 222, 226)))) c.DrawRect(termL, _terminalY - u * 0.14f, termR - termL, u * 0.14f, p);
-                using (var p = KitB.Fill(glass)) c.DrawRect(termL + u * 0.01f, _terminalY - u * 0.11f, termR - termL - u * 0.02f, u * 0.08f, p);
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(220, 222, 226)))) c.DrawRect(termL, _terminalY - u * 0.14f, termR - termL, u * 0.14f, p);
+                using (var p = Kit.Fill(glass)) c.DrawRect(termL + u * 0.01f, _terminalY - u * 0.11f, termR - termL - u * 0.02f, u * 0.08f, p);
                 // the glass catches the sky unevenly by day; after dusk halls are lit in runs, warm or cool
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     var grng = new Rng(v.Seed + 55);
                     SKColor hall = grng.Chance(0.5) ? Colours.Rgb(255, 222, 150) : Colours.Rgb(220, 236, 255);
@@ -120,9 +120,9 @@ internal sealed class Airport : SceneFamily
                         x = x1;
                     }
                 }
-                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(200, 202, 206)), Math.Max(1, u * 0.004f)))
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(200, 202, 206)), Math.Max(1, u * 0.004f)))
                     for (float x = termL + u * 0.03f; x < termR; x += u * 0.035f) c.DrawLine(x, _terminalY - u * 0.11f, x, _terminalY - u * 0.03f, p);
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(150, 156, 166))))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(150, 156, 166))))
                 using (var roof = new SKPath())
                 {
                     roof.MoveTo(termL - u * 0.03f, _terminalY - u * 0.14f);
@@ -130,10 +130,10 @@ internal sealed class Airport : SceneFamily
                     roof.Close();
                     c.DrawPath(roof, p);
                 }
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(190, 192, 198))))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(190, 192, 198))))
                     c.DrawRect(_gateX - u * 0.02f, _terminalY - u * 0.07f, u * 0.18f * _dir, u * 0.035f, p);
                 // control tower
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(210, 210, 214))))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(210, 210, 214))))
                 {
                     c.DrawRect(towerX - u * 0.025f, towerTop, u * 0.05f, _terminalY - towerTop, p);
                     using var cab = new SKPath();
@@ -143,22 +143,22 @@ internal sealed class Airport : SceneFamily
                     c.DrawRect(towerX - u * 0.055f, towerTop - u * 0.04f, u * 0.11f, u * 0.025f, p);
                 }
                 // runway with centre line and threshold bars
-                using (var p = KitB.Fill(tarmac)) c.DrawRect(vis.Left, _runwayY - h * 0.03f, vis.Width, h * 0.07f, p);
-                using (var p = KitB.Fill(Colours.Rgb(240, 240, 240)))
+                using (var p = Kit.Fill(tarmac)) c.DrawRect(vis.Left, _runwayY - h * 0.03f, vis.Width, h * 0.07f, p);
+                using (var p = Kit.Fill(Colours.Rgb(240, 240, 240)))
                 {
                     for (float x = vis.Left; x < vis.Right; x += u * 0.12f) c.DrawRect(x, _runwayY + h * 0.003f, u * 0.06f, h * 0.004f, p);
                     float th = _dir > 0 ? vis.Left + vis.Width * 0.06f : vis.Right - vis.Width * 0.12f;
                     for (int i = 0; i < 6; i++) c.DrawRect(th, _runwayY - h * 0.022f + i * h * 0.01f, vis.Width * 0.06f, h * 0.005f, p);
                 }
-                using (var p = KitB.Fill(tarmac)) c.DrawRect(vis.Left, _apronY + h * 0.06f, vis.Width, h * 0.02f, p);
+                using (var p = Kit.Fill(tarmac)) c.DrawRect(vis.Left, _apronY + h * 0.06f, vis.Width, h * 0.02f, p);
                 var trng = new Rng(v.Seed + 8);
-                using (var p = KitB.Stroke(Colours.Scale(grass, 0.85), Math.Max(1, u * 0.003f)))
+                using (var p = Kit.Stroke(Colours.Scale(grass, 0.85), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 200; i++)
                     {
                         float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = _runwayY + h * 0.05f + (vis.Bottom - _runwayY) * (float)trng.Range(0, 1);
                         c.DrawLine(x, y, x + u * 0.01f, y - u * 0.01f, p);
                     }
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                     for (int i = 0; i < 6; i++)
                     {
                         float x = vis.Left + vis.Width * (float)((i + trng.Range(0.1, 0.9)) / 6), y = _runwayY + h * 0.07f + (vis.Bottom - _runwayY - h * 0.07f) * (float)trng.Range(0.2, 0.9);
@@ -167,17 +167,17 @@ internal sealed class Airport : SceneFamily
                         p.Color = Colours.Rgb(30, 30, 30);
                         c.DrawRect(x - u * 0.03f, y - u * 0.02f, u * 0.06f, u * 0.013f, p);
                     }
-                using (var pole = KitB.Stroke(Colours.Rgb(90, 90, 96), Math.Max(1, u * 0.005f))) c.DrawLine(_sock.X, _sock.Y, _sock.X, _sock.Y - u * 0.12f, pole);
+                using (var pole = Kit.Stroke(Colours.Rgb(90, 90, 96), Math.Max(1, u * 0.005f))) c.DrawLine(_sock.X, _sock.Y, _sock.X, _sock.Y - u * 0.12f, pole);
                 // service road and the perimeter fence in the foreground
                 _roadY = View.Visible.Bottom - (View.Visible.Bottom - _runwayY) * 0.3f;
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(90, 90, 96)))) c.DrawRect(vis.Left, _roadY - u * 0.03f, vis.Width, u * 0.05f, p);
-                using (var p = KitB.Fill(Colours.Rgb(230, 230, 230))) for (float x = vis.Left; x < vis.Right; x += u * 0.08f) c.DrawRect(x, _roadY - u * 0.006f, u * 0.04f, u * 0.004f, p);
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(90, 90, 96)))) c.DrawRect(vis.Left, _roadY - u * 0.03f, vis.Width, u * 0.05f, p);
+                using (var p = Kit.Fill(Colours.Rgb(230, 230, 230))) for (float x = vis.Left; x < vis.Right; x += u * 0.08f) c.DrawRect(x, _roadY - u * 0.006f, u * 0.04f, u * 0.004f, p);
                 // car park between the runway strip and the road (tall frames have room for it),
                 // with a hangar at one end of it where there is room: no bays under the hangar
                 float lotTop = _runwayY + h * 0.07f, hx = _dir > 0 ? vis.Right - vis.Width * 0.3f : vis.Left + vis.Width * 0.3f;
                 bool hangar = _roadY - lotTop > u * 0.1f;
                 bool UnderHangar(float x) => hangar && x + u * 0.062f > hx - u * 0.23f && x < hx + u * 0.23f;
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     float lotBot = _roadY - u * 0.05f;
                     var prng = new Rng(v.Seed + 45);
@@ -206,7 +206,7 @@ internal sealed class Airport : SceneFamily
                 if (hangar)
                 {
                     float hy = lotTop;
-                    using var p = KitB.Fill(L.Lit(Colours.Rgb(170, 176, 186)));
+                    using var p = Kit.Fill(L.Lit(Colours.Rgb(170, 176, 186)));
                     using var shape = new SKPath();
                     shape.MoveTo(hx - u * 0.22f, hy + u * 0.1f); shape.ArcTo(new SKRect(hx - u * 0.22f, hy - u * 0.04f, hx + u * 0.22f, hy + u * 0.2f), 180, 180, false); shape.Close();
                     c.DrawPath(shape, p);
@@ -215,8 +215,8 @@ internal sealed class Airport : SceneFamily
                 }
                 var lamps = Verge(c, new Rng(v.Seed + 53), vis, u, v.Season);
                 float fenceTop = _roadY + u * 0.03f, fenceBot = fenceTop + u * 0.12f;
-                using (var mesh = KitB.Stroke(Colours.Alpha(Colours.Rgb(60, 64, 70), 0.55), Math.Max(1, u * 0.0025f)))
-                using (var post = KitB.Stroke(Colours.Rgb(70, 74, 80), Math.Max(2, u * 0.008f)))
+                using (var mesh = Kit.Stroke(Colours.Alpha(Colours.Rgb(60, 64, 70), 0.55), Math.Max(1, u * 0.0025f)))
+                using (var post = Kit.Stroke(Colours.Rgb(70, 74, 80), Math.Max(2, u * 0.008f)))
                 {
                     for (float x = vis.Left - u * 0.12f; x < vis.Right; x += u * 0.03f)
                     {
@@ -227,7 +227,7 @@ internal sealed class Airport : SceneFamily
                     for (float x = vis.Left + u * 0.05f; x < vis.Right; x += u * 0.2f) c.DrawLine(x, fenceTop - u * 0.02f, x, vis.Bottom, post);
                 }
                 // shrubs of different sizes along the fence
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     var srng = new Rng(v.Seed + 47);
                     SKColor[] greens = [L.Lit(Colours.Rgb(50, 110, 50)), L.Lit(Colours.Rgb(80, 140, 60)), L.Lit(Colours.Rgb(40, 90, 50))];
@@ -260,10 +260,10 @@ internal sealed class Airport : SceneFamily
                     // the lamps' light on the fence and the shrubs below them
                     if (L.LampGlow > 0.2f)
                         foreach (float lx in lamps)
-                            KitB.LampPool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), L.LampGlow * 0.5f);
+                            Kit.LampPool(c, new SKRect(lx - u * 0.16f, fenceTop - u * 0.05f, lx + u * 0.16f, fenceTop + u * 0.15f), L.LampGlow * 0.5f);
                 }
                 // apron: lead-in lines, a second plane at the far gate, service vehicles and cones
-                using (var p = KitB.Stroke(Colours.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
+                using (var p = Kit.Stroke(Colours.Rgb(230, 196, 60), Math.Max(1.5f, u * 0.005f)))
                     for (int i = 0; i < 4; i++)
                     {
                         float gx = vis.Left + vis.Width * (i + 0.5f) / 4;
@@ -273,7 +273,7 @@ internal sealed class Airport : SceneFamily
                     }
                 Plane(c, _gateX - _dir * u * 0.42f, _apronY - h * 0.01f, _parkedS * 0.7f, _dir, 1);
                 Plane(c, _gateX + _dir * u * 0.26f, _apronY + h * 0.012f, _parkedS, -_dir, 1);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     var vrng = new Rng(v.Seed + 41);
                     for (int i = 0; i < 5; i++)
@@ -300,7 +300,7 @@ internal sealed class Airport : SceneFamily
                     }
                 }
                 // old contrails across the sky
-                using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), L.Night ? 0.12 : 0.35), u * 0.012f))
+                using (var p = Kit.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), L.Night ? 0.12 : 0.35), u * 0.012f))
                 {
                     var crng = new Rng(v.Seed + 43);
                     for (int i = 0; i < 3; i++)
@@ -309,9 +309,9 @@ internal sealed class Airport : SceneFamily
                         c.DrawLine(vis.Left - 10, y0, vis.Right + 10, y0 + (float)crng.Range(-0.25, 0.25) * h, p);
                     }
                 }
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_terminalY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _terminalY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_terminalY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
@@ -324,7 +324,7 @@ internal sealed class Airport : SceneFamily
         /// </summary>
         private void DistantTown(SKCanvas c, Rng r, SKRect vis, float u)
         {
-            using var p = KitB.Fill(SKColors.White);
+            using var p = Kit.Fill(SKColors.White);
             SKColor far = Colours.Mix(L.Horizon, L.Night ? Colours.Rgb(20, 24, 44) : Colours.Rgb(80, 92, 118), 0.6);
             for (float x = vis.Left; x < vis.Right;)
             {
@@ -359,17 +359,17 @@ internal sealed class Airport : SceneFamily
                 if (r.Chance(0.25)) continue;
                 float x = vis.Left + vis.Width * (float)((i + r.Range(0.1, 0.9)) / trees);
                 float room = _roadY + u * 0.08f - (_runwayY + View.H * 0.05f);
-                FloraB.Tree(c, r, x, _roadY + u * 0.08f, Math.Min(room, u * (float)r.Range(0.1, 0.34)), season, L, L.SunX < 0.5f ? -1 : 1);
+                Flora.Tree(c, r, x, _roadY + u * 0.08f, Math.Min(room, u * (float)r.Range(0.1, 0.34)), season, L, L.SunX < 0.5f ? -1 : 1);
             }
-            using var pole = KitB.Stroke(L.Lit(Colours.Rgb(70, 74, 82)), Math.Max(1.5f, u * 0.006f));
-            using var head = KitB.Fill(L.LampGlow > 0.2f ? Colours.Rgb(255, 236, 180) : L.Lit(Colours.Rgb(200, 204, 210)));
+            using var pole = Kit.Stroke(L.Lit(Colours.Rgb(70, 74, 82)), Math.Max(1.5f, u * 0.006f));
+            using var head = Kit.Fill(L.LampGlow > 0.2f ? Colours.Rgb(255, 236, 180) : L.Lit(Colours.Rgb(200, 204, 210)));
             float step = vis.Width / Math.Max(3, (int)(vis.Width / u * 2.6f));
             for (float x = vis.Left + step * (float)r.Range(0.2, 0.8); x < vis.Right; x += step * (float)r.Range(0.8, 1.4))
             {
                 float top = Math.Max(_runwayY + View.H * 0.06f, _roadY - u * (float)r.Range(0.14, 0.2));
                 if (L.LampGlow > 0.2f)
                 {
-                    KitB.LampPool(c, new SKRect(x - u * 0.13f, _roadY - u * 0.045f, x + u * 0.17f, _roadY + u * 0.045f), L.LampGlow * 0.6f);
+                    Kit.LampPool(c, new SKRect(x - u * 0.13f, _roadY - u * 0.045f, x + u * 0.17f, _roadY + u * 0.045f), L.LampGlow * 0.6f);
                     _glow.Draw(c, x + u * 0.02f, top, u * 0.05f, Colours.Rgb(255, 220, 150), L.LampGlow);
                 }
                 c.DrawLine(x, _roadY - u * 0.03f, x, top, pole);
@@ -432,7 +432,7 @@ internal sealed class Airport : SceneFamily
             _sky.Draw(c, t);
             // far plane coming in to land, small and high, one pass per loop
             {
-                double f = KitB.Lap(t, 0.35, 1);
+                double f = Kit.Lap(t, 1, 0.35);
                 float s = _u * 0.16f;
                 float x0 = _dir > 0 ? vis.Right + s : vis.Left - s, x1 = _dir > 0 ? vis.Left - s : vis.Right + s;
                 float x = x0 + (x1 - x0) * (float)f, y = vis.Top + (_terminalY - vis.Top) * (0.25f + 0.55f * (float)f);
@@ -441,14 +441,14 @@ internal sealed class Airport : SceneFamily
             // taxiing plane on the apron, half a crossing per loop in each direction is not
             // periodic, so it crosses once per loop and is hidden off-screen between passes
             {
-                double f = KitB.Lap(t, 0.7, 1);
+                double f = Kit.Lap(t, 1, 0.7);
                 float s = _u * 0.3f;
                 float x = _dir > 0 ? vis.Right + s - (float)f * (vis.Width + 2 * s) : vis.Left - s + (float)f * (vis.Width + 2 * s);
                 Plane(c, x, _apronY + View.H * 0.07f, s, -_dir, 1);
             }
             // baggage train to and from the parked plane
             {
-                float run = 0.5f - 0.5f * KitB.Cos(t, 1);
+                float run = 0.5f - 0.5f * Kit.OscC(t, 1);
                 float bx = _gateX - _dir * _u * 0.2f + _dir * run * _u * 0.35f, by = _apronY + View.H * 0.03f;
                 for (int i = 0; i < 3; i++)
                 {
@@ -462,7 +462,7 @@ internal sealed class Airport : SceneFamily
             }
             // a follow-me car on the service road, one lap per loop
             {
-                double f = KitB.Lap(t, 0.2, -_dir);
+                double f = Kit.Lap(t, -_dir, 0.2);
                 float s = _u * 0.1f;
                 float x = vis.Left - s + (float)f * (vis.Width + 2 * s), y = _roadY;
                 _fill.Color = L.Lit(Colours.Rgb(250, 200, 40));
@@ -473,16 +473,16 @@ internal sealed class Airport : SceneFamily
                 _fill.Color = Colours.Rgb(30, 30, 30);
                 c.DrawCircle(x - s * 0.3f, y, s * 0.1f, _fill);
                 c.DrawCircle(x + s * 0.3f, y, s * 0.1f, _fill);
-                _fill.Color = Colours.Alpha(Colours.Rgb(255, 150, 40), 0.5 + 0.5 * KitB.Sin(t, 6));
+                _fill.Color = Colours.Alpha(Colours.Rgb(255, 150, 40), 0.5 + 0.5 * Kit.Osc(t, 6));
                 c.DrawRect(x - s * 0.1f, y - s * 0.58f, s * 0.2f, s * 0.08f, _fill);
             }
             // runway lights pulse slowly; brighter at dusk and night
             float glow = Math.Max(0.25f, L.LampGlow);
-            _lightPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 160), glow * (0.6 + 0.4 * KitB.Sin(t, 2)));
+            _lightPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 160), glow * (0.6 + 0.4 * Kit.Osc(t, 2)));
             c.DrawPoints(SKPointMode.Points, _runwayLights, _lightPaint);
             // plane taking off: rolls along the runway, lifts off and climbs out of the frame
             {
-                double f = KitB.Lap(t, 0.0, 1);
+                double f = Kit.Lap(t, 1, 0.0);
                 float s = _u * 0.5f;
                 float start = _dir > 0 ? vis.Left - s : vis.Right + s, span = vis.Width + 2 * s;
                 float roll = (float)f;
@@ -498,16 +498,16 @@ internal sealed class Airport : SceneFamily
                 Plane(c, x, y, s, _dir, Math.Max(0, 1 - lift * 3), pitch);
                 if (L.LampGlow > 0.2f)
                 {
-                    _fill.Color = Colours.Alpha(Colours.Rgb(255, 60, 50), 0.5 + 0.5 * KitB.Sin(t, 12));
+                    _fill.Color = Colours.Alpha(Colours.Rgb(255, 60, 50), 0.5 + 0.5 * Kit.Osc(t, 12));
                     c.DrawCircle(x - _dir * s * 0.1f, y - s * 0.15f, _u * 0.008f, _fill);
                 }
             }
             // tower beacon turning, windsock swaying
-            float face = 0.5f + 0.5f * KitB.Cos(t, 2);
+            float face = 0.5f + 0.5f * Kit.OscC(t, 2);
             if (L.LampGlow > 0.2f) _glow.Draw(c, _beacon.X, _beacon.Y, _u * (0.02f + 0.05f * face), Colours.Rgb(120, 255, 140), L.LampGlow * face);
             _fill.Color = Colours.Rgb(250, 80, 60);
             c.DrawCircle(_beacon, _u * 0.008f, _fill);
-            float sway = KitB.Sin(t, 3);
+            float sway = Kit.Osc(t, 3);
             _path.Rewind();
             var top = new SKPoint(_sock.X, _sock.Y - _u * 0.12f);
             _path.MoveTo(top.X, top.Y - _u * 0.012f); _path.LineTo(top.X + _dir * _u * 0.08f, top.Y + _u * (0.01f + 0.008f * sway) - _u * 0.006f);

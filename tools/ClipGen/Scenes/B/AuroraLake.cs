@@ -37,12 +37,12 @@ internal sealed class AuroraLake : SceneFamily
         private readonly float[] _rays;
         private readonly SKPoint[] _foot, _mid, _top;
         private readonly SKPath _path = new();
-        private readonly SKPaint _band = KitB.Fill(SKColors.White);
-        private readonly GlowB _glow = new();
+        private readonly SKPaint _band = Kit.Fill(SKColors.White);
+        private readonly Glow _glow = new();
         private readonly (float cx, float cy, float rx, float ry, int laps, float phase, SKColor coat)[] _skaters;
-        private readonly SKPaint _body = KitB.Fill(SKColors.Black), _legs, _shadow = KitB.Fill(Colours.Alpha(Colours.Rgb(10, 20, 50), 0.3));
+        private readonly SKPaint _body = Kit.Fill(SKColors.Black), _legs, _shadow = Kit.Fill(Colours.Alpha(Colours.Rgb(10, 20, 50), 0.3));
         private readonly float _cabinX, _cabinY, _cabinS;
-        private readonly SKPaint _smoke = KitB.Fill(SKColors.White), _window = KitB.Fill(Colours.Rgb(255, 206, 100));
+        private readonly SKPaint _smoke = Kit.Fill(SKColors.White), _window = Kit.Fill(Colours.Rgb(255, 206, 100));
         private readonly Precipitation? _snow;
         private readonly Clouds? _clouds;
         private readonly (float x, float y, float len, float phase)[] _wisps;
@@ -109,10 +109,10 @@ internal sealed class AuroraLake : SceneFamily
             LightSide = moon ? (moonX - vis.Left) / vis.Width : v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f;
 
             // Far shore.
-            var farHills = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.015f, h * 0.05f, _hy + 2, 7);
-            var mountains = KitB.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.03f, h * 0.15f, _hy + 2, 4, 0.6);
+            var farHills = Kit.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.015f, h * 0.05f, _hy + 2, 7);
+            var mountains = Kit.Ridge(rng, vis.Left, vis.Right, _hy - h * 0.03f, h * 0.15f, _hy + 2, 4, 0.6);
             SKPath caps;
-            using (var clip = KitB.Ridge(new Rng(v.Seed + 5), vis.Left, vis.Right, _hy - h * 0.085f, h * 0.05f, _hy - h * 0.02f, 9))
+            using (var clip = Kit.Ridge(new Rng(v.Seed + 5), vis.Left, vis.Right, _hy - h * 0.085f, h * 0.05f, _hy - h * 0.02f, 9))
                 caps = mountains.Op(clip, SKPathOp.Difference) ?? new SKPath();
             SKColor mount = v.Time switch { TimeOfDay.Dawn => Colours.Rgb(70, 64, 104), TimeOfDay.Sunset => Colours.Rgb(64, 50, 86), TimeOfDay.Noon => Colours.Rgb(44, 66, 108), _ => Colours.Rgb(30, 40, 70) };
             var pines = new SKPath();
@@ -146,8 +146,8 @@ internal sealed class AuroraLake : SceneFamily
                 }
             }
             _bankY = vis.Bottom - (vis.Bottom - _hy) * 0.16f;
-            var bank = KitB.Ridge(rng, vis.Left, vis.Right, _bankY, h * 0.05f, vis.Bottom + 4, 5);
-            var bank2 = KitB.Ridge(rng, vis.Left, vis.Right, _bankY + h * 0.035f, h * 0.04f, vis.Bottom + 4, 7);
+            var bank = Kit.Ridge(rng, vis.Left, vis.Right, _bankY, h * 0.05f, vis.Bottom + 4, 5);
+            var bank2 = Kit.Ridge(rng, vis.Left, vis.Right, _bankY + h * 0.035f, h * 0.04f, vis.Bottom + 4, 7);
             SKColor snowLit = v.Time == TimeOfDay.Night ? Colours.Rgb(130, 148, 192) : Colours.Mix(Colours.Rgb(226, 234, 250), low, 0.15);
             var reeds = new SKPath();
             for (int i = 0; i < 40; i++)
@@ -175,7 +175,7 @@ internal sealed class AuroraLake : SceneFamily
                 float fy = (float)rng.Range(0.04, 1);
                 float cx = vis.Left + vis.Width * (float)rng.Range(0, 1), cy = _hy + (_bankY - _hy) * fy;
                 float rw = u * (0.03f + 0.12f * fy) * (float)rng.Range(0.6, 1.4), rh = rw * (0.12f + 0.1f * fy);
-                for (int k = 0; k < 3; k++) patches.AddOval(KitB.Centered(cx + rw * (float)rng.Range(-0.8, 0.8), cy + rh * (float)rng.Range(-0.5, 0.5), rw * (float)rng.Range(0.6, 1.2), rh * (float)rng.Range(0.8, 1.6)));
+                for (int k = 0; k < 3; k++) patches.AddOval(Kit.Centered(cx + rw * (float)rng.Range(-0.8, 0.8), cy + rh * (float)rng.Range(-0.5, 0.5), rw * (float)rng.Range(0.6, 1.2), rh * (float)rng.Range(0.8, 1.6)));
             }
             var trails = new SKPath();
             foreach (var sk in _skaters) trails.AddOval(new SKRect(sk.cx - sk.rx, sk.cy - sk.ry, sk.cx + sk.rx, sk.cy + sk.ry));
@@ -194,46 +194,46 @@ internal sealed class AuroraLake : SceneFamily
                     }
                 }
             }
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
-                using (var sky = KitB.VGradient(vis.Top, _hy, top, mid, low)) c.DrawRect(new SKRect(vis.Left, vis.Top, vis.Right, _hy + 1), sky);
+                using (var sky = Kit.VGradient(vis.Top, _hy, top, mid, low)) c.DrawRect(new SKRect(vis.Left, vis.Top, vis.Right, _hy + 1), sky);
                 DrawMilkyWay(c, new Rng(v.Seed ^ 0x3117UL), v.Time == TimeOfDay.Night ? 1f : 0.6f);
                 if (moon)
                 {
                     using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(moonX, moonY), u * 0.16f, [Colours.Alpha(Colours.Rgb(200, 210, 255), 0.35), Colours.Alpha(Colours.Rgb(200, 210, 255), 0)], null, SKShaderTileMode.Clamp) };
                     c.DrawCircle(moonX, moonY, u * 0.16f, glow);
-                    using var mp = KitB.Fill(Colours.Rgb(246, 244, 230));
+                    using var mp = Kit.Fill(Colours.Rgb(246, 244, 230));
                     c.DrawCircle(moonX, moonY, u * 0.035f, mp);
                     mp.Color = Colours.Rgb(220, 218, 206);
                     c.DrawCircle(moonX - u * 0.01f, moonY + u * 0.008f, u * 0.008f, mp);
                     c.DrawCircle(moonX + u * 0.012f, moonY - u * 0.01f, u * 0.005f, mp);
                 }
-                using (var p = KitB.Fill(Colours.Mix(mount, low, 0.45))) c.DrawPath(farHills, p);
-                using (var p = KitB.Fill(mount)) c.DrawPath(mountains, p);
-                using (var p = KitB.Fill(Colours.Mix(Colours.Rgb(220, 230, 250), mount, v.Time == TimeOfDay.Night ? 0.35 : 0.15))) c.DrawPath(caps, p);
-                using (var p = KitB.Fill(Colours.Scale(mount, 0.45))) c.DrawPath(pines, p);
+                using (var p = Kit.Fill(Colours.Mix(mount, low, 0.45))) c.DrawPath(farHills, p);
+                using (var p = Kit.Fill(mount)) c.DrawPath(mountains, p);
+                using (var p = Kit.Fill(Colours.Mix(Colours.Rgb(220, 230, 250), mount, v.Time == TimeOfDay.Night ? 0.35 : 0.15))) c.DrawPath(caps, p);
+                using (var p = Kit.Fill(Colours.Scale(mount, 0.45))) c.DrawPath(pines, p);
                 DrawCabin(c);
-                using (var ice = KitB.VGradient(_hy, vis.Bottom, _iceStops)) c.DrawRect(new SKRect(vis.Left, _hy, vis.Right, vis.Bottom), ice);
-                using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(220, 240, 255), 0.35), Math.Max(1, u * 0.002f))) { c.Save(); c.Translate(0, 1.5f); c.DrawPath(cracks, p); c.Restore(); }
-                using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(20, 40, 80), 0.45), Math.Max(1, u * 0.003f))) c.DrawPath(cracks, p);
-                using (var p = KitB.Fill(Colours.Alpha(Colours.Mix(iceFar, Colours.Rgb(240, 246, 255), 0.55), 0.75))) c.DrawPath(patches, p);
-                using (var p = KitB.Stroke(Colours.Alpha(Colours.Rgb(235, 245, 255), 0.4), Math.Max(1, u * 0.003f))) c.DrawPath(trails, p);
+                using (var ice = Kit.VGradient(_hy, vis.Bottom, _iceStops)) c.DrawRect(new SKRect(vis.Left, _hy, vis.Right, vis.Bottom), ice);
+                using (var p = Kit.Stroke(Colours.Alpha(Colours.Rgb(220, 240, 255), 0.35), Math.Max(1, u * 0.002f))) { c.Save(); c.Translate(0, 1.5f); c.DrawPath(cracks, p); c.Restore(); }
+                using (var p = Kit.Stroke(Colours.Alpha(Colours.Rgb(20, 40, 80), 0.45), Math.Max(1, u * 0.003f))) c.DrawPath(cracks, p);
+                using (var p = Kit.Fill(Colours.Alpha(Colours.Mix(iceFar, Colours.Rgb(240, 246, 255), 0.55), 0.75))) c.DrawPath(patches, p);
+                using (var p = Kit.Stroke(Colours.Alpha(Colours.Rgb(235, 245, 255), 0.4), Math.Max(1, u * 0.003f))) c.DrawPath(trails, p);
                 DrawIceCamp(c, new Rng(v.Seed ^ 0x1CE4UL), v.Time, Colours.Mix(snowLit, Colours.Rgb(255, 255, 255), 0.2), mount);
-                using (var p = KitB.Fill(snowLit)) c.DrawPath(bank, p);
-                using (var p = KitB.Stroke(Colours.Scale(mount, 0.8), Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
-                using (var p = KitB.Fill(Colours.Mix(snowLit, Colours.Rgb(255, 255, 255), 0.25))) c.DrawPath(bank2, p);
-                using (var p = KitB.Fill(Colours.Scale(mount, 0.55))) c.DrawPath(sidePines, p);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hy, vis.Right, _bankY), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hy, vis.Right, _bankY), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(moon ? moonX : vis.Left + vis.Width * (v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f), moon ? moonY : _hy),
+                using (var p = Kit.Fill(snowLit)) c.DrawPath(bank, p);
+                using (var p = Kit.Stroke(Colours.Scale(mount, 0.8), Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
+                using (var p = Kit.Fill(Colours.Mix(snowLit, Colours.Rgb(255, 255, 255), 0.25))) c.DrawPath(bank2, p);
+                using (var p = Kit.Fill(Colours.Scale(mount, 0.55))) c.DrawPath(sidePines, p);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hy, vis.Right, _bankY), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hy, vis.Right, _bankY), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(moon ? moonX : vis.Left + vis.Width * (v.Time == TimeOfDay.Sunset ? 0.8f : 0.2f), moon ? moonY : _hy),
                     moon ? Colours.Rgb(170, 190, 255) : Colours.Mix(low, Colours.Rgb(255, 255, 255), 0.3), 0.3f, 0.35f);
                 if (weather == Weather.Mist)
-                    using (var mist = KitB.VGradient(_hy - h * 0.08f, _hy + h * 0.08f, Colours.Alpha(Colours.Rgb(170, 186, 216), 0), Colours.Alpha(Colours.Rgb(170, 186, 216), 0.6), Colours.Alpha(Colours.Rgb(170, 186, 216), 0)))
+                    using (var mist = Kit.VGradient(_hy - h * 0.08f, _hy + h * 0.08f, Colours.Alpha(Colours.Rgb(170, 186, 216), 0), Colours.Alpha(Colours.Rgb(170, 186, 216), 0.6), Colours.Alpha(Colours.Rgb(170, 186, 216), 0)))
                         c.DrawRect(new SKRect(vis.Left, _hy - h * 0.08f, vis.Right, _hy + h * 0.08f), mist);
             });
 
-            _legs = KitB.Stroke(Colours.Rgb(30, 30, 40), u * 0.006f);
+            _legs = Kit.Stroke(Colours.Rgb(30, 30, 40), u * 0.006f);
 
             _sparkles = new SKPoint[3][];
             for (int g = 0; g < 3; g++)
@@ -241,12 +241,12 @@ internal sealed class AuroraLake : SceneFamily
                 _sparkles[g] = new SKPoint[20];
                 for (int i = 0; i < 20; i++) _sparkles[g][i] = new SKPoint(vis.Left + vis.Width * (float)rng.Range(0, 1), _hy + (_bankY - _hy) * (float)rng.Range(0.05, 1));
             }
-            _sparklePaint = KitB.Stroke(Colours.Rgb(235, 245, 255), Math.Max(1.5f, u * 0.004f));
+            _sparklePaint = Kit.Stroke(Colours.Rgb(235, 245, 255), Math.Max(1.5f, u * 0.004f));
             _wisps = new (float, float, float, float)[16];
             for (int i = 0; i < _wisps.Length; i++)
                 _wisps[i] = ((float)rng.Range(0, 1), _hy + (_bankY - _hy) * (float)rng.Range(0.1, 1), u * (float)rng.Range(0.06, 0.16), (float)rng.Range(0, 1));
             _wispPts = new SKPoint[_wisps.Length * 2];
-            _wispPaint = KitB.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.3), Math.Max(1, u * 0.005f));
+            _wispPaint = Kit.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.3), Math.Max(1, u * 0.005f));
             if (weather == Weather.Snow)
                 _snow = new Precipitation(rng, vis, Weather.Snow, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(240, 244, 255), 0.85));
             if (weather is Weather.Cloudy or Weather.Snow)
@@ -262,7 +262,7 @@ internal sealed class AuroraLake : SceneFamily
             for (int i = _curtains.Length - 1; i >= 0; i--) DrawCurtain(c, t, _curtains[i], false);
             for (int g = 0; g < 3; g++)
             {
-                _sparklePaint.Color = _sparklePaint.Color.WithAlpha((byte)(255 * (0.25 + 0.45 * (0.5 + 0.5 * KitB.Sin(t, 2, g / 3.0)))));
+                _sparklePaint.Color = _sparklePaint.Color.WithAlpha((byte)(255 * (0.25 + 0.45 * (0.5 + 0.5 * Kit.Osc(t, 2, g / 3.0)))));
                 c.DrawPoints(SKPointMode.Points, _sparkles[g], _sparklePaint);
             }
             for (int i = 0; i < _curtains.Length; i++) DrawCurtain(c, t, _curtains[i], true);
@@ -282,9 +282,9 @@ internal sealed class AuroraLake : SceneFamily
             {
                 float f = i / (float)(n - 1);
                 float x = vis.Left + vis.Width * f;
-                double wave = Math.Sin(KitB.Tau * (f * 1.3 + cu.phase + cu.k * t)) * 0.6 + Math.Sin(KitB.Tau * (f * 3.1 - cu.phase - 2 * t)) * 0.4;
+                double wave = Math.Sin(Kit.Tau * (f * 1.3 + cu.phase + cu.k * t)) * 0.6 + Math.Sin(Kit.Tau * (f * 3.1 - cu.phase - 2 * t)) * 0.4;
                 float y = cu.baseY + cu.amp * (float)wave + cu.slope * (f - 0.5f);
-                float ray = _rays[(i + (int)(cu.phase * n)) % n] * (0.7f + 0.3f * KitB.Sin(t, 3, f * 4 + cu.phase));
+                float ray = _rays[(i + (int)(cu.phase * n)) % n] * (0.7f + 0.3f * Kit.Osc(t, 3, f * 4 + cu.phase));
                 float edge = Math.Min(1, Math.Min(f, 1 - f) * 5);
                 float span = Math.Clamp(Math.Min(f - cu.from, cu.to - f) / 0.15f, 0, 1);
                 float hgt = cu.height * (0.4f + 0.6f * ray) * (0.35f + 0.65f * edge) * span * (2 - span);
@@ -292,7 +292,7 @@ internal sealed class AuroraLake : SceneFamily
                 if (reflect) { y = _hy + (_hy - y) * 0.3f + View.H * 0.01f; y1 = _hy + (_hy - y1) * 0.3f + View.H * 0.01f; y2 = _hy + (_hy - y2) * 0.3f; }
                 _foot[i] = new SKPoint(x, y); _mid[i] = new SKPoint(x, y1); _top[i] = new SKPoint(x, y2);
             }
-            float breathe = 0.85f + 0.15f * KitB.Sin(t, 1, cu.phase);
+            float breathe = 0.85f + 0.15f * Kit.Osc(t, 1, cu.phase);
             float k = reflect ? 0.35f : 1f;
             if (reflect)
             {
@@ -318,14 +318,14 @@ internal sealed class AuroraLake : SceneFamily
         private void DrawCabin(SKCanvas c)
         {
             float s = _cabinS, x = _cabinX, y = _cabinY;
-            using var wall = KitB.Fill(Colours.Rgb(110, 50, 40));
-            using var roof = KitB.Fill(Colours.Rgb(230, 236, 250));
+            using var wall = Kit.Fill(Colours.Rgb(110, 50, 40));
+            using var roof = Kit.Fill(Colours.Rgb(230, 236, 250));
             c.DrawRect(x - s * 0.5f, y - s * 0.5f, s, s * 0.5f, wall);
             c.DrawRect(x + s * 0.25f, y - s * 1.0f, s * 0.1f, s * 0.25f, wall);
             using var tri = new SKPath();
             tri.MoveTo(x - s * 0.62f, y - s * 0.48f); tri.LineTo(x, y - s * 0.9f); tri.LineTo(x + s * 0.62f, y - s * 0.48f); tri.Close();
             c.DrawPath(tri, roof);
-            using var door = KitB.Fill(Colours.Rgb(70, 30, 26));
+            using var door = Kit.Fill(Colours.Rgb(70, 30, 26));
             c.DrawRect(x + s * 0.12f, y - s * 0.32f, s * 0.16f, s * 0.32f, door);
         }
 
@@ -375,7 +375,7 @@ internal sealed class AuroraLake : SceneFamily
         {
             var vis = View.Cover;
             float u = View.U, depth = _bankY - _hy;
-            using var p = KitB.Fill(snow);
+            using var p = Kit.Fill(snow);
             int drifts = r.Int(3, 5);
             for (int i = 0; i < drifts; i++)
             {
@@ -417,14 +417,14 @@ internal sealed class AuroraLake : SceneFamily
         private void DrawCabinLife(SKCanvas c, double t)
         {
             float s = _cabinS, x = _cabinX, y = _cabinY;
-            float glow = 0.85f + 0.15f * KitB.Sin(t, 3);
+            float glow = 0.85f + 0.15f * Kit.Osc(t, 3);
             _glow.Draw(c, x - s * 0.15f, y - s * 0.27f, s * 0.4f, Colours.Rgb(255, 190, 90), 0.45f * glow);
             c.DrawRect(x - s * 0.26f, y - s * 0.36f, s * 0.22f, s * 0.18f, _window);
             for (int i = 0; i < 5; i++)
             {
-                double ph = KitB.Frac(t * 2 + i / 5.0);
+                double ph = Kit.Frac(t * 2 + i / 5.0);
                 float py = y - s * 1.05f - (float)ph * s * 2.2f;
-                float pxs = x + s * 0.3f + (float)ph * s * 0.6f + s * 0.1f * KitB.Sin(ph, 1);
+                float pxs = x + s * 0.3f + (float)ph * s * 0.6f + s * 0.1f * Kit.Osc(ph, 1);
                 _smoke.Color = Colours.Alpha(Colours.Rgb(200, 206, 224), 0.45 * (1 - ph) * Math.Min(1, ph * 6));
                 c.DrawCircle(pxs, py, s * (0.1f + 0.3f * (float)ph), _smoke);
             }
@@ -436,9 +436,9 @@ internal sealed class AuroraLake : SceneFamily
             for (int i = 0; i < _wisps.Length; i++)
             {
                 var wp = _wisps[i];
-                double f = KitB.Lap(t, wp.x, 1);
+                double f = Kit.Lap(t, 1, wp.x);
                 float x = vis.Left - wp.len + (float)f * (vis.Width + wp.len * 2);
-                float y = wp.y + wp.len * 0.05f * KitB.Sin(t, 3, wp.phase);
+                float y = wp.y + wp.len * 0.05f * Kit.Osc(t, 3, wp.phase);
                 _wispPts[i * 2] = new SKPoint(x, y);
                 _wispPts[i * 2 + 1] = new SKPoint(x + wp.len, y - wp.len * 0.03f);
             }
@@ -447,12 +447,12 @@ internal sealed class AuroraLake : SceneFamily
 
         private void DrawSkater(SKCanvas c, double t, (float cx, float cy, float rx, float ry, int laps, float phase, SKColor coat) s)
         {
-            double a = KitB.Tau * (s.phase + s.laps * t);
+            double a = Kit.Tau * (s.phase + s.laps * t);
             float x = s.cx + s.rx * (float)Math.Cos(a), y = s.cy + s.ry * (float)Math.Sin(a);
             float depth = 0.6f + 0.4f * (y - _hy) / (_bankY - _hy);
             float hgt = View.U * 0.1f * depth;
             float lean = (float)(-Math.Sin(a) * s.laps) * hgt * 0.12f;
-            float stride = KitB.Sin(t, 8, s.phase);
+            float stride = Kit.Osc(t, 8, s.phase);
             c.DrawOval(x + hgt * 0.15f, y, hgt * 0.3f, hgt * 0.06f, _shadow);
             _legs.StrokeWidth = hgt * 0.09f;
             c.DrawLine(x, y - hgt * 0.45f, x - hgt * 0.12f + stride * hgt * 0.08f, y, _legs);

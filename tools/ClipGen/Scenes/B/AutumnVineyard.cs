@@ -39,7 +39,7 @@ internal sealed class AutumnVineyard : SceneFamily
     {
         private readonly Sky _sky;
         private readonly float _u, _horizon, _hillY;
-        private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line;
+        private readonly SKPaint _fill = Kit.Fill(SKColors.White), _line;
         private readonly SKPath _path = new();
         private readonly SKPathMeasure _lane;
         private readonly (float x, float y, float phase, int laps)[] _leaves;
@@ -64,7 +64,7 @@ internal sealed class AutumnVineyard : SceneFamily
             var hillsBox = new SKRect(vis.Left, _horizon - u * 0.22f, vis.Right, _horizon + h);
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
             var sunAt = new SKPoint(skyRect.Left + skyRect.Width * L.SunX, skyRect.Top + skyRect.Height * L.SunY);
-            SKRect[] keepOut = L.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            SKRect[] keepOut = L.Overcast > 0.6f ? [hillsBox] : [hillsBox, Kit.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
             _sky = new Sky(rng, skyRect, L, u, keepOut: keepOut);
             double hue = v.Palette switch { 1 => -10, 2 => 10, 3 => -22, _ => 0 };
             SKColor[] leafSet = v.Season switch
@@ -88,11 +88,11 @@ internal sealed class AutumnVineyard : SceneFamily
                 blockCols.Add([Colours.Hue(Colours.Scale(main, k), turn), Colours.Hue(Colours.Scale(main, k * 0.88), turn), Colours.Scale(_leafCols[blockRng.Int(0, _leafCols.Length - 1)], k)]);
             }
             SKColor soil = L.Lit(Colours.Rgb(150, 110, 76)), grass = L.Lit(Colours.Rgb(150, 150, 80)), far = Colours.Mix(grass, L.Horizon, 0.45);
-            _line = KitB.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
+            _line = Kit.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
 
             // Far hills with patchwork fields, a farmhouse and cypresses on the crest.
-            var farHill = KitB.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.01f, h * 0.05f, _hillY + h * 0.05f, 3);
-            var farHill2 = KitB.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.04f, h * 0.04f, _hillY + h * 0.05f, 4);
+            var farHill = Kit.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.01f, h * 0.05f, _hillY + h * 0.05f, 3);
+            var farHill2 = Kit.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.04f, h * 0.04f, _hillY + h * 0.05f, 4);
             float houseX = w * 0.5f + (float)rng.Range(-0.2, 0.2) * w, houseY = _horizon + h * 0.045f;
             var hill = new SKPath();
             hill.MoveTo(vis.Left - 5, vis.Bottom + 5);
@@ -169,26 +169,26 @@ internal sealed class AutumnVineyard : SceneFamily
             float hamletY = _horizon + h * 0.03f;
 
             float hutX = laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, hutY = _hillY + (vis.Bottom - _hillY) * 0.2f;
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 CloudBanks(c, new Rng(v.Seed + 83), skyRect, sunAt, u);
-                using (var p = KitB.Fill(Colours.Mix(far, L.Horizon, 0.3))) c.DrawPath(farHill, p);
-                using (var p = KitB.Fill(far)) c.DrawPath(farHill2, p);
+                using (var p = Kit.Fill(Colours.Mix(far, L.Horizon, 0.3))) c.DrawPath(farHill, p);
+                using (var p = Kit.Fill(far)) c.DrawPath(farHill2, p);
                 // woods of different sizes on the far hills
-                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(56, 84, 46)), L.Horizon, 0.3)))
+                using (var p = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(56, 84, 46)), L.Horizon, 0.3)))
                     foreach (var (wx, wy, ww) in woods)
                         for (int k = 0; k < 7; k++)
                         {
                             float f = k / 6f;
                             c.DrawCircle(wx - ww / 2 + ww * f, wy - ww * 0.08f * MathF.Sin(MathF.PI * f), ww * (0.07f + 0.05f * MathF.Sin(MathF.PI * f)), p);
                         }
-                using (var p = KitB.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
-                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(50, 74, 40)), L.Horizon, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
+                using (var p = Kit.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
+                using (var p = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(50, 74, 40)), L.Horizon, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
                 Hamlet(c, new Rng(v.Seed + 78), hamletX, hamletY, u);
                 // farmhouse with cypresses
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(230, 210, 170))))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(230, 210, 170))))
                 {
                     c.DrawRect(houseX - u * 0.06f, houseY - u * 0.05f, u * 0.12f, u * 0.05f, p);
                     c.DrawRect(houseX + u * 0.02f, houseY - u * 0.085f, u * 0.035f, u * 0.04f, p);
@@ -206,10 +206,10 @@ internal sealed class AutumnVineyard : SceneFamily
                         c.DrawOval(cx, houseY - u * 0.05f, u * 0.012f, u * 0.055f, p);
                     }
                 }
-                using (var p = KitB.Fill(soil)) c.DrawPath(hill, p);
+                using (var p = Kit.Fill(soil)) c.DrawPath(hill, p);
                 // vine rows in perspective: bare soil lanes between leafy rows
                 c.Save(); c.ClipPath(hill, antialias: true);
-                using (var grassP = KitB.Fill(Colours.Mix(grass, soil, 0.3)))
+                using (var grassP = Kit.Fill(Colours.Mix(grass, soil, 0.3)))
                     for (int i = 0; i + 1 < rowLines.Count; i += 2)
                     {
                         var (a, b) = rowLines[i]; var (a2, _) = rowLines[i + 1];
@@ -219,8 +219,8 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 var vrng = new Rng(v.Seed + 31);
                 int block = 0, blockLeft = 0;
-                using (var stake = KitB.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), 1))
-                using (var leafP = KitB.Fill(SKColors.White))
+                using (var stake = Kit.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), 1))
+                using (var leafP = Kit.Fill(SKColors.White))
                     foreach (var (a, b) in rowLines)
                     {
                         if (blockLeft-- <= 0) { block = (block + 1) % blockCols.Count; blockLeft = 1 + (int)(blockRng.Range(0, 1) * 4); }
@@ -245,8 +245,8 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 Meadow(c, meadow, new Rng(v.Seed + 84), vis, u);
                 c.Restore();
-                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
-                using (var p = KitB.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
                 Hut(c, hutX, hutY, u);
                 Cypresses(c, lanePath, laneLeft, vis.Bottom, u, new Rng(v.Seed + 82));
                 var lantern = Crates(c, lanePath, laneLeft, u, new Rng(v.Seed + 79));
@@ -260,11 +260,11 @@ internal sealed class AutumnVineyard : SceneFamily
                 Olive(c, orng, ox, oy, u * (0.12f + 0.5f * (oy - _hillY) / (vis.Bottom - _hillY)), lightSide);
                 float treeH = h * (View.Landscape ? 0.55f : 0.36f);
                 float treeX = laneLeft ? vis.Right - vis.Width * 0.05f : vis.Left + vis.Width * 0.05f, treeY = vis.Bottom - (vis.Bottom - _hillY) * 0.14f;
-                using (var sh = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
-                FloraB.Tree(c, orng, treeX, treeY, treeH, treeSeason, L, lightSide);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
+                using (var sh = Kit.Fill(Colours.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
+                Flora.Tree(c, orng, treeX, treeY, treeH, treeSeason, L, lightSide);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
                 // once the light fades: lamplight over the crates, round the lit windows of the farmhouse, the hamlet and the hut
                 if (L.LampGlow > 0)
                 {
@@ -297,9 +297,9 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Hamlet(SKCanvas c, Rng r, float x, float y, float u)
         {
             SKColor Far(SKColor col) => Colours.Mix(L.Lit(col), L.Horizon, 0.25);
-            using var wall = KitB.Fill(Far(Colours.Rgb(226, 206, 170)));
-            using var roof = KitB.Fill(Far(Colours.Rgb(176, 84, 56)));
-            using var win = KitB.Fill(Colours.Mix(Far(Colours.Rgb(80, 70, 70)), Colours.Rgb(255, 206, 120), L.LampGlow));
+            using var wall = Kit.Fill(Far(Colours.Rgb(226, 206, 170)));
+            using var roof = Kit.Fill(Far(Colours.Rgb(176, 84, 56)));
+            using var win = Kit.Fill(Colours.Mix(Far(Colours.Rgb(80, 70, 70)), Colours.Rgb(255, 206, 120), L.LampGlow));
             using var path = new SKPath();
             float tx = x + u * (float)r.Range(-0.02, 0.02);
             c.DrawRect(tx - u * 0.012f, y - u * 0.1f, u * 0.024f, u * 0.1f, wall);
@@ -329,10 +329,10 @@ internal sealed class AutumnVineyard : SceneFamily
             using var measure = new SKPathMeasure(lanePath);
             measure.GetPositionAndTangent(measure.Length * 0.2f, out var pos, out _);
             float s = u * 0.1f, x0 = pos.X + (laneLeft ? 1 : -1) * u * 0.1f, y0 = pos.Y + u * 0.02f;
-            using var wood = KitB.Fill(L.Lit(Colours.Rgb(180, 130, 76)));
-            using var dark = KitB.Fill(L.Lit(Colours.Rgb(120, 84, 50)));
-            using var grape = KitB.Fill(L.Lit(Colours.Rgb(96, 40, 104)));
-            using var grapeHi = KitB.Fill(L.Lit(Colours.Rgb(150, 80, 150)));
+            using var wood = Kit.Fill(L.Lit(Colours.Rgb(180, 130, 76)));
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(120, 84, 50)));
+            using var grape = Kit.Fill(L.Lit(Colours.Rgb(96, 40, 104)));
+            using var grapeHi = Kit.Fill(L.Lit(Colours.Rgb(150, 80, 150)));
             (float dx, float dy)[] stack = [(0, 0), (1.05f, 0.04f), (0.5f, -0.62f), (-1.05f, 0.06f)];
             int n = r.Int(3, 4);
             for (int i = 0; i < n; i++)
@@ -351,22 +351,22 @@ internal sealed class AutumnVineyard : SceneFamily
             }
             // the lantern hangs from a post on the vineyard side of the stack
             float lx = x0 + (laneLeft ? 1 : -1) * s * 2.1f, arm = (laneLeft ? -1 : 1) * s * 0.35f;
-            using var post = KitB.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), s * 0.08f);
+            using var post = Kit.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), s * 0.08f);
             c.DrawLine(lx, y0, lx, y0 - s * 1.8f, post);
             c.DrawLine(lx, y0 - s * 1.8f, lx + arm, y0 - s * 1.8f, post);
-            using var lamp = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(120, 110, 90)), Colours.Rgb(255, 224, 150), L.LampGlow));
+            using var lamp = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(120, 110, 90)), Colours.Rgb(255, 224, 150), L.LampGlow));
             var at = new SKPoint(lx + arm, y0 - s * 1.55f);
-            c.DrawRoundRect(KitB.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
+            c.DrawRoundRect(Kit.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
             return at;
         }
 
         /// <summary>The mown meadow beyond the lane: pale stubble in swathes, with round hay bales of every size by distance.</summary>
         private void Meadow(SKCanvas c, SKPath meadow, Rng r, SKRect vis, float u)
         {
-            using (var p = KitB.Fill(L.Lit(Colours.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
+            using (var p = Kit.Fill(L.Lit(Colours.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
             c.Save();
             c.ClipPath(meadow, antialias: true);
-            using (var swathe = KitB.Stroke(L.Lit(Colours.Rgb(150, 134, 70)), u * 0.01f))
+            using (var swathe = Kit.Stroke(L.Lit(Colours.Rgb(150, 134, 70)), u * 0.01f))
                 for (int i = 0; i < 9; i++)
                 {
                     float y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow((i + 0.5) / 9, 1.6);
@@ -375,10 +375,10 @@ internal sealed class AutumnVineyard : SceneFamily
                 }
             c.Restore();
             // bales in shade below a sunlit (or moonlit) top, so they stand out from the stubble in any light
-            using var hay = KitB.Fill(L.Lit(Colours.Rgb(160, 120, 60)));
-            using var top = KitB.Fill(L.Lit(Colours.Rgb(236, 206, 130)));
-            using var end = KitB.Fill(L.Lit(Colours.Rgb(124, 90, 46)));
-            using var shadow = KitB.Fill(Colours.Alpha(SKColors.Black, 0.3));
+            using var hay = Kit.Fill(L.Lit(Colours.Rgb(160, 120, 60)));
+            using var top = Kit.Fill(L.Lit(Colours.Rgb(236, 206, 130)));
+            using var end = Kit.Fill(L.Lit(Colours.Rgb(124, 90, 46)));
+            using var shadow = Kit.Fill(Colours.Alpha(SKColors.Black, 0.3));
             int placed = 0;
             for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
             {
@@ -397,8 +397,8 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Cypresses(SKCanvas c, SKPath lanePath, bool laneLeft, float bottom, float u, Rng r)
         {
             using var measure = new SKPathMeasure(lanePath);
-            using var dark = KitB.Fill(L.Lit(Colours.Rgb(36, 64, 38)));
-            using var lit = KitB.Fill(L.Lit(Colours.Rgb(60, 96, 52)));
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(36, 64, 38)));
+            using var lit = Kit.Fill(L.Lit(Colours.Rgb(60, 96, 52)));
             float side = L.SunX < 0.5f ? -1 : 1;
             // unevenly spaced, some missing, each its own height
             for (float f = 0.42f; f < 0.93f; f += (float)r.Range(0.045, 0.1))
@@ -423,7 +423,7 @@ internal sealed class AutumnVineyard : SceneFamily
             SKColor lit = L.Night ? Colours.Rgb(100, 110, 150) : Colours.Mix(Colours.Rgb(255, 250, 240), L.Sun, 0.3);
             SKColor shade = L.Night ? Colours.Rgb(20, 24, 46) : Colours.Mix(L.Mid, Colours.Rgb(110, 110, 136), 0.5);
             lit = Colours.Mix(lit, Colours.Rgb(190, 194, 204), L.Overcast * 0.5);
-            using var p = KitB.Fill(SKColors.White);
+            using var p = Kit.Fill(SKColors.White);
             int n = (int)Math.Ceiling(sky.Width / u * 3.5f);
             for (int i = 0; i < n; i++)
             {
@@ -442,11 +442,11 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>An olive tree: a crooked grey trunk under a broad, silvery grey-green crown.</summary>
         private void Olive(SKCanvas c, Rng r, float x, float y, float s, int lightSide)
         {
-            using var trunk = KitB.Stroke(L.Lit(Colours.Rgb(110, 96, 80)), s * 0.08f);
+            using var trunk = Kit.Stroke(L.Lit(Colours.Rgb(110, 96, 80)), s * 0.08f);
             c.DrawLine(x, y, x + s * 0.05f, y - s * 0.3f, trunk);
             c.DrawLine(x + s * 0.05f, y - s * 0.3f, x - s * 0.04f, y - s * 0.5f, trunk);
-            using var dark = KitB.Fill(L.Lit(Colours.Rgb(96, 116, 80)));
-            using var lit = KitB.Fill(L.Lit(Colours.Rgb(150, 166, 124)));
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(96, 116, 80)));
+            using var lit = Kit.Fill(L.Lit(Colours.Rgb(150, 166, 124)));
             for (int i = 0; i < 5; i++)
                 c.DrawOval(x + s * (float)r.Range(-0.3, 0.3), y - s * (float)r.Range(0.5, 0.75), s * (float)r.Range(0.18, 0.28), s * (float)r.Range(0.12, 0.18), dark);
             for (int i = 0; i < 3; i++)
@@ -457,10 +457,10 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Hut(SKCanvas c, float x, float y, float u)
         {
             float s = u * 0.1f;
-            using var stone = KitB.Fill(L.Lit(Colours.Rgb(200, 184, 156)));
-            using var shade = KitB.Fill(L.Lit(Colours.Rgb(150, 134, 110)));
-            using var roof = KitB.Fill(L.Lit(Colours.Rgb(170, 78, 50)));
-            using var door = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 50, 40)), Colours.Rgb(255, 200, 110), L.LampGlow * 0.8));
+            using var stone = Kit.Fill(L.Lit(Colours.Rgb(200, 184, 156)));
+            using var shade = Kit.Fill(L.Lit(Colours.Rgb(150, 134, 110)));
+            using var roof = Kit.Fill(L.Lit(Colours.Rgb(170, 78, 50)));
+            using var door = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 50, 40)), Colours.Rgb(255, 200, 110), L.LampGlow * 0.8));
             c.DrawRect(x - s * 0.5f, y - s * 0.7f, s, s * 0.7f, stone);
             c.DrawRect(x + (L.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
             using var path = new SKPath();
@@ -472,9 +472,9 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>Wicker baskets of picked grapes left between the near rows, here and there.</summary>
         private void Baskets(SKCanvas c, List<(SKPoint a, SKPoint b)> rowLines, Rng r, SKRect vis, float u)
         {
-            using var wicker = KitB.Fill(L.Lit(Colours.Rgb(206, 160, 90)));
-            using var band = KitB.Fill(L.Lit(Colours.Rgb(150, 108, 60)));
-            using var grape = KitB.Fill(L.Lit(Colours.Rgb(100, 44, 110)));
+            using var wicker = Kit.Fill(L.Lit(Colours.Rgb(206, 160, 90)));
+            using var band = Kit.Fill(L.Lit(Colours.Rgb(150, 108, 60)));
+            using var grape = Kit.Fill(L.Lit(Colours.Rgb(100, 44, 110)));
             int placed = 0;
             for (int attempt = 0; attempt < 30 && placed < 3; attempt++)
             {
@@ -500,7 +500,7 @@ internal sealed class AutumnVineyard : SceneFamily
             _fill.Color = L.Lit(Colours.Rgb(90, 40, 100));
             foreach (var b in _bunches)
             {
-                float sway = b.r * 0.3f * KitB.Sin(t, 1, b.phase);
+                float sway = b.r * 0.3f * Kit.Osc(t, 1, b.phase);
                 float x = b.p.X + sway, y = b.p.Y;
                 c.DrawCircle(x, y, b.r * 0.5f, _fill);
                 c.DrawCircle(x - b.r * 0.35f, y - b.r * 0.3f, b.r * 0.45f, _fill);
@@ -511,18 +511,18 @@ internal sealed class AutumnVineyard : SceneFamily
             DrawTractor(c, t);
             foreach (var l in _leaves)
             {
-                double f = KitB.Lap(t, l.y, l.laps);
-                float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.03 * KitB.Sin(t, 1, l.phase)) + _u * 0.05f * KitB.Sin(t, 3, l.phase);
+                double f = Kit.Lap(t, l.laps, l.y);
+                float x = vis.Left + vis.Width * (float)Kit.Frac(l.x + 0.03 * Kit.Osc(t, 1, l.phase)) + _u * 0.05f * Kit.Osc(t, 3, l.phase);
                 float y = vis.Top + vis.Height * (float)f;
                 _fill.Color = _leafCols[(int)(l.phase * 3) % 3];
-                c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
+                c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(Kit.Osc(t, 5, l.phase))), _fill);
             }
             _rain?.Draw(c, t);
         }
 
         private void DrawBalloon(SKCanvas c, double t)
         {
-            float x = _balloon.X + _u * 0.06f * KitB.Sin(t, 1), y = _balloon.Y + _u * 0.03f * KitB.Sin(t, 1, 0.25);
+            float x = _balloon.X + _u * 0.06f * Kit.Osc(t, 1), y = _balloon.Y + _u * 0.03f * Kit.Osc(t, 1, 0.25);
             float r = _u * 0.06f;
             for (int i = 0; i < 3; i++)
             {
@@ -542,10 +542,10 @@ internal sealed class AutumnVineyard : SceneFamily
         private void DrawPicker(SKCanvas c, double t, (float x0, float y0, float x1, float y1, float phase, SKColor shirt) p)
         {
             // walks a little way along the row and back, stooping to pick in between
-            float f = 0.5f - 0.5f * KitB.Cos(t, 1, p.phase);
+            float f = 0.5f - 0.5f * Kit.OscC(t, 1, p.phase);
             float x = p.x0 + (p.x1 - p.x0) * f, y = p.y0 + (p.y1 - p.y0) * f;
             float s = _u * 0.22f * Math.Clamp((y - _hillY) / (View.Cover.Bottom - _hillY), 0.3f, 1.2f);
-            float stoop = Math.Max(0, KitB.Sin(t, 3, p.phase));
+            float stoop = Math.Max(0, Kit.Osc(t, 3, p.phase));
             _line.StrokeWidth = s * 0.08f;
             c.DrawLine(x, y - s * 0.45f, x - s * 0.08f, y, _line);
             c.DrawLine(x, y - s * 0.45f, x + s * 0.08f, y, _line);
@@ -567,14 +567,14 @@ internal sealed class AutumnVineyard : SceneFamily
         private void DrawTractor(SKCanvas c, double t)
         {
             // one trip up the lane per loop, fading out at the farmhouse and in at the corner
-            double ph = KitB.Frac(t + 0.3);
-            float a = KitB.Life(ph, 0.1);
+            double ph = Kit.Frac(t + 0.3);
+            float a = Kit.Life(ph, 0.1);
             if (!_lane.GetPositionAndTangent(_lane.Length * (float)ph, out var pos, out var tan)) return;
             float depth = Math.Clamp((pos.Y - _horizon) / (View.Cover.Bottom - _horizon), 0.15f, 1f);
             float s = _u * 0.22f * depth;
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
-            float bump = s * 0.02f * KitB.Sin(t, 20);
+            float bump = s * 0.02f * Kit.Osc(t, 20);
             // trailer with grapes
             float tx = pos.X - dir * s * 0.75f;
             _fill.Color = L.Lit(Colours.Rgb(120, 90, 60)).WithAlpha(al);

@@ -30,9 +30,9 @@ internal sealed class Fairground : SceneFamily
         private readonly Sky _sky;
         private readonly SKPoint _hub;
         private readonly float _r, _u, _groundY;
-        private readonly SKPaint _rim, _spoke, _gondola = KitB.Fill(SKColors.White), _bulb = KitB.Fill(SKColors.White), _fill = KitB.Fill(SKColors.White), _line;
+        private readonly SKPaint _rim, _spoke, _gondola = Kit.Fill(SKColors.White), _bulb = Kit.Fill(SKColors.White), _fill = Kit.Fill(SKColors.White), _line;
         private readonly SKColor[] _gondolaCols;
-        private readonly GlowB _glow = new();
+        private readonly Glow _glow = new();
         private readonly SKPoint _carousel;
         private readonly float _carW;
         private readonly SKColor[] _stripe;
@@ -67,10 +67,10 @@ internal sealed class Fairground : SceneFamily
             for (int i = 0; i < ColourRepeat; i++) _gondolaCols[i] = L.Lit(Colours.Hue(baseCols[i], hue));
             _gondolaRoof = _gondolaCols.Select(cc => Colours.Scale(cc, 0.7)).ToArray();
             SKColor frame = L.Lit(v.Palette switch { 1 => Colours.Rgb(240, 240, 240), 2 => Colours.Rgb(230, 80, 120), 3 => Colours.Rgb(90, 110, 200), _ => Colours.Rgb(245, 245, 245) });
-            _rim = KitB.Stroke(frame, Math.Max(2, u * 0.01f));
-            _spoke = KitB.Stroke(Colours.Alpha(frame, 0.9), Math.Max(1, u * 0.004f));
-            _line = KitB.Stroke(Colours.Rgb(60, 60, 70), Math.Max(1, u * 0.003f));
-            _bulbPaint = KitB.Stroke(Colours.Rgb(255, 230, 150), Math.Max(2, u * 0.009f));
+            _rim = Kit.Stroke(frame, Math.Max(2, u * 0.01f));
+            _spoke = Kit.Stroke(Colours.Alpha(frame, 0.9), Math.Max(1, u * 0.004f));
+            _line = Kit.Stroke(Colours.Rgb(60, 60, 70), Math.Max(1, u * 0.003f));
+            _bulbPaint = Kit.Stroke(Colours.Rgb(255, 230, 150), Math.Max(2, u * 0.009f));
 
             _carW = Math.Min(w * 0.42f, h * 0.3f);
             _carousel = new SKPoint(wheelLeft ? w * 0.74f : w * 0.26f, _groundY + h * (View.Landscape ? 0.14f : 0.12f));
@@ -116,37 +116,37 @@ internal sealed class Fairground : SceneFamily
             Array.Sort(_carts, (a, b) => a.y.CompareTo(b.y));
             _bunch = [.. Enumerable.Range(0, 7).Select(i => L.Lit(Colours.Hue(baseCols[i % baseCols.Length], hue + i * 23)))];
 
-            SKColor grass = L.Lit(FloraB.Grass(v.Season)), path = L.Lit(Colours.Rgb(206, 186, 150));
-            var hills = KitB.Ridge(rng, vis.Left, vis.Right, _groundY - h * 0.05f, h * 0.06f, _groundY + 2, 5);
+            SKColor grass = L.Lit(Flora.Grass(v.Season)), path = L.Lit(Colours.Rgb(206, 186, 150));
+            var hills = Kit.Ridge(rng, vis.Left, vis.Right, _groundY - h * 0.05f, h * 0.06f, _groundY + 2, 5);
             var trees = new List<(float x, float hh)>();
             for (int i = 0; i < 10; i++) trees.Add((vis.Left + vis.Width * (float)rng.Range(0, 1), u * (float)rng.Range(0.1, 0.16)));
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(Colours.Mix(Colours.Scale(grass, 0.8), L.Horizon, 0.45))) c.DrawPath(hills, p);
+                using (var p = Kit.Fill(Colours.Mix(Colours.Scale(grass, 0.8), L.Horizon, 0.45))) c.DrawPath(hills, p);
                 var trng = new Rng(v.Seed + 9);
-                foreach (var tr in trees) FloraB.Tree(c, trng, tr.x, _groundY - u * 0.01f, tr.hh, v.Season, L);
-                using (var p = KitB.Fill(grass)) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, p);
-                using (var p = KitB.Fill(path))
+                foreach (var tr in trees) Flora.Tree(c, trng, tr.x, _groundY - u * 0.01f, tr.hh, v.Season, L);
+                using (var p = Kit.Fill(grass)) c.DrawRect(vis.Left, _groundY, vis.Width, vis.Bottom - _groundY, p);
+                using (var p = Kit.Fill(path))
                 {
                     c.DrawRect(vis.Left, _groundY + (vis.Bottom - _groundY) * 0.2f, vis.Width, (vis.Bottom - _groundY) * 0.72f, p);
                     p.Color = Colours.Scale(path, 0.9);
                     for (int i = 0; i < 90; i++) c.DrawOval(vis.Left + vis.Width * (float)trng.Range(0, 1), _groundY + (vis.Bottom - _groundY) * (float)trng.Range(0.22, 0.9), u * 0.012f, u * 0.005f, p);
                 }
                 // wheel support legs
-                using (var leg = KitB.Stroke(Colours.Scale(_rim.Color, 0.85), Math.Max(2, u * 0.014f)))
+                using (var leg = Kit.Stroke(Colours.Scale(_rim.Color, 0.85), Math.Max(2, u * 0.014f)))
                 {
                     c.DrawLine(_hub.X, _hub.Y, _hub.X - _r * 0.55f, _groundY + u * 0.01f, leg);
                     c.DrawLine(_hub.X, _hub.Y, _hub.X + _r * 0.55f, _groundY + u * 0.01f, leg);
                     leg.StrokeWidth = Math.Max(1, u * 0.006f);
                     c.DrawLine(_hub.X - _r * 0.3f, _hub.Y + _r * 0.6f, _hub.X + _r * 0.3f, _hub.Y + _r * 0.6f, leg);
                 }
-                using (var booth = KitB.Fill(L.Lit(Colours.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
+                using (var booth = Kit.Fill(L.Lit(Colours.Rgb(120, 70, 60)))) c.DrawRect(_hub.X - u * 0.08f, _groundY - u * 0.06f, u * 0.16f, u * 0.07f, booth);
                 foreach (var (r, a) in stalls) Stall(c, r, a, L.Lit(Colours.Rgb(250, 246, 236)), u);
-                using (var pl = KitB.Stroke(Colours.Rgb(80, 70, 70), Math.Max(1, u * 0.005f)))
-                using (var wire = KitB.Stroke(Colours.Alpha(Colours.Rgb(40, 40, 40), 0.6), 1))
+                using (var pl = Kit.Stroke(Colours.Rgb(80, 70, 70), Math.Max(1, u * 0.005f)))
+                using (var wire = Kit.Stroke(Colours.Alpha(Colours.Rgb(40, 40, 40), 0.6), 1))
                 {
                     foreach (var p in poles) c.DrawLine(p.X, p.Y, p.X, _groundY, pl);
                     for (int i = 0; i + 1 < poles.Count; i++)
@@ -158,7 +158,7 @@ internal sealed class Fairground : SceneFamily
                     }
                 }
                 // paving patches, flower planters, benches and lamp posts in the foreground
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     for (int i = 0; i < 14; i++)
                     {
@@ -204,9 +204,9 @@ internal sealed class Fairground : SceneFamily
                             pool.Shader.Dispose();
                             pool.Shader = null;
                         }
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_groundY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.35f, 0.4f);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _groundY, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_groundY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.35f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
@@ -214,13 +214,13 @@ internal sealed class Fairground : SceneFamily
 
         private static void Stall(SKCanvas c, SKRect r, SKColor a, SKColor b, float u)
         {
-            using var wall = KitB.Fill(Colours.Scale(b, 0.85));
-            using var dark = KitB.Fill(Colours.Scale(a, 0.45));
+            using var wall = Kit.Fill(Colours.Scale(b, 0.85));
+            using var dark = Kit.Fill(Colours.Scale(a, 0.45));
             c.DrawRect(r.Left, r.Top + r.Height * 0.3f, r.Width, r.Height * 0.7f, wall);
             c.DrawRect(r.Left + r.Width * 0.1f, r.Top + r.Height * 0.45f, r.Width * 0.8f, r.Height * 0.3f, dark);
             int n = 6;
-            using var pa = KitB.Fill(a);
-            using var pb = KitB.Fill(b);
+            using var pa = Kit.Fill(a);
+            using var pb = Kit.Fill(b);
             for (int i = 0; i < n; i++)
             {
                 float x0 = r.Left - r.Width * 0.05f + r.Width * 1.1f * i / n, x1 = r.Left - r.Width * 0.05f + r.Width * 1.1f * (i + 1) / n;
@@ -239,7 +239,7 @@ internal sealed class Fairground : SceneFamily
             DrawBulbs(c, t);
             foreach (var lp in _lamps)
             {
-                if (L.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, Colours.Rgb(255, 220, 150), L.LampGlow * (0.85f + 0.15f * KitB.Sin(t, 1, lp.X * 0.01)));
+                if (L.LampGlow > 0.2f) _glow.Draw(c, lp.X, lp.Y - _u * 0.015f, _u * 0.06f, Colours.Rgb(255, 220, 150), L.LampGlow * (0.85f + 0.15f * Kit.Osc(t, 1, lp.X * 0.01)));
                 _fill.Color = L.LampGlow > 0.2f ? Colours.Rgb(255, 236, 170) : Colours.Rgb(230, 230, 220);
                 c.DrawRect(lp.X - _u * 0.012f, lp.Y - _u * 0.025f, _u * 0.024f, _u * 0.02f, _fill);
             }
@@ -258,13 +258,13 @@ internal sealed class Fairground : SceneFamily
         private void DrawWheel(SKCanvas c, double t)
         {
             // A quarter of the colour cycle per loop: the wheel looks the same after each loop.
-            double rot = KitB.Tau * ColourRepeat / Gondolas * t;
+            double rot = Kit.Tau * ColourRepeat / Gondolas * t;
             c.DrawCircle(_hub, _r, _rim);
             c.DrawCircle(_hub, _r * 0.93f, _spoke);
             c.DrawCircle(_hub, _r * 0.3f, _spoke);
             for (int i = 0; i < Gondolas; i++)
             {
-                double a = rot + KitB.Tau * i / Gondolas;
+                double a = rot + Kit.Tau * i / Gondolas;
                 _spokes[i * 2] = _hub;
                 _spokes[i * 2 + 1] = new SKPoint(_hub.X + (float)Math.Cos(a) * _r, _hub.Y + (float)Math.Sin(a) * _r);
             }
@@ -272,10 +272,10 @@ internal sealed class Fairground : SceneFamily
             _fill.Color = Colours.Scale(_rim.Color, 0.7);
             c.DrawCircle(_hub, _u * 0.02f, _fill);
             float gw = _r * 0.16f, gh = _r * 0.14f;
-            float swing = 3 * KitB.Sin(t, 2);
+            float swing = 3 * Kit.Osc(t, 2);
             for (int i = 0; i < Gondolas; i++)
             {
-                double a = rot + KitB.Tau * i / Gondolas;
+                double a = rot + Kit.Tau * i / Gondolas;
                 float x = _hub.X + (float)Math.Cos(a) * _r, y = _hub.Y + (float)Math.Sin(a) * _r;
                 float sx = x + swing * gh * 0.012f;
                 _gondola.Color = _gondolaCols[i % ColourRepeat];
@@ -290,10 +290,10 @@ internal sealed class Fairground : SceneFamily
                 {
                     for (int i = 0; i < Gondolas; i++)
                     {
-                        double a = rot + KitB.Tau * (i * 2 + g + 0.5) / (Gondolas * 2);
+                        double a = rot + Kit.Tau * (i * 2 + g + 0.5) / (Gondolas * 2);
                         _rimBulbs[i] = new SKPoint(_hub.X + (float)Math.Cos(a) * _r, _hub.Y + (float)Math.Sin(a) * _r);
                     }
-                    float on = 0.55f + 0.45f * KitB.Sin(t, 3, g * 0.5);
+                    float on = 0.55f + 0.45f * Kit.Osc(t, 3, g * 0.5);
                     _bulbPaint.Color = Colours.Alpha(Colours.Rgb(255, 230, 150), L.LampGlow * on);
                     c.DrawPoints(SKPointMode.Points, _rimBulbs, _bulbPaint);
                 }
@@ -306,7 +306,7 @@ internal sealed class Fairground : SceneFamily
             float glow = Math.Max(0.35f, L.LampGlow);
             for (int g = 0; g < 3; g++)
             {
-                float on = 0.5f + 0.5f * KitB.Sin(t, 4, g / 3.0);
+                float on = 0.5f + 0.5f * Kit.Osc(t, 4, g / 3.0);
                 _bulbPaint.Color = Colours.Mix(Colours.Rgb(200, 190, 170), Colours.Rgb(255, 230, 140), on * glow).WithAlpha(255);
                 c.DrawPoints(SKPointMode.Points, _bulbGroups[g], _bulbPaint);
             }
@@ -325,10 +325,10 @@ internal sealed class Fairground : SceneFamily
             double rot = t * 2;
             for (int i = 0; i < 6; i++)
             {
-                double a = KitB.Tau * (rot + i / 6.0);
+                double a = Kit.Tau * (rot + i / 6.0);
                 float sx = (float)Math.Sin(a), depth = (float)Math.Cos(a);
                 if (depth < -0.2f) continue;
-                float hx = x + sx * w * 0.4f, bob = w * 0.04f * KitB.Sin(t, 6, i / 6.0);
+                float hx = x + sx * w * 0.4f, bob = w * 0.04f * Kit.Osc(t, 6, i / 6.0);
                 float hy = y - w * 0.14f + bob, hs = w * 0.1f * (0.8f + 0.2f * depth);
                 c.DrawLine(hx, top + w * 0.1f, hx, y - w * 0.02f, _line);
                 _fill.Color = L.Lit(i % 2 == 0 ? Colours.Rgb(250, 250, 245) : Colours.Rgb(150, 100, 70));
@@ -360,7 +360,7 @@ internal sealed class Fairground : SceneFamily
             float glow = Math.Max(0.3f, L.LampGlow);
             for (int i = 0; i < 10; i++)
             {
-                float on = 0.5f + 0.5f * KitB.Sin(t, 3, i / 5.0);
+                float on = 0.5f + 0.5f * Kit.Osc(t, 3, i / 5.0);
                 _bulb.Color = Colours.Mix(Colours.Rgb(220, 210, 190), Colours.Rgb(255, 230, 140), on * glow);
                 c.DrawCircle(x - w * 0.5f + w * i / 9f, top + w * 0.1f, _u * 0.006f, _bulb);
             }
@@ -378,7 +378,7 @@ internal sealed class Fairground : SceneFamily
             c.DrawOval(x, y, s * 0.6f, s * 0.08f, _fill);
             if (k.kind == 1)
             {
-                float sway = s * 0.08f * KitB.Sin(t, 2, k.phase);
+                float sway = s * 0.08f * Kit.Osc(t, 2, k.phase);
                 _line.Color = Colours.Rgb(60, 60, 70);
                 for (int i = 0; i < _bunch.Length; i++)
                 {
@@ -420,7 +420,7 @@ internal sealed class Fairground : SceneFamily
             float glow = Math.Max(0.3f, L.LampGlow);
             for (int i = 0; i < 6; i++)
             {
-                float on = 0.6f + 0.4f * KitB.Sin(t, 1, k.phase + i / 6.0);
+                float on = 0.6f + 0.4f * Kit.Osc(t, 1, k.phase + i / 6.0);
                 _bulb.Color = Colours.Mix(Colours.Rgb(220, 210, 190), Colours.Rgb(255, 230, 140), on * glow);
                 c.DrawCircle(x - s * 0.5f + s * i / 5f, y - s * 0.92f, Math.Max(1.5f, s * 0.025f), _bulb);
             }
@@ -430,23 +430,23 @@ internal sealed class Fairground : SceneFamily
         {
             foreach (var b in _balloons)
             {
-                double ph = KitB.Frac(t + b.phase);
+                double ph = Kit.Frac(t + b.phase);
                 float y = b.y - (float)ph * (_groundY - View.Cover.Top + _u * 0.2f);
-                float x = b.x + _u * 0.03f * KitB.Sin(t, 2, b.phase);
+                float x = b.x + _u * 0.03f * Kit.Osc(t, 2, b.phase);
                 _fill.Color = b.c;
                 c.DrawOval(x, y, b.size * 0.8f, b.size, _fill);
                 _fill.Color = Colours.Alpha(Colours.Rgb(255, 255, 255), 0.5);
                 c.DrawOval(x - b.size * 0.3f, y - b.size * 0.35f, b.size * 0.18f, b.size * 0.25f, _fill);
-                c.DrawLine(x, y + b.size, x + _u * 0.005f * KitB.Sin(t, 3, b.phase), y + b.size * 2.6f, _line);
+                c.DrawLine(x, y + b.size, x + _u * 0.005f * Kit.Osc(t, 3, b.phase), y + b.size * 2.6f, _line);
             }
         }
 
         private void DrawPerson(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor c) p)
         {
             var vis = View.Cover;
-            double f = KitB.Lap(t, p.phase, p.laps);
+            double f = Kit.Lap(t, p.laps, p.phase);
             float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
-            float s = p.size, step = KitB.Sin(t, 16, p.phase);
+            float s = p.size, step = Kit.Osc(t, 16, p.phase);
             _fill.Color = Colours.Alpha(SKColors.Black, 0.2);
             c.DrawOval(x, p.y, s * 0.22f, s * 0.05f, _fill);
             _line.StrokeWidth = s * 0.08f;

@@ -27,18 +27,18 @@ internal sealed class Harbour : SceneFamily
     private sealed class Instance : ViewScene
     {
         private readonly Sky _sky;
-        private readonly WaterB _water;
+        private readonly Water _water;
         private readonly (float x, float boomY, float reach, float phase, SKColor box)[] _cranes;
         private readonly float _deckY, _u, _quayY;
-        private readonly SKPaint _cable, _spreader, _box = KitB.Fill(SKColors.White), _lamp;
+        private readonly SKPaint _cable, _spreader, _box = Kit.Fill(SKColors.White), _lamp;
         private readonly (float y, float size, int laps, float phase, int kind, SKColor hull)[] _boats;
-        private readonly SKPaint _hull = KitB.Fill(SKColors.White), _cabin = KitB.Fill(SKColors.White), _wake;
+        private readonly SKPaint _hull = Kit.Fill(SKColors.White), _cabin = Kit.Fill(SKColors.White), _wake;
         private readonly SKPath _path = new();
         private readonly SKPoint _lighthouse;
         private readonly float _jettyY;
         private readonly (float x, float size, float phase, SKColor hull)[] _moored;
         private readonly (float x, float y, float phase, bool red)[] _buoys;
-        private readonly GlowB _glow = new();
+        private readonly Glow _glow = new();
         private readonly Birds _gulls;
         private readonly Precipitation? _precip;
         private readonly List<SKPoint> _cityLights = new();
@@ -69,16 +69,16 @@ internal sealed class Harbour : SceneFamily
                 _cranes[i] = (x, _quayY - craneH * (float)rng.Range(0.78, 0.86), craneH * 0.55f, (float)rng.Range(0, 1), L.Lit(boxCols[rng.Int(0, boxCols.Length - 1)]));
             }
             SKColor craneC = L.Lit(v.Palette switch { 1 => Colours.Rgb(220, 60, 50), 2 => Colours.Rgb(230, 230, 226), 3 => Colours.Rgb(70, 130, 200), _ => Colours.Rgb(240, 170, 40) });
-            _cable = KitB.Stroke(Colours.Rgb(40, 40, 44), Math.Max(1, u * 0.0025f));
-            _spreader = KitB.Fill(Colours.Scale(craneC, 0.8));
-            _lamp = KitB.Fill(Colours.Rgb(255, 60, 50));
+            _cable = Kit.Stroke(Colours.Rgb(40, 40, 44), Math.Max(1, u * 0.0025f));
+            _spreader = Kit.Fill(Colours.Scale(craneC, 0.8));
+            _lamp = Kit.Fill(Colours.Rgb(255, 60, 50));
 
             SKColor hullC = L.Lit(v.Palette switch { 1 => Colours.Rgb(30, 60, 110), 2 => Colours.Rgb(150, 40, 40), 3 => Colours.Rgb(40, 90, 70), _ => Colours.Rgb(40, 44, 56) });
             var seaTop = Colours.Mix(L.Horizon, Colours.Rgb(40, 90, 120), 0.45);
             var seaBot = Colours.Mix(Colours.Scale(L.Top, 0.7), Colours.Rgb(20, 50, 80), 0.5);
             if (L.Night) { seaTop = Colours.Rgb(30, 40, 70); seaBot = Colours.Rgb(8, 14, 30); }
             var sea = new SKRect(vis.Left, _quayY, vis.Right, vis.Bottom);
-            _water = new WaterB(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.6), Colours.Alpha(Colours.Scale(seaBot, 0.5), 0.6), 130, u * 0.13f,
+            _water = new Water(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.6), Colours.Alpha(Colours.Scale(seaBot, 0.5), 0.6), 130, u * 0.13f,
                 vis.Left + vis.Width * L.SunX, Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), L.Overcast < 0.6f ? 30 : 0);
 
             // Boats crossing the basin in whole laps.
@@ -90,7 +90,7 @@ internal sealed class Harbour : SceneFamily
                 float fy = (float)((i + 0.5) / nb);
                 _boats[i] = (_quayY + (vis.Bottom - _quayY) * (0.12f + 0.6f * fy), u * (0.08f + 0.1f * fy), rng.Sign(), (float)rng.Range(0, 1), i % 3, L.Lit(boatCols[(i + v.Palette) % boatCols.Length]));
             }
-            _wake = KitB.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.6), Math.Max(1, u * 0.004f));
+            _wake = Kit.Stroke(Colours.Alpha(Colours.Rgb(240, 248, 255), 0.6), Math.Max(1, u * 0.004f));
             _gulls = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.08f, vis.Right, _quayY - h * 0.3f), rng.Int(4, 7), u * 0.022f,
                 L.Night ? Colours.Rgb(200, 200, 210) : Colours.Rgb(250, 250, 250), rng.Sign());
             _lighthouse = new SKPoint(L.SunX < 0.5f ? vis.Right - vis.Width * 0.16f : vis.Left + vis.Width * 0.16f, _quayY + (vis.Bottom - _quayY) * 0.3f);
@@ -115,7 +115,7 @@ internal sealed class Harbour : SceneFamily
                     for (float x = b.Left + u * 0.008f; x < b.Right - u * 0.006f; x += u * 0.015f)
                         if (rng.Chance(0.35)) _cityLights.Add(new SKPoint(x, y));
             _cityGroups = new SKPoint[3][];
-            _cityPaint = KitB.Stroke(Colours.Rgb(255, 220, 140), Math.Max(1.5f, u * 0.005f), false);
+            _cityPaint = Kit.Stroke(Colours.Rgb(255, 220, 140), Math.Max(1.5f, u * 0.005f), false);
 
             // Ship at the quay with containers on deck; stacks on the quay.
             float shipL = vis.Left + vis.Width * 0.04f, shipR = vis.Right - vis.Width * 0.12f;
@@ -132,7 +132,7 @@ internal sealed class Harbour : SceneFamily
                 int rows = rng.Int(0, 2);
                 for (int r = 0; r < rows; r++) quayStacks.Add((new SKRect(x, _quayY - h * 0.04f - (r + 1) * by * 0.7f, x + bx - 1, _quayY - h * 0.04f - r * by * 0.7f - 1), Colours.Mix(L.Lit(rng.Pick(boxCols)), L.Horizon, 0.35)));
             }
-            var hills = KitB.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.02f, h * 0.06f, horizon + 2, 4);
+            var hills = Kit.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.02f, h * 0.06f, horizon + 2, 4);
             // city lights are drawn live over the baked harbour: keep them above the ship, its
             // containers and the quay stacks, and off the crane frames
             float clear = Math.Min(_deckY - h * 0.08f, stacks.Count > 0 ? stacks.Min(st => st.r.Top) : _deckY);
@@ -150,11 +150,11 @@ internal sealed class Harbour : SceneFamily
                 banks.Add((vis.Left + vis.Width * (float)((i + rng.Range(0.15, 0.85)) / nbanks), _quayY - h * (float)rng.Range(0.2, 0.38), (float)rng.Range(0.45, 0.85), lp, sp));
             }
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                     foreach (var (x, y, a, lp, sp) in banks)
                     {
                         var tone = L.SkyAt((y - vis.Top) / (horizon - vis.Top));
@@ -165,20 +165,20 @@ internal sealed class Harbour : SceneFamily
                         c.DrawPath(sp, p);
                         c.Restore();
                     }
-                using (var p = KitB.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 100, 90)), L.Horizon, 0.55))) c.DrawPath(hills, p);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 100, 90)), L.Horizon, 0.55))) c.DrawPath(hills, p);
+                using (var p = Kit.Fill(SKColors.White))
                     foreach (var b in city)
                     {
                         p.Color = Colours.Mix(L.Lit(Colours.Rgb(120, 130, 150)), L.Horizon, 0.45 + 0.1 * ((int)b.Left % 3));
                         if (L.Night) p.Color = Colours.Rgb(30, 36, 60);
                         c.DrawRect(b, p);
                     }
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                     foreach (var (r, col) in quayStacks) { p.Color = col; c.DrawRect(r, p); }
-                using (var quay = KitB.Fill(L.Lit(Colours.Rgb(130, 126, 120)))) c.DrawRect(vis.Left, _quayY - h * 0.04f, vis.Width, h * 0.045f, quay);
+                using (var quay = Kit.Fill(L.Lit(Colours.Rgb(130, 126, 120)))) c.DrawRect(vis.Left, _quayY - h * 0.04f, vis.Width, h * 0.045f, quay);
                 foreach (var cr in _cranes) DrawCrane(c, cr.x, cr.boomY, cr.reach, craneC);
                 // ship hull
-                using (var hull = KitB.Fill(hullC))
+                using (var hull = Kit.Fill(hullC))
                 using (var hp = new SKPath())
                 {
                     hp.MoveTo(shipL, _deckY - h * 0.005f); hp.LineTo(shipR + u * 0.06f, _deckY - h * 0.012f);
@@ -191,40 +191,40 @@ internal sealed class Harbour : SceneFamily
                     hull.Color = Colours.Rgb(40, 50, 70);
                     for (int i = 0; i < 3; i++) c.DrawRect(shipR - u * 0.095f, _deckY - h * 0.07f + i * h * 0.018f, u * 0.06f, h * 0.008f, hull);
                 }
-                using (var p = KitB.Fill(SKColors.White))
-                using (var edge = KitB.Stroke(Colours.Alpha(SKColors.Black, 0.25), 1))
+                using (var p = Kit.Fill(SKColors.White))
+                using (var edge = Kit.Stroke(Colours.Alpha(SKColors.Black, 0.25), 1))
                     foreach (var (r, col) in stacks) { p.Color = col; c.DrawRect(r, p); c.DrawLine(r.MidX, r.Top + 2, r.MidX, r.Bottom - 1, edge); }
                 _water.DrawBody(c);
                 // The city, the quay and the cranes mirrored in the basin (lit windows as warm
                 // streaks at night), faint, so the water under each crane has its own shapes.
                 using (var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(L.Night ? 120 : 90)) })
                 {
-                    WaterB.BeginReflection(c, sea, _quayY, layer);
-                    using (var p = KitB.Fill(SKColors.White))
+                    Water.BeginReflection(c, sea, _quayY, layer);
+                    using (var p = Kit.Fill(SKColors.White))
                         foreach (var b in city)
                         {
                             p.Color = L.Night ? Colours.Rgb(44, 52, 84) : Colours.Mix(L.Lit(Colours.Rgb(120, 130, 150)), L.Horizon, 0.3 + 0.1 * ((int)b.Left % 3));
                             c.DrawRect(b, p);
                         }
                     if (L.LampGlow > 0.3f)
-                        using (var p = KitB.Stroke(Colours.Rgb(255, 210, 130), Math.Max(1.5f, u * 0.006f), false))
+                        using (var p = Kit.Stroke(Colours.Rgb(255, 210, 130), Math.Max(1.5f, u * 0.006f), false))
                             foreach (var pt in shownLights) c.DrawLine(pt.X, pt.Y + u * 0.012f, pt.X, pt.Y - u * 0.006f, p);
-                    using (var quay = KitB.Fill(L.Lit(Colours.Rgb(130, 126, 120)))) c.DrawRect(vis.Left, _quayY - h * 0.04f, vis.Width, h * 0.045f, quay);
+                    using (var quay = Kit.Fill(L.Lit(Colours.Rgb(130, 126, 120)))) c.DrawRect(vis.Left, _quayY - h * 0.04f, vis.Width, h * 0.045f, quay);
                     foreach (var cr in _cranes) DrawCrane(c, cr.x, cr.boomY, cr.reach, craneC);
                     c.Restore();
                 }
                 if (L.LampGlow > 0.3f) DrawFloodlights(c, rng, u, h);
                 // hull reflection
-                using (var refl = KitB.Fill(Colours.Alpha(hullC, 0.35))) c.DrawRect(shipL + u * 0.03f, _quayY + h * 0.03f, shipR - shipL - u * 0.03f, h * 0.04f, refl);
+                using (var refl = Kit.Fill(Colours.Alpha(hullC, 0.35))) c.DrawRect(shipL + u * 0.03f, _quayY + h * 0.03f, shipR - shipL - u * 0.03f, h * 0.04f, refl);
                 DrawBreakwater(c, vis, h, u);
-                using (var wood = KitB.Fill(L.Lit(Colours.Rgb(120, 84, 52))))
-                using (var dark = KitB.Fill(L.Lit(Colours.Rgb(80, 56, 36))))
+                using (var wood = Kit.Fill(L.Lit(Colours.Rgb(120, 84, 52))))
+                using (var dark = Kit.Fill(L.Lit(Colours.Rgb(80, 56, 36))))
                 {
                     c.DrawRect(vis.Left, _jettyY + u * 0.055f, vis.Width, u * 0.03f, wood);
                     for (float x = vis.Left + u * 0.03f; x < vis.Right; x += u * 0.12f) c.DrawRect(x, _jettyY + u * 0.04f, u * 0.018f, vis.Bottom - _jettyY, dark);
                     for (float x = vis.Left; x < vis.Right; x += u * 0.03f) c.DrawRect(x, _jettyY + u * 0.056f, 1.2f, u * 0.028f, dark);
                 }
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.35f, 0.4f);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.35f, 0.4f);
             });
             foreach (var (_, _, _, lp, sp) in banks) { lp.Dispose(); sp.Dispose(); }
 
@@ -236,14 +236,14 @@ internal sealed class Harbour : SceneFamily
         {
             var lh = _lighthouse;
             bool right = lh.X > vis.MidX;
-            using var rock = KitB.Fill(L.Lit(Colours.Rgb(110, 104, 100)));
-            using var rockL = KitB.Fill(L.Lit(Colours.Rgb(150, 144, 136)));
+            using var rock = Kit.Fill(L.Lit(Colours.Rgb(110, 104, 100)));
+            using var rockL = Kit.Fill(L.Lit(Colours.Rgb(150, 144, 136)));
             float x0 = right ? lh.X - u * 0.3f : vis.Left - 4, x1 = right ? vis.Right + 4 : lh.X + u * 0.3f;
             c.DrawRoundRect(new SKRect(x0, lh.Y - u * 0.015f, x1, lh.Y + u * 0.03f), u * 0.015f, u * 0.015f, rock);
             var r2 = new Rng(99);
             for (float x = x0; x < x1; x += u * 0.03f) c.DrawOval(x + u * 0.015f, lh.Y - u * 0.01f, u * 0.018f, u * 0.01f, rockL);
-            using var white = KitB.Fill(L.Lit(Colours.Rgb(245, 245, 240)));
-            using var red = KitB.Fill(L.Lit(Colours.Rgb(200, 50, 40)));
+            using var white = Kit.Fill(L.Lit(Colours.Rgb(245, 245, 240)));
+            using var red = Kit.Fill(L.Lit(Colours.Rgb(200, 50, 40)));
             float th = u * 0.2f, tw = u * 0.045f;
             using var tower = new SKPath();
             tower.MoveTo(lh.X - tw, lh.Y); tower.LineTo(lh.X - tw * 0.65f, lh.Y - th); tower.LineTo(lh.X + tw * 0.65f, lh.Y - th); tower.LineTo(lh.X + tw, lh.Y); tower.Close();
@@ -263,7 +263,7 @@ internal sealed class Harbour : SceneFamily
         /// </summary>
         private void DrawFloodlights(SKCanvas c, Rng rng, float u, float h)
         {
-            using var lamp = KitB.Fill(SKColors.White);
+            using var lamp = Kit.Fill(SKColors.White);
             using var pool = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen };
             foreach (var cr in _cranes)
             {
@@ -284,8 +284,8 @@ internal sealed class Harbour : SceneFamily
         private void DrawCrane(SKCanvas c, float x, float boomY, float reach, SKColor col)
         {
             float u = _u;
-            using var p = KitB.Stroke(col, Math.Max(2, u * 0.012f), false);
-            using var thin = KitB.Stroke(col, Math.Max(1, u * 0.005f), false);
+            using var p = Kit.Stroke(col, Math.Max(2, u * 0.012f), false);
+            using var thin = Kit.Stroke(col, Math.Max(1, u * 0.005f), false);
             float legW = u * 0.09f, top = boomY - u * 0.16f;
             c.DrawLine(x - legW, _quayY - View.H * 0.04f, x - legW, boomY, p);
             c.DrawLine(x + legW, _quayY - View.H * 0.04f, x + legW, boomY, p);
@@ -299,7 +299,7 @@ internal sealed class Harbour : SceneFamily
             c.DrawLine(x, top, x - reach * 0.98f, boomY, thin);
             c.DrawLine(x, top, x - reach * 0.5f, boomY, thin);
             c.DrawLine(x, top, x + legW * 2.2f, boomY, thin);
-            using var house = KitB.Fill(Colours.Scale(col, 0.8));
+            using var house = Kit.Fill(Colours.Scale(col, 0.8));
             c.DrawRect(x + legW * 1.1f, boomY - u * 0.03f, u * 0.07f, u * 0.035f, house);
         }
 
@@ -308,7 +308,7 @@ internal sealed class Harbour : SceneFamily
             if (L.LampGlow > 0.3f)
                 for (int g = 0; g < 3; g++)
                 {
-                    _cityPaint.Color = Colours.Alpha(Colours.Rgb(255, 220, 140), L.LampGlow * (0.6 + 0.4 * KitB.Sin(t, 1, g / 3.0)));
+                    _cityPaint.Color = Colours.Alpha(Colours.Rgb(255, 220, 140), L.LampGlow * (0.6 + 0.4 * Kit.Osc(t, 1, g / 3.0)));
                     c.DrawPoints(SKPointMode.Points, _cityGroups[g], _cityPaint);
                 }
             _sky.Draw(c, t);
@@ -317,17 +317,17 @@ internal sealed class Harbour : SceneFamily
             _water.DrawRipples(c, t);
             foreach (var b in _buoys)
             {
-                float bob = _u * 0.006f * KitB.Sin(t, 3, b.phase);
+                float bob = _u * 0.006f * Kit.Osc(t, 3, b.phase);
                 _hull.Color = L.Lit(b.red ? Colours.Rgb(210, 50, 40) : Colours.Rgb(40, 150, 80));
                 c.DrawRect(b.x - _u * 0.008f, b.y - _u * 0.03f + bob, _u * 0.016f, _u * 0.03f, _hull);
                 c.DrawOval(b.x, b.y + bob, _u * 0.016f, _u * 0.006f, _hull);
-                if (L.LampGlow > 0.3f && KitB.Sin(t, 3, b.phase * 2) > 0.2f) { _lamp.Color = Colours.Rgb(255, 240, 160); c.DrawCircle(b.x, b.y - _u * 0.035f + bob, _u * 0.006f, _lamp); }
+                if (L.LampGlow > 0.3f && Kit.Osc(t, 3, b.phase * 2) > 0.2f) { _lamp.Color = Colours.Rgb(255, 240, 160); c.DrawCircle(b.x, b.y - _u * 0.035f + bob, _u * 0.006f, _lamp); }
             }
             foreach (var b in _boats) DrawBoat(c, t, b);
             foreach (var m in _moored)
             {
-                float bob = m.size * 0.03f * KitB.Sin(t, 2, m.phase);
-                float tilt = 2.5f * KitB.Sin(t, 2, m.phase + 0.25);
+                float bob = m.size * 0.03f * Kit.Osc(t, 2, m.phase);
+                float tilt = 2.5f * Kit.Osc(t, 2, m.phase + 0.25);
                 c.Save(); c.Translate(m.x, _jettyY + bob); c.RotateDegrees(tilt);
                 float sz = m.size;
                 _path.Rewind();
@@ -342,10 +342,10 @@ internal sealed class Harbour : SceneFamily
             if (beam > 0)
             {
                 // the lighthouse lamp turns once per loop: brightest when facing the viewer
-                float face = 0.5f + 0.5f * KitB.Cos(t, 1);
+                float face = 0.5f + 0.5f * Kit.OscC(t, 1);
                 var top = new SKPoint(_lighthouse.X, _lighthouse.Y - _u * 0.218f);
                 _glow.Draw(c, top.X, top.Y, _u * (0.05f + 0.12f * face), Colours.Rgb(255, 240, 180), beam * (0.4f + 0.6f * face));
-                float dir = KitB.Sin(t, 1);
+                float dir = Kit.Osc(t, 1);
                 _path.Rewind();
                 _path.MoveTo(top);
                 _path.LineTo(top.X + dir * _u * 1.2f, top.Y - _u * 0.08f);
@@ -361,9 +361,9 @@ internal sealed class Harbour : SceneFamily
         {
             // The trolley runs out along the boom and back once per loop; the container is
             // lowered over the ship and lifted again on the way.
-            float run = 0.5f - 0.5f * KitB.Cos(t, 1, cr.phase);
+            float run = 0.5f - 0.5f * Kit.OscC(t, 1, cr.phase);
             float tx = cr.x - _u * 0.05f - run * (cr.reach - _u * 0.12f);
-            float drop = (_deckY - cr.boomY - _u * 0.12f) * (0.3f + 0.7f * (0.5f - 0.5f * KitB.Cos(t, 2, cr.phase)));
+            float drop = (_deckY - cr.boomY - _u * 0.12f) * (0.3f + 0.7f * (0.5f - 0.5f * Kit.OscC(t, 2, cr.phase)));
             c.DrawRect(tx - _u * 0.02f, cr.boomY - _u * 0.012f, _u * 0.04f, _u * 0.014f, _spreader);
             c.DrawLine(tx - _u * 0.012f, cr.boomY, tx - _u * 0.02f, cr.boomY + drop, _cable);
             c.DrawLine(tx + _u * 0.012f, cr.boomY, tx + _u * 0.02f, cr.boomY + drop, _cable);
@@ -372,7 +372,7 @@ internal sealed class Harbour : SceneFamily
             c.DrawRect(tx - _u * 0.025f, cr.boomY + drop + _u * 0.006f, _u * 0.05f, _u * 0.022f, _box);
             if (L.LampGlow > 0.3f)
             {
-                _lamp.Color = Colours.Alpha(Colours.Rgb(255, 70, 50), 0.5 + 0.5 * KitB.Sin(t, 4, cr.phase));
+                _lamp.Color = Colours.Alpha(Colours.Rgb(255, 70, 50), 0.5 + 0.5 * Kit.Osc(t, 4, cr.phase));
                 c.DrawCircle(cr.x, cr.boomY - _u * 0.165f, _u * 0.008f, _lamp);
             }
         }
@@ -381,10 +381,10 @@ internal sealed class Harbour : SceneFamily
         {
             var vis = View.Cover;
             float span = vis.Width + b.size * 4;
-            double f = KitB.Lap(t, b.phase, b.laps);
+            double f = Kit.Lap(t, b.laps, b.phase);
             float x = vis.Left - b.size * 2 + (float)f * span;
             float s = b.size, dir = b.laps;
-            float bob = s * 0.04f * KitB.Sin(t, 5, b.phase);
+            float bob = s * 0.04f * Kit.Osc(t, 5, b.phase);
             float y = b.y + bob;
             // wake trailing behind
             c.DrawLine(x - dir * s * 0.6f, y + s * 0.02f, x - dir * s * 1.6f, y + s * 0.05f, _wake);

@@ -30,9 +30,9 @@ internal sealed class JungleWaterfall : SceneFamily
         private readonly float _u, _lipY, _poolY, _fallL, _fallR;
         private readonly (float x, float y, int laps, float len)[] _streaks;
         private readonly SKPoint[] _streakPts;
-        private readonly SKPaint _streakPaint, _streakDark, _fill = KitB.Fill(SKColors.White), _vine;
+        private readonly SKPaint _streakPaint, _streakDark, _fill = Kit.Fill(SKColors.White), _vine;
         private readonly (float x, float phase, float size)[] _foam;
-        private readonly WaterB _water;
+        private readonly Water _water;
         private readonly (float x, float y, float len, float angle, float phase, SKColor c)[] _leaves;
         private readonly (float x, float len, float phase)[] _vines;
         private readonly (float cx, float cy, float ax, float ay, int kx, int ky, float phase, SKColor c)[] _flyers;
@@ -65,14 +65,14 @@ internal sealed class JungleWaterfall : SceneFamily
             _streaks = new (float, float, int, float)[120];
             for (int i = 0; i < _streaks.Length; i++) _streaks[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), rng.Int(3, 5), (float)rng.Range(0.04, 0.1));
             _streakPts = new SKPoint[_streaks.Length * 2];
-            _streakPaint = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), 0.8), Math.Max(1.5f, u * 0.006f));
-            _streakDark = KitB.Stroke(Colours.Alpha(waterDeep, 0.6), Math.Max(1.5f, u * 0.005f));
+            _streakPaint = Kit.Stroke(Colours.Alpha(Colours.Rgb(255, 255, 255), 0.8), Math.Max(1.5f, u * 0.006f));
+            _streakDark = Kit.Stroke(Colours.Alpha(waterDeep, 0.6), Math.Max(1.5f, u * 0.005f));
             _foam = new (float, float, float)[14];
             for (int i = 0; i < _foam.Length; i++) _foam[i] = (_fallL - fw * 0.2f + fw * 1.4f * (float)rng.Range(0, 1), (float)rng.Range(0, 1), fw * (float)rng.Range(0.12, 0.22));
             var pool = new SKRect(vis.Left, _poolY, vis.Right, vis.Bottom);
             SKColor poolTop = L.Night ? Colours.Rgb(30, 60, 70) : L.Lit(Colours.Hue(Colours.Rgb(60, 160, 150), hue)), poolBot = L.Night ? Colours.Rgb(10, 26, 34) : L.Lit(Colours.Hue(Colours.Rgb(20, 90, 90), hue));
             SKColor glint = L.Night ? Colours.Rgb(220, 230, 255) : Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.5);
-            _water = new WaterB(rng, pool, poolTop, poolBot, Colours.Alpha(Colours.Rgb(230, 250, 250), 0.55), Colours.Alpha(Colours.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
+            _water = new Water(rng, pool, poolTop, poolBot, Colours.Alpha(Colours.Rgb(230, 250, 250), 0.55), Colours.Alpha(Colours.Scale(poolBot, 0.6), 0.5), 110, u * 0.1f,
                 vis.Left + vis.Width * L.SunX, Colours.Alpha(glint, 0.75), 36);
 
             // Foliage: leaves in clusters along both sides and the top, some live (swaying).
@@ -92,7 +92,7 @@ internal sealed class JungleWaterfall : SceneFamily
             _leaves = leaves.ToArray();
             _vines = new (float, float, float)[7];
             for (int i = 0; i < _vines.Length; i++) _vines[i] = (vis.Left + vis.Width * (float)((i + rng.Range(0.1, 0.9)) / _vines.Length), h * (float)rng.Range(0.12, 0.35), (float)rng.Range(0, 1));
-            _vine = KitB.Stroke(Colours.Scale(leafDark, 0.9), Math.Max(1.5f, u * 0.005f));
+            _vine = Kit.Stroke(Colours.Scale(leafDark, 0.9), Math.Max(1.5f, u * 0.005f));
             _vein.StrokeWidth = Math.Max(1, u * 0.004f);
             SKColor[] wings = [Colours.Rgb(60, 140, 240), Colours.Rgb(250, 160, 40), Colours.Rgb(240, 80, 120), Colours.Rgb(250, 230, 80)];
             _flyers = new (float, float, float, float, int, int, float, SKColor)[5];
@@ -102,7 +102,7 @@ internal sealed class JungleWaterfall : SceneFamily
             _parrots = new Birds(rng, new SKRect(vis.Left, vis.Top + h * 0.06f, vis.Right, _lipY - h * 0.04f), 3, u * 0.035f, L.Lit(Colours.Rgb(220, 40, 40)), rng.Sign());
             _flySeeds = new (float, float, float)[_fireflies.Length];
             for (int i = 0; i < _fireflies.Length; i++) _flySeeds[i] = (vis.Left + vis.Width * (float)rng.Range(0, 1), _lipY + (_poolY - _lipY) * (float)rng.Range(0, 1.1), (float)rng.Range(0, 1));
-            _firefly = KitB.Stroke(Colours.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
+            _firefly = Kit.Stroke(Colours.Rgb(220, 255, 140), Math.Max(2, u * 0.008f));
 
             var sky = new Light(v.Time, weather, v.Palette);
             var farTrees = new List<(float x, float y, float r)>();
@@ -131,21 +131,21 @@ internal sealed class JungleWaterfall : SceneFamily
             _rocks = poolRocks.ToArray();
             (_poolFront, _poolFrontY) = BuildPool(new Rng(v.Seed ^ 0x9AD5UL), pool, leaf, leafLight, leafDark, rock, moss);
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
-                using (var g = KitB.VGradient(vis.Top, _lipY, sky.Top, sky.Mid, sky.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, _lipY - vis.Top + 2, g);
-                using (var p = KitB.Fill(Colours.Mix(leafDark, sky.Horizon, 0.45))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y, ft.r, p);
-                using (var p = KitB.Fill(Colours.Mix(leaf, sky.Horizon, 0.25))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y + ft.r * 0.8f, ft.r * 0.8f, p);
+                using (var g = Kit.VGradient(vis.Top, _lipY, sky.Top, sky.Mid, sky.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, _lipY - vis.Top + 2, g);
+                using (var p = Kit.Fill(Colours.Mix(leafDark, sky.Horizon, 0.45))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y, ft.r, p);
+                using (var p = Kit.Fill(Colours.Mix(leaf, sky.Horizon, 0.25))) foreach (var ft in farTrees) c.DrawCircle(ft.x, ft.y + ft.r * 0.8f, ft.r * 0.8f, p);
                 // waterfall body behind the streaks
                 using (var g = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(_fallL, 0), new SKPoint(_fallR, 0), [waterDeep, water, Colours.Mix(water, Colours.Rgb(255, 255, 255), 0.4), water, waterDeep], null, SKShaderTileMode.Clamp) })
                     c.DrawRect(_fallL - fw * 0.05f, _lipY - h * 0.01f, fw * 1.1f, _poolY - _lipY + h * 0.02f, g);
-                using (var p = KitB.VGradient(_lipY, _poolY, rock, rockDark)) { c.DrawPath(cliffL, p); c.DrawPath(cliffR, p); }
+                using (var p = Kit.VGradient(_lipY, _poolY, rock, rockDark)) { c.DrawPath(cliffL, p); c.DrawPath(cliffR, p); }
                 // rock facets and jungle clumps on the cliff faces
                 c.Save();
                 using (var both = new SKPath()) { both.AddPath(cliffL); both.AddPath(cliffR); c.ClipPath(both, antialias: true); }
                 var frng = new Rng(v.Seed + 21);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                 {
                     for (int i = 0; i < 40; i++)
                     {
@@ -167,17 +167,17 @@ internal sealed class JungleWaterfall : SceneFamily
                     }
                 }
                 c.Restore();
-                using (var p = KitB.Fill(moss)) { c.DrawOval(_fallL - fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); c.DrawOval(_fallR + fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); }
+                using (var p = Kit.Fill(moss)) { c.DrawOval(_fallL - fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); c.DrawOval(_fallR + fw * 0.4f, _lipY, fw * 0.6f, u * 0.02f, p); }
                 _water.DrawBody(c);
-                using (var p = KitB.Fill(Colours.Alpha(water, 0.35))) c.DrawRect(_fallL - fw * 0.1f, _poolY, fw * 1.2f, (vis.Bottom - _poolY) * 0.5f, p);
+                using (var p = Kit.Fill(Colours.Alpha(water, 0.35))) c.DrawRect(_fallL - fw * 0.1f, _poolY, fw * 1.2f, (vis.Bottom - _poolY) * 0.5f, p);
                 if (!L.Night && sky.Overcast < 0.5f)
                 {
                     SKColor[] bow = [Colours.Rgb(255, 60, 60), Colours.Rgb(255, 160, 40), Colours.Rgb(255, 240, 60), Colours.Rgb(80, 220, 80), Colours.Rgb(60, 140, 255), Colours.Rgb(150, 80, 220)];
                     for (int i = 0; i < bow.Length; i++)
-                        using (var bp = KitB.Stroke(Colours.Alpha(bow[i], 0.22), u * 0.012f, false))
+                        using (var bp = Kit.Stroke(Colours.Alpha(bow[i], 0.22), u * 0.012f, false))
                             c.DrawArc(new SKRect(cx - fw * 1.6f + i * u * 0.012f, _poolY - fw * 1.1f + i * u * 0.012f, cx + fw * 1.6f - i * u * 0.012f, _poolY + fw * 1.1f), 200, 140, false, bp);
                 }
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(150, 170, 255) : sky.Sun, 0.4f, 0.45f);
             });
             if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 100, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
@@ -213,17 +213,17 @@ internal sealed class JungleWaterfall : SceneFamily
                     float rx = u * (0.025f + 0.05f * fy) * (float)r.Range(0.6, 1.5), ry = rx * 0.38f;
                     float notch = (float)r.Range(0, 360);
                     var target = r.Chance(0.4) ? padsLight : pads;
-                    target.AddArc(KitB.Centered(x, y, rx * 2, ry * 2), notch + 20, 320);
+                    target.AddArc(Kit.Centered(x, y, rx * 2, ry * 2), notch + 20, 320);
                     target.LineTo(x, y);
                     target.Close();
-                    padShade.AddOval(KitB.Centered(x + rx * 0.1f, y + ry * 0.35f, rx * 2.1f, ry * 1.6f));
+                    padShade.AddOval(Kit.Centered(x + rx * 0.1f, y + ry * 0.35f, rx * 2.1f, ry * 1.6f));
                     if (r.Chance(0.35))
                     {
                         float fr = rx * 0.35f;
                         for (int k = 0; k < 5; k++)
                         {
                             double a = Math.PI * 2 * k / 5 + r.Range(0, 0.4);
-                            flowers.AddOval(KitB.Centered(x + fr * 0.6f * (float)Math.Cos(a), y - fr * 0.5f + fr * 0.3f * (float)Math.Sin(a), fr * 0.9f, fr * 0.6f));
+                            flowers.AddOval(Kit.Centered(x + fr * 0.6f * (float)Math.Cos(a), y - fr * 0.5f + fr * 0.3f * (float)Math.Sin(a), fr * 0.9f, fr * 0.6f));
                         }
                     }
                 }
@@ -246,10 +246,10 @@ internal sealed class JungleWaterfall : SceneFamily
                     ferns.MoveTo(fx, y + rr * 0.4f);
                     ferns.QuadTo(fx + lean * 0.3f, y - fh * 0.6f, fx + lean, y - fh);
                 }
-                bank.AddOval(KitB.Centered(x, y, rr * 2.4f, rr * 1.5f));
-                bank.AddOval(KitB.Centered(x + rr * 0.7f, y + rr * 0.35f, rr * 1.5f, rr * 1.0f));
-                bankShade.AddOval(KitB.Centered(x + (litLeft ? rr * 0.45f : -rr * 0.45f), y + rr * 0.2f, rr * 1.5f, rr * 1.1f));
-                bankMoss.AddOval(KitB.Centered(x - rr * 0.1f, y - rr * 0.5f, rr * 1.6f, rr * 0.55f));
+                bank.AddOval(Kit.Centered(x, y, rr * 2.4f, rr * 1.5f));
+                bank.AddOval(Kit.Centered(x + rr * 0.7f, y + rr * 0.35f, rr * 1.5f, rr * 1.0f));
+                bankShade.AddOval(Kit.Centered(x + (litLeft ? rr * 0.45f : -rr * 0.45f), y + rr * 0.2f, rr * 1.5f, rr * 1.1f));
+                bankMoss.AddOval(Kit.Centered(x - rr * 0.1f, y - rr * 0.5f, rr * 1.6f, rr * 0.55f));
             }
 
             // The strip runs from the pool's edge to the foot of the frame, in frame pixels.
@@ -260,7 +260,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.Clear(SKColors.Transparent);
             c.Translate(0, -y0);
             c.Concat(View.Matrix);
-            using var p = KitB.Fill(Colours.Alpha(SKColors.Black, 0.25));
+            using var p = Kit.Fill(Colours.Alpha(SKColors.Black, 0.25));
             c.DrawPath(padShade, p);
             p.Color = leaf;
             c.DrawPath(pads, p);
@@ -268,7 +268,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.DrawPath(padsLight, p);
             p.Color = L.Lit(Colours.Rgb(250, 170, 200));
             c.DrawPath(flowers, p);
-            using (var fern = KitB.Stroke(Colours.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
+            using (var fern = Kit.Stroke(Colours.Mix(leaf, leafLight, 0.4), Math.Max(1.5f, u * 0.008f))) c.DrawPath(ferns, fern);
             p.Color = Colours.Mix(rock, leafDark, 0.35);
             c.DrawPath(bank, p);
             p.Color = Colours.Alpha(SKColors.Black, 0.3);
@@ -286,7 +286,7 @@ internal sealed class JungleWaterfall : SceneFamily
             c.Restore();
         }
 
-        private readonly SKPaint _vein = KitB.Stroke(SKColors.Black, 1.5f);
+        private readonly SKPaint _vein = Kit.Stroke(SKColors.Black, 1.5f);
 
         protected override void DrawLive(SKCanvas c, double t)
         {
@@ -297,7 +297,7 @@ internal sealed class JungleWaterfall : SceneFamily
             for (int i = 0; i < _streaks.Length; i++)
             {
                 var s = _streaks[i];
-                double f = KitB.Lap(t, s.y, s.laps);
+                double f = Kit.Lap(t, s.laps, s.y);
                 float x = _fallL + (_fallR - _fallL) * s.x, y = _lipY + (float)f * fallH;
                 float len = s.len * fallH * (0.5f + (float)f);
                 _streakPts[n++] = new SKPoint(x, y);
@@ -310,21 +310,21 @@ internal sealed class JungleWaterfall : SceneFamily
             {
                 _fill.Color = L.Lit(Colours.Rgb(80, 82, 78));
                 c.DrawOval(r.x, r.y, r.r * 1.4f, r.r * 0.6f, _fill);
-                _fill.Color = Colours.Alpha(Colours.Rgb(240, 250, 250), 0.5 + 0.3 * KitB.Sin(t, 2, r.x * 0.01));
+                _fill.Color = Colours.Alpha(Colours.Rgb(240, 250, 250), 0.5 + 0.3 * Kit.Osc(t, 2, r.x * 0.01));
                 c.DrawOval(r.x, r.y + r.r * 0.45f, r.r * 1.6f, r.r * 0.15f, _fill);
             }
             DrawPool(c);
             // foam and spray at the foot, puffs swelling and fading
             foreach (var fo in _foam)
             {
-                double ph = KitB.Frac(t * 2 + fo.phase);
+                double ph = Kit.Frac(t * 2 + fo.phase);
                 float r = fo.size * (0.6f + 0.8f * (float)ph);
                 _fill.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.45 * (1 - ph) * Math.Min(1, ph * 5));
                 c.DrawOval(fo.x, _poolY - (float)ph * fo.size * 1.2f, r * 1.4f, r, _fill);
             }
             foreach (var vn in _vines)
             {
-                float sway = _u * 0.03f * KitB.Sin(t, 1, vn.phase);
+                float sway = _u * 0.03f * Kit.Osc(t, 1, vn.phase);
                 _path.Rewind();
                 _path.MoveTo(vn.x, View.Cover.Top);
                 _path.QuadTo(vn.x + sway * 0.5f, View.Cover.Top + vn.len * 0.5f, vn.x + sway, View.Cover.Top + vn.len);
@@ -343,9 +343,9 @@ internal sealed class JungleWaterfall : SceneFamily
                 for (int i = 0; i < _fireflies.Length; i++)
                 {
                     var s = _flySeeds[i];
-                    _fireflies[i] = new SKPoint(s.x + _u * 0.05f * KitB.Sin(t, 1, s.phase), s.y + _u * 0.03f * KitB.Sin(t, 2, s.phase * 2));
+                    _fireflies[i] = new SKPoint(s.x + _u * 0.05f * Kit.Osc(t, 1, s.phase), s.y + _u * 0.03f * Kit.Osc(t, 2, s.phase * 2));
                 }
-                _firefly.Color = Colours.Alpha(Colours.Rgb(220, 255, 140), 0.5 + 0.4 * KitB.Sin(t, 3));
+                _firefly.Color = Colours.Alpha(Colours.Rgb(220, 255, 140), 0.5 + 0.4 * Kit.Osc(t, 3));
                 c.DrawPoints(SKPointMode.Points, _fireflies, _firefly);
             }
             _rain?.Draw(c, t);
@@ -353,7 +353,7 @@ internal sealed class JungleWaterfall : SceneFamily
 
         private void DrawLeaf(SKCanvas c, double t, (float x, float y, float len, float angle, float phase, SKColor c) l)
         {
-            float a = l.angle + 5 * KitB.Sin(t, 1, l.phase);
+            float a = l.angle + 5 * Kit.Osc(t, 1, l.phase);
             c.Save();
             c.Translate(l.x, l.y);
             c.RotateDegrees(a);
@@ -372,8 +372,8 @@ internal sealed class JungleWaterfall : SceneFamily
 
         private void DrawButterfly(SKCanvas c, double t, (float cx, float cy, float ax, float ay, int kx, int ky, float phase, SKColor c) b)
         {
-            float x = b.cx + b.ax * KitB.Sin(t, b.kx, b.phase), y = b.cy + b.ay * KitB.Sin(t, b.ky, b.phase + 0.25);
-            float flap = 0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 12, b.phase));
+            float x = b.cx + b.ax * Kit.Osc(t, b.kx, b.phase), y = b.cy + b.ay * Kit.Osc(t, b.ky, b.phase + 0.25);
+            float flap = 0.3f + 0.7f * MathF.Abs(Kit.Osc(t, 12, b.phase));
             float s = _u * 0.022f;
             _fill.Color = b.c;
             c.DrawOval(x - s * 0.6f * flap, y - s * 0.3f, s * 0.6f * flap, s * 0.55f, _fill);

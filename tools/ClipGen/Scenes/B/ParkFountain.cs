@@ -31,7 +31,7 @@ internal sealed class ParkFountain : SceneFamily
         private readonly float _u, _fx, _fy, _basinR;
         private readonly (float ox, float oy, float vx, float vy, float g, int k)[] _jets;
         private readonly SKPoint[] _drops;
-        private readonly SKPaint _dropPaint, _dropSmall, _fill = KitB.Fill(SKColors.White), _ring, _line;
+        private readonly SKPaint _dropPaint, _dropSmall, _fill = Kit.Fill(SKColors.White), _ring, _line;
         private readonly (float y, float size, int laps, float phase, SKColor c)[] _people;
         private readonly (float x, float y, float phase)[] _pigeons;
         private readonly (float x, float y, float phase, int laps)[] _leaves;
@@ -40,7 +40,7 @@ internal sealed class ParkFountain : SceneFamily
         private readonly List<SKPoint> _windows = new();
         private readonly SKPoint[][] _windowGroups = new SKPoint[2][];
         private readonly SKPaint _windowPaint;
-        private readonly GlowB _glow = new();
+        private readonly Glow _glow = new();
         private readonly Precipitation? _precip;
         private readonly SKPath _path = new();
 
@@ -68,10 +68,10 @@ internal sealed class ParkFountain : SceneFamily
                 _jets[i + 1] = (_fx + side * _basinR * 0.08f, _fy - _basinR * 0.42f, side * _basinR * 0.55f, -_basinR * 0.45f, _basinR * 0.9f, 2);
             }
             _drops = new SKPoint[_jets.Length * 24];
-            _dropPaint = KitB.Stroke(Colours.Alpha(Colours.Rgb(235, 248, 255), 0.85), Math.Max(2, u * 0.008f));
-            _dropSmall = KitB.Stroke(Colours.Alpha(Colours.Rgb(200, 230, 250), 0.7), Math.Max(1.5f, u * 0.005f));
-            _ring = KitB.Stroke(Colours.Alpha(Colours.Rgb(240, 250, 255), 0.6), Math.Max(1, u * 0.003f));
-            _line = KitB.Stroke(Colours.Rgb(50, 50, 60), Math.Max(1, u * 0.003f));
+            _dropPaint = Kit.Stroke(Colours.Alpha(Colours.Rgb(235, 248, 255), 0.85), Math.Max(2, u * 0.008f));
+            _dropSmall = Kit.Stroke(Colours.Alpha(Colours.Rgb(200, 230, 250), 0.7), Math.Max(1.5f, u * 0.005f));
+            _ring = Kit.Stroke(Colours.Alpha(Colours.Rgb(240, 250, 255), 0.6), Math.Max(1, u * 0.003f));
+            _line = Kit.Stroke(Colours.Rgb(50, 50, 60), Math.Max(1, u * 0.003f));
 
             SKColor[] coats = [Colours.Rgb(200, 60, 60), Colours.Rgb(60, 100, 180), Colours.Rgb(230, 180, 60), Colours.Rgb(80, 150, 100), Colours.Rgb(150, 90, 160), Colours.Rgb(60, 60, 70)];
             int np = rng.Int(6, 9);
@@ -107,7 +107,7 @@ internal sealed class ParkFountain : SceneFamily
                 for (float y = hs.r.Top + u * 0.02f; y < horizon - u * 0.01f; y += u * 0.035f)
                     for (float x = hs.r.Left + u * 0.015f; x < hs.r.Right - u * 0.015f; x += u * 0.03f)
                         _windows.Add(new SKPoint(x, y));
-            _windowPaint = KitB.Stroke(Colours.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
+            _windowPaint = Kit.Stroke(Colours.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
 
             var trees = new List<(float x, float y, float s)>();
             for (int i = 0; i < 14; i++) trees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0, 1)) / 14), groundTop + h * (float)rng.Range(0.0, 0.03), u * (float)rng.Range(0.16, 0.22)));
@@ -158,14 +158,14 @@ internal sealed class ParkFountain : SceneFamily
                 bushes.Add((bx, by, br));
             }
             bushes.Sort((a, b) => a.y.CompareTo(b.y));
-            SKColor lawn = L.Lit(snow ? Colours.Rgb(232, 236, 244) : FloraB.Grass(v.Season)), pathC = L.Lit(Colours.Rgb(214, 200, 176)), stone = L.Lit(Colours.Rgb(200, 196, 188));
+            SKColor lawn = L.Lit(snow ? Colours.Rgb(232, 236, 244) : Flora.Grass(v.Season)), pathC = L.Lit(Colours.Rgb(214, 200, 176)), stone = L.Lit(Colours.Rgb(200, 196, 188));
             SKColor waterC = L.Night ? Colours.Rgb(40, 70, 110) : L.Lit(Colours.Rgb(90, 170, 210));
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                     foreach (var hs in houses)
                     {
                         p.Color = Colours.Mix(hs.c, L.Horizon, 0.25);
@@ -182,26 +182,26 @@ internal sealed class ParkFountain : SceneFamily
                             foreach (var wdw in _windows) if (hs.r.Contains(wdw)) c.DrawRect(wdw.X - u * 0.006f, wdw.Y - u * 0.006f, u * 0.012f, u * 0.012f, p);
                         }
                     }
-                using (var p = KitB.Fill(lawn)) c.DrawRect(vis.Left, groundTop, vis.Width, vis.Bottom - groundTop, p);
+                using (var p = Kit.Fill(lawn)) c.DrawRect(vis.Left, groundTop, vis.Width, vis.Bottom - groundTop, p);
                 var trng = new Rng(v.Seed + 13);
-                using (var p = KitB.Stroke(Colours.Scale(lawn, 0.88), Math.Max(1, u * 0.003f)))
+                using (var p = Kit.Stroke(Colours.Scale(lawn, 0.88), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 260; i++)
                     {
                         float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0, 1);
                         c.DrawLine(x, y, x + u * 0.006f, y - u * 0.012f, p);
                     }
                 // paths: a ring round the basin and spokes to the edges
-                using (var p = KitB.Stroke(pathC, _basinR * 0.32f, false))
+                using (var p = Kit.Stroke(pathC, _basinR * 0.32f, false))
                 {
                     c.DrawLine(_fx, _fy, vis.Left - 10, _fy + _basinR * 0.2f, p);
                     c.DrawLine(_fx, _fy, vis.Right + 10, _fy + _basinR * 0.2f, p);
                     c.DrawLine(_fx, _fy, _fx - _basinR * 0.3f, vis.Bottom + 10, p);
                     c.DrawLine(_fx, _fy, _fx + _basinR * 0.1f, groundTop, p);
                 }
-                using (var p = KitB.Fill(pathC)) c.DrawOval(_fx, _fy + _basinR * 0.05f, _basinR * 1.35f, _basinR * 0.62f, p);
+                using (var p = Kit.Fill(pathC)) c.DrawOval(_fx, _fy + _basinR * 0.05f, _basinR * 1.35f, _basinR * 0.62f, p);
                 SKColor[] flowers = [Colours.Rgb(240, 70, 80), Colours.Rgb(250, 210, 60), Colours.Rgb(250, 250, 250), Colours.Rgb(170, 90, 220), Colours.Rgb(250, 140, 40)];
                 if (!snow)
-                    using (var p = KitB.Fill(SKColors.White))
+                    using (var p = Kit.Fill(SKColors.White))
                         for (int b = 0; b < 5; b++)
                         {
                             float bx = vis.Left + vis.Width * (float)((b + trng.Range(0.2, 0.8)) / 5), by = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0.1, 0.95);
@@ -211,20 +211,20 @@ internal sealed class ParkFountain : SceneFamily
                             for (int k = 0; k < 22; k++)
                             {
                                 p.Color = L.Lit(flowers[(b + k) % flowers.Length]);
-                                float a = (float)trng.Range(0, KitB.Tau), rr = (float)Math.Sqrt(trng.Range(0, 1));
+                                float a = (float)trng.Range(0, Kit.Tau), rr = (float)Math.Sqrt(trng.Range(0, 1));
                                 c.DrawCircle(bx + MathF.Cos(a) * rr * u * 0.08f, by + MathF.Sin(a) * rr * u * 0.03f, u * 0.009f, p);
                             }
                         }
                 if (L.LampGlow > 0.2f)
-                    foreach (var lp in _lamps) KitB.LampPool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), L.LampGlow * 0.5f);
-                foreach (var tr in trees.Where(tt => tt.y < _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
+                    foreach (var lp in _lamps) Kit.LampPool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), L.LampGlow * 0.5f);
+                foreach (var tr in trees.Where(tt => tt.y < _fy)) Flora.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
                 // basin, water, tiers
-                using (var p = KitB.Fill(Colours.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
-                using (var p = KitB.Fill(stone)) c.DrawOval(_fx, _fy, _basinR, _basinR * 0.4f, p);
-                using (var p = KitB.Fill(waterC)) c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * 0.9f, _basinR * 0.33f, p);
-                using (var p = KitB.Fill(Colours.Mix(waterC, Colours.Rgb(255, 255, 255), 0.25))) c.DrawOval(_fx - _basinR * 0.2f, _fy - _basinR * 0.1f, _basinR * 0.4f, _basinR * 0.1f, p);
-                using (var p = KitB.Fill(stone))
-                using (var sd = KitB.Fill(Colours.Scale(stone, 0.8)))
+                using (var p = Kit.Fill(Colours.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
+                using (var p = Kit.Fill(stone)) c.DrawOval(_fx, _fy, _basinR, _basinR * 0.4f, p);
+                using (var p = Kit.Fill(waterC)) c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * 0.9f, _basinR * 0.33f, p);
+                using (var p = Kit.Fill(Colours.Mix(waterC, Colours.Rgb(255, 255, 255), 0.25))) c.DrawOval(_fx - _basinR * 0.2f, _fy - _basinR * 0.1f, _basinR * 0.4f, _basinR * 0.1f, p);
+                using (var p = Kit.Fill(stone))
+                using (var sd = Kit.Fill(Colours.Scale(stone, 0.8)))
                 {
                     c.DrawRect(_fx - _basinR * 0.07f, _fy - _basinR * 0.45f, _basinR * 0.14f, _basinR * 0.45f, sd);
                     c.DrawOval(_fx, _fy - _basinR * 0.45f, _basinR * 0.42f, _basinR * 0.1f, sd);
@@ -232,8 +232,8 @@ internal sealed class ParkFountain : SceneFamily
                     c.DrawRect(_fx - _basinR * 0.04f, _fy - _basinR * 0.8f, _basinR * 0.08f, _basinR * 0.33f, sd);
                     c.DrawOval(_fx, _fy - _basinR * 0.8f, _basinR * 0.18f, _basinR * 0.05f, p);
                 }
-                using (var p = KitB.Fill(L.Lit(Colours.Rgb(110, 80, 56))))
-                using (var leg = KitB.Fill(Colours.Rgb(50, 50, 56)))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(110, 80, 56))))
+                using (var leg = Kit.Fill(Colours.Rgb(50, 50, 56)))
                     for (int i = 0; i < 2; i++)
                     {
                         float bx = _fx + (i == 0 ? -1 : 1) * _basinR * 1.15f, by = _fy + _basinR * 0.2f;
@@ -242,15 +242,15 @@ internal sealed class ParkFountain : SceneFamily
                         c.DrawRect(bx - u * 0.055f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
                         c.DrawRect(bx + u * 0.047f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
                     }
-                using (var post = KitB.Fill(Colours.Rgb(40, 44, 50)))
+                using (var post = Kit.Fill(Colours.Rgb(40, 44, 50)))
                     foreach (var lp in _lamps) { c.DrawRect(lp.X - u * 0.005f, lp.Y - u * 0.17f, u * 0.01f, u * 0.17f, post); c.DrawRect(lp.X - u * 0.016f, lp.Y - u * 0.2f, u * 0.032f, u * 0.03f, post); }
-                foreach (var tr in trees.Where(tt => tt.y >= _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
+                foreach (var tr in trees.Where(tt => tt.y >= _fy)) Flora.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
                 foreach (var (bx, by, br) in bushes.Where(b => snowman is not { } sm || b.y < sm.Y)) Bush(c, trng, bx, by, br, v.Season);
                 if (snowman is { } man) Snowman(c, man.X, man.Y, u * 0.16f);
                 foreach (var (bx, by, br) in bushes.Where(b => snowman is { } sm && b.y >= sm.Y)) Bush(c, trng, bx, by, br, v.Season);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 210, 150) : L.Sun, 0.4f, 0.4f);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 210, 150) : L.Sun, 0.4f, 0.4f);
             });
             if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
             if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
@@ -259,8 +259,8 @@ internal sealed class ParkFountain : SceneFamily
         /// <summary>A round bush standing on (x, y), radius r, in the season's leaves (snow on top in winter), with its shadow.</summary>
         private void Bush(SKCanvas c, Rng rng, float x, float y, float r, Season season)
         {
-            var (leaf, shade) = season == Season.Winter ? (Colours.Rgb(70, 110, 80), Colours.Rgb(40, 70, 55)) : FloraB.Foliage(season, rng);
-            using var p = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22));
+            var (leaf, shade) = season == Season.Winter ? (Colours.Rgb(70, 110, 80), Colours.Rgb(40, 70, 55)) : Flora.Foliage(season, rng);
+            using var p = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22));
             float side = L.SunX < 0.5f ? 1 : -1;
             c.DrawOval(x + side * r * 0.5f, y, r * 1.3f, r * 0.3f, p);
             p.Color = L.Lit(shade);
@@ -278,7 +278,7 @@ internal sealed class ParkFountain : SceneFamily
         /// <summary>A snowman standing on (x, y), height h: three balls, a hat, a scarf and a carrot nose.</summary>
         private void Snowman(SKCanvas c, float x, float y, float h)
         {
-            using var p = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22));
+            using var p = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22));
             c.DrawOval(x + h * 0.15f, y, h * 0.3f, h * 0.06f, p);
             p.Color = L.Lit(Colours.Rgb(246, 248, 252));
             c.DrawCircle(x, y - h * 0.2f, h * 0.2f, p);
@@ -299,13 +299,13 @@ internal sealed class ParkFountain : SceneFamily
             if (L.LampGlow > 0.3f)
                 for (int g = 0; g < 2; g++)
                 {
-                    _windowPaint.Color = Colours.Alpha(Colours.Rgb(255, 214, 130), L.LampGlow * (0.7 + 0.3 * KitB.Sin(t, 1, g * 0.5)));
+                    _windowPaint.Color = Colours.Alpha(Colours.Rgb(255, 214, 130), L.LampGlow * (0.7 + 0.3 * Kit.Osc(t, 1, g * 0.5)));
                     c.DrawPoints(SKPointMode.Points, _windowGroups[g], _windowPaint);
                 }
             // ripples in the basin
             for (int i = 0; i < 4; i++)
             {
-                double ph = KitB.Frac(t * 2 + i / 4.0);
+                double ph = Kit.Frac(t * 2 + i / 4.0);
                 _ring.Color = Colours.Alpha(Colours.Rgb(240, 250, 255), 0.6 * (1 - ph));
                 c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * (0.2f + 0.65f * (float)ph), _basinR * (0.07f + 0.24f * (float)ph), _ring);
             }
@@ -315,7 +315,7 @@ internal sealed class ParkFountain : SceneFamily
             {
                 for (int k = 0; k < 24; k++)
                 {
-                    double p = KitB.Frac(k / 24.0 + t * j.k * 2);
+                    double p = Kit.Frac(k / 24.0 + t * j.k * 2);
                     float x = j.ox + j.vx * (float)p * 2, y = j.oy + j.vy * (float)p * 2 + j.g * (float)(p * p);
                     _drops[n++] = new SKPoint(x, y);
                 }
@@ -324,7 +324,7 @@ internal sealed class ParkFountain : SceneFamily
             c.DrawPoints(SKPointMode.Points, _drops, _dropSmall);
             foreach (var pg in _pigeons)
             {
-                float peck = Math.Max(0, KitB.Sin(t, 4, pg.phase));
+                float peck = Math.Max(0, Kit.Osc(t, 4, pg.phase));
                 _fill.Color = L.Lit(Colours.Rgb(130, 130, 140));
                 c.DrawOval(pg.x, pg.y, _u * 0.014f, _u * 0.009f, _fill);
                 c.DrawCircle(pg.x + _u * 0.012f, pg.y - _u * 0.008f + peck * _u * 0.01f, _u * 0.006f, _fill);
@@ -343,10 +343,10 @@ internal sealed class ParkFountain : SceneFamily
                 _fill.Color = _leafColour;
                 foreach (var l in _leaves)
                 {
-                    double f = KitB.Lap(t, l.y, l.laps);
-                    float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.1 * t) + _u * 0.04f * KitB.Sin(t, 3, l.phase);
+                    double f = Kit.Lap(t, l.laps, l.y);
+                    float x = vis.Left + vis.Width * (float)Kit.Frac(l.x + 0.1 * t) + _u * 0.04f * Kit.Osc(t, 3, l.phase);
                     float y = vis.Top + vis.Height * (float)f;
-                    c.DrawOval(x, y, _u * 0.01f, _u * 0.005f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
+                    c.DrawOval(x, y, _u * 0.01f, _u * 0.005f * (0.3f + 0.7f * MathF.Abs(Kit.Osc(t, 5, l.phase))), _fill);
                 }
             }
             _precip?.Draw(c, t);
@@ -355,9 +355,9 @@ internal sealed class ParkFountain : SceneFamily
         private void DrawPerson(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor c) p)
         {
             var vis = View.Cover;
-            double f = KitB.Lap(t, p.phase, p.laps);
+            double f = Kit.Lap(t, p.laps, p.phase);
             float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
-            float s = p.size, step = KitB.Sin(t, 16, p.phase);
+            float s = p.size, step = Kit.Osc(t, 16, p.phase);
             _fill.Color = Colours.Alpha(SKColors.Black, 0.2);
             c.DrawOval(x, p.y, s * 0.22f, s * 0.05f, _fill);
             _line.StrokeWidth = s * 0.08f;

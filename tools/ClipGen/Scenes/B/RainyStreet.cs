@@ -30,7 +30,7 @@ internal sealed class RainyStreet : SceneFamily
     private sealed class Instance : ViewScene
     {
         private readonly float _u, _kerbY, _roadY, _walkY;
-        private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line, _shimmer;
+        private readonly SKPaint _fill = Kit.Fill(SKColors.White), _line, _shimmer;
         private readonly SKPath _path = new();
         private readonly (float y, float size, int laps, float phase, SKColor brolly)[] _walkers;
         private readonly (float y, float size, int laps, float phase, SKColor body, bool bus)[] _cars;
@@ -39,7 +39,7 @@ internal sealed class RainyStreet : SceneFamily
         private readonly SKRect[][] _windowGroups = new SKRect[3][];
         private readonly List<(float x, float y, SKColor c)> _lights = new();
         private readonly (float x, float y, float len, float phase, SKColor c)[] _streaks;
-        private readonly GlowB _glow = new();
+        private readonly Glow _glow = new();
         private readonly Precipitation _precip;
         private readonly Clouds _clouds;
         private readonly float _glowLevel;
@@ -112,8 +112,8 @@ internal sealed class RainyStreet : SceneFamily
             _streaks = new (float, float, float, float, SKColor)[_lights.Count];
             for (int i = 0; i < _lights.Count; i++)
                 _streaks[i] = (_lights[i].x, _roadY + (vis.Bottom - _roadY) * (float)rng.Range(0.05, 0.3), (vis.Bottom - _roadY) * (float)rng.Range(0.3, 0.6), (float)rng.Range(0, 1), _lights[i].c);
-            _line = KitB.Stroke(Colours.Rgb(40, 40, 46), Math.Max(1, u * 0.004f));
-            _shimmer = KitB.Stroke(Colours.Rgb(255, 220, 150), Math.Max(2, u * 0.012f), false);
+            _line = Kit.Stroke(Colours.Rgb(40, 40, 46), Math.Max(1, u * 0.004f));
+            _shimmer = Kit.Stroke(Colours.Rgb(255, 220, 150), Math.Max(2, u * 0.012f), false);
             _precip = snow ? new Precipitation(rng, vis, Weather.Snow, 180, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9))
                 : new Precipitation(rng, vis, Weather.Rain, v.Weather is Weather.Clear or Weather.Mist ? 90 : 170, u * 0.022f, Colours.Alpha(Colours.Rgb(200, 215, 235), 0.45));
 
@@ -171,14 +171,14 @@ internal sealed class RainyStreet : SceneFamily
             _nearPx = (int)Math.Max(0, View.Matrix.MapPoint(new SKPoint(0, nearY - u * 0.3f)).Y);
             _closeWalker = (foot - h * 0.012f, u * 0.3f, nr.Sign(), (float)nr.Range(0, 1), L.Lit(brollies[(v.Palette + 3) % brollies.Length]));
             float crossX = vis.Left + vis.Width * (float)nr.Range(0.15, 0.85), crossW = u * (float)nr.Range(0.28, 0.4);
-            _near = KitB.BakeLayer(w, h, _nearPx, c =>
+            _near = Kit.BakeLayer(w, h, _nearPx, c =>
             {
                 c.Concat(View.Matrix);
                 _fill.Color = Colours.Scale(pave, 0.6);
                 c.DrawRect(vis.Left, nearY, vis.Width, h * 0.012f, _fill);
                 _fill.Color = Colours.Scale(pave, 1.05);
                 c.DrawRect(vis.Left, nearY + h * 0.012f, vis.Width, vis.Bottom - nearY, _fill);
-                using (var joint = KitB.Stroke(Colours.Scale(pave, 0.85), Math.Max(1, u * 0.004f)))
+                using (var joint = Kit.Stroke(Colours.Scale(pave, 0.85), Math.Max(1, u * 0.004f)))
                     for (float x = vis.Left + u * (float)nr.Range(0, 0.1); x < vis.Right; x += u * 0.14f) c.DrawLine(x, nearY + h * 0.012f, x - u * 0.05f, vis.Bottom, joint);
                 // puddles on the paving catching the shop lights and the sky
                 for (int i = 0; i < 2; i++)
@@ -195,16 +195,16 @@ internal sealed class RainyStreet : SceneFamily
                 }
             });
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
-                using (var g = KitB.VGradient(vis.Top, skyBottom + h * 0.1f, L.Top, L.Mid, L.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
+                using (var g = Kit.VGradient(vis.Top, skyBottom + h * 0.1f, L.Top, L.Mid, L.Horizon)) c.DrawRect(vis.Left, vis.Top, vis.Width, skyBottom + h * 0.1f - vis.Top, g);
                 DrawChurch(c, new Rng(v.Seed ^ 0xC4_0C7UL), vis, skyBottom - h * 0.045f);
                 DrawStreet(c, false);
-                using (var p = KitB.Stroke(Colours.Scale(pave, 0.85), Math.Max(1, u * 0.003f)))
+                using (var p = Kit.Stroke(Colours.Scale(pave, 0.85), Math.Max(1, u * 0.003f)))
                     for (float x = vis.Left; x < vis.Right; x += u * 0.06f) c.DrawLine(x, _walkY, x - u * 0.02f, _kerbY, p);
-                using (var p = KitB.Fill(Colours.Scale(pave, 0.7))) c.DrawRect(vis.Left, _kerbY, vis.Width, _roadY - _kerbY, p);
-                using (var p = KitB.Fill(road)) c.DrawRect(vis.Left, _roadY, vis.Width, vis.Bottom - _roadY, p);
+                using (var p = Kit.Fill(Colours.Scale(pave, 0.7))) c.DrawRect(vis.Left, _kerbY, vis.Width, _roadY - _kerbY, p);
+                using (var p = Kit.Fill(road)) c.DrawRect(vis.Left, _roadY, vis.Width, vis.Bottom - _roadY, p);
                 // wet road: the street mirrored, squashed and faded
                 using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(snow ? (byte)50 : (byte)95) })
                 {
@@ -217,11 +217,11 @@ internal sealed class RainyStreet : SceneFamily
                     DrawStreet(c, true);
                     c.Restore();
                 }
-                using (var p = KitB.Fill(Colours.Rgb(235, 235, 235)))
+                using (var p = Kit.Fill(Colours.Rgb(235, 235, 235)))
                     for (float x = vis.Left; x < vis.Right; x += u * 0.16f)
                         if (x + u * 0.08f < crossX - crossW / 2 || x > crossX + crossW / 2) c.DrawRect(x, _roadY + (vis.Bottom - _roadY) * 0.45f, u * 0.08f, u * 0.01f, p);
                 // a zebra crossing over the road, its bars foreshortened toward the far side
-                using (var p = KitB.Fill(Colours.Alpha(Colours.Rgb(240, 240, 236), snow ? 0.5 : 0.8)))
+                using (var p = Kit.Fill(Colours.Alpha(Colours.Rgb(240, 240, 236), snow ? 0.5 : 0.8)))
                 {
                     float y0 = _roadY + h * 0.01f, y1 = nearY - h * 0.005f;
                     for (int i = 0; i < 6; i++)
@@ -231,9 +231,9 @@ internal sealed class RainyStreet : SceneFamily
                         c.DrawRect(crossX - half, a, half * 2, b - a, p);
                     }
                 }
-                using (var p = KitB.Fill(Colours.Alpha(Colours.Mix(L.Mid, Colours.Rgb(90, 100, 120), 0.5), 0.7)))
+                using (var p = Kit.Fill(Colours.Alpha(Colours.Mix(L.Mid, Colours.Rgb(90, 100, 120), 0.5), 0.7)))
                     foreach (var pd in _puddles) c.DrawOval(pd.x, pd.y, pd.r * 1.6f, pd.r * 0.4f, p);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.3f, 0.45f);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top), L.Night ? Colours.Rgb(255, 200, 140) : L.Sun, 0.3f, 0.45f);
             });
         }
 
@@ -244,7 +244,7 @@ internal sealed class RainyStreet : SceneFamily
             // lit windows: a few change slowly, as people move about inside
             for (int g = 0; g < 3; g++)
             {
-                float a = _glowLevel * (0.7f + 0.3f * KitB.Sin(t, 1, g / 3.0));
+                float a = _glowLevel * (0.7f + 0.3f * Kit.Osc(t, 1, g / 3.0));
                 _fill.Color = Colours.Alpha(Colours.Rgb(255, 210, 130), a);
                 foreach (var r in _windowGroups[g]) c.DrawRect(r, _fill);
             }
@@ -253,16 +253,16 @@ internal sealed class RainyStreet : SceneFamily
             for (int i = 0; i < _streaks.Length; i++)
             {
                 var s = _streaks[i];
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, s.phase);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, s.phase);
                 _shimmer.Color = Colours.Alpha(s.c, 0.25 * _glowLevel * (0.5f + k));
-                float dx = _u * 0.006f * KitB.Sin(t, 3, s.phase);
+                float dx = _u * 0.006f * Kit.Osc(t, 3, s.phase);
                 c.DrawLine(s.x + dx, s.y, s.x - dx, s.y + s.len * (0.7f + 0.3f * k), _shimmer);
             }
             foreach (var p in _puddles)
             {
                 for (int k = 0; k < 2; k++)
                 {
-                    double ph = KitB.Frac(t * 4 + p.phase + k * 0.5);
+                    double ph = Kit.Frac(t * 4 + p.phase + k * 0.5);
                     _line.Color = Colours.Alpha(Colours.Rgb(220, 230, 245), 0.6 * (1 - ph));
                     c.DrawOval(p.x + (k - 0.5f) * p.r * 0.6f, p.y, p.r * 0.8f * (float)ph, p.r * 0.2f * (float)ph, _line);
                 }
@@ -361,10 +361,10 @@ internal sealed class RainyStreet : SceneFamily
         private void DrawWalker(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor brolly) w)
         {
             var vis = View.Cover;
-            double f = KitB.Lap(t, w.phase, w.laps);
+            double f = Kit.Lap(t, w.laps, w.phase);
             float s = w.size;
             float x = vis.Left - s + (float)f * (vis.Width + s * 2), y = w.y;
-            float step = KitB.Sin(t, 14, w.phase);
+            float step = Kit.Osc(t, 14, w.phase);
             float bob = MathF.Abs(step) * s * 0.015f;
             _line.StrokeWidth = s * 0.06f;
             _line.Color = Colours.Rgb(40, 40, 46);
@@ -399,7 +399,7 @@ internal sealed class RainyStreet : SceneFamily
         private void DrawCar(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor body, bool bus) car)
         {
             var vis = View.Cover;
-            double f = KitB.Lap(t, car.phase, car.laps);
+            double f = Kit.Lap(t, car.laps, car.phase);
             float s = car.size;
             float x = vis.Left - s + (float)f * (vis.Width + s * 2), y = car.y;
             int d = car.laps;
@@ -435,7 +435,7 @@ internal sealed class RainyStreet : SceneFamily
             _fill.Color = Colours.Rgb(230, 40, 40);
             c.DrawCircle(x - d * s * 0.48f, y - h * 0.35f, s * 0.02f, _fill);
             // spray from the wheels
-            _fill.Color = Colours.Alpha(Colours.Rgb(230, 235, 245), 0.35 + 0.15 * KitB.Sin(t, 12, car.phase));
+            _fill.Color = Colours.Alpha(Colours.Rgb(230, 235, 245), 0.35 + 0.15 * Kit.Osc(t, 12, car.phase));
             c.DrawOval(x - d * s * 0.42f, y - s * 0.01f, s * 0.08f, s * 0.02f, _fill);
         }
     }

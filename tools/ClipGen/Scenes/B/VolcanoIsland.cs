@@ -20,20 +20,20 @@ internal sealed class VolcanoIsland : SceneFamily
         _ => "Smoking volcano island",
     };
 
-    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
-    public override int Version => 3;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: the near boat off screen at the loop point.</summary>
+    public override int Version => 4;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : ViewScene
     {
         private readonly Sky _sky;
-        private readonly WaterB _water;
+        private readonly Water _water;
         private readonly SKPoint _crater;
         private readonly float _u, _coneW, _seaY, _beachY;
         private readonly SKPath[] _lava;
-        private readonly SKPaint _lavaPaint, _puff = KitB.Fill(SKColors.White), _ember, _foam, _boat = KitB.Fill(SKColors.White);
-        private readonly GlowB _glow = new();
+        private readonly SKPaint _lavaPaint, _puff = Kit.Fill(SKColors.White), _ember, _foam, _boat = Kit.Fill(SKColors.White);
+        private readonly Glow _glow = new();
         private readonly (float dx, float size, float phase, int k)[] _puffs;
         private readonly SKPoint[] _embers = new SKPoint[40];
         private readonly (float a, float speed, float phase)[] _emberSeeds;
@@ -96,8 +96,8 @@ internal sealed class VolcanoIsland : SceneFamily
                     cx + side * _coneW * (float)rng.Range(0.14, 0.26), _crater.Y + coneH * (float)rng.Range(0.7, 0.85));
                 _lava[i] = lp;
             }
-            _lavaPaint = KitB.Stroke(Colours.Rgb(255, 200, 60), u * 0.012f);
-            _ember = KitB.Stroke(Colours.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
+            _lavaPaint = Kit.Stroke(Colours.Rgb(255, 200, 60), u * 0.012f);
+            _ember = Kit.Stroke(Colours.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
 
             _puffs = new (float, float, float, int)[10];
             for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
@@ -108,7 +108,7 @@ internal sealed class VolcanoIsland : SceneFamily
 
             SKColor rock = L.Lit(v.Palette switch { 1 => Colours.Rgb(110, 80, 70), 2 => Colours.Rgb(90, 90, 96), 3 => Colours.Rgb(120, 96, 80), _ => Colours.Rgb(100, 84, 78) });
             SKColor jungle = L.Lit(Colours.Rgb(40, 120, 60)), sand = L.Lit(Colours.Rgb(236, 214, 160));
-            var jungleP = KitB.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
+            var jungleP = Kit.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
             var beach = new SKPath();
             beach.AddOval(new SKRect(cx - _coneW * 0.7f, _seaY - h * 0.005f, cx + _coneW * 0.7f, _beachY + h * 0.02f));
             var palms = new List<(float x, float y, float s)>();
@@ -119,13 +119,13 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             var islets = new List<SKPath>
             {
-                KitB.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
-                KitB.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
+                Kit.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
+                Kit.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
             };
             SKColor seaTop = Colours.Mix(L.Horizon, Colours.Rgb(30, 160, 170), 0.5), seaBot = Colours.Mix(Colours.Scale(L.Top, 0.8), Colours.Rgb(10, 70, 110), 0.6);
             if (L.Night) { seaTop = Colours.Rgb(40, 36, 60); seaBot = Colours.Rgb(8, 14, 34); }
             var sea = new SKRect(vis.Left, _seaY, vis.Right, vis.Bottom);
-            _water = new WaterB(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
+            _water = new Water(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
                 L.Night ? cx : vis.Left + vis.Width * L.SunX, L.Night ? Colours.Alpha(Colours.Rgb(255, 140, 60), 0.7) : Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), 30);
             _surf = new (float, float, float, float)[10];
             for (int i = 0; i < _surf.Length; i++)
@@ -136,9 +136,11 @@ internal sealed class VolcanoIsland : SceneFamily
                 _surf[i] = (x - u * 0.04f, x + u * 0.04f, _seaY - h * 0.005f + (_beachY + h * 0.03f - _seaY) * (0.5f + 0.5f * dy) + h * 0.004f, (float)rng.Range(0, 1));
             }
             _surfPts = new SKPoint[_surf.Length * 2];
-            _foam = KitB.Stroke(Colours.Alpha(Colours.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
+            _foam = Kit.Stroke(Colours.Alpha(Colours.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
             _boats = new (float, float, int, float)[2];
-            for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, 1));
+            // The near boat (the larger mover) is just off screen at the loop point, its lap
+            // starting there, so the seam never falls while it crosses.
+            for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, i == 0 ? 1 : 0.02));
             _dolphins = new (float, float, float, float)[2];
             for (int i = 0; i < 2; i++) _dolphins[i] = (vis.Left + vis.Width * (float)(0.2 + 0.6 * rng.Range(0, 1)), _beachY + (vis.Bottom - _beachY) * (float)(0.45 + 0.35 * rng.Range(0, 1)), u * (float)rng.Range(0.08, 0.12), (float)rng.Range(0, 1));
             _rocks = new (float, float, float)[4];
@@ -172,16 +174,16 @@ internal sealed class VolcanoIsland : SceneFamily
                 _pointFoam[i] = (edgeX + (tipX - edgeX) * f, topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.01f, u * (float)fr.Range(0.05, 0.09), (float)fr.Range(0, 1));
             }
             SKColor lavaRock = Colours.Mix(Colours.Scale(rock, 0.8), sand, 0.15);
-            _point = KitB.BakeLayer(w, h, _pointY, c =>
+            _point = Kit.BakeLayer(w, h, _pointY, c =>
             {
                 c.Concat(View.Matrix);
-                using (var g = KitB.VGradient(topY, foot, Colours.Mix(lavaRock, jungle, 0.25), lavaRock, Colours.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
-                using (var rim = KitB.Stroke(Colours.Mix(lavaRock, L.Night ? Colours.Rgb(255, 140, 70) : L.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
+                using (var g = Kit.VGradient(topY, foot, Colours.Mix(lavaRock, jungle, 0.25), lavaRock, Colours.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
+                using (var rim = Kit.Stroke(Colours.Mix(lavaRock, L.Night ? Colours.Rgb(255, 140, 70) : L.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
                 {
                     c.Save(); c.ClipRect(new SKRect(vis.Left, topY - h * 0.05f, vis.Right, foot - h * 0.005f)); c.DrawPath(point, rim); c.Restore();
                 }
-                using (var p = KitB.Fill(Colours.Scale(lavaRock, 1.25)))
-                using (var d = KitB.Fill(Colours.Scale(lavaRock, 0.75)))
+                using (var p = Kit.Fill(Colours.Scale(lavaRock, 1.25)))
+                using (var d = Kit.Fill(Colours.Scale(lavaRock, 0.75)))
                     for (int i = 0; i < 5; i++)
                     {
                         float f = (float)fr.Range(0.05, 0.7);
@@ -189,7 +191,7 @@ internal sealed class VolcanoIsland : SceneFamily
                         c.DrawOval(bx, by, br * 1.4f, br * 0.8f, d);
                         c.DrawOval(bx - br * 0.3f, by - br * 0.3f, br * 0.8f, br * 0.4f, p);
                     }
-                using (var p = KitB.Fill(Colours.Scale(jungle, 0.85)))
+                using (var p = Kit.Fill(Colours.Scale(jungle, 0.85)))
                     for (int i = 0; i < 6; i++)
                     {
                         float f = (float)fr.Range(0.02, 0.4);
@@ -199,7 +201,7 @@ internal sealed class VolcanoIsland : SceneFamily
                 c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), L); c.Restore();
             });
 
-            Background = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
                 c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
@@ -210,20 +212,20 @@ internal sealed class VolcanoIsland : SceneFamily
                     [Colours.Alpha(Colours.Rgb(255, 110, 40), 0.45 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0.15 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
                 })
                     c.DrawCircle(_crater, _coneW * 0.75f, glow);
-                using (var p = KitB.Fill(Colours.Mix(jungle, L.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
-                using (var g = KitB.VGradient(_crater.Y, _seaY, Colours.Scale(rock, 0.8), rock, Colours.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
+                using (var p = Kit.Fill(Colours.Mix(jungle, L.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
+                using (var g = Kit.VGradient(_crater.Y, _seaY, Colours.Scale(rock, 0.8), rock, Colours.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
                 c.Save(); c.ClipPath(cone, antialias: true);
-                using (var sh = KitB.Fill(Colours.Alpha(SKColors.Black, 0.22)))
+                using (var sh = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22)))
                 {
                     float side = L.SunX < 0.5f ? 1 : -1;
                     c.DrawRect(side > 0 ? cx : cx - _coneW, _crater.Y, _coneW, coneH, sh);
                 }
-                using (var rp = KitB.Stroke(Colours.Alpha(Colours.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
+                using (var rp = Kit.Stroke(Colours.Alpha(Colours.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
                 c.Restore();
-                using (var lv = KitB.Stroke(Colours.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
-                using (var lv = KitB.Stroke(Colours.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
-                using (var p = KitB.Fill(jungle)) c.DrawPath(jungleP, p);
-                using (var p = KitB.Fill(Colours.Scale(jungle, 0.8)))
+                using (var lv = Kit.Stroke(Colours.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var lv = Kit.Stroke(Colours.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var p = Kit.Fill(jungle)) c.DrawPath(jungleP, p);
+                using (var p = Kit.Fill(Colours.Scale(jungle, 0.8)))
                 {
                     var r2 = new Rng(v.Seed + 3);
                     for (int i = 0; i < 40; i++)
@@ -234,13 +236,13 @@ internal sealed class VolcanoIsland : SceneFamily
                 }
                 _water.DrawBody(c);
                 // the mountain and its glow mirrored on the sea
-                using (var refl = KitB.Fill(Colours.Alpha(Colours.Mix(Colours.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
+                using (var refl = Kit.Fill(Colours.Alpha(Colours.Mix(Colours.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
                 {
                     c.Save(); c.Scale(1, -0.5f, 0, _seaY); c.DrawPath(cone, refl); c.Restore();
                 }
                 // the lava streams and the crater's glow mirrored too, broken up by the swell
                 c.Save(); c.ClipRect(sea); c.Scale(1, -0.5f, 0, _seaY);
-                using (var lv = KitB.Stroke(Colours.Alpha(Colours.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
+                using (var lv = Kit.Stroke(Colours.Alpha(Colours.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
                 using (var dash = SKPathEffect.CreateDash([u * 0.015f, u * 0.012f], 0))
                 {
                     lv.PathEffect = dash;
@@ -248,17 +250,17 @@ internal sealed class VolcanoIsland : SceneFamily
                 }
                 c.Restore();
                 _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), Colours.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
-                using (var p = KitB.Fill(sand)) c.DrawPath(beach, p);
-                using (var p = KitB.Fill(Colours.Scale(rock, 0.8)))
-                using (var hl = KitB.Fill(Colours.Mix(rock, Colours.Rgb(255, 255, 255), 0.2)))
+                using (var p = Kit.Fill(sand)) c.DrawPath(beach, p);
+                using (var p = Kit.Fill(Colours.Scale(rock, 0.8)))
+                using (var hl = Kit.Fill(Colours.Mix(rock, Colours.Rgb(255, 255, 255), 0.2)))
                     foreach (var rk in _rocks)
                     {
                         c.DrawOval(rk.x, rk.y, rk.r * 1.4f, rk.r * 0.7f, p);
                         c.DrawOval(rk.x - rk.r * 0.3f, rk.y - rk.r * 0.25f, rk.r * 0.6f, rk.r * 0.3f, hl);
                     }
-                using (var p = KitB.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
+                using (var p = Kit.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
                 foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, L);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_seaY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 120, 60) : L.Sun, 0.35f, 0.4f);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_seaY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 120, 60) : L.Sun, 0.35f, 0.4f);
             });
             if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
@@ -266,12 +268,12 @@ internal sealed class VolcanoIsland : SceneFamily
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
         public static void Palm(SKCanvas c, float x, float y, float s, Light light)
         {
-            using var trunk = KitB.Stroke(light.Lit(Colours.Rgb(130, 96, 60)), s * 0.07f);
+            using var trunk = Kit.Stroke(light.Lit(Colours.Rgb(130, 96, 60)), s * 0.07f);
             using var path = new SKPath();
             float topX = x + s * 0.25f, topY = y - s;
             path.MoveTo(x, y); path.QuadTo(x + s * 0.05f, y - s * 0.6f, topX, topY);
             c.DrawPath(path, trunk);
-            using var leaf = KitB.Stroke(light.Lit(Colours.Rgb(40, 130, 60)), s * 0.06f);
+            using var leaf = Kit.Stroke(light.Lit(Colours.Rgb(40, 130, 60)), s * 0.06f);
             for (int i = 0; i < 6; i++)
             {
                 double a = -Math.PI / 2 + (i - 2.5) * 0.55;
@@ -287,19 +289,19 @@ internal sealed class VolcanoIsland : SceneFamily
         {
             _sky.Draw(c, t);
             // lava: bright pulses running down each stream
-            using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)KitB.Frac(t * 3) * _u * 0.08f))
+            using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)Kit.Frac(t * 3) * _u * 0.08f))
             {
                 _lavaPaint.PathEffect = dash;
                 _lavaPaint.Color = Colours.Alpha(Colours.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
                 foreach (var lp in _lava) c.DrawPath(lp, _lavaPaint);
                 _lavaPaint.PathEffect = null;
             }
-            float pulse = 0.8f + 0.2f * KitB.Sin(t, 2);
+            float pulse = 0.8f + 0.2f * Kit.Osc(t, 2);
             _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, Colours.Rgb(255, 120, 40), _lavaGlow * 0.8f);
             for (int i = 0; i < _embers.Length; i++)
             {
                 var e = _emberSeeds[i];
-                double ph = KitB.Frac(t * 3 + e.phase);
+                double ph = Kit.Frac(t * 3 + e.phase);
                 float r = _u * 0.16f * (float)ph * e.speed;
                 _embers[i] = new SKPoint(_crater.X + e.a * r * 0.6f, _crater.Y - r * 1.4f + r * r / (_u * 0.2f));
             }
@@ -308,7 +310,7 @@ internal sealed class VolcanoIsland : SceneFamily
             // ash plume: puffs rise and drift with the wind, growing and thinning
             foreach (var p in _puffs)
             {
-                double ph = KitB.Frac(t + p.phase);
+                double ph = Kit.Frac(t + p.phase);
                 float rise = (float)ph;
                 float x = _crater.X + _wind * rise * rise * _coneW * 0.55f + p.dx * _u * 0.08f * (1 + rise * 2);
                 float y = _crater.Y - _u * 0.04f - rise * _u * 0.55f;
@@ -322,7 +324,7 @@ internal sealed class VolcanoIsland : SceneFamily
             for (int i = 0; i < _surf.Length; i++)
             {
                 var s = _surf[i];
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, s.phase);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, s.phase);
                 float dy = _u * 0.012f * k;
                 _surfPts[i * 2] = new SKPoint(s.x0 + (s.x1 - s.x0) * 0.2f * k, s.y + dy);
                 _surfPts[i * 2 + 1] = new SKPoint(s.x1 - (s.x1 - s.x0) * 0.2f * k, s.y + dy);
@@ -330,7 +332,7 @@ internal sealed class VolcanoIsland : SceneFamily
             c.DrawPoints(SKPointMode.Lines, _surfPts, _foam);
             foreach (var rk in _rocks)
             {
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, rk.x * 0.01);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, rk.x * 0.01);
                 _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.5 + 0.4 * k);
                 c.DrawOval(rk.x, rk.y + rk.r * 0.55f, rk.r * (1.5f + 0.4f * k), rk.r * 0.18f, _boat);
             }
@@ -341,7 +343,7 @@ internal sealed class VolcanoIsland : SceneFamily
             View.Begin(c);
             foreach (var f in _pointFoam)
             {
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, f.phase);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, f.phase);
                 _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.45 + 0.4 * k);
                 c.DrawOval(f.x, f.y, f.r * (1.2f + 0.5f * k), f.r * 0.16f, _boat);
             }
@@ -351,7 +353,7 @@ internal sealed class VolcanoIsland : SceneFamily
         private void DrawDolphin(SKCanvas c, double t, (float x, float y, float size, float phase) d)
         {
             // two leaps per loop: out of the water along an arc for the first 40% of each cycle
-            double ph = KitB.Frac(t * 2 + d.phase);
+            double ph = Kit.Frac(t * 2 + d.phase);
             var splash = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.7);
             if (ph > 0.4)
             {
@@ -378,10 +380,10 @@ internal sealed class VolcanoIsland : SceneFamily
         private void DrawBoat(SKCanvas c, double t, (float y, float size, int laps, float phase) b)
         {
             var vis = View.Cover;
-            double f = KitB.Lap(t, b.phase, b.laps);
+            double f = Kit.Lap(t, b.laps, b.phase);
             float s = b.size;
             float x = vis.Left - s * 2 + (float)f * (vis.Width + s * 4);
-            float y = b.y + s * 0.04f * KitB.Sin(t, 4, b.phase);
+            float y = b.y + s * 0.04f * Kit.Osc(t, 4, b.phase);
             int dir = b.laps;
             _path.Rewind();
             _path.MoveTo(x - s * 0.55f, y - s * 0.12f); _path.LineTo(x + s * 0.55f, y - s * 0.12f); _path.LineTo(x + dir * s * 0.35f, y + s * 0.05f); _path.LineTo(x - dir * s * 0.4f, y + s * 0.05f); _path.Close();
