@@ -2,14 +2,22 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Coral reef under water: light shafts, corals and swaying weed on the sand, fish swimming past, bubbles, a turtle.</summary>
+/// <summary>
+/// Coral reef under water: light shafts, corals and swaying weed on the sand, fish swimming past,
+/// bubbles, a turtle. Under water a season hardly shows, so the season and the time of day
+/// together pick the kind of reef (<see cref="Reef"/>): a coral garden, a kelp forest, a reef
+/// wall on one side, an old wreck on open sand; siblings of one kind differ in their light.
+/// </summary>
 internal sealed class CoralReef : SceneFamily
 {
     public override string Name => "coral-reef";
-    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
-    public override int Version => 3;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: four kinds of reef (coral garden, kelp, reef wall, wreck) by season and time of day.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => v.Time == TimeOfDay.Night ? "Coral reef by moonlight" : "Coral reef with tropical fish";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    /// <summary>The kinds of reef a clip shows.</summary>
+    private enum Reef { Garden, Kelp, Wall, Wreck }
 
     private sealed class Instance : Scene
     {
@@ -24,6 +32,7 @@ internal sealed class CoralReef : SceneFamily
         private readonly int _turtleLaps;
         private readonly SKColor _deep, _shallow;
         private readonly SKPath _rocks;
+        private readonly Reef _reef;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
@@ -64,10 +73,14 @@ internal sealed class CoralReef : SceneFamily
                 _corals[i] = (x, y, S * (float)R.Range(0.04, 0.1) * z, Colours.Scale(Colours.Rgb(coralCols[R.Int(0, coralCols.Length - 1)]), 0.6 + 0.4 * bright), R.Int(0, 3));
             }
             Array.Sort(_corals, (a, b) => a.Y.CompareTo(b.Y));
-            _weeds = new (float, float, float, float, SKColor, int)[(int)(W / S * 22)];
+            _reef = (Reef)(((int)V.Season + (int)V.Time) % 4);
+            // In a kelp forest the weed stands three times as thick and rises half way up the
+            // water, olive and brown.
+            bool kelp = _reef == Reef.Kelp;
+            _weeds = new (float, float, float, float, SKColor, int)[(int)(W / S * (kelp ? 60 : 22))];
             for (int i = 0; i < _weeds.Length; i++)
-                _weeds[i] = ((float)R.Range(0, W), _floor + (float)R.Range(0, 0.9) * (H - _floor), S * (float)R.Range(0.1, 0.3) * z, (float)R.Range(0, 1),
-                    Colours.Scale(Colours.Rgb(R.Chance(0.6) ? 0x3aa060u : 0x7ab040u), 0.5 + 0.5 * bright), R.Int(0, 1));
+                _weeds[i] = ((float)R.Range(0, W), _floor + (float)R.Range(0, 0.9) * (H - _floor), S * (float)(kelp ? R.Range(0.3, 0.95) : R.Range(0.1, 0.3)) * z, (float)R.Range(0, 1),
+                    Colours.Scale(Colours.Rgb(kelp ? (R.Chance(0.6) ? 0x6a7a2au : 0x8a6a2au) : R.Chance(0.6) ? 0x3aa060u : 0x7ab040u), 0.5 + 0.5 * bright), R.Int(0, 1));
             var fishCols = new[] { (0xff8a20u, 0xffffffu), (0xffd820u, 0x3050d0u), (0x40a0ffu, 0xffe040u), (0xff5080u, 0xffe0f0u), (0x30d0c0u, 0x104060u), (0xc060ffu, 0xffd0ffu) };
             _fish = new (float, float, int, float, SKColor, SKColor, int)[R.Int(9, 14)];
             for (int i = 0; i < _fish.Length; i++)
@@ -143,6 +156,10 @@ internal sealed class CoralReef : SceneFamily
                 Soft(c, x, y, r * 1.6f, r * 0.6f, col);
             }
             FillPath(c, _rocks, Colours.Mix(Colours.Rgb(0x6a6060), _deep, 0.45));
+            if (_reef == Reef.Wall)
+                ReefWall(c, pr);
+            else if (_reef == Reef.Wreck)
+                Wreck(c, pr);
             // Starfish and shells on the sand.
             var sr = new Rng(V.Seed ^ 0x57A);
             int ns = (int)(W * (H - _floor) / (S * S) * 14);
@@ -199,6 +216,77 @@ internal sealed class CoralReef : SceneFamily
                         break;
                 }
             }
+        }
+
+        /// <summary>
+        /// A reef wall: a cliff of rock rising from the sand almost to the
+        /// surface on the side away from the light, its face stepped with ledges and dotted
+        /// with corals and sponges.
+        /// </summary>
+        private void ReefWall(SKCanvas c, Rng pr)
+        {
+            bool right = LightX < W / 2;
+            float w = W * (float)pr.Range(0.28, 0.4), top = H * (float)pr.Range(0.1, 0.22);
+            float x0 = right ? W - w : 0, x1 = right ? W : w, edge = right ? x0 : x1, dir = right ? -1 : 1;
+            P.Reset();
+            P.MoveTo(right ? W : 0, top - S * 0.05f);
+            int steps = 7;
+            for (int i = 0; i <= steps; i++)
+            {
+                float y = top + (_floor + S * 0.04f - top) * i / steps;
+                float bulge = dir * w * (float)pr.Range(0.0, 0.18) * (i % 2 == 0 ? 1 : 0.4f);
+                P.LineTo(edge + bulge, y);
+            }
+            P.LineTo(right ? W : 0, _floor + S * 0.04f);
+            P.Close();
+            var rock = Colours.Mix(Colours.Rgb(0x5a5048), _deep, 0.4);
+            FillPath(c, P, rock);
+            // Ledges catching the light, and the corals on them.
+            var colours = new[] { 0xff7a6au, 0xf0a040u, 0xd060a0u, 0xffd060u, 0x9a6ad0u };
+            for (int i = 0; i < 5; i++)
+            {
+                float y = top + (_floor - top) * (i + 0.5f) / 5f;
+                float lx = edge - dir * w * (float)pr.Range(0.15, 0.6);
+                Soft(c, lx, y, w * 0.3f, S * 0.02f, Colours.Mix(_shallow, SKColors.White, 0.35).WithAlpha(90));
+                int n = pr.Int(2, 4);
+                for (int k = 0; k < n; k++)
+                {
+                    float cx = lx + (float)pr.Range(-0.25, 0.25) * w, r = S * (float)pr.Range(0.015, 0.035);
+                    Oval(c, cx, y - r * 0.4f, r, r * 0.7f, Colours.Mix(Colours.Rgb(colours[pr.Int(0, colours.Length - 1)]), _deep, 0.35));
+                }
+            }
+            Soft(c, edge - dir * w * 0.5f, (top + _floor) / 2, w * 0.4f, (_floor - top) * 0.5f, SKColors.Black.WithAlpha(50));
+        }
+
+        /// <summary>An old wreck on the sand: a tilted hull, its broken mast and ribs, half sunk in the floor.</summary>
+        private void Wreck(SKCanvas c, Rng pr)
+        {
+            float cx = W * (LightX < W / 2 ? (float)pr.Range(0.55, 0.75) : (float)pr.Range(0.25, 0.45));
+            float len = Math.Min(W * 0.8f, S * 0.85f), hh = len * 0.26f, y = _floor + (H - _floor) * 0.22f;
+            var wood = Colours.Mix(Colours.Rgb(0x7a5436), _deep, 0.3);
+            c.Save();
+            c.RotateDegrees((float)pr.Range(-9, 9), cx, y);
+            P.Reset();
+            P.MoveTo(cx - len / 2, y - hh);
+            P.LineTo(cx + len / 2, y - hh * 1.2f);
+            P.QuadTo(cx + len * 0.42f, y + hh * 0.3f, cx + len * 0.25f, y + hh * 0.4f);
+            P.LineTo(cx - len * 0.35f, y + hh * 0.4f);
+            P.QuadTo(cx - len * 0.48f, y, cx - len / 2, y - hh);
+            P.Close();
+            FillPath(c, P, wood);
+            Stroke.Color = Colours.Scale(wood, 1.35);
+            Stroke.StrokeWidth = Math.Max(1, S * 0.006f);
+            for (int k = 1; k < 7; k++)
+            {
+                float x = cx - len / 2 + len * k / 7f;
+                c.DrawLine(x, y - hh * 1.05f, x + len * 0.02f, y + hh * 0.35f, Stroke);
+            }
+            Stroke.StrokeWidth = Math.Max(2, S * 0.012f);
+            c.DrawLine(cx - len * 0.05f, y - hh, cx + len * 0.08f, y - hh * 3.2f, Stroke);
+            c.DrawLine(cx + len * 0.02f, y - hh * 2.4f, cx + len * 0.2f, y - hh * 2.2f, Stroke);
+            c.Restore();
+            // Sand drifted against its far side.
+            Soft(c, cx, y + hh * 0.45f, len * 0.6f, hh * 0.35f, Colours.Mix(Colours.Rgb(0xe0d0a0), _shallow, 0.3).WithAlpha(160));
         }
 
         private void Branch(SKCanvas c, float x, float y, float angle, float len, int depth)
