@@ -10,8 +10,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Seaside : SceneFamily
 {
     public override string Name => "seaside";
-    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
-    public override int Version => 3;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: the horizon and the beach placed by the vantage point.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Lighthouse by the sea {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -31,8 +31,12 @@ internal sealed class Seaside : SceneFamily
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
-            _hy = H * (Portrait ? 0.42f : 0.5f);
-            _beachY = H * (Portrait ? 0.8f : 0.82f);
+            // The vantage point comes with the zoom: from high up (zoomed out) the horizon sits
+            // high over a wide sea and a narrow beach; from low down (zoomed in) the sea is a
+            // band between a low horizon and a broad beach.
+            float vantage = (float)Math.Clamp((v.Zoom - 0.85) / 0.4, 0, 1);
+            _hy = H * ((Portrait ? 0.34f : 0.42f) + 0.16f * vantage);
+            _beachY = H * ((Portrait ? 0.76f : 0.78f) + 0.1f * (1 - vantage));
             _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy), L, S, R.Int(4, 9) > 0, (float)(v.Weather == Weather.Cloudy ? 0.9 : 0.5)));
             LightX = _sky.Sun.X;
             _leftHead = v.Camera < 0 ? true : v.Camera > 0.3 ? false : R.Chance(0.5);
