@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace VideoJigsaw.ClipGen.Scenes;
 
 /// <summary>
-/// Base of every scene instance of this kit: size, variant, seeded placement, the light of
-/// the time of day, and reusable paints and a scratch path (one instance per thread).
+/// Base of every family's scene instance: size, variant, seeded placement, the light of the
+/// time of day, and reusable paints and a scratch path (one instance per thread).
 /// </summary>
 internal abstract class Scene : SceneInstance, IDisposable
 {
