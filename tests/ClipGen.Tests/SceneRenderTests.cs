@@ -154,6 +154,12 @@ public class SceneRenderTests
         {
             pin.Free();
         }
+        if (plan.Variant.Mirror)
+        {
+            // Seen from the other side: the renderer flips the frame, and the light with it.
+            FrameRenderer.Mirror(raw, w);
+            lightSide = 1 - lightSide;
+        }
 
         // Red minus blue, graded against raw, summed over the outer fifth of the frame on one side.
         long Warming(bool left)

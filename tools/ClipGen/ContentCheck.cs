@@ -22,6 +22,9 @@ internal static class ContentCheck
 {
     public const double LookAlike = 4, NearCopy = 6, Flat = 1.0, Still = 0.01;
 
+    /// <summary>How many of the closest clip pairs the summary names.</summary>
+    private const int ClosestShown = 6;
+
     /// <summary>Slack on the decoded seam against the clip's other key-frame jumps (they vary a little).</summary>
     public const double KeySlack = 1.25;
 
@@ -179,6 +182,11 @@ internal static class ContentCheck
                 if (d < NearCopy)
                     copies.Add((a, b, d));
             }
+        var pairs = new List<(int A, int B, double D)>();
+        for (int a = 0; a < figures.Length; a++)
+            for (int b = a + 1; b < figures.Length; b++)
+                pairs.Add((a, b, Mad(figures[a].Thumbnail, figures[b].Thumbnail)));
+        pairs.Sort((x, y) => x.D.CompareTo(y.D));
         var closest = new double[figures.Length];
         Array.Fill(closest, double.MaxValue);
         for (int a = 0; a < figures.Length; a++)
@@ -214,7 +222,13 @@ internal static class ContentCheck
         w.WriteLine($"  near-copy clips (thumbnails < {NearCopy:0} apart): {copies.Count} pairs" +
                     (copies.Count == 0 ? "" : ": " + string.Join(", ", copies.Select(c => FormattableString.Invariant($"{figures[c.A].Label}~{figures[c.B].Label} ({c.D:0.0})")))));
         if (figures.Length > 1)
+        {
             w.WriteLine(FormattableString.Invariant($"  closest other clip: min {closest.Min():0.0}, median {Percentile(closest.Order().ToArray(), 0.5):0.0}"));
+            // The pairs to look at side by side on the contact sheet: siblings of one family
+            // drawn in one composition come first here long before they count as copies.
+            w.WriteLine("  closest pairs: " + string.Join(", ", pairs.Take(ClosestShown).Select(c => FormattableString.Invariant(
+                $"{figures[c.A].Label}~{figures[c.B].Label} {entries[c.A].Family}{(entries[c.A].Family == entries[c.B].Family ? "" : "/" + entries[c.B].Family)} ({c.D:0.0})"))));
+        }
         var ratios = figures.Where(f => f.DrawnStep > 0).Select(f => f.DrawnSeam / f.DrawnStep).Order().ToArray();
         w.WriteLine($"  drawn loop seams above the median frame-to-frame difference: {drawnAbove} of {drawnKnown}" +
             (ratios.Length > 0 ? $" (seam/median: median {Percentile(ratios, 0.5):0.00}, max {ratios[^1]:0.00})" : ""));

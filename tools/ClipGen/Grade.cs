@@ -12,10 +12,10 @@ internal sealed class Grade
 {
     /// <summary>
     /// Gain of red (and, inverted, of blue) at the light's edge of the frame; the far edge gets
-    /// the opposite. 0.15 keeps a noon sky blue on the warm side and a sunset orange on the cool
+    /// the opposite. 0.19 keeps a noon sky blue on the warm side and a sunset orange on the cool
     /// one; above about 0.2 the two sides read as two different lights.
     /// </summary>
-    public const float Strength = 0.15f;
+    public const float Strength = 0.19f;
 
     /// <summary>Per column, three 256-entry tables: the graded red, green and blue of every value.</summary>
     private readonly byte[] _lut;

@@ -23,8 +23,10 @@ internal sealed record ClipPlan(int Id, SceneFamily Family, SceneVariant Variant
 /// Families are spread evenly over the five difficulty tabs (tab k lists ids 56k … 56k+55):
 /// level ids run through the name-sorted family list in turn, so each tab holds every family
 /// two or three times, and the order inside a tab is shuffled so neighbours differ. The
-/// m-th clip of a family takes the m-th (time of day, palette, season) triple, so no two clips
-/// of one family share their light, colours and season (up to 64 clips per family).
+/// m-th clip of a family takes the m-th (time of day, season, palette) triple, so no two clips
+/// of one family share their light, colours and season (up to 64 clips per family), and no
+/// two of its first sixteen share their time of day and season; camera, zoom and the side the
+/// scene is seen from are spread over the family's clips as well.
 /// </summary>
 internal static class LevelPlan
 {
@@ -65,18 +67,30 @@ internal static class LevelPlan
         var rng = new Rng(Salt ^ ((ulong)id * 0x100000001B3UL + 29));
         var (w, h) = Sizes.Value[id];
         var time = (TimeOfDay)((m + f) % 4);
-        int palette = (m / 4 + f) % 4;
-        // Seasons turn with m as well, and shift once every 16 clips, so even a family with more
-        // than 16 clips never repeats its (light, palette, season).
-        var season = (Season)((m * 3 + f + m / 16) % 4);
+        // The season turns once more every four clips, so the first sixteen clips of a family
+        // all differ in (time of day, season): siblings that shared both read as one picture
+        // in two palettes. The palette turns every four clips and once more every sixteen, so
+        // (time, season, palette) never repeats within 64 clips.
+        var season = (Season)((m + m / 4 + f) % 4);
+        int palette = (m / 4 + m / 16 + f) % 4;
         var weather = rng.Pick(WeatherChoices);
-        double camera = Math.Round(rng.Range(-1, 1), 2);
-        double zoom = Math.Round(rng.Range(0.85, 1.25), 2);
-        var v = new SceneVariant(id, rng.Next(), time, season, weather, palette, camera, zoom);
+        // Viewpoints spread over a family's clips rather than drawn at random (two random draws
+        // can land together): the camera steps along the golden ratio, the zoom along another
+        // irrational step, and every other clip, in a pattern out of step with the time of
+        // day, sees the scene from the other side.
+        // (The two draws that used to pick them stay, so every clip keeps its seed and length.)
+        rng.Range(-1, 1);
+        rng.Range(0.85, 1.25);
+        double camera = Math.Round(-1 + 2 * Frac(m * 0.618034 + f * 0.37), 2);
+        double zoom = Math.Round(0.85 + 0.4 * Frac(m * 0.414214 + f * 0.23 + 0.5), 2);
+        bool mirror = ((m + m / 4 + f) & 1) == 1;
+        var v = new SceneVariant(id, rng.Next(), time, season, weather, palette, camera, zoom, mirror);
         long pixels = (long)w * h;
         int seconds = pixels >= 1080L * 1920 ? 6 : pixels >= 720L * 1280 ? rng.Pick(new[] { 6, 7 }) : rng.Pick(new[] { 6, 7, 8, 8, 9, 10 });
         return new ClipPlan(id, family, v, w, h, Fps, seconds * Fps);
     }
+
+    private static double Frac(double x) => x - Math.Floor(x);
 
     private static readonly Weather[] WeatherChoices =
         [Weather.Clear, Weather.Clear, Weather.Clear, Weather.Cloudy, Weather.Cloudy, Weather.Rain, Weather.Snow, Weather.Mist];

@@ -17,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SKSurface _surface;
     private readonly FrameTarget.Target _target;
     private readonly Grade _grade;
+    private readonly bool _mirror;
 
     public int Width { get; }
     public int Height { get; }
@@ -37,7 +38,8 @@ internal sealed class FrameRenderer : IDisposable
                    ?? throw new InvalidOperationException($"cannot create a {Width}x{Height} drawing surface");
         _scene = plan.Family.Create(plan.Variant, Width, Height);
         _target = new FrameTarget.Target(_surface.Canvas, Pixels, Width, Height);
-        _grade = new Grade(Width, _scene.LightSide);
+        _mirror = plan.Variant.Mirror;
+        _grade = new Grade(Width, _mirror ? 1 - _scene.LightSide : _scene.LightSide);
     }
 
     /// <summary>Easing of the loop: time runs a little slower around the loop point (0.55× there, 1.45× half a loop later).</summary>
@@ -69,8 +71,18 @@ internal sealed class FrameRenderer : IDisposable
         }
         c.RestoreToCount(save);
         c.Flush();
+        if (_mirror)
+            Mirror(Pixels, Width);
         _grade.Apply(Pixels);
         return Pixels;
+    }
+
+    /// <summary>Flips an RGBA frame left to right in place (the view from the other side).</summary>
+    public static void Mirror(Span<byte> rgba, int width)
+    {
+        var px = MemoryMarshal.Cast<byte, uint>(rgba);
+        for (int row = 0; row + width <= px.Length; row += width)
+            px.Slice(row, width).Reverse();
     }
 
     public void Dispose()

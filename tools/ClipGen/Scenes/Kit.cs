@@ -3,14 +3,18 @@ using SkiaSharp;
 namespace VideoJigsaw.ClipGen.Scenes;
 
 /// <summary>
-/// The shared drawing kit of the scene families: colours, periodic motion, skies by time of
-/// day, clouds, stars, birds, hills, water glints, soft shadows and weather. Everything that
-/// moves takes the loop position t in [0, 1) and turns whole cycles over it.
+/// The drawing kit of every scene family: periodic motion (everything that moves takes the
+/// loop position t in [0, 1) and turns whole cycles over it), gradients, soft sprites, baked
+/// still layers, the light laid over a baked background, rays, patches of shade and ridges.
+/// Colours are in <see cref="Colours"/>, the light in <see cref="Light"/>, the sky and weather
+/// in <see cref="Sky"/> and <see cref="Precipitation"/>. Everything here is a pure function of
+/// its inputs or an object built once per scene instance, so frames can be drawn in any order
+/// and on any thread.
 /// </summary>
 internal static class Kit
 {
     /// <summary>Bump when the kit draws differently (skies, light wash, helpers): every clip is then rendered again.</summary>
-    public const int Version = 5;
+    public const int Version = 9;
 
     public const double Tau = Math.PI * 2;
 
@@ -32,37 +36,6 @@ internal static class Kit
         -margin + Lap(t, laps, phase) * (width + 2 * margin);
 
     public static float Lerp(float a, float b, float f) => a + (b - a) * f;
-
-    public static SKColor Rgb(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    public static SKColor Mix(SKColor a, SKColor b, double f)
-    {
-        f = Math.Clamp(f, 0, 1);
-        return new SKColor(
-            (byte)(a.Red + (b.Red - a.Red) * f + 0.5), (byte)(a.Green + (b.Green - a.Green) * f + 0.5),
-            (byte)(a.Blue + (b.Blue - a.Blue) * f + 0.5), (byte)(a.Alpha + (b.Alpha - a.Alpha) * f + 0.5));
-    }
-
-    public static SKColor Scale(SKColor c, double k) => new(
-        (byte)Math.Clamp(c.Red * k, 0, 255), (byte)Math.Clamp(c.Green * k, 0, 255), (byte)Math.Clamp(c.Blue * k, 0, 255), c.Alpha);
-
-    public static SKColor Alpha(SKColor c, double a) => c.WithAlpha((byte)Math.Clamp(a * 255, 0, 255));
-
-    public static SKColor Hsv(double h, double s, double v)
-    {
-        h = ((h % 360) + 360) % 360 / 60.0;
-        double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
-        (double r, double g, double b) = (int)h switch
-        {
-            0 => (c, x, 0.0),
-            1 => (x, c, 0.0),
-            2 => (0.0, c, x),
-            3 => (0.0, x, c),
-            4 => (x, 0.0, c),
-            _ => (c, 0.0, x),
-        };
-        return new SKColor((byte)((r + m) * 255 + 0.5), (byte)((g + m) * 255 + 0.5), (byte)((b + m) * 255 + 0.5));
-    }
 
     public static SKShader Vertical(float y0, float y1, params SKColor[] colours) =>
         SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colours, null, SKShaderTileMode.Clamp);
@@ -96,779 +69,217 @@ internal static class Kit
         draw(s.Canvas);
         return s.Snapshot();
     }
-}
 
-/// <summary>Colours of the light at one time of day in one of four palettes.</summary>
-internal readonly record struct Light(
-    SKColor Top, SKColor Mid, SKColor Horizon, SKColor Sun, SKColor Glow, float SunHeight, bool Stars,
-    SKColor Tint, float TintAmount, float Brightness)
-{
-    /// <summary>Sky colours: each time of day has four palettes (hue shifts of the same light).</summary>
-    public static Light For(TimeOfDay time, int palette)
+
+
+
+    public static double Frac(double x) => x - Math.Floor(x);
+
+
+    /// <summary>Fade window over a life phase in [0,1): 0 at both ends, 1 in the middle part.</summary>
+    public static float Life(double phase, double edge = 0.2)
     {
-        var l = Raw(time, palette);
-        // Night skies lifted from near black, so a patch of night sky still has a colour.
-        return time == TimeOfDay.Night ? l with { Top = Kit.Scale(l.Top, 1.9), Mid = Kit.Scale(l.Mid, 1.35) } : l;
+        double a = phase < edge ? phase / edge : phase > 1 - edge ? (1 - phase) / edge : 1;
+        return (float)(a * a * (3 - 2 * a));
     }
 
-    private static Light Raw(TimeOfDay time, int palette)
+    public static float Clamp01(double x) => (float)Math.Clamp(x, 0, 1);
+
+    /// <summary>
+    /// Renders the still part of a scene once into an opaque image of the frame's size; a frame
+    /// then starts with one cheap copy of it and draws only what moves. (Blending is the costly
+    /// part of the raster backend; an opaque image of the canvas's size copies row by row.)
+    /// </summary>
+    public static SKImage Bake(int w, int h, Action<SKCanvas> draw)
     {
-        int p = ((palette % 4) + 4) % 4;
-        return time switch
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        using (var c = new SKCanvas(bmp))
         {
-            TimeOfDay.Dawn => p switch
-            {
-                0 => new(Kit.Rgb(0x4a6fa5), Kit.Rgb(0xb9a3c9), Kit.Rgb(0xffc9a0), Kit.Rgb(0xfff0d0), Kit.Rgb(0xffb88a), 0.12f, false, Kit.Rgb(0xffb0a0), 0.18f, 0.9f),
-                1 => new(Kit.Rgb(0x3d5a8a), Kit.Rgb(0xd49ab0), Kit.Rgb(0xffd6a8), Kit.Rgb(0xfff4dc), Kit.Rgb(0xffa080), 0.15f, false, Kit.Rgb(0xffa8b8), 0.2f, 0.88f),
-                2 => new(Kit.Rgb(0x5b86b8), Kit.Rgb(0xc6c0d8), Kit.Rgb(0xffe2b0), Kit.Rgb(0xfffbe8), Kit.Rgb(0xffd29a), 0.18f, false, Kit.Rgb(0xffd8b0), 0.14f, 0.94f),
-                _ => new(Kit.Rgb(0x2f4f7f), Kit.Rgb(0x9f8fc0), Kit.Rgb(0xffb48c), Kit.Rgb(0xffe8c8), Kit.Rgb(0xff9a7a), 0.1f, true, Kit.Rgb(0xd0a0c0), 0.22f, 0.84f),
-            },
-            TimeOfDay.Noon => p switch
-            {
-                0 => new(Kit.Rgb(0x2f7fd8), Kit.Rgb(0x6fb0ee), Kit.Rgb(0xc8e6fa), Kit.Rgb(0xfffdf0), Kit.Rgb(0xfff6c8), 0.8f, false, Kit.Rgb(0xfff8e0), 0.04f, 1f),
-                1 => new(Kit.Rgb(0x1f6cc0), Kit.Rgb(0x58a8e8), Kit.Rgb(0xd8f0ff), Kit.Rgb(0xffffff), Kit.Rgb(0xfff0b0), 0.7f, false, Kit.Rgb(0xffffe8), 0.03f, 1.02f),
-                2 => new(Kit.Rgb(0x3a8fd0), Kit.Rgb(0x8cc8e8), Kit.Rgb(0xe6f4f0), Kit.Rgb(0xfffff0), Kit.Rgb(0xfff2d0), 0.65f, false, Kit.Rgb(0xf0fff0), 0.05f, 0.98f),
-                _ => new(Kit.Rgb(0x4a78c8), Kit.Rgb(0x90b8f0), Kit.Rgb(0xf0e8e0), Kit.Rgb(0xfffaf0), Kit.Rgb(0xffe8c0), 0.75f, false, Kit.Rgb(0xfff0d8), 0.06f, 1f),
-            },
-            TimeOfDay.Sunset => p switch
-            {
-                0 => new(Kit.Rgb(0x2c3e78), Kit.Rgb(0xc0607a), Kit.Rgb(0xffa548), Kit.Rgb(0xffe0a0), Kit.Rgb(0xff8a3a), 0.1f, false, Kit.Rgb(0xff9050), 0.3f, 0.8f),
-                1 => new(Kit.Rgb(0x3a2e6e), Kit.Rgb(0xd0587a), Kit.Rgb(0xffb870), Kit.Rgb(0xfff0b8), Kit.Rgb(0xff7048), 0.08f, false, Kit.Rgb(0xff7a60), 0.32f, 0.76f),
-                2 => new(Kit.Rgb(0x1f4a7a), Kit.Rgb(0xe08a60), Kit.Rgb(0xffd080), Kit.Rgb(0xfff4c0), Kit.Rgb(0xffa040), 0.14f, false, Kit.Rgb(0xffb060), 0.26f, 0.84f),
-                _ => new(Kit.Rgb(0x40306a), Kit.Rgb(0xb04870), Kit.Rgb(0xff8050), Kit.Rgb(0xffd090), Kit.Rgb(0xff6040), 0.06f, true, Kit.Rgb(0xe06070), 0.34f, 0.72f),
-            },
-            _ => p switch
-            {
-                0 => new(Kit.Rgb(0x070b24), Kit.Rgb(0x16235a), Kit.Rgb(0x34487e), Kit.Rgb(0xf4f2e0), Kit.Rgb(0x8090c0), 0.6f, true, Kit.Rgb(0x4060b0), 0.26f, 0.72f),
-                1 => new(Kit.Rgb(0x0a0a2a), Kit.Rgb(0x241c5a), Kit.Rgb(0x4a3a7e), Kit.Rgb(0xfff4d8), Kit.Rgb(0x9a80c0), 0.55f, true, Kit.Rgb(0x5a48a8), 0.26f, 0.72f),
-                2 => new(Kit.Rgb(0x041420), Kit.Rgb(0x0e3450), Kit.Rgb(0x2a5a78), Kit.Rgb(0xe8f4ff), Kit.Rgb(0x70a0c0), 0.7f, true, Kit.Rgb(0x3878a0), 0.26f, 0.74f),
-                _ => new(Kit.Rgb(0x0c0820), Kit.Rgb(0x1e2450), Kit.Rgb(0x503860), Kit.Rgb(0xfff0c8), Kit.Rgb(0xa07890), 0.45f, true, Kit.Rgb(0x604888), 0.26f, 0.7f),
-            },
-        };
-    }
-}
-
-/// <summary>
-/// Base of every scene instance of this kit: size, variant, seeded placement, the light of
-/// the time of day, and reusable paints and a scratch path (one instance per thread).
-/// </summary>
-internal abstract class Scene : SceneInstance, IDisposable
-{
-    protected readonly SceneVariant V;
-    protected readonly float W, H, S;
-    protected readonly Rng R;
-    protected readonly Light L;
-    protected readonly SKPaint Fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
-    protected readonly SKPaint Stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
-    protected readonly SKPaint Img = new() { IsAntialias = true };
-    protected readonly SKPath P = new();
-    private readonly List<IDisposable> _owned = [];
-
-    protected Scene(SceneVariant v, int width, int height)
-    {
-        V = v;
-        W = width;
-        H = height;
-        S = Math.Min(width, height);
-        R = new Rng(v.Seed);
-        L = Light.For(v.Time, v.Palette);
-        LightX = W * 0.3f;
-    }
-
-    protected bool Night => V.Time == TimeOfDay.Night;
-    protected bool Portrait => H > W * 1.2f;
-    protected bool Landscape => W > H * 1.2f;
-
-    /// <summary>Horizontal shift of the composition by the camera, scaled by a layer's depth (0 far … 1 near).</summary>
-    protected float Cam(float depth) => (float)V.Camera * W * 0.08f * depth;
-
-    protected float Zoom => (float)V.Zoom;
-
-    /// <summary>Keeps a shader, image or paint for disposal with the scene.</summary>
-    protected T Own<T>(T d) where T : IDisposable
-    {
-        _owned.Add(d);
-        if (d is SkyLayer sky)
-            sky.Washed = (x, y) => WashFilter(x, y);
-        return d;
+            c.Clear(SKColors.Black);
+            draw(c);
+        }
+        bmp.SetImmutable();
+        return SKImage.FromBitmap(bmp);
     }
 
     /// <summary>
-    /// The light wash at one point as a colour filter, for moving things that should sit in the
-    /// same light as the backdrop (clouds): the same warm/cool and top/bottom blend the backdrop
-    /// gets from <see cref="Wash"/>, reduced to a multiply-and-add.
+    /// A transparent still layer of the frame's rows from <paramref name="top"/> down (device
+    /// pixels), for near things that moving ones (cars, boats) pass behind.
     /// </summary>
-    protected SKColorFilter? WashFilter(float x, float y)
+    public static SKImage BakeLayer(int w, int h, int top, Action<SKCanvas> draw)
     {
-        if (WashStrength <= 0)
-            return null;
-        var (h, ha) = WashSide(x);
-        float v = Math.Clamp(y / H, 0, 1);
-        bool white = v < 0.3f;
-        float va = white ? 0.4f * WashStrength * (1 - v / 0.3f) : 0.8f * WashStrength * (v - 0.3f) / 0.7f;
-        float vc = white ? 255 : 0;
-        // dst' = (dst(1-ha) + h·ha)(1-va) + vc·va
-        float mul = (1 - ha) * (1 - va);
-        byte M(float k) => (byte)Math.Clamp(k * 255, 0, 255);
-        byte A(float c) => (byte)Math.Clamp(c * ha * (1 - va) + vc * va, 0, 255);
-        return SKColorFilter.CreateLighting(new SKColor(M(mul), M(mul), M(mul)), new SKColor(A(h.Red), A(h.Green), A(h.Blue)));
+        var bmp = new SKBitmap(new SKImageInfo(w, Math.Max(1, h - top), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(0, -top);
+            draw(c);
+        }
+        bmp.SetImmutable();
+        return SKImage.FromBitmap(bmp);
     }
 
-    private (SKColor Colour, float Alpha) WashSide(float x)
+    /// <summary>A soft pool of warm lamplight filling <paramref name="area"/>, brightest in the middle.</summary>
+    public static void LampPool(SKCanvas c, SKRect area, float alpha)
     {
-        var (warm, cool, mid) = WashColours();
-        float u = Math.Clamp(x / W, 0, 1);
-        if (LightX >= W / 2) u = 1 - u;
-        return u < 0.5f
-            ? (Kit.Mix(warm, mid, u / 0.5f), Kit.Lerp(warm.Alpha, mid.Alpha, u / 0.5f) / 255f)
-            : (Kit.Mix(mid, cool, (u - 0.5f) / 0.5f), Kit.Lerp(mid.Alpha, cool.Alpha, (u - 0.5f) / 0.5f) / 255f);
-    }
-
-    private (SKColor Warm, SKColor Cool, SKColor Mid) WashColours()
-    {
-        var warm = Kit.Alpha(Kit.Mix(Kit.Rgb(0xffb060), L.Glow, 0.3), WashStrength);
-        var cool = Kit.Alpha(Kit.Mix(Kit.Rgb(0x5aa0ff), L.Top, 0.2), WashStrength);
-        var mid = Kit.Mix(warm, cool, 0.5).WithAlpha((byte)(warm.Alpha * 0.8));
-        return (warm, cool, mid);
-    }
-
-    /// <summary>A surface colour under this scene's light: tinted toward the light's colour and dimmed at night.</summary>
-    protected SKColor Lit(SKColor c)
-    {
-        var m = Kit.Mix(c, L.Tint, L.TintAmount);
-        return Kit.Scale(m, L.Brightness);
-    }
-
-    protected SKColor Lit(uint rgb) => Lit(Kit.Rgb(rgb));
-
-    /// <summary>Fills the path in one colour.</summary>
-    protected void FillPath(SKCanvas c, SKPath path, SKColor colour)
-    {
-        Fill.Shader = null;
-        Fill.Color = colour;
-        c.DrawPath(path, Fill);
-    }
-
-    protected void FillPath(SKCanvas c, SKPath path, SKShader shader)
-    {
-        Fill.Color = SKColors.White;
-        Fill.Shader = shader;
-        c.DrawPath(path, Fill);
-        Fill.Shader = null;
-    }
-
-    protected void Rect(SKCanvas c, float x0, float y0, float x1, float y1, SKColor colour)
-    {
-        Fill.Shader = null;
-        Fill.Color = colour;
-        c.DrawRect(x0, y0, x1 - x0, y1 - y0, Fill);
-    }
-
-    protected void Rect(SKCanvas c, float x0, float y0, float x1, float y1, SKShader shader)
-    {
-        Fill.Color = SKColors.White;
-        Fill.Shader = shader;
-        c.DrawRect(x0, y0, x1 - x0, y1 - y0, Fill);
-        Fill.Shader = null;
-    }
-
-    protected void Circle(SKCanvas c, float x, float y, float r, SKColor colour)
-    {
-        Fill.Shader = null;
-        Fill.Color = colour;
-        c.DrawCircle(x, y, r, Fill);
-    }
-
-    protected void Oval(SKCanvas c, float x, float y, float rx, float ry, SKColor colour)
-    {
-        Fill.Shader = null;
-        Fill.Color = colour;
-        c.DrawOval(x, y, rx, ry, Fill);
-    }
-
-    protected void LineAt(SKCanvas c, float x0, float y0, float x1, float y1, float width, SKColor colour)
-    {
-        Stroke.Shader = null;
-        Stroke.Color = colour;
-        Stroke.StrokeWidth = width;
-        c.DrawLine(x0, y0, x1, y1, Stroke);
-    }
-
-    /// <summary>A soft round glow or shadow (the kit's soft spot, tinted), centred at x, y.</summary>
-    protected void Soft(SKCanvas c, float x, float y, float rx, float ry, SKColor colour)
-    {
-        Img.Color = colour;
-        using var cf = SKColorFilter.CreateBlendMode(colour.WithAlpha(255), SKBlendMode.SrcIn);
-        Img.ColorFilter = cf;
-        c.DrawImage(Kit.SoftDot.Value, new SKRect(x - rx, y - ry, x + rx, y + ry), Kit.Smooth, Img);
-        Img.ColorFilter = null;
-        Img.Color = SKColors.White;
+        SKColor warm = Colours.Rgb(255, 216, 150);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(warm, alpha), Colours.Alpha(warm, alpha * 0.5), Colours.Alpha(warm, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp,
+            SKMatrix.CreateScale(area.Width / 2, area.Height / 2).PostConcat(SKMatrix.CreateTranslation(area.MidX, area.MidY)));
+        using var p = new SKPaint { IsAntialias = true, Shader = shader };
+        c.DrawOval(area.MidX, area.MidY, area.Width / 2, area.Height / 2, p);
     }
 
     /// <summary>
-    /// Thin high cloud: long soft streaks at staggered heights across the whole width, some
-    /// lighter and some darker than the sky around them, so every part of the sky has its own
-    /// shape. The streaks sit between <paramref name="from"/> and <paramref name="from"/> +
-    /// <paramref name="span"/> of the way down to <paramref name="horizon"/>.
+    /// Light falling from one side and darker far corners, laid over a baked background: the
+    /// scene's light direction, and it gives every part of the frame its own brightness, so
+    /// pieces of an even sky or sea still differ from their neighbours.
     /// </summary>
-    protected void HighCloud(SKCanvas c, float horizon, double from, double span)
+    public static void LightWash(SKCanvas c, SKRect area, SKPoint source, SKColor light, float strength = 0.35f, float vignette = 0.3f)
     {
-        var hr = new Rng(V.Seed ^ 0xC1A0UL);
-        var light = Night ? Kit.Mix(L.Mid, L.Sun, 0.35) : Kit.Mix(SKColors.White, L.Glow, 0.25);
-        var dark = Night ? Kit.Scale(L.Top, 0.7) : Kit.Mix(L.Mid, Kit.Rgb(0x7a7a98), 0.5);
-        int n = hr.Int(6, 8);
-        for (int i = 0; i < n; i++)
+        float r = (float)Math.Sqrt(area.Width * area.Width + area.Height * area.Height);
+        using (var p = new SKPaint
         {
-            float x = W * (float)((i + hr.Range(0.1, 0.9)) / n), y = horizon * (float)(from + span * hr.Range(0, 1));
-            float len = S * (float)hr.Range(0.25, 0.7), th = S * (float)hr.Range(0.03, 0.07);
-            var col = (hr.Chance(0.65) ? light : dark).WithAlpha((byte)hr.Int(100, 170));
-            int puffs = hr.Int(2, 4);
-            for (int k = 0; k < puffs; k++)
-            {
-                float f = k / (puffs - 1f) - 0.5f;
-                Soft(c, x + f * len * 0.6f, y + th * (float)hr.Range(-0.3, 0.3), len * (0.5f - 0.25f * Math.Abs(f)), th * (1 - Math.Abs(f)), col);
-            }
-        }
+            IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(source, r * 0.75f,
+            [Colours.Alpha(light, strength), Colours.Alpha(light, strength * 0.35), Colours.Alpha(light, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+        })
+            c.DrawRect(area, p);
+        var far = new SKPoint(2 * area.MidX - source.X, 2 * area.MidY - source.Y);
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(far, r * 0.8f,
+            [Colours.Alpha(SKColors.Black, vignette), Colours.Alpha(SKColors.Black, vignette * 0.4), Colours.Alpha(SKColors.Black, 0)], [0, 0.5f, 1], SKShaderTileMode.Clamp)
+        })
+            c.DrawRect(area, p);
+        // A broad ramp across the frame, mostly sideways, lit on the source's side.
+        bool fromLeft = source.X <= area.MidX;
+        var a = new SKPoint(fromLeft ? area.Left : area.Right, area.Top + area.Height * 0.3f);
+        var b = new SKPoint(fromLeft ? area.Right : area.Left, area.Top + area.Height * 0.75f);
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(a, b,
+            [Colours.Alpha(light, Ramp), Colours.Alpha(light, 0)], [0, 0.55f], SKShaderTileMode.Clamp)
+        })
+            c.DrawRect(area, p);
+        using (var p = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b,
+            [Colours.Alpha(SKColors.Black, 0), Colours.Alpha(SKColors.Black, Ramp * 1.2f)], [0.45f, 1], SKShaderTileMode.Clamp)
+        })
+            c.DrawRect(area, p);
     }
 
-    /// <summary>A soft shadow on the ground under an object.</summary>
-    protected void Shadow(SKCanvas c, float x, float y, float rx, float ry, double strength = 0.35) =>
-        Soft(c, x, y, rx, ry, SKColors.Black.WithAlpha((byte)(255 * strength)));
+    private const float Ramp = 0.16f;
 
-    protected void DrawSprite(SKCanvas c, SKImage img, float x, float y, float w, float h, byte alpha = 255)
+    /// <summary>
+    /// Broad shafts of light fanning out from the sun (or moonlight at night) over a baked sky:
+    /// every part of the sky gets its own pattern of lighter and darker bands.
+    /// </summary>
+    public static void SkyRays(SKCanvas c, Rng rng, SKRect sky, SKPoint sun, SKColor light, float alpha, int count = 9)
     {
-        Img.Color = SKColors.White.WithAlpha(alpha);
-        c.DrawImage(img, new SKRect(x, y, x + w, y + h), Kit.Smooth, Img);
-        Img.Color = SKColors.White;
+        float reach = (float)Math.Sqrt(sky.Width * sky.Width + sky.Height * sky.Height) * 1.2f;
+        c.Save();
+        c.ClipRect(sky);
+        using var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen };
+        using var path = new SKPath();
+        double a0 = rng.Range(0, Math.PI * 2);
+        for (int i = 0; i < count; i++)
+        {
+            double a = a0 + Math.PI * 2 * (i + rng.Range(0, 0.5)) / count, wdt = rng.Range(0.06, 0.2);
+            path.Rewind();
+            path.MoveTo(sun);
+            path.LineTo(sun.X + reach * (float)Math.Cos(a), sun.Y + reach * (float)Math.Sin(a));
+            path.LineTo(sun.X + reach * (float)Math.Cos(a + wdt), sun.Y + reach * (float)Math.Sin(a + wdt));
+            path.Close();
+            p.Shader = SKShader.CreateRadialGradient(sun, reach * 0.7f, [Colours.Alpha(light, alpha), Colours.Alpha(light, alpha * 0.5), Colours.Alpha(light, 0)], [0, 0.4f, 1], SKShaderTileMode.Clamp);
+            c.DrawPath(path, p);
+            p.Shader.Dispose();
+            p.Shader = null;
+        }
+        c.Restore();
     }
 
-    /// <summary>A ridge line from x0 to x1 around baseY (sum of three sines), closed down to bottom.</summary>
-    protected SKPath Ridge(float x0, float x1, float baseY, float amp, float bottom, int bumps, bool peaks = false, double detail = 1)
+    /// <summary>Large soft patches of shade (cloud shadows on land, wind on water) over a baked area.</summary>
+    public static void Patches(SKCanvas c, Rng rng, SKRect area, float unit, SKColor tone, float alpha, int count = 6)
     {
-        var path = Own(new SKPath());
-        double p1 = R.Range(0, Kit.Tau), p2 = R.Range(0, Kit.Tau), p3 = R.Range(0, Kit.Tau);
-        double f = bumps * Kit.Tau / Math.Max(1, x1 - x0);
-        path.MoveTo(x0, bottom);
-        int steps = Math.Max(24, (int)((x1 - x0) / 6));
-        for (int i = 0; i <= steps; i++)
+        c.Save();
+        c.ClipRect(area);
+        using var p = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < count; i++)
         {
-            float x = x0 + (x1 - x0) * i / steps;
-            double u = (x - x0) * f;
-            double s = 0.6 * Math.Sin(u + p1) + detail * (0.3 * Math.Sin(2.3 * u + p2) + 0.15 * Math.Sin(5.1 * u + p3));
-            if (peaks)
-                s = 1 - 2 * Math.Abs(Math.Sin(0.5 * u + p1)) * 0.8 + 0.2 * Math.Sin(3.7 * u + p2);
-            path.LineTo(x, baseY - (float)s * amp);
+            float x = area.Left + area.Width * (float)((i + rng.Range(0, 1)) / count);
+            float y = area.Top + area.Height * (float)rng.Range(0.1, 0.95);
+            float rx = unit * (float)rng.Range(0.25, 0.5), ry = Math.Min(area.Height * 0.35f, rx * (float)rng.Range(0.25, 0.45));
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, [Colours.Alpha(tone, alpha), Colours.Alpha(tone, alpha * 0.7), Colours.Alpha(tone, 0)], [0, 0.6f, 1], SKShaderTileMode.Clamp,
+                SKMatrix.CreateScale(rx, ry).PostConcat(SKMatrix.CreateTranslation(x, y)));
+            c.DrawOval(x, y, rx, ry, p);
+            p.Shader.Dispose();
+            p.Shader = null;
         }
-        path.LineTo(x1, bottom);
+        c.Restore();
+    }
+
+    // ---- sprites built once per instance ----
+
+    /// <summary>
+    /// A round soft spot (alpha only, 1 in the middle fading to 0 at the rim); drawn with a paint's
+    /// colour. Scaled alpha sprites are slow in the raster backend: keep them small.
+    /// </summary>
+    public static SKImage AlphaDot(int size = 64, float hardness = 0f)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Alpha8, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+            [SKColors.White, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(40), SKColors.Transparent],
+            [0f, 0.25f + hardness * 0.5f, 0.65f + hardness * 0.2f, 1f], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawRect(0, 0, size, size, p);
+        return surface.Snapshot();
+    }
+
+    /// <summary>Draws an alpha-only sprite tinted with <paramref name="colour"/> into <paramref name="dest"/>.</summary>
+    public static void Sprite(SKCanvas c, SKImage img, SKRect dest, SKColor colour, SKPaint paint)
+    {
+        paint.Color = colour;
+        c.DrawImage(img, dest, Smooth, paint);
+    }
+
+
+    public static SKRect Centered(float x, float y, float w, float h) => new(x - w / 2, y - h / 2, x + w / 2, y + h / 2);
+
+    public static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
+
+    public static SKPaint Stroke(SKColor c, float width, bool round = true) => new()
+    {
+        IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = width,
+        StrokeCap = round ? SKStrokeCap.Round : SKStrokeCap.Butt, StrokeJoin = SKStrokeJoin.Round,
+    };
+
+    /// <summary>A vertical gradient paint over [y0, y1] with evenly spread stops.</summary>
+    public static SKPaint VGradient(float y0, float y1, params SKColor[] colours)
+    {
+        var shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colours, null, SKShaderTileMode.Clamp);
+        return new SKPaint { Shader = shader, IsAntialias = true };
+    }
+
+    /// <summary>A ridge line from left to right (seeded bumps of a few scales), closed down to <paramref name="bottom"/>.</summary>
+    public static SKPath Ridge(Rng rng, float left, float right, float baseY, float amp, float bottom, int bumps = 6, double sharp = 0)
+    {
+        var path = new SKPath();
+        int n = 64;
+        double p1 = rng.Range(0, Tau), p2 = rng.Range(0, Tau), p3 = rng.Range(0, Tau);
+        double k1 = bumps * rng.Range(0.4, 0.6), k2 = bumps * rng.Range(1.1, 1.5), k3 = bumps * rng.Range(2.8, 3.6);
+        path.MoveTo(left, bottom);
+        for (int i = 0; i <= n; i++)
+        {
+            double f = i / (double)n;
+            double y = Math.Sin(f * Math.PI * k1 + p1) * 0.55 + Math.Sin(f * Math.PI * k2 + p2) * 0.3 + Math.Sin(f * Math.PI * k3 + p3) * 0.15;
+            if (sharp > 0) y = y * (1 - sharp) + sharp * (1 - 2 * Math.Abs(Math.Sin(f * Math.PI * k2 * 0.5 + p2)));
+            path.LineTo(left + (right - left) * (float)f, baseY - amp * (float)(0.5 + 0.5 * y));
+        }
+        path.LineTo(right, bottom);
         path.Close();
         return path;
     }
 
-    /// <summary>A pine tree standing at (x, y) of height h, swaying by sway (−1…1).</summary>
-    protected void Pine(SKCanvas c, float x, float y, float h, SKColor colour, float sway)
-    {
-        float w = h * 0.42f, lean = sway * h * 0.04f;
-        Rect(c, x - h * 0.03f, y - h * 0.18f, x + h * 0.03f, y, Kit.Scale(colour, 0.55));
-        for (int k = 0; k < 3; k++)
-        {
-            float top = y - h * (0.45f + 0.28f * k), bot = y - h * (0.12f + 0.25f * k);
-            float ww = w * (1 - 0.25f * k);
-            P.Reset();
-            P.MoveTo(x + lean * (k + 1), top - h * 0.1f);
-            P.LineTo(x + ww / 2 + lean * k * 0.5f, bot);
-            P.LineTo(x - ww / 2 + lean * k * 0.5f, bot);
-            P.Close();
-            FillPath(c, P, Kit.Scale(colour, 0.9 + 0.08 * k));
-        }
-    }
-
-    /// <summary>A round-crowned tree at (x, y) of height h, crown swaying by sway (−1…1).</summary>
-    protected void RoundTree(SKCanvas c, float x, float y, float h, SKColor crown, float sway)
-    {
-        Rect(c, x - h * 0.05f, y - h * 0.5f, x + h * 0.05f, y, Lit(0x6b4a2e));
-        float cx = x + sway * h * 0.04f, cy = y - h * 0.62f, r = h * 0.32f;
-        Circle(c, cx, cy, r, crown);
-        Circle(c, cx - r * 0.55f, cy + r * 0.25f, r * 0.7f, Kit.Scale(crown, 0.88));
-        Circle(c, cx + r * 0.5f, cy + r * 0.2f, r * 0.72f, Kit.Scale(crown, 0.92));
-        Circle(c, cx - r * 0.2f, cy - r * 0.35f, r * 0.55f, Kit.Mix(crown, L.Sun, 0.18));
-    }
-
-    private byte[]? _backdrop;
-
-    /// <summary>
-    /// Paints the scene's still layers (sky gradient, hills, buildings) once; <see cref="DrawBackdrop"/>
-    /// then copies them into every frame, which costs far less than filling gradients again.
-    /// </summary>
-    protected virtual void Backdrop(SKCanvas c) => c.Clear(SKColors.Black);
-
-    /// <summary>
-    /// A still layer that moving things pass behind (towers in front of clouds): painted once
-    /// into a transparent image covering rows y0…y1, drawn each frame with <see cref="DrawLayer"/>.
-    /// </summary>
-    protected (SKImage Image, float Y) MakeLayer(float y0, float y1, Action<SKCanvas> paint)
-    {
-        y0 = MathF.Max(0, MathF.Floor(y0));
-        y1 = MathF.Min(H, MathF.Ceiling(y1));
-        var img = Own(Kit.Sprite((int)W, Math.Max(1, (int)(y1 - y0)), c =>
-        {
-            c.Translate(0, -y0);
-            paint(c);
-            if (WashStrength > 0)
-            {
-                // The same light over the layer, only where it has paint.
-                Fill.BlendMode = SKBlendMode.SrcATop;
-                Wash(c);
-                Fill.BlendMode = SKBlendMode.SrcOver;
-            }
-        }));
-        return (img, y0);
-    }
-
-    protected void DrawLayer(SKCanvas c, (SKImage Image, float Y) layer)
-    {
-        Img.Color = SKColors.White;
-        c.DrawImage(layer.Image, 0, layer.Y, Img);
-    }
-
-    /// <summary>Where the light comes from (x of the sun or lamp); the wash warms that side.</summary>
-    protected float LightX { get; set; }
-
-    public override float LightSide => LightX / W;
-
-    /// <summary>Strength of the light wash over the backdrop (0 for none).</summary>
-    protected virtual float WashStrength => 0.36f;
-
-    /// <summary>
-    /// The light across the picture: the side toward the light warmer, the far side cooler and
-    /// the foot of the frame a little darker, as light falls off in a painting. Besides
-    /// keeping one light direction over the scene, it makes any two pieces of the board differ
-    /// in colour even where their drawing is alike.
-    /// </summary>
-    private void Wash(SKCanvas c)
-    {
-        bool left = LightX < W / 2;
-        // Warm and cool of about the same brightness, so the sideways change is one of hue and
-        // never cancels the top-to-bottom change, which is one of brightness.
-        var (warm, cool, mid) = WashColours();
-        using var h = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W, 0),
-            left ? [warm, mid, cool] : [cool, mid, warm], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-        Rect(c, 0, 0, W, H, h);
-        using var v = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, H),
-            [SKColors.White.WithAlpha((byte)(255 * WashStrength * 0.4f)), SKColors.White.WithAlpha(0), SKColors.Black.WithAlpha(0), SKColors.Black.WithAlpha((byte)(255 * WashStrength * 0.8f))],
-            [0f, 0.3f, 0.3f, 1f], SKShaderTileMode.Clamp);
-        Rect(c, 0, 0, W, H, v);
-    }
-
-    /// <summary>Covers the frame with the still layers painted by <see cref="Backdrop"/>.</summary>
-    protected void DrawBackdrop(SKCanvas c)
-    {
-        int w = (int)W, h = (int)H;
-        if (_backdrop is null)
-        {
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            var bytes = new byte[w * h * 4];
-            var pin = System.Runtime.InteropServices.GCHandle.Alloc(bytes, System.Runtime.InteropServices.GCHandleType.Pinned);
-            try
-            {
-                using var s = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4) ?? throw new InvalidOperationException("cannot create the backdrop");
-                s.Canvas.Clear(SKColors.Black);
-                Backdrop(s.Canvas);
-                if (WashStrength > 0)
-                    Wash(s.Canvas);
-                s.Canvas.Flush();
-            }
-            finally
-            {
-                pin.Free();
-            }
-            _backdrop = bytes;
-        }
-        if (FrameTarget.Current is { } target && target.Canvas == c && target.Width == w && target.Height == h && c.TotalMatrix.IsIdentity)
-        {
-            // Straight into the frame's RGBA buffer: nothing has been drawn on it yet this frame.
-            _backdrop.CopyTo(target.Pixels, 0);
-            return;
-        }
-        using var img = SKImage.FromPixelCopy(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul), _backdrop, w * 4);
-        c.DrawImage(img, 0, 0);
-    }
-
-    public virtual void Dispose()
-    {
-        foreach (var d in _owned)
-            d.Dispose();
-        Fill.Dispose();
-        Stroke.Dispose();
-        Img.Dispose();
-        P.Dispose();
-    }
-}
-
-/// <summary>
-/// A sky: gradient by time of day, a sun or moon with its glow, stars at night, drifting
-/// clouds and a flock of birds, all placed once from the scene's seed.
-/// </summary>
-internal sealed class SkyLayer : IDisposable
-{
-    private readonly float _w, _top, _horizon, _s;
-    private readonly Light _l;
-    private readonly SKShader _gradient, _glow;
-    private readonly float _sunX, _sunY, _sunR;
-    private readonly bool _moon;
-    private (float X, float Y, float R, float Phase, int K)[] _stars;
-    private readonly (SKImage Img, float X, float Y, float W, float H, float Amp, float Phase, byte Alpha)[] _clouds;
-    private readonly SKImage[] _cloudImages;
-    private readonly (float X, float Y, float Size, float Phase)[] _birds;
-    private readonly int _birdLaps;
-    private readonly float _birdDir;
-
-    /// <summary>Sky from y = top to the horizon, over the whole width; <paramref name="cloudiness"/> 0…1.</summary>
-    public SkyLayer(Rng r, Light l, float width, float top, float horizon, float scale, double cloudiness, int birds, bool sunVisible = true)
-    {
-        _w = width;
-        _top = top;
-        _horizon = horizon;
-        _s = scale;
-        _l = l;
-        float hgt = horizon - top;
-        _gradient = Kit.Vertical(top, horizon, l.Top, l.Mid, l.Horizon);
-        _moon = l.Stars && l.SunHeight > 0.3f;
-        _sunX = (float)r.Range(0.18, 0.82) * width;
-        _sunY = horizon - hgt * (0.12f + 0.8f * l.SunHeight);
-        _sunR = scale * (_moon ? 0.045f : 0.06f);
-        if (!sunVisible)
-            _sunR = 0;
-        _glow = Kit.Radial(_sunX, _sunY, Math.Max(width, hgt) * (_moon ? 0.55f : 0.8f),
-            l.Glow.WithAlpha(_moon ? (byte)110 : (byte)170), l.Glow.WithAlpha(_moon ? (byte)30 : (byte)60), l.Glow.WithAlpha(0));
-
-        int nStars = l.Stars ? (int)(width * hgt / (scale * scale) * 160) : 0;
-        _stars = new (float, float, float, float, int)[nStars];
-        for (int i = 0; i < nStars; i++)
-            _stars[i] = ((float)r.Range(0, width), (float)(top + hgt * Math.Pow(r.Range(0, 1), 1.3) * 0.92),
-                (float)(scale * r.Range(0.0015, 0.0045)), (float)r.Range(0, 1), r.Int(1, 3));
-
-        // Clouds: a few sprites of overlapping soft lobes, lit from the sun's side.
-        _cloudImages = new SKImage[3];
-        var lit = _moon ? Kit.Mix(l.Mid, l.Sun, 0.35) : Kit.Mix(SKColors.White, l.Sun, 0.4);
-        var shade = _moon ? Kit.Mix(l.Top, l.Mid, 0.5) : Kit.Mix(l.Mid, Kit.Rgb(0x8a8aa0), 0.45);
-        if (l.TintAmount > 0.15f && !_moon) lit = Kit.Mix(lit, l.Glow, 0.35);
-        for (int k = 0; k < _cloudImages.Length; k++)
-        {
-            int cw = (int)(scale * 0.5f), ch = (int)(scale * 0.2f);
-            var lobes = new List<(float, float, float)>();
-            int n = r.Int(5, 8);
-            for (int i = 0; i < n; i++)
-            {
-                float u = (i + 0.5f) / n;
-                float rr = ch * (float)r.Range(0.22, 0.4) * (1 - Math.Abs(u - 0.5f));
-                lobes.Add((cw * (0.12f + 0.76f * u), ch * (0.62f - (float)r.Range(0, 0.2)), rr + ch * 0.12f));
-            }
-            _cloudImages[k] = Kit.Sprite(cw, ch, c =>
-            {
-                using var p = new SKPaint { IsAntialias = true };
-                using var sh = Kit.Vertical(ch * 0.15f, ch * 0.85f, lit, shade);
-                p.Shader = sh;
-                using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, ch * 0.05f);
-                p.MaskFilter = blur;
-                foreach (var (x, y, rr) in lobes)
-                    c.DrawCircle(x, y, rr, p);
-                c.DrawRoundRect(cw * 0.1f, ch * 0.55f, cw * 0.8f, ch * 0.25f, ch * 0.12f, ch * 0.12f, p);
-            });
-        }
-        int nClouds = (int)Math.Round(3 + cloudiness * 13 * Math.Max(1, width / scale) * Math.Max(0.6, hgt / scale));
-        _clouds = new (SKImage, float, float, float, float, float, float, byte)[nClouds];
-        for (int i = 0; i < nClouds; i++)
-        {
-            float sc = (float)r.Range(0.5, 1.3);
-            float y = top + hgt * (float)r.Range(0.04, 0.8);
-            // Farther (lower) clouds are smaller and flatter.
-            float depth = (y - top) / hgt;
-            sc *= 1.2f - 0.6f * depth;
-            _clouds[i] = (_cloudImages[r.Int(0, 2)], (float)r.Range(-0.2, 1.0) * width, y, scale * 0.5f * sc, scale * 0.2f * sc * (1 - 0.3f * depth),
-                scale * (float)r.Range(0.02, 0.06), (float)r.Range(0, 1), (byte)r.Int(200, 255));
-        }
-        Array.Sort(_clouds, (a, b) => b.W.CompareTo(a.W));
-
-        _birds = new (float, float, float, float)[birds];
-        float fy = top + hgt * (float)r.Range(0.2, 0.6);
-        float fx = (float)r.Range(0, 1);
-        for (int i = 0; i < birds; i++)
-            _birds[i] = (fx + (float)r.Range(-0.1, 0.1), fy + (float)r.Range(-0.08, 0.08) * hgt, scale * (float)r.Range(0.012, 0.022), (float)r.Range(0, 1));
-        _birdLaps = 1;
-        _birdDir = r.Chance(0.5) ? 1 : -1;
-    }
-
-    public float SunX => _sunX;
-
-    /// <summary>The scene's light wash at a point, so clouds sit in the same light as the backdrop (set by the owning scene).</summary>
-    public Func<float, float, SKColorFilter?>? Washed { get; set; }
-
-    private SKColorFilter?[]? _cloudFilters;
-    public float SunY => _sunY;
-
-    /// <summary>Drops stars that a still layer in front would hide (mountains, buildings).</summary>
-    public void HideStars(Func<float, float, bool> hidden) => _stars = _stars.Where(s => !hidden(s.X, s.Y)).ToArray();
-
-    /// <summary>The still part: gradient and glow (for the backdrop).</summary>
-    public void DrawBack(SKCanvas c, SKPaint fill)
-    {
-        fill.Shader = _gradient;
-        fill.Color = SKColors.White;
-        c.DrawRect(0, _top, _w, _horizon - _top, fill);
-        fill.Shader = _glow;
-        c.DrawRect(0, _top, _w, _horizon - _top, fill);
-        fill.Shader = null;
-        DrawSun(c, 0, fill);
-    }
-
-    /// <summary>Gradient, glow and everything that moves, in one go.</summary>
-    public void Draw(SKCanvas c, double t, SKPaint fill, SKPaint stroke, SKPaint img)
-    {
-        DrawBack(c, fill);
-        DrawFront(c, t, fill, stroke, img);
-    }
-
-    /// <summary>Stars, sun or moon, clouds and birds: the moving part, over the backdrop.</summary>
-    public void DrawFront(SKCanvas c, double t, SKPaint fill, SKPaint stroke, SKPaint img)
-    {
-        DrawStars(c, t, fill);
-        DrawClouds(c, t, img);
-        DrawBirds(c, t, stroke);
-    }
-
-    public void DrawStars(SKCanvas c, double t, SKPaint fill)
-    {
-
-        foreach (var (x, y, r, ph, k) in _stars)
-        {
-            float a = 0.55f + 0.4f * Kit.Osc(t, k, ph);
-            fill.Color = SKColors.White.WithAlpha((byte)(255 * a));
-            c.DrawCircle(x, y, r, fill);
-        }
-    }
-
-    public void DrawSun(SKCanvas c, double t, SKPaint fill)
-    {
-        if (_sunR > 0)
-        {
-            fill.Color = _l.Sun;
-            c.DrawCircle(_sunX, _sunY, _sunR, fill);
-            if (_moon)
-            {
-                fill.Color = Kit.Mix(_l.Sun, _l.Mid, 0.25f);
-                c.DrawCircle(_sunX - _sunR * 0.3f, _sunY + _sunR * 0.2f, _sunR * 0.22f, fill);
-                c.DrawCircle(_sunX + _sunR * 0.35f, _sunY - _sunR * 0.3f, _sunR * 0.14f, fill);
-            }
-            else
-            {
-                fill.Color = _l.Sun.WithAlpha(60);
-                c.DrawCircle(_sunX, _sunY, _sunR * 1.5f, fill);
-            }
-        }
-    }
-
-    public void DrawClouds(SKCanvas c, double t, SKPaint img)
-    {
-        if (_cloudFilters is null && Washed is not null)
-            _cloudFilters = _clouds.Select(cl => Washed(cl.X + cl.W / 2, cl.Y)).ToArray();
-        for (int i = 0; i < _clouds.Length; i++)
-        {
-            var (im, x, y, w, h, amp, ph, a) = _clouds[i];
-            float dx = amp * Kit.Osc(t, 1, ph);
-            img.Color = SKColors.White.WithAlpha(a);
-            img.ColorFilter = _cloudFilters?[i];
-            c.DrawImage(im, new SKRect(x + dx, y - h / 2, x + dx + w, y + h / 2), Kit.Smooth, img);
-        }
-        img.ColorFilter = null;
-        img.Color = SKColors.White;
-    }
-
-    public void DrawBirds(SKCanvas c, double t, SKPaint stroke)
-    {
-        if (_birds.Length > 0)
-        {
-            stroke.Shader = null;
-            stroke.Color = _moon ? Kit.Rgb(0x101424) : Kit.Scale(_l.Top, 0.35);
-            stroke.StrokeWidth = Math.Max(1.2f, _s * 0.003f);
-            using var path = new SKPath();
-            foreach (var (fx, y, size, ph) in _birds)
-            {
-                float x = Kit.Cross(t, _birdLaps * (int)_birdDir, fx, _w, _s * 0.1f);
-                float yy = y + _s * 0.01f * Kit.Osc(t, 2, ph);
-                float flap = Kit.Osc(t, 12, ph) * size * 0.6f;
-                path.Reset();
-                path.MoveTo(x - size, yy - flap);
-                path.QuadTo(x - size * 0.4f, yy - size * 0.3f, x, yy);
-                path.QuadTo(x + size * 0.4f, yy - size * 0.3f, x + size, yy - flap);
-                c.DrawPath(path, stroke);
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (var f in _cloudFilters ?? [])
-            f?.Dispose();
-        _gradient.Dispose();
-        _glow.Dispose();
-        foreach (var i in _cloudImages)
-            i.Dispose();
-    }
-}
-
-/// <summary>Falling rain or snow, or drifting mist, over the whole frame.</summary>
-internal sealed class WeatherLayer
-{
-    private readonly Weather _kind;
-    private readonly float _w, _h, _s;
-    private readonly (float X, float Y, float Len, int Laps, float Phase, float Size)[] _drops;
-    private readonly SKColor _colour;
-
-    public WeatherLayer(Rng r, Weather kind, float w, float h, float s, SKColor colour, double density = 1)
-    {
-        _kind = kind;
-        _w = w;
-        _h = h;
-        _s = s;
-        _colour = colour;
-        int n = kind switch
-        {
-            Weather.Rain => (int)(w * h / (s * s) * 140 * density),
-            Weather.Snow => (int)(w * h / (s * s) * 110 * density),
-            Weather.Mist => 7,
-            _ => 0,
-        };
-        _drops = new (float, float, float, int, float, float)[n];
-        for (int i = 0; i < n; i++)
-            _drops[i] = ((float)r.Range(0, w), (float)r.Range(0, 1), (float)(s * r.Range(0.02, 0.045)),
-                kind == Weather.Rain ? r.Int(5, 8) : r.Int(1, 2), (float)r.Range(0, 1), (float)(s * r.Range(0.003, 0.008)));
-    }
-
-    public void Draw(SKCanvas c, double t, SKPaint fill, SKPaint stroke, SKPaint img)
-    {
-        switch (_kind)
-        {
-            case Weather.Rain:
-                stroke.Shader = null;
-                stroke.Color = Kit.Alpha(_colour, 0.35);
-                stroke.StrokeWidth = Math.Max(1, _s * 0.0022f);
-                foreach (var (x, y0, len, laps, ph, _) in _drops)
-                {
-                    float y = (Kit.Lap(t, laps, y0) * 1.1f - 0.05f) * _h;
-                    float xx = x + (y / _h) * _s * 0.05f;
-                    c.DrawLine(xx, y, xx - len * 0.15f, y - len, stroke);
-                }
-                break;
-            case Weather.Snow:
-                fill.Shader = null;
-                fill.Color = Kit.Alpha(_colour, 0.85);
-                foreach (var (x, y0, _, laps, ph, size) in _drops)
-                {
-                    float y = (Kit.Lap(t, laps, y0) * 1.1f - 0.05f) * _h;
-                    float xx = x + _s * 0.02f * Kit.Osc(t, 3, ph);
-                    c.DrawCircle(xx, y, size, fill);
-                }
-                break;
-            case Weather.Mist:
-                for (int i = 0; i < _drops.Length; i++)
-                {
-                    var d = _drops[i];
-                    float y = _h * (0.3f + 0.65f * d.Y);
-                    float x = d.X + _s * 0.08f * Kit.Osc(t, 1, d.Phase);
-                    img.Color = SKColors.White;
-                    using var cf = SKColorFilter.CreateBlendMode(Kit.Alpha(_colour, 0.28), SKBlendMode.SrcIn);
-                    img.ColorFilter = cf;
-                    c.DrawImage(Kit.SoftDot.Value, new SKRect(x - _w * 0.6f, y - _s * 0.08f, x + _w * 0.6f, y + _s * 0.08f), Kit.Smooth, img);
-                    img.ColorFilter = null;
-                }
-                break;
-        }
-    }
-}
-
-/// <summary>Moving glints on water: short bright strokes that drift and breathe.</summary>
-internal sealed class Glints
-{
-    private readonly (float X, float Y, float Len, float Phase, int K)[] _g;
-    private readonly float _s;
-
-    public Glints(Rng r, float x0, float x1, float y0, float y1, float s, int count)
-    {
-        _s = s;
-        _g = new (float, float, float, float, int)[count];
-        for (int i = 0; i < count; i++)
-        {
-            float u = (float)Math.Pow(r.Range(0, 1), 1.4);
-            float y = y0 + (y1 - y0) * u;
-            // Nearer (lower) glints are longer.
-            _g[i] = ((float)r.Range(x0, x1), y, s * (0.02f + 0.08f * u) * (float)r.Range(0.5, 1.2), (float)r.Range(0, 1), r.Int(1, 3));
-        }
-    }
-
-    public void Draw(SKCanvas c, double t, SKPaint stroke, SKColor colour, float width = 1)
-    {
-        stroke.Shader = null;
-        foreach (var (x, y, len, ph, k) in _g)
-        {
-            float a = 0.5f + 0.5f * Kit.Osc(t, k, ph);
-            stroke.Color = colour.WithAlpha((byte)(colour.Alpha * a));
-            stroke.StrokeWidth = Math.Max(1, _s * 0.004f * width * (0.6f + len / (_s * 0.1f)));
-            float dx = len * 0.6f * Kit.Osc(t, 1, ph + 0.3);
-            c.DrawLine(x + dx - len / 2, y, x + dx + len / 2, y, stroke);
-        }
-    }
-}
-
-/// <summary>Words for titles on the contact sheet.</summary>
-internal static class Words
-{
-    public static string Time(TimeOfDay t) => t switch
-    {
-        TimeOfDay.Dawn => "at dawn",
-        TimeOfDay.Noon => "at noon",
-        TimeOfDay.Sunset => "at sunset",
-        _ => "at night",
-    };
-}
-
-/// <summary>
-/// The frame buffer the current thread's renderer draws into, so a scene can copy its still
-/// backdrop straight into it instead of drawing an image over the whole frame.
-/// </summary>
-internal static class FrameTarget
-{
-    internal sealed record Target(SKCanvas Canvas, byte[] Pixels, int Width, int Height);
-
-    [ThreadStatic] public static Target? Current;
-}
-
-/// <summary>A column of smoke or steam: soft puffs rising from a point, growing and fading, in whole laps.</summary>
-internal sealed class Smoke
-{
-    private readonly int _count, _laps;
-    private readonly float _rise, _drift, _size;
-    private readonly double _phase;
-
-    public Smoke(int count, int laps, float rise, float drift, float size, double phase)
-    {
-        _count = count;
-        _laps = laps;
-        _rise = rise;
-        _drift = drift;
-        _size = size;
-        _phase = phase;
-    }
-
-    public void Draw(SKCanvas c, double t, float x, float y, SKColor colour, Action<SKCanvas, float, float, float, float, SKColor> soft)
-    {
-        for (int i = _count - 1; i >= 0; i--)
-        {
-            float age = Kit.Lap(t, _laps, _phase + (double)i / _count);
-            float px = x + _drift * age + _size * 0.6f * Kit.Osc(age, 1, _phase + i * 0.37);
-            float py = y - _rise * age;
-            float r = _size * (0.5f + 1.8f * age);
-            float a = (1 - age) * Math.Min(1, age * 6);
-            soft(c, px, py, r, r * 0.85f, colour.WithAlpha((byte)(colour.Alpha * a)));
-        }
-    }
 }

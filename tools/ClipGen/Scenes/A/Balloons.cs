@@ -9,7 +9,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Balloons : SceneFamily
 {
     public override string Name => "hot-air-balloons";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: each balloon turns its shading over smoothly as it sways past the light.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Hot-air balloons over the hills {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -18,11 +19,11 @@ internal sealed class Balloons : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath[] _hills;
         private readonly SKColor[] _hillCols;
         private readonly Balloon[] _balloons;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly (float X, float Y, float H, float Phase)[] _trees;
         private readonly (float X, float Y, float Phase)[] _sheep;
         private readonly (float X, float Y, float S)[] _farms;
@@ -32,8 +33,8 @@ internal sealed class Balloons : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.58f : 0.55f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.45, R.Int(0, 4)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.05f), L, S, R.Int(0, 4) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.45)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             int layers = 4;
             _hills = new SKPath[layers];
@@ -49,7 +50,7 @@ internal sealed class Balloons : SceneFamily
             {
                 float baseY = _hy + (H - _hy) * (0.02f + 0.28f * i);
                 _hills[i] = Ridge(-W * 0.1f + Cam(0.3f + 0.2f * i), W * 1.1f + Cam(0.3f + 0.2f * i), baseY, S * (0.04f + 0.02f * i), H + 2, 2 + i % 2);
-                _hillCols[i] = Lit(Kit.Mix(Kit.Rgb(greens[i]), L.Horizon, 0.35 - 0.1 * i));
+                _hillCols[i] = Lit(Colours.Mix(Colours.Rgb(greens[i]), L.Horizon, 0.35 - 0.1 * i));
             }
             var cols = new[] { (0xe84a3au, 0xf6d040u), (0x3a6ad0u, 0xf4f4f4u), (0x40b060u, 0xf0e040u), (0xe070b0u, 0x8050c0u), (0xf08a30u, 0x2a60a0u), (0xd03040u, 0xffffffu) };
             _balloons = new Balloon[R.Int(5, 8)];
@@ -72,7 +73,7 @@ internal sealed class Balloons : SceneFamily
             _sheep = new (float, float, float)[R.Int(4, 8)];
             for (int i = 0; i < _sheep.Length; i++)
                 _sheep[i] = ((float)R.Range(0.05, 0.95) * W, _hy + (H - _hy) * (float)R.Range(0.6, 0.95), (float)R.Range(0, 1));
-            _weather = new WeatherLayer(R, v.Weather == Weather.Rain ? Weather.Mist : v.Weather, W, H, S, Kit.Rgb(0xf0f4f8));
+            _weather = Own(Precipitation.Over(R, v.Weather == Weather.Rain ? Weather.Mist : v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xf0f4f8)));
             _farms = new (float, float, float)[R.Int(3, 5)];
             for (int i = 0; i < _farms.Length; i++)
             {
@@ -86,9 +87,9 @@ internal sealed class Balloons : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             HighCloud(c, _hy, 0.05, 0.75);
-            FillPath(c, _mountains, Lit(Kit.Mix(Kit.Rgb(V.Palette % 2 == 0 ? 0x6a7a9au : 0x7a6e8au), L.Horizon, 0.45)));
+            FillPath(c, _mountains, Lit(Colours.Mix(Colours.Rgb(V.Palette % 2 == 0 ? 0x6a7a9au : 0x7a6e8au), L.Horizon, 0.45)));
             var fr = new Rng(V.Seed ^ 0xF1E1D);
             for (int i = 0; i < _hills.Length; i++)
             {
@@ -102,7 +103,7 @@ internal sealed class Balloons : SceneFamily
                 {
                     float fw = S * (float)fr.Range(0.08, 0.2) * (0.6f + 0.4f * i);
                     var crop = fr.Int(0, 2) switch { 0 => Lit(0xd8c060), 1 => Lit(0x4a7a30), _ => Lit(0x9a6a40) };
-                    var col = Kit.Mix(_hillCols[i], crop, fr.Range(0.2, 0.5));
+                    var col = Colours.Mix(_hillCols[i], crop, fr.Range(0.2, 0.5));
                     P.Reset();
                     P.MoveTo(x, top);
                     P.LineTo(x + fw, top);
@@ -110,7 +111,7 @@ internal sealed class Balloons : SceneFamily
                     P.LineTo(x + fw * 0.3f, bottom);
                     P.Close();
                     FillPath(c, P, col);
-                    LineAt(c, x + fw, top, x + fw * 1.3f, bottom, Math.Max(1, S * 0.004f * (1 + i)), Kit.Scale(_hillCols[i], 0.7));
+                    LineAt(c, x + fw, top, x + fw * 1.3f, bottom, Math.Max(1, S * 0.004f * (1 + i)), Colours.Scale(_hillCols[i], 0.7));
                     x += fw;
                 }
                 c.Restore();
@@ -128,7 +129,7 @@ internal sealed class Balloons : SceneFamily
                         P.LineTo(hx + hs * 1.3f, vy - hs);
                         P.Close();
                         FillPath(c, P, Lit(0xb04a30));
-                        Rect(c, hx + hs * 0.4f, vy - hs * 0.6f, hx + hs * 0.7f, vy - hs * 0.3f, Night ? Kit.Rgb(0xffd070) : Lit(0x4a5a7a));
+                        Rect(c, hx + hs * 0.4f, vy - hs * 0.6f, hx + hs * 0.7f, vy - hs * 0.3f, Night ? Colours.Rgb(0xffd070) : Lit(0x4a5a7a));
                     }
                     // Church spire.
                     float cx = vx - S * 0.04f;
@@ -167,11 +168,11 @@ internal sealed class Balloons : SceneFamily
             P.LineTo(x + s * 1.45f, y - s);
             P.Close();
             FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x9a4030u));
-            var glass = Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffc860) : Lit(0x4a5a7a);
+            var glass = Night || V.Time == TimeOfDay.Sunset ? Colours.Rgb(0xffc860) : Lit(0x4a5a7a);
             Rect(c, x + s * 0.2f, y - s * 0.7f, x + s * 0.5f, y - s * 0.4f, glass);
             Rect(c, x + s * 0.8f, y - s * 0.7f, x + s * 1.1f, y - s * 0.4f, glass);
             if (Night)
-                Soft(c, x + s * 0.65f, y - s * 0.55f, s * 1.8f, s * 1.1f, Kit.Rgb(0xffb050).WithAlpha(60));
+                Soft(c, x + s * 0.65f, y - s * 0.55f, s * 1.8f, s * 1.1f, Colours.Rgb(0xffb050).WithAlpha(60));
             float bx = x + s * 1.6f;
             Rect(c, bx, y - s * 0.8f, bx + s * 1.1f, y, Lit(0xa8402e));
             P.Reset();
@@ -182,8 +183,14 @@ internal sealed class Balloons : SceneFamily
             FillPath(c, P, Lit(V.Season == Season.Winter ? 0xf4f6f8u : 0x5a3a30u));
         }
 
+        /// <summary>
+        /// Which side of a balloon at x is away from the light, −1 (left) … 1 (right): it turns
+        /// over smoothly while the balloon sways past the light, so its shading never jumps.
+        /// </summary>
+        private float Side(float x, float r) => Math.Clamp((x - LightX) / Math.Max(1, r), -1, 1);
+
         /// <summary>One balloon with its envelope centred at (x, y), shaded on the side away from the light.</summary>
-        private void DrawBalloon(SKCanvas c, Balloon b, float x, float y, int side)
+        private void DrawBalloon(SKCanvas c, Balloon b, float x, float y, float side)
         {
             float r = b.R;
             // Envelope: a round top narrowing to the mouth.
@@ -200,7 +207,7 @@ internal sealed class Balloons : SceneFamily
                 float u0 = -1 + 2f * g / b.Gores, u1 = -1 + 2f * (g + 1) / b.Gores;
                 Rect(c, x + r * 1.1f * MathF.Sin(u0 * 1.2f), y - r * 1.1f, x + r * 1.1f * MathF.Sin(u1 * 1.2f), y + r * 1.1f, b.B);
             }
-            Rect(c, x - r * 1.2f, y + r * 0.2f, x + r * 1.2f, y + r * 0.32f, Kit.Scale(b.A, 0.7));
+            Rect(c, x - r * 1.2f, y + r * 0.2f, x + r * 1.2f, y + r * 0.32f, Colours.Scale(b.A, 0.7));
             // Shade away from the light.
             Oval(c, x + side * r * 0.7f, y, r * 0.6f, r * 1.2f, SKColors.Black.WithAlpha(45));
             Oval(c, x - side * r * 0.45f, y - r * 0.4f, r * 0.25f, r * 0.4f, SKColors.White.WithAlpha(50));
@@ -216,7 +223,7 @@ internal sealed class Balloons : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Grazing sheep nodding.
             foreach (var (x, y, ph) in _sheep)
             {
@@ -234,23 +241,23 @@ internal sealed class Balloons : SceneFamily
             {
                 float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase);
                 float gy = _hy + (H - _hy) * (0.3f + 0.6f * (b.R / (S * 0.09f * Zoom)));
-                Shadow(c, x + (LightX < x ? 1 : -1) * S * 0.05f, gy, b.R * 0.7f, b.R * 0.18f, 0.18);
+                Shadow(c, x + Side(x, b.R) * S * 0.05f, gy, b.R * 0.7f, b.R * 0.18f, 0.18);
             }
             for (int i = 0; i < _balloons.Length; i++)
             {
                 var b = _balloons[i];
                 float x = b.X + b.AmpX * Kit.Osc(t, 1, b.Phase), y = b.Y + b.AmpY * Kit.Osc(t, 1, b.Phase + 0.25);
-                DrawBalloon(c, b, x, y, LightX < x ? 1 : -1);
+                DrawBalloon(c, b, x, y, Side(x, b.R));
                 if (_burner > 0)
                 {
                     // the flame breathes once a loop: a warm glow in the mouth and over the lower envelope
                     float a = _burner * (0.7f + 0.3f * Kit.Osc(t, 1, b.Phase * 2));
                     for (int k = 0; k < 3; k++)
-                        Oval(c, x, y + b.R * (0.75f + 0.12f * k), b.R * (0.7f - 0.17f * k), b.R * (0.45f - 0.1f * k), Kit.Rgb(0xffb050).WithAlpha((byte)(45 * a)));
-                    Oval(c, x, y + b.R * 1.2f, b.R * 0.12f, b.R * 0.16f, Kit.Rgb(0xffe090).WithAlpha((byte)(230 * a)));
+                        Oval(c, x, y + b.R * (0.75f + 0.12f * k), b.R * (0.7f - 0.17f * k), b.R * (0.45f - 0.1f * k), Colours.Rgb(0xffb050).WithAlpha((byte)(45 * a)));
+                    Oval(c, x, y + b.R * 1.2f, b.R * 0.12f, b.R * 0.16f, Colours.Rgb(0xffe090).WithAlpha((byte)(230 * a)));
                 }
             }
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

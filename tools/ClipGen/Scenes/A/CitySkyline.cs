@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class CitySkyline : SceneFamily
 {
     public override string Name => "city-skyline";
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"City skyline {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -15,14 +16,14 @@ internal sealed class CitySkyline : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _base, _riverBottom, _roadY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly List<Tower> _towers = [];
         private readonly (float X, float Y, float W, float H, float Phase)[] _blinkers;
         private readonly (float X, float Y, float W, float H, int K, float Phase)[] _toggling;
         private readonly (int Lane, int Laps, float Phase, SKColor Body, float Len)[] _cars;
         private readonly Glints _reflect;
         private readonly SKShader _riverSh, _roadSh;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly bool _lit;
         private readonly float _mastX, _mastY;
         private readonly (float X, float H, float Phase, SKColor Crown)[] _trees;
@@ -33,8 +34,8 @@ internal sealed class CitySkyline : SceneFamily
             _riverBottom = H * (Portrait ? 0.8f : 0.82f);
             _roadY = _riverBottom + S * 0.02f;
             _lit = V.Time != TimeOfDay.Noon;
-            _sky = Own(new SkyLayer(R, L, W, 0, _base, S, v.Weather == Weather.Cloudy ? 0.8 : 0.35, R.Int(0, 5)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _base), L, S, R.Int(0, 5) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.35)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             var bodies = V.Palette switch
             {
@@ -52,8 +53,8 @@ internal sealed class CitySkyline : SceneFamily
                 {
                     float bw = S * (float)R.Range(0.08, 0.16) * z * (layer == 0 ? 0.8f : 1);
                     float bh = S * (float)R.Range(0.12, layer == 0 ? 0.55 : 0.42) * z * (Portrait ? 1.25f : 1);
-                    var col = Kit.Rgb(bodies[R.Int(0, bodies.Length - 1)]);
-                    if (layer == 0) col = Kit.Mix(col, L.Horizon, 0.35);
+                    var col = Colours.Rgb(bodies[R.Int(0, bodies.Length - 1)]);
+                    if (layer == 0) col = Colours.Mix(col, L.Horizon, 0.35);
                     int cols = Math.Max(2, (int)(bw / (S * 0.018f))), rows = Math.Max(3, (int)(bh / (S * 0.022f)));
                     _towers.Add(new Tower(x, bw, _base - bh, Lit(col), cols, rows, R.Int(0, 3), depth));
                     x += bw * (float)R.Range(0.75, 1.05);
@@ -79,10 +80,10 @@ internal sealed class CitySkyline : SceneFamily
                 _cars[i] = (lane, lane == 0 ? 1 : -1, (float)R.Range(0, 1), Lit(carCols[R.Int(0, carCols.Length - 1)]), S * (float)R.Range(0.07, 0.11));
             }
             var water = V.Palette switch { 0 => 0x1a2a4au, 1 => 0x2a2440u, 2 => 0x12303au, _ => 0x2a2a30u };
-            _riverSh = Own(Kit.Vertical(_base, _riverBottom, Lit(Kit.Mix(Kit.Rgb(water), L.Horizon, 0.4)), Lit(water)));
+            _riverSh = Own(Kit.Vertical(_base, _riverBottom, Lit(Colours.Mix(Colours.Rgb(water), L.Horizon, 0.4)), Lit(water)));
             _roadSh = Own(Kit.Vertical(_roadY, H, Lit(0x4a4a52), Lit(0x2a2a30)));
             _reflect = new Glints(R, 0, W, _base + S * 0.01f, _riverBottom, S, (int)(W * (_riverBottom - _base) / (S * S) * 140));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xc8d0e0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xc8d0e0)));
             // Trees along the embankment, of different sizes and greens, in uneven groups.
             var tr = new Rng(V.Seed ^ 0x79);
             var trees = new List<(float, float, float, SKColor)>();
@@ -95,15 +96,15 @@ internal sealed class CitySkyline : SceneFamily
         private SKColor WindowColour(Rng r, bool dark)
         {
             if (!_lit || dark)
-                return Kit.Mix(Lit(0x9ab4d0), L.Horizon, 0.3).WithAlpha(_lit ? (byte)80 : (byte)200);
-            return new[] { Kit.Rgb(0xffd98a), Kit.Rgb(0xffe8b0), Kit.Rgb(0xfff4d8), Kit.Rgb(0xf8c070) }[r.Int(0, 3)];
+                return Colours.Mix(Lit(0x9ab4d0), L.Horizon, 0.3).WithAlpha(_lit ? (byte)80 : (byte)200);
+            return new[] { Colours.Rgb(0xffd98a), Colours.Rgb(0xffe8b0), Colours.Rgb(0xfff4d8), Colours.Rgb(0xf8c070) }[r.Int(0, 3)];
         }
 
         private (SKImage Image, float Y)? _skyline;
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             Ground(c);
         }
 
@@ -126,14 +127,14 @@ internal sealed class CitySkyline : SceneFamily
                         P.LineTo(tw.X + tw.W / 2, tw.Top - tw.W * 0.5f);
                         P.LineTo(tw.X + tw.W, tw.Top);
                         P.Close();
-                        FillPath(c, P, Kit.Scale(tw.Body, 0.85));
+                        FillPath(c, P, Colours.Scale(tw.Body, 0.85));
                         break;
                     case 2:
-                        Rect(c, tw.X + tw.W * 0.3f, tw.Top - tw.W * 0.25f, tw.X + tw.W * 0.7f, tw.Top, Kit.Scale(tw.Body, 0.9));
-                        LineAt(c, tw.X + tw.W / 2, tw.Top - tw.W * 0.25f, tw.X + tw.W / 2, tw.Top - tw.W * 0.6f, Math.Max(1, S * 0.003f), Kit.Scale(tw.Body, 0.7));
+                        Rect(c, tw.X + tw.W * 0.3f, tw.Top - tw.W * 0.25f, tw.X + tw.W * 0.7f, tw.Top, Colours.Scale(tw.Body, 0.9));
+                        LineAt(c, tw.X + tw.W / 2, tw.Top - tw.W * 0.25f, tw.X + tw.W / 2, tw.Top - tw.W * 0.6f, Math.Max(1, S * 0.003f), Colours.Scale(tw.Body, 0.7));
                         break;
                     case 3:
-                        Oval(c, tw.X + tw.W / 2, tw.Top, tw.W / 2, tw.W * 0.2f, Kit.Scale(tw.Body, 0.9));
+                        Oval(c, tw.X + tw.W / 2, tw.Top, tw.W / 2, tw.W * 0.2f, Colours.Scale(tw.Body, 0.9));
                         break;
                 }
                 float cw = tw.W / tw.Cols, rh = (_base - tw.Top) / tw.Rows;
@@ -142,7 +143,7 @@ internal sealed class CitySkyline : SceneFamily
                     {
                         bool dark = wr.Chance(tw.Depth < 1 ? 0.55 : 0.35);
                         var col = WindowColour(wr, dark);
-                        if (tw.Depth < 1) col = Kit.Mix(col, tw.Body, 0.45);
+                        if (tw.Depth < 1) col = Colours.Mix(col, tw.Body, 0.45);
                         Rect(c, tw.X + k * cw + cw * 0.22f, tw.Top + r * rh + rh * 0.25f, tw.X + k * cw + cw * 0.78f, tw.Top + r * rh + rh * 0.75f, col);
                     }
             }
@@ -159,8 +160,8 @@ internal sealed class CitySkyline : SceneFamily
             foreach (var tw in _towers.Where(t => t.Depth == 1f))
             {
                 float depth = Math.Min(_riverBottom - _base, (_base - tw.Top) * 0.5f);
-                var column = _lit ? Kit.Mix(Kit.Scale(tw.Body, 0.7), Kit.Rgb(0xffc870), mr.Range(0.1, 0.4)) : Kit.Scale(tw.Body, 0.6);
-                Rect(c, tw.X, _base, tw.X + tw.W, _base + depth, Kit.Alpha(column, 0.35));
+                var column = _lit ? Colours.Mix(Colours.Scale(tw.Body, 0.7), Colours.Rgb(0xffc870), mr.Range(0.1, 0.4)) : Colours.Scale(tw.Body, 0.6);
+                Rect(c, tw.X, _base, tw.X + tw.W, _base + depth, Colours.Alpha(column, 0.35));
                 float rh = (_base - tw.Top) / tw.Rows * 0.5f;
                 for (int r = 0; r < tw.Rows && (r + 0.5f) * rh < depth; r++)
                 {
@@ -168,7 +169,7 @@ internal sealed class CitySkyline : SceneFamily
                     float wobble = tw.W * 0.06f * (float)Math.Sin(r * 1.9 + tw.X);
                     var col = WindowColour(mr, mr.Chance(0.45));
                     float x0 = tw.X + tw.W * (float)mr.Range(0.05, 0.35) + wobble, x1 = tw.X + tw.W * (float)mr.Range(0.65, 0.95) + wobble;
-                    Rect(c, x0, y - rh * 0.2f, x1, y + rh * 0.2f, Kit.Alpha(col, (_lit ? 0.55 : 0.35) * fade * col.Alpha / 255.0));
+                    Rect(c, x0, y - rh * 0.2f, x1, y + rh * 0.2f, Colours.Alpha(col, (_lit ? 0.55 : 0.35) * fade * col.Alpha / 255.0));
                 }
             }
             Rect(c, 0, _base, W, _base + S * 0.008f, Lit(0x5a5a60));
@@ -184,13 +185,13 @@ internal sealed class CitySkyline : SceneFamily
                 Rect(c, zx - zw / 2, y, zx + zw / 2, y + S * 0.017f, Lit(0xd8d8d0));
             if (_lit)
                 for (float x = S * 0.08f; x < W; x += S * 0.22f)
-                    Soft(c, x, _roadY + S * 0.02f, S * 0.12f, S * 0.05f, Kit.Rgb(0xffd890).WithAlpha(70));
+                    Soft(c, x, _roadY + S * 0.02f, S * 0.12f, S * 0.05f, Colours.Rgb(0xffd890).WithAlpha(70));
             // Street lamps along the embankment.
             for (float x = S * 0.08f; x < W; x += S * 0.22f)
             {
                 LineAt(c, x, _riverBottom + S * 0.005f, x, _riverBottom - S * 0.08f, Math.Max(1, S * 0.004f), Lit(0x30303a));
-                Circle(c, x, _riverBottom - S * 0.08f, S * 0.008f, _lit ? Kit.Rgb(0xfff0c0) : Lit(0xd0d0d0));
-                if (_lit) Soft(c, x, _riverBottom - S * 0.06f, S * 0.05f, S * 0.06f, Kit.Rgb(0xffe0a0).WithAlpha(90));
+                Circle(c, x, _riverBottom - S * 0.08f, S * 0.008f, _lit ? Colours.Rgb(0xfff0c0) : Lit(0xd0d0d0));
+                if (_lit) Soft(c, x, _riverBottom - S * 0.06f, S * 0.05f, S * 0.06f, Colours.Rgb(0xffe0a0).WithAlpha(90));
             }
             // Pavement kerb stones.
             for (float x = 0; x < W; x += S * 0.03f)
@@ -200,19 +201,19 @@ internal sealed class CitySkyline : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             _skyline ??= MakeLayer(_towers.Min(tw => tw.Top) - S * 0.1f, _base + 1, Skyline);
             DrawLayer(c, _skyline.Value);
             // A few windows going on and off, each once a loop.
             if (_lit)
                 foreach (var (x, y, w, h, k, ph) in _toggling)
                     if (Kit.Lap(t, k, ph) < 0.5f)
-                        Rect(c, x, y, x + w, y + h, Kit.Rgb(0x283040));
+                        Rect(c, x, y, x + w, y + h, Colours.Rgb(0x283040));
             // Warning light on the tallest mast: a slow pulse, one per second or so.
             float pulse = 0.5f + 0.5f * Kit.Osc(t, 6);
-            Circle(c, _mastX, _mastY, S * 0.007f, Kit.Mix(Kit.Rgb(0x601010), Kit.Rgb(0xff3030), pulse));
-            Soft(c, _mastX, _mastY, S * 0.03f, S * 0.03f, Kit.Rgb(0xff4040).WithAlpha((byte)(120 * pulse)));
-            _reflect.Draw(c, t, Stroke, _lit ? Kit.Rgb(0xffe0a0).WithAlpha(190) : Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.5), 0.6));
+            Circle(c, _mastX, _mastY, S * 0.007f, Colours.Mix(Colours.Rgb(0x601010), Colours.Rgb(0xff3030), pulse));
+            Soft(c, _mastX, _mastY, S * 0.03f, S * 0.03f, Colours.Rgb(0xff4040).WithAlpha((byte)(120 * pulse)));
+            _reflect.Draw(c, t, Stroke, _lit ? Colours.Rgb(0xffe0a0).WithAlpha(190) : Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.5), 0.6));
             // Boats on the river: a lit tour boat and a barge, crossing the other way.
             for (int b = 0; b < 2; b++)
             {
@@ -231,7 +232,7 @@ internal sealed class CitySkyline : SceneFamily
                 {
                     Rect(c, bx - bl * 0.35f, by - bh * 1.4f, bx + bl * 0.3f, by - bh * 0.4f, Lit(0x3a4a6a));
                     for (int k = 0; k < 6; k++)
-                        Rect(c, bx - bl * 0.32f + k * bl * 0.1f, by - bh * 1.2f, bx - bl * 0.26f + k * bl * 0.1f, by - bh * 0.7f, _lit ? Kit.Rgb(0xffe0a0) : Lit(0xa0c0e0));
+                        Rect(c, bx - bl * 0.32f + k * bl * 0.1f, by - bh * 1.2f, bx - bl * 0.26f + k * bl * 0.1f, by - bh * 0.7f, _lit ? Colours.Rgb(0xffe0a0) : Lit(0xa0c0e0));
                 }
                 else
                 {
@@ -240,7 +241,7 @@ internal sealed class CitySkyline : SceneFamily
                 }
             }
             foreach (var (x, th, ph, crown) in _trees)
-                RoundTree(c, x, _riverBottom + S * 0.004f, th, Night ? Kit.Scale(crown, 0.7) : crown, Kit.Osc(t, 1, ph));
+                RoundTree(c, x, _riverBottom + S * 0.004f, th, Night ? Colours.Scale(crown, 0.7) : crown, Kit.Osc(t, 1, ph));
             // Traffic: two lanes in opposite directions.
             float laneH = (H - _roadY) / 2;
             foreach (var (lane, laps, ph, body, len) in _cars)
@@ -251,18 +252,18 @@ internal sealed class CitySkyline : SceneFamily
                 Shadow(c, x, y + ch * 0.5f, len * 0.6f, ch * 0.25f, 0.4);
                 Fill.Color = body;
                 c.DrawRoundRect(x - len / 2, y - ch / 2, len, ch, ch * 0.3f, ch * 0.3f, Fill);
-                Fill.Color = Kit.Mix(body, SKColors.White, 0.3);
+                Fill.Color = Colours.Mix(body, SKColors.White, 0.3);
                 c.DrawRoundRect(x - len * 0.25f, y - ch * 0.85f, len * 0.5f, ch * 0.45f, ch * 0.2f, ch * 0.2f, Fill);
                 Rect(c, x - len * 0.2f, y - ch * 0.75f, x + len * 0.2f, y - ch * 0.45f, Lit(0x8ab0d0));
-                Circle(c, x - len * 0.3f, y + ch * 0.45f, ch * 0.22f, Kit.Rgb(0x181818));
-                Circle(c, x + len * 0.3f, y + ch * 0.45f, ch * 0.22f, Kit.Rgb(0x181818));
+                Circle(c, x - len * 0.3f, y + ch * 0.45f, ch * 0.22f, Colours.Rgb(0x181818));
+                Circle(c, x + len * 0.3f, y + ch * 0.45f, ch * 0.22f, Colours.Rgb(0x181818));
                 float front = x + laps * len / 2, back = x - laps * len / 2;
-                Circle(c, front, y - ch * 0.1f, ch * 0.14f, Kit.Rgb(0xfff6d0));
-                Circle(c, back, y - ch * 0.1f, ch * 0.12f, Kit.Rgb(0xff3020));
+                Circle(c, front, y - ch * 0.1f, ch * 0.14f, Colours.Rgb(0xfff6d0));
+                Circle(c, back, y - ch * 0.1f, ch * 0.12f, Colours.Rgb(0xff3020));
                 if (_lit)
-                    Soft(c, front + laps * len * 0.5f, y, len * 0.6f, ch * 0.5f, Kit.Rgb(0xfff0c0).WithAlpha(90));
+                    Soft(c, front + laps * len * 0.5f, y, len * 0.6f, ch * 0.5f, Colours.Rgb(0xfff0c0).WithAlpha(90));
             }
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

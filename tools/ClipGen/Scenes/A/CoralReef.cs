@@ -2,13 +2,22 @@ using SkiaSharp;
 
 namespace VideoJigsaw.ClipGen.Scenes.A;
 
-/// <summary>Coral reef under water: light shafts, corals and swaying weed on the sand, fish swimming past, bubbles, a turtle.</summary>
+/// <summary>
+/// Coral reef under water: light shafts, corals and swaying weed on the sand, fish swimming past,
+/// bubbles, a turtle. Under water a season hardly shows, so the season and the time of day
+/// together pick the kind of reef (<see cref="Reef"/>): a coral garden, a kelp forest, a reef
+/// wall on one side, an old wreck on open sand; siblings of one kind differ in their light.
+/// </summary>
 internal sealed class CoralReef : SceneFamily
 {
     public override string Name => "coral-reef";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: four kinds of reef (coral garden, kelp, reef wall, wreck) by season and time of day.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => v.Time == TimeOfDay.Night ? "Coral reef by moonlight" : "Coral reef with tropical fish";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
+
+    /// <summary>The kinds of reef a clip shows.</summary>
+    private enum Reef { Garden, Kelp, Wall, Wreck }
 
     private sealed class Instance : Scene
     {
@@ -23,10 +32,13 @@ internal sealed class CoralReef : SceneFamily
         private readonly int _turtleLaps;
         private readonly SKColor _deep, _shallow;
         private readonly SKPath _rocks;
+        private readonly Reef _reef;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
-            _floor = H * (Portrait ? 0.68f : 0.62f);
+            // The sea floor's height comes from the zoom, so sibling reefs are seen from higher
+            // over the sand or from lower down in open water.
+            _floor = H * ((Portrait ? 0.56f : 0.5f) + 0.22f * (float)Math.Clamp((Zoom - 0.85) / 0.4, 0, 1));
             float z = Zoom;
             var (top, deep) = V.Palette switch
             {
@@ -36,10 +48,10 @@ internal sealed class CoralReef : SceneFamily
                 _ => (0x40c8b0u, 0x083a4au),
             };
             float bright = V.Time switch { TimeOfDay.Noon => 1f, TimeOfDay.Night => 0.45f, _ => 0.8f };
-            _shallow = Kit.Scale(Kit.Mix(Kit.Rgb(top), L.Glow, V.Time == TimeOfDay.Noon ? 0 : 0.25), bright);
-            _deep = Kit.Scale(Kit.Rgb(deep), bright);
-            _waterSh = Own(Kit.Vertical(0, H, _shallow, Kit.Mix(_shallow, _deep, 0.6), _deep));
-            _sandSh = Own(Kit.Vertical(_floor, H, Kit.Scale(Kit.Mix(Kit.Rgb(0xe0d0a0), _shallow, 0.25), bright), Kit.Scale(Kit.Mix(Kit.Rgb(0xb09870), _deep, 0.3), bright)));
+            _shallow = Colours.Scale(Colours.Mix(Colours.Rgb(top), L.Glow, V.Time == TimeOfDay.Noon ? 0 : 0.25), bright);
+            _deep = Colours.Scale(Colours.Rgb(deep), bright);
+            _waterSh = Own(Kit.Vertical(0, H, _shallow, Colours.Mix(_shallow, _deep, 0.6), _deep));
+            _sandSh = Own(Kit.Vertical(_floor, H, Colours.Scale(Colours.Mix(Colours.Rgb(0xe0d0a0), _shallow, 0.25), bright), Colours.Scale(Colours.Mix(Colours.Rgb(0xb09870), _deep, 0.3), bright)));
             LightX = W * (float)R.Range(0.2, 0.8);
             _shafts = new (float, float, float)[R.Int(4, 7)];
             for (int i = 0; i < _shafts.Length; i++)
@@ -58,20 +70,24 @@ internal sealed class CoralReef : SceneFamily
             {
                 float x = (float)R.Range(0, W);
                 float y = _floor + (float)R.Range(-0.04, 1) * (H - _floor);
-                _corals[i] = (x, y, S * (float)R.Range(0.04, 0.1) * z, Kit.Scale(Kit.Rgb(coralCols[R.Int(0, coralCols.Length - 1)]), 0.6 + 0.4 * bright), R.Int(0, 3));
+                _corals[i] = (x, y, S * (float)R.Range(0.04, 0.1) * z, Colours.Scale(Colours.Rgb(coralCols[R.Int(0, coralCols.Length - 1)]), 0.6 + 0.4 * bright), R.Int(0, 3));
             }
             Array.Sort(_corals, (a, b) => a.Y.CompareTo(b.Y));
-            _weeds = new (float, float, float, float, SKColor, int)[(int)(W / S * 22)];
+            _reef = (Reef)(((int)V.Season + (int)V.Time) % 4);
+            // In a kelp forest the weed stands three times as thick and rises half way up the
+            // water, olive and brown.
+            bool kelp = _reef == Reef.Kelp;
+            _weeds = new (float, float, float, float, SKColor, int)[(int)(W / S * (kelp ? 60 : 22))];
             for (int i = 0; i < _weeds.Length; i++)
-                _weeds[i] = ((float)R.Range(0, W), _floor + (float)R.Range(0, 0.9) * (H - _floor), S * (float)R.Range(0.1, 0.3) * z, (float)R.Range(0, 1),
-                    Kit.Scale(Kit.Rgb(R.Chance(0.6) ? 0x3aa060u : 0x7ab040u), 0.5 + 0.5 * bright), R.Int(0, 1));
+                _weeds[i] = ((float)R.Range(0, W), _floor + (float)R.Range(0, 0.9) * (H - _floor), S * (float)(kelp ? R.Range(0.3, 0.95) : R.Range(0.1, 0.3)) * z, (float)R.Range(0, 1),
+                    Colours.Scale(Colours.Rgb(kelp ? (R.Chance(0.6) ? 0x6a7a2au : 0x8a6a2au) : R.Chance(0.6) ? 0x3aa060u : 0x7ab040u), 0.5 + 0.5 * bright), R.Int(0, 1));
             var fishCols = new[] { (0xff8a20u, 0xffffffu), (0xffd820u, 0x3050d0u), (0x40a0ffu, 0xffe040u), (0xff5080u, 0xffe0f0u), (0x30d0c0u, 0x104060u), (0xc060ffu, 0xffd0ffu) };
             _fish = new (float, float, int, float, SKColor, SKColor, int)[R.Int(9, 14)];
             for (int i = 0; i < _fish.Length; i++)
             {
                 var (b, st) = fishCols[R.Int(0, fishCols.Length - 1)];
                 _fish[i] = (H * (float)R.Range(0.08, 0.85), S * (float)R.Range(0.03, 0.075) * z, R.Chance(0.5) ? 1 : -1, (float)R.Range(0, 1),
-                    Kit.Scale(Kit.Rgb(b), 0.55 + 0.45 * bright), Kit.Scale(Kit.Rgb(st), 0.55 + 0.45 * bright), R.Int(0, 1));
+                    Colours.Scale(Colours.Rgb(b), 0.55 + 0.45 * bright), Colours.Scale(Colours.Rgb(st), 0.55 + 0.45 * bright), R.Int(0, 1));
             }
             _bubbles = new (float, float, int, float)[(int)(W / S * 24)];
             for (int i = 0; i < _bubbles.Length; i++)
@@ -89,10 +105,10 @@ internal sealed class CoralReef : SceneFamily
             {
                 float y = S * 0.012f * i;
                 for (float x = (i % 2) * S * 0.04f; x < W; x += S * 0.08f)
-                    Oval(c, x, y, S * 0.035f, S * 0.006f, Kit.Alpha(Kit.Mix(_shallow, SKColors.White, 0.5), 0.4 - 0.06 * i));
+                    Oval(c, x, y, S * 0.035f, S * 0.006f, Colours.Alpha(Colours.Mix(_shallow, SKColors.White, 0.5), 0.4 - 0.06 * i));
             }
             // The sun's glow through the surface, over the light side.
-            Soft(c, LightX, 0, S * 0.7f, S * 0.45f, Kit.Mix(_shallow, SKColors.White, 0.5).WithAlpha((byte)(V.Time == TimeOfDay.Night ? 50 : 110)));
+            Soft(c, LightX, 0, S * 0.7f, S * 0.45f, Colours.Mix(_shallow, SKColors.White, 0.5).WithAlpha((byte)(V.Time == TimeOfDay.Night ? 50 : 110)));
             // Rock pinnacles fading into the blue, of different heights and distances.
             var pr = new Rng(V.Seed ^ 0x9177);
             int np = 2 + (int)(W / S * 1.5f);
@@ -105,13 +121,13 @@ internal sealed class CoralReef : SceneFamily
                 P.CubicTo(px - pw * 0.8f, _floor - ph * 0.5f, px - pw * (float)pr.Range(0.2, 0.6), _floor - ph * 0.9f, px - pw * 0.1f, _floor - ph);
                 P.CubicTo(px + pw * 0.3f, _floor - ph * 1.05f, px + pw * (float)pr.Range(0.4, 0.8), _floor - ph * 0.6f, px + pw * 1.1f, _floor);
                 P.Close();
-                FillPath(c, P, Kit.Mix(Kit.Mix(Kit.Rgb(0x4a5a60), _deep, 0.4), Kit.Mix(_shallow, _deep, 0.5), haze));
+                FillPath(c, P, Colours.Mix(Colours.Mix(Colours.Rgb(0x4a5a60), _deep, 0.4), Colours.Mix(_shallow, _deep, 0.5), haze));
                 // Lit on the light's side.
-                Soft(c, px + (LightX < px ? -pw * 0.4f : pw * 0.4f), _floor - ph * 0.6f, pw * 0.45f, ph * 0.4f, Kit.Mix(_shallow, SKColors.White, 0.3).WithAlpha(60));
+                Soft(c, px + (LightX < px ? -pw * 0.4f : pw * 0.4f), _floor - ph * 0.6f, pw * 0.45f, ph * 0.4f, Colours.Mix(_shallow, SKColors.White, 0.3).WithAlpha(60));
             }
             // Distant reef silhouettes.
             var far = Ridge(-W * 0.1f, W * 1.1f, _floor - S * 0.06f, S * 0.05f, _floor + S * 0.05f, 5);
-            FillPath(c, far, Kit.Alpha(Kit.Mix(_deep, _shallow, 0.4), 0.8));
+            FillPath(c, far, Colours.Alpha(Colours.Mix(_deep, _shallow, 0.4), 0.8));
             P.Reset();
             P.MoveTo(0, H);
             P.LineTo(0, _floor);
@@ -122,7 +138,7 @@ internal sealed class CoralReef : SceneFamily
             FillPath(c, P, _sandSh);
             // Sand ripples.
             Stroke.StrokeWidth = Math.Max(1, S * 0.003f);
-            Stroke.Color = Kit.Alpha(Kit.Scale(Kit.Rgb(0x806040), 0.8), 0.3);
+            Stroke.Color = Colours.Alpha(Colours.Scale(Colours.Rgb(0x806040), 0.8), 0.3);
             for (float y = _floor + S * 0.04f; y < H; y += S * 0.035f)
             {
                 P.Reset();
@@ -136,17 +152,21 @@ internal sealed class CoralReef : SceneFamily
             for (int i = 0; i < patches; i++)
             {
                 float x = (float)pr.Range(0, W), y = _floor + (float)pr.Range(0.1, 1) * (H - _floor), r = S * (float)pr.Range(0.06, 0.16);
-                var col = pr.Chance(0.5) ? Kit.Mix(Kit.Rgb(0xf4ead0), _shallow, 0.2).WithAlpha(110) : Kit.Mix(Kit.Rgb(0x2a5030), _deep, 0.3).WithAlpha(140);
+                var col = pr.Chance(0.5) ? Colours.Mix(Colours.Rgb(0xf4ead0), _shallow, 0.2).WithAlpha(110) : Colours.Mix(Colours.Rgb(0x2a5030), _deep, 0.3).WithAlpha(140);
                 Soft(c, x, y, r * 1.6f, r * 0.6f, col);
             }
-            FillPath(c, _rocks, Kit.Mix(Kit.Rgb(0x6a6060), _deep, 0.45));
+            FillPath(c, _rocks, Colours.Mix(Colours.Rgb(0x6a6060), _deep, 0.45));
+            if (_reef == Reef.Wall)
+                ReefWall(c, pr);
+            else if (_reef == Reef.Wreck)
+                Wreck(c, pr);
             // Starfish and shells on the sand.
             var sr = new Rng(V.Seed ^ 0x57A);
             int ns = (int)(W * (H - _floor) / (S * S) * 14);
             for (int i = 0; i < ns; i++)
             {
                 float x = (float)sr.Range(0, W), y = _floor + (float)sr.Range(0.1, 1) * (H - _floor), r = S * (float)sr.Range(0.012, 0.03);
-                var col = Kit.Mix(Kit.Rgb(sr.Chance(0.5) ? 0xff7040u : 0xf0c060u), _deep, 0.3);
+                var col = Colours.Mix(Colours.Rgb(sr.Chance(0.5) ? 0xff7040u : 0xf0c060u), _deep, 0.3);
                 P.Reset();
                 for (int k = 0; k < 10; k++)
                 {
@@ -169,7 +189,7 @@ internal sealed class CoralReef : SceneFamily
                         break;
                     case 1: // brain coral
                         Oval(c, x, y - size * 0.3f, size * 0.6f, size * 0.4f, col);
-                        Stroke.Color = Kit.Scale(col, 0.7);
+                        Stroke.Color = Colours.Scale(col, 0.7);
                         Stroke.StrokeWidth = Math.Max(1, size * 0.05f);
                         for (int k = 0; k < 3; k++)
                             c.DrawArc(new SKRect(x - size * (0.5f - 0.12f * k), y - size * (0.65f - 0.08f * k), x + size * (0.5f - 0.12f * k), y + size * 0.05f), 200, 140, false, Stroke);
@@ -181,7 +201,7 @@ internal sealed class CoralReef : SceneFamily
                         P.QuadTo(x, y - size * 1.4f, x + size * 0.4f, y - size * 1.2f);
                         P.QuadTo(x + size * 0.9f, y - size * 0.6f, x, y);
                         FillPath(c, P, col.WithAlpha(220));
-                        Stroke.Color = Kit.Scale(col, 0.7);
+                        Stroke.Color = Colours.Scale(col, 0.7);
                         Stroke.StrokeWidth = Math.Max(1, size * 0.03f);
                         for (int k = -2; k <= 2; k++)
                             c.DrawLine(x, y, x + k * size * 0.2f, y - size * 1.2f, Stroke);
@@ -191,11 +211,82 @@ internal sealed class CoralReef : SceneFamily
                         {
                             float tx = x + (k - 1) * size * 0.3f, th = size * (0.6f + 0.3f * k % 2);
                             Rect(c, tx - size * 0.11f, y - th, tx + size * 0.11f, y, col);
-                            Oval(c, tx, y - th, size * 0.11f, size * 0.04f, Kit.Scale(col, 0.6));
+                            Oval(c, tx, y - th, size * 0.11f, size * 0.04f, Colours.Scale(col, 0.6));
                         }
                         break;
                 }
             }
+        }
+
+        /// <summary>
+        /// A reef wall: a cliff of rock rising from the sand almost to the
+        /// surface on the side away from the light, its face stepped with ledges and dotted
+        /// with corals and sponges.
+        /// </summary>
+        private void ReefWall(SKCanvas c, Rng pr)
+        {
+            bool right = LightX < W / 2;
+            float w = W * (float)pr.Range(0.28, 0.4), top = H * (float)pr.Range(0.1, 0.22);
+            float x0 = right ? W - w : 0, x1 = right ? W : w, edge = right ? x0 : x1, dir = right ? -1 : 1;
+            P.Reset();
+            P.MoveTo(right ? W : 0, top - S * 0.05f);
+            int steps = 7;
+            for (int i = 0; i <= steps; i++)
+            {
+                float y = top + (_floor + S * 0.04f - top) * i / steps;
+                float bulge = dir * w * (float)pr.Range(0.0, 0.18) * (i % 2 == 0 ? 1 : 0.4f);
+                P.LineTo(edge + bulge, y);
+            }
+            P.LineTo(right ? W : 0, _floor + S * 0.04f);
+            P.Close();
+            var rock = Colours.Mix(Colours.Rgb(0x5a5048), _deep, 0.4);
+            FillPath(c, P, rock);
+            // Ledges catching the light, and the corals on them.
+            var colours = new[] { 0xff7a6au, 0xf0a040u, 0xd060a0u, 0xffd060u, 0x9a6ad0u };
+            for (int i = 0; i < 5; i++)
+            {
+                float y = top + (_floor - top) * (i + 0.5f) / 5f;
+                float lx = edge - dir * w * (float)pr.Range(0.15, 0.6);
+                Soft(c, lx, y, w * 0.3f, S * 0.02f, Colours.Mix(_shallow, SKColors.White, 0.35).WithAlpha(90));
+                int n = pr.Int(2, 4);
+                for (int k = 0; k < n; k++)
+                {
+                    float cx = lx + (float)pr.Range(-0.25, 0.25) * w, r = S * (float)pr.Range(0.015, 0.035);
+                    Oval(c, cx, y - r * 0.4f, r, r * 0.7f, Colours.Mix(Colours.Rgb(colours[pr.Int(0, colours.Length - 1)]), _deep, 0.35));
+                }
+            }
+            Soft(c, edge - dir * w * 0.5f, (top + _floor) / 2, w * 0.4f, (_floor - top) * 0.5f, SKColors.Black.WithAlpha(50));
+        }
+
+        /// <summary>An old wreck on the sand: a tilted hull, its broken mast and ribs, half sunk in the floor.</summary>
+        private void Wreck(SKCanvas c, Rng pr)
+        {
+            float cx = W * (LightX < W / 2 ? (float)pr.Range(0.55, 0.75) : (float)pr.Range(0.25, 0.45));
+            float len = Math.Min(W * 0.8f, S * 0.85f), hh = len * 0.26f, y = _floor + (H - _floor) * 0.22f;
+            var wood = Colours.Mix(Colours.Rgb(0x7a5436), _deep, 0.3);
+            c.Save();
+            c.RotateDegrees((float)pr.Range(-9, 9), cx, y);
+            P.Reset();
+            P.MoveTo(cx - len / 2, y - hh);
+            P.LineTo(cx + len / 2, y - hh * 1.2f);
+            P.QuadTo(cx + len * 0.42f, y + hh * 0.3f, cx + len * 0.25f, y + hh * 0.4f);
+            P.LineTo(cx - len * 0.35f, y + hh * 0.4f);
+            P.QuadTo(cx - len * 0.48f, y, cx - len / 2, y - hh);
+            P.Close();
+            FillPath(c, P, wood);
+            Stroke.Color = Colours.Scale(wood, 1.35);
+            Stroke.StrokeWidth = Math.Max(1, S * 0.006f);
+            for (int k = 1; k < 7; k++)
+            {
+                float x = cx - len / 2 + len * k / 7f;
+                c.DrawLine(x, y - hh * 1.05f, x + len * 0.02f, y + hh * 0.35f, Stroke);
+            }
+            Stroke.StrokeWidth = Math.Max(2, S * 0.012f);
+            c.DrawLine(cx - len * 0.05f, y - hh, cx + len * 0.08f, y - hh * 3.2f, Stroke);
+            c.DrawLine(cx + len * 0.02f, y - hh * 2.4f, cx + len * 0.2f, y - hh * 2.2f, Stroke);
+            c.Restore();
+            // Sand drifted against its far side.
+            Soft(c, cx, y + hh * 0.45f, len * 0.6f, hh * 0.35f, Colours.Mix(Colours.Rgb(0xe0d0a0), _shallow, 0.3).WithAlpha(160));
         }
 
         private void Branch(SKCanvas c, float x, float y, float angle, float len, int depth)
@@ -217,7 +308,7 @@ internal sealed class CoralReef : SceneFamily
             P.LineTo(x - dir * s * 0.95f, y - s * 0.35f + wag);
             P.LineTo(x - dir * s * 0.95f, y + s * 0.35f + wag);
             P.Close();
-            FillPath(c, P, Kit.Scale(body, 0.85));
+            FillPath(c, P, Colours.Scale(body, 0.85));
             if (kind == 0)
                 Oval(c, x, y, s * 0.6f, s * 0.32f, body);
             else
@@ -232,7 +323,7 @@ internal sealed class CoralReef : SceneFamily
             }
             Rect(c, x - s * 0.08f, y - s * 0.3f, x + s * 0.08f, y + s * 0.3f, stripe.WithAlpha(200));
             Circle(c, x + dir * s * 0.36f, y - s * 0.06f, s * 0.07f, SKColors.White);
-            Circle(c, x + dir * s * 0.38f, y - s * 0.06f, s * 0.035f, Kit.Rgb(0x101010));
+            Circle(c, x + dir * s * 0.38f, y - s * 0.06f, s * 0.035f, Colours.Rgb(0x101010));
         }
 
         public override void Draw(SKCanvas c, double t)
@@ -256,12 +347,12 @@ internal sealed class CoralReef : SceneFamily
                 float x = Kit.Cross(t, _turtleLaps, _turtlePh, W, s * 1.5f), y = _turtleY + s * 0.2f * Kit.Osc(t, 1, _turtlePh);
                 float flap = Kit.Osc(t, 5, _turtlePh);
                 int d = _turtleLaps;
-                var skin = Kit.Scale(Kit.Rgb(0x7a9a5a), V.Time == TimeOfDay.Night ? 0.55 : 0.95);
+                var skin = Colours.Scale(Colours.Rgb(0x7a9a5a), V.Time == TimeOfDay.Night ? 0.55 : 0.95);
                 Oval(c, x + d * s * 0.3f - flap * s * 0.05f, y - s * 0.28f - flap * s * 0.1f, s * 0.28f, s * 0.09f, skin);
                 Oval(c, x + d * s * 0.3f + flap * s * 0.05f, y + s * 0.28f + flap * s * 0.1f, s * 0.28f, s * 0.09f, skin);
                 Oval(c, x + d * s * 0.62f, y, s * 0.16f, s * 0.12f, skin);
-                Oval(c, x, y, s * 0.5f, s * 0.34f, Kit.Scale(Kit.Rgb(0x6a5a30), V.Time == TimeOfDay.Night ? 0.55 : 1));
-                Stroke.Color = Kit.Scale(Kit.Rgb(0x9a8a50), V.Time == TimeOfDay.Night ? 0.55 : 1);
+                Oval(c, x, y, s * 0.5f, s * 0.34f, Colours.Scale(Colours.Rgb(0x6a5a30), V.Time == TimeOfDay.Night ? 0.55 : 1));
+                Stroke.Color = Colours.Scale(Colours.Rgb(0x9a8a50), V.Time == TimeOfDay.Night ? 0.55 : 1);
                 Stroke.StrokeWidth = Math.Max(1, s * 0.03f);
                 c.DrawLine(x - s * 0.25f, y - s * 0.25f, x + s * 0.25f, y + s * 0.25f, Stroke);
                 c.DrawLine(x - s * 0.25f, y + s * 0.25f, x + s * 0.25f, y - s * 0.25f, Stroke);

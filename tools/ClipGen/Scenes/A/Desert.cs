@@ -12,14 +12,15 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Desert : SceneFamily
 {
     public override string Name => "desert-camels";
-    public override int Version => 5;
+    /// <summary>6: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 6;
     public override string Title(SceneVariant v) => $"Camel caravan in the desert {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _trackY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath[] _dunes;
         private readonly SKColor[] _duneLit, _duneShade;
         private readonly int _camels, _dir;
@@ -33,8 +34,8 @@ internal sealed class Desert : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.5f : 0.52f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.05f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.5, R.Int(3, 7)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.05f), L, S, R.Int(3, 7) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.5)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             int n = 4;
             _dunes = new SKPath[n];
@@ -45,8 +46,8 @@ internal sealed class Desert : SceneFamily
             {
                 float baseY = _hy + (H - _hy) * (0.04f + 0.26f * i);
                 _dunes[i] = Ridge(-W * 0.4f + Cam(0.3f + 0.2f * i), W * 1.4f + Cam(0.3f + 0.2f * i), baseY, S * (0.04f + 0.025f * i), H + 2, 1 + (i + 1) % 3, detail: 0.25);
-                _duneLit[i] = Lit(Kit.Mix(Kit.Rgb(sand), L.Horizon, 0.4 - 0.1 * i));
-                _duneShade[i] = Kit.Scale(_duneLit[i], 0.72);
+                _duneLit[i] = Lit(Colours.Mix(Colours.Rgb(sand), L.Horizon, 0.4 - 0.1 * i));
+                _duneShade[i] = Colours.Scale(_duneLit[i], 0.72);
             }
             _trackY = _hy + (H - _hy) * (Portrait ? 0.5f : 0.62f);
             _camels = Math.Max(3, (int)Math.Round((W + 2.4f * S * 0.22f * z) / (S * 0.22f * z * 1.5f)));
@@ -75,7 +76,7 @@ internal sealed class Desert : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             var hr = new Rng(V.Seed ^ 0x5C1E5UL);
             if (Night)
                 MilkyWay(c, hr);
@@ -91,7 +92,7 @@ internal sealed class Desert : SceneFamily
                 P.LineTo(px, py - ps * 0.75f);
                 P.LineTo(px + ps, py);
                 P.Close();
-                FillPath(c, P, Kit.Mix(Lit(0xd0a060), L.Horizon, 0.45));
+                FillPath(c, P, Colours.Mix(Lit(0xd0a060), L.Horizon, 0.45));
                 P.Reset();
                 bool litLeft = LightX < px;
                 P.MoveTo(px, py - ps * 0.75f);
@@ -114,7 +115,7 @@ internal sealed class Desert : SceneFamily
                 FillPath(c, _dunes[i], _duneLit[i]);
                 c.Restore();
                 Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
-                Stroke.Color = Kit.Scale(_duneLit[i], 0.85).WithAlpha(120);
+                Stroke.Color = Colours.Scale(_duneLit[i], 0.85).WithAlpha(120);
                 for (int k = 0; k < 14; k++)
                 {
                     float y = b.Top + S * 0.03f + k * S * 0.025f, x0 = (float)rr.Range(-0.2, 1) * W;
@@ -174,7 +175,7 @@ internal sealed class Desert : SceneFamily
             Tent(c);
             // The caravan's track in the sand.
             for (float x = 0; x < W; x += S * 0.03f)
-                Oval(c, x, _trackY + S * 0.01f + S * 0.005f * MathF.Sin(x * 0.05f), S * 0.008f, S * 0.003f, Kit.Scale(_duneLit[2], 0.8));
+                Oval(c, x, _trackY + S * 0.01f + S * 0.005f * MathF.Sin(x * 0.05f), S * 0.008f, S * 0.003f, Colours.Scale(_duneLit[2], 0.8));
         }
 
         /// <summary>
@@ -185,7 +186,7 @@ internal sealed class Desert : SceneFamily
         {
             bool fromLeft = r.Chance(0.5);
             float x0 = W * (fromLeft ? -0.1f : 1.1f), y0 = -S * 0.05f, x1 = W * (fromLeft ? 1.05f : -0.05f), y1 = _hy * (float)r.Range(0.55, 0.8);
-            var glow = Kit.Mix(L.Mid, SKColors.White, 0.55);
+            var glow = Colours.Mix(L.Mid, SKColors.White, 0.55);
             int n = 16;
             for (int i = 0; i < n; i++)
             {
@@ -197,7 +198,7 @@ internal sealed class Desert : SceneFamily
             for (int i = 0; i < 5; i++)
             {
                 float f = (float)r.Range(0.1, 0.9), x = Kit.Lerp(x0, x1, f), y = Kit.Lerp(y0, y1, f), size = S * (float)r.Range(0.03, 0.06);
-                Soft(c, x, y, size, size, Kit.Mix(glow, L.Sun, 0.4).WithAlpha(130));
+                Soft(c, x, y, size, size, Colours.Mix(glow, L.Sun, 0.4).WithAlpha(130));
             }
             float nx = -(y1 - y0), ny = x1 - x0, len = MathF.Sqrt(nx * nx + ny * ny);
             nx /= len; ny /= len;
@@ -213,7 +214,7 @@ internal sealed class Desert : SceneFamily
         private void Cirrus(SKCanvas c, Rng r)
         {
             float angle = (float)r.Range(-14, 14);
-            var lit = Kit.Mix(SKColors.White, L.Sun, 0.3);
+            var lit = Colours.Mix(SKColors.White, L.Sun, 0.3);
             int n = Math.Max(4, (int)(W / S * 5));
             for (int i = 0; i < n; i++)
             {
@@ -237,7 +238,7 @@ internal sealed class Desert : SceneFamily
             for (int i = 0; i < patches; i++)
             {
                 float x = W * (float)((i + r.Range(0, 1)) / patches), y = (float)r.Range(top, H), rx = S * (float)r.Range(0.12, 0.3);
-                var tone = r.Chance(0.5) ? Kit.Scale(_duneShade[3], 0.6) : Kit.Mix(_duneLit[3], L.Sun, 0.25);
+                var tone = r.Chance(0.5) ? Colours.Scale(_duneShade[3], 0.6) : Colours.Mix(_duneLit[3], L.Sun, 0.25);
                 Soft(c, x, y, rx, rx * 0.3f, tone.WithAlpha(200));
             }
             int boulders = Math.Max(3, (int)(W / S * 3));
@@ -249,9 +250,9 @@ internal sealed class Desert : SceneFamily
                 Shadow(c, x + (litLeft ? rr * 1.2f : -rr * 1.2f), y, rr * 2f, rr * 0.35f, 0.4);
                 var stone = Lit(r.Chance(0.5) ? 0x8a5a44u : 0x7a6a5cu);
                 Oval(c, x, y - rr * 0.55f, rr * 1.25f, rr * 0.75f, stone);
-                Oval(c, x - rr * 0.7f, y - rr * 0.25f, rr * 0.7f, rr * 0.45f, Kit.Scale(stone, 1.1));
+                Oval(c, x - rr * 0.7f, y - rr * 0.25f, rr * 0.7f, rr * 0.45f, Colours.Scale(stone, 1.1));
                 Oval(c, x + (litLeft ? rr * 0.45f : -rr * 0.45f), y - rr * 0.4f, rr * 0.75f, rr * 0.55f, SKColors.Black.WithAlpha(55));
-                Oval(c, x + (litLeft ? -rr * 0.35f : rr * 0.35f), y - rr * 0.95f, rr * 0.5f, rr * 0.2f, Kit.Mix(stone, L.Sun, 0.35));
+                Oval(c, x + (litLeft ? -rr * 0.35f : rr * 0.35f), y - rr * 0.95f, rr * 0.5f, rr * 0.2f, Colours.Mix(stone, L.Sun, 0.35));
                 Stroke.Color = Lit(0x9a8a48);
                 Stroke.StrokeWidth = Math.Max(1, rr * 0.06f);
                 float tx = x + (litLeft ? -rr * 1.5f : rr * 1.5f);
@@ -274,11 +275,11 @@ internal sealed class Desert : SceneFamily
             P.LineTo(x + tw, y);
             P.QuadTo(mx + (bw + tw) / 2, my, _pathX + bw, H + 2);
             P.Close();
-            FillPath(c, P, Kit.Scale(_duneShade[3], 0.75).WithAlpha(210));
+            FillPath(c, P, Colours.Scale(_duneShade[3], 0.75).WithAlpha(210));
             if (_fire)
             {
-                Soft(c, fx, y, s * 2.4f, s * 0.8f, Kit.Rgb(0xffa040).WithAlpha((byte)(Night ? 210 : 110)));
-                Soft(c, fx, y, s * 1.1f, s * 0.4f, Kit.Rgb(0xffc070).WithAlpha((byte)(Night ? 200 : 100)));
+                Soft(c, fx, y, s * 2.4f, s * 0.8f, Colours.Rgb(0xffa040).WithAlpha((byte)(Night ? 210 : 110)));
+                Soft(c, fx, y, s * 1.1f, s * 0.4f, Colours.Rgb(0xffc070).WithAlpha((byte)(Night ? 200 : 100)));
             }
             Shadow(c, x + (litLeft ? s * 0.25f : -s * 0.25f), y + s * 0.02f, s * 0.75f, s * 0.1f, 0.4);
             var cloth = Lit(V.Palette % 2 == 0 ? 0x4a3a30u : 0xe8dcc4u);
@@ -300,7 +301,7 @@ internal sealed class Desert : SceneFamily
             P.LineTo(x + s * 0.08f, y - s * 0.3f);
             P.LineTo(x + s * 0.14f, y);
             P.Close();
-            FillPath(c, P, _fire ? Kit.Mix(Lit(0x3a2418), Kit.Rgb(0xffb060), Night ? 0.45 : 0.25) : Lit(0x2a1a12));
+            FillPath(c, P, _fire ? Colours.Mix(Lit(0x3a2418), Colours.Rgb(0xffb060), Night ? 0.45 : 0.25) : Lit(0x2a1a12));
             Rect(c, x + (litLeft ? s * 0.2f : -s * 0.5f), y - s * 0.36f, x + (litLeft ? s * 0.5f : -s * 0.2f), y, SKColors.Black.WithAlpha(40));
             LineAt(c, x - s * 0.5f, y - s * 0.34f, x - s * 0.7f, y, Math.Max(1, s * 0.008f), Lit(0x3a2a20));
             LineAt(c, x + s * 0.5f, y - s * 0.34f, x + s * 0.7f, y, Math.Max(1, s * 0.008f), Lit(0x3a2a20));
@@ -341,7 +342,7 @@ internal sealed class Desert : SceneFamily
         {
             float fx = FireX, y = _tentY, s = _tentS;
             float swell = 0.85f + 0.15f * Kit.Osc(t, 3);
-            Soft(c, fx, y - s * 0.06f, s * 0.35f * swell, s * 0.25f * swell, Kit.Rgb(0xffb050).WithAlpha(90));
+            Soft(c, fx, y - s * 0.06f, s * 0.35f * swell, s * 0.25f * swell, Colours.Rgb(0xffb050).WithAlpha(90));
             for (int k = 0; k < 3; k++)
             {
                 float hgt = s * (0.16f - 0.03f * k) * (0.8f + 0.2f * Kit.Osc(t, 2 + k % 2, k * 0.3));
@@ -352,7 +353,7 @@ internal sealed class Desert : SceneFamily
                 P.QuadTo(bx - s * 0.03f, y - hgt * 0.5f, bx + lean, y - hgt);
                 P.QuadTo(bx + s * 0.03f, y - hgt * 0.5f, bx + s * 0.035f, y);
                 P.Close();
-                FillPath(c, P, k == 1 ? Kit.Rgb(0xffd870) : Kit.Rgb(0xff8a30));
+                FillPath(c, P, k == 1 ? Colours.Rgb(0xffd870) : Colours.Rgb(0xff8a30));
             }
         }
 
@@ -423,14 +424,14 @@ internal sealed class Desert : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Heat shimmer over the far dunes: faint bands sliding.
             for (int i = 0; i < 4; i++)
             {
                 float y = _hy + S * (0.01f + 0.015f * i);
                 float x = W * Kit.Lap(t, 1, i * 0.3) - W * 0.5f;
-                Rect(c, x, y, x + W * 0.5f, y + S * 0.004f, Kit.Alpha(L.Horizon, 0.3));
-                Rect(c, x + W, y, x + W * 1.5f, y + S * 0.004f, Kit.Alpha(L.Horizon, 0.3));
+                Rect(c, x, y, x + W * 0.5f, y + S * 0.004f, Colours.Alpha(L.Horizon, 0.3));
+                Rect(c, x + W, y, x + W * 1.5f, y + S * 0.004f, Colours.Alpha(L.Horizon, 0.3));
             }
             // The caravan walking along the track; one lap per loop, camels spaced along.
             // Camels spaced evenly round the loop, so the string of them never runs out.
@@ -445,7 +446,7 @@ internal sealed class Desert : SceneFamily
                 Fire(c, t);
             // Sand blowing along the ground.
             Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
-            Stroke.Color = Kit.Alpha(Kit.Mix(_duneLit[1], SKColors.White, 0.3), 0.35);
+            Stroke.Color = Colours.Alpha(Colours.Mix(_duneLit[1], SKColors.White, 0.3), 0.35);
             foreach (var (x0, y, len, laps, ph) in _sand)
             {
                 float x = Kit.Cross(t, laps, ph + x0 / W, W, len);

@@ -10,26 +10,27 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Farm : SceneFamily
 {
     public override string Name => "farm-windmill";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Farm with a windmill in {v.Season.ToString().ToLowerInvariant()}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _millX, _millY, _millS, _barnX, _barnY, _barnS, _fenceY, _laneY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _hillFar, _hillNear;
         private readonly SKColor _grass, _grassFar, _crop;
         private readonly (float X, float Y, float S, int Kind, int Dir, float Phase)[] _animals;
         private readonly int _tractorDir;
         private readonly float _tractorPh;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.48f : 0.5f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.06f, S, v.Weather == Weather.Cloudy ? 0.85 : 0.5, R.Int(2, 6)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.06f), L, S, R.Int(2, 6) > 0, (float)(v.Weather == Weather.Cloudy ? 0.85 : 0.5)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             (uint g, uint f, uint cr) = V.Season switch
             {
@@ -39,7 +40,7 @@ internal sealed class Farm : SceneFamily
                 _ => (0x6aa840u, 0x80b850u, 0xe8c040u),
             };
             _grass = Lit(g);
-            _grassFar = Lit(Kit.Mix(Kit.Rgb(f), L.Horizon, 0.3));
+            _grassFar = Lit(Colours.Mix(Colours.Rgb(f), L.Horizon, 0.3));
             _crop = Lit(cr);
             _hillFar = Ridge(-W * 0.1f + Cam(0.3f), W * 1.1f + Cam(0.3f), _hy, S * 0.05f, H + 2, 2);
             _hillNear = Ridge(-W * 0.1f + Cam(0.6f), W * 1.1f + Cam(0.6f), _hy + (H - _hy) * 0.25f, S * 0.04f, H + 2, 1, detail: 0.3);
@@ -64,12 +65,12 @@ internal sealed class Farm : SceneFamily
             _animals = list.OrderBy(a => a.Item2).ToArray();
             _tractorDir = R.Chance(0.5) ? 1 : -1;
             _tractorPh = (float)R.Range(0, 1);
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xe0e8f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xe0e8f0)));
         }
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             HighCloud(c, _hy, 0.06, 0.7);
             if (Night && V.Weather is Weather.Clear or Weather.Snow)
                 MilkyWay(c);
@@ -81,7 +82,7 @@ internal sealed class Farm : SceneFamily
             for (float x = -S * 0.2f; x < W;)
             {
                 float fw = S * (float)fr.Range(0.12, 0.25);
-                var col = fr.Chance(0.5) ? _crop : Kit.Mix(_grassFar, _crop, 0.3);
+                var col = fr.Chance(0.5) ? _crop : Colours.Mix(_grassFar, _crop, 0.3);
                 P.Reset();
                 P.MoveTo(x, _hy - S * 0.1f);
                 P.LineTo(x + fw, _hy - S * 0.1f);
@@ -89,7 +90,7 @@ internal sealed class Farm : SceneFamily
                 P.LineTo(x + fw * 0.4f, _hy + (H - _hy) * 0.3f);
                 P.Close();
                 FillPath(c, P, col);
-                Stroke.Color = Kit.Scale(col, 0.85);
+                Stroke.Color = Colours.Scale(col, 0.85);
                 Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
                 for (int k = 1; k < 6; k++)
                     c.DrawLine(x + fw * k / 6f, _hy - S * 0.1f, x + fw * (0.4f + k / 6f), _hy + (H - _hy) * 0.3f, Stroke);
@@ -97,7 +98,7 @@ internal sealed class Farm : SceneFamily
                 x += fw;
             }
             c.Restore();
-            using (var gsh = Kit.Vertical(_hy, H, Kit.Mix(_grass, L.Horizon, 0.15), Kit.Scale(_grass, 0.8)))
+            using (var gsh = Kit.Vertical(_hy, H, Colours.Mix(_grass, L.Horizon, 0.15), Colours.Scale(_grass, 0.8)))
                 FillPath(c, _hillNear, gsh);
             // Lane to the barn.
             P.Reset();
@@ -113,7 +114,7 @@ internal sealed class Farm : SceneFamily
             for (int i = 0; i < (int)(W * (H - _fenceY) / (S * S) * 240); i++)
             {
                 float x = (float)gr.Range(0, W), y = _fenceY + (float)gr.Range(0, 1) * (H - _fenceY), hh = S * 0.015f * (0.5f + (y - _fenceY) / (H - _fenceY));
-                Stroke.Color = Kit.Scale(_grass, gr.Range(0.7, 1.15));
+                Stroke.Color = Colours.Scale(_grass, gr.Range(0.7, 1.15));
                 c.DrawLine(x, y, x + hh * 0.2f, y - hh, Stroke);
                 if (gr.Chance(0.08) && V.Season != Season.Winter)
                     Circle(c, x, y - hh, S * 0.004f, Lit(gr.Chance(0.5) ? 0xffffffu : 0xf0d040u));
@@ -167,7 +168,7 @@ internal sealed class Farm : SceneFamily
             P.Close();
             FillPath(c, P, Lit(0x6a3a2a));
             Rect(c, mx - ms * 0.04f, my - ms * 0.18f, mx + ms * 0.04f, my, Lit(0x5a3a2a));
-            Rect(c, mx - ms * 0.035f, my - ms * 0.48f, mx + ms * 0.035f, my - ms * 0.4f, Night ? Kit.Rgb(0xffd070) : Lit(0x5a6a8a));
+            Rect(c, mx - ms * 0.035f, my - ms * 0.48f, mx + ms * 0.035f, my - ms * 0.4f, Night ? Colours.Rgb(0xffd070) : Lit(0x5a6a8a));
             // Fence across the meadow.
             var wood = Lit(0xf0ece4);
             for (float x = 0; x < W + S * 0.07f; x += S * 0.07f)
@@ -197,11 +198,11 @@ internal sealed class Farm : SceneFamily
             Stroke.MaskFilter = blur;
             for (int i = 0; i < 4; i++)
             {
-                Stroke.Color = Kit.Alpha(Kit.Mix(L.Glow, SKColors.White, 0.4), 0.08);
+                Stroke.Color = Colours.Alpha(Colours.Mix(L.Glow, SKColors.White, 0.4), 0.08);
                 Stroke.StrokeWidth = wd * (1 - i * 0.22f);
                 c.DrawPath(band, Stroke);
             }
-            Stroke.Color = Kit.Alpha(Kit.Scale(L.Top, 0.6), 0.3);
+            Stroke.Color = Colours.Alpha(Colours.Scale(L.Top, 0.6), 0.3);
             Stroke.StrokeWidth = wd * 0.1f;
             c.Translate(0, wd * 0.05f);
             c.DrawPath(band, Stroke);
@@ -209,7 +210,7 @@ internal sealed class Farm : SceneFamily
             Stroke.StrokeCap = SKStrokeCap.Round;
             Stroke.MaskFilter = null;
             using var measure = new SKPathMeasure(band);
-            Fill.Color = Kit.Alpha(Kit.Rgb(0xdce0ff), 0.5);
+            Fill.Color = Colours.Alpha(Colours.Rgb(0xdce0ff), 0.5);
             for (int i = 0; i < 400; i++)
             {
                 measure.GetPositionAndTangent(measure.Length * (float)mr.Range(0, 1), out var pos, out var tan);
@@ -260,7 +261,7 @@ internal sealed class Farm : SceneFamily
                     LineAt(c, x - s * 0.1f, y - s * 0.4f, x - s * 0.12f, y, s * 0.05f, Lit(0xe0a020));
                     LineAt(c, x + s * 0.1f, y - s * 0.4f, x + s * 0.12f, y, s * 0.05f, Lit(0xe0a020));
                     Oval(c, x, y - s * 0.6f, s * 0.4f, s * 0.3f, fe);
-                    Oval(c, x - k * s * 0.35f, y - s * 0.85f, s * 0.12f, s * 0.2f, Kit.Scale(fe, 0.85));
+                    Oval(c, x - k * s * 0.35f, y - s * 0.85f, s * 0.12f, s * 0.2f, Colours.Scale(fe, 0.85));
                     float hx = x + k * s * (0.35f + 0.1f * peck), hy = y - s * (0.95f - 0.5f * peck);
                     Circle(c, hx, hy, s * 0.16f, fe);
                     Circle(c, hx, hy - s * 0.16f, s * 0.07f, Lit(0xd02020));
@@ -278,7 +279,7 @@ internal sealed class Farm : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Windmill sails: one or two slow turns per loop.
             float mx = _millX, hub = _millY - _millS * 0.72f, len = _millS * 0.62f;
             double turn = Kit.Tau * Kit.Lap(t, 1, V.Seed % 97 / 97.0);
@@ -323,7 +324,7 @@ internal sealed class Farm : SceneFamily
             }
             foreach (var (x, y, s, kind, dir, ph) in _animals)
                 Animal(c, x + S * 0.02f * Kit.Osc(t, 1, ph), y, s, kind, dir, ph, t);
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

@@ -10,7 +10,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class FlowerGarden : SceneFamily
 {
     public override string Name => "flower-garden";
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Flower garden with butterflies {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -19,7 +20,7 @@ internal sealed class FlowerGarden : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy, _hedgeY, _bedY;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly Flower[] _flowers;
         private readonly (float X, float Y, float Ax, float Ay, int Kx, int Ky, float Phase, float S, SKColor A, SKColor B)[] _butterflies;
         private readonly (float X, float Y, float Ax, float Ay, int Kx, int Ky, float Phase)[] _bees;
@@ -30,8 +31,8 @@ internal sealed class FlowerGarden : SceneFamily
             _hy = H * (Portrait ? 0.3f : 0.34f);
             _hedgeY = H * (Portrait ? 0.42f : 0.46f);
             _bedY = H * (Portrait ? 0.5f : 0.55f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.1f, S, 0.5, R.Int(1, 4)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.1f), L, S, R.Int(1, 4) > 0, 0.5f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             var palettes = new[]
             {
@@ -57,7 +58,7 @@ internal sealed class FlowerGarden : SceneFamily
             {
                 var a = Lit(pal[R.Int(0, pal.Length - 1)]);
                 _butterflies[i] = (W * (float)R.Range(0.15, 0.85), H * (float)R.Range(0.2, 0.8), W * (float)R.Range(0.1, 0.3), H * (float)R.Range(0.04, 0.1),
-                    R.Int(1, 2), R.Int(2, 3), (float)R.Range(0, 1), S * (float)R.Range(0.035, 0.055) * z, a, Kit.Mix(a, SKColors.Black, 0.4));
+                    R.Int(1, 2), R.Int(2, 3), (float)R.Range(0, 1), S * (float)R.Range(0.035, 0.055) * z, a, Colours.Mix(a, SKColors.Black, 0.4));
             }
             _bees = new (float, float, float, float, int, int, float)[R.Int(3, 6)];
             for (int i = 0; i < _bees.Length; i++)
@@ -68,10 +69,10 @@ internal sealed class FlowerGarden : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             // Distant trees and the cottage behind the hedge.
             var far = Ridge(-W * 0.1f, W * 1.1f, _hy + S * 0.04f, S * 0.04f, H, 7);
-            FillPath(c, far, Kit.Mix(Lit(0x4a7a4a), L.Horizon, 0.45));
+            FillPath(c, far, Colours.Mix(Lit(0x4a7a4a), L.Horizon, 0.45));
             float cx = _cottageX, cy = _hedgeY, cs = S * 0.28f * Zoom;
             Rect(c, cx, cy - cs * 0.55f, cx + cs, cy, Lit(0xf0e4cc));
             P.Reset();
@@ -83,18 +84,18 @@ internal sealed class FlowerGarden : SceneFamily
             for (int i = 0; i < 2; i++)
             {
                 float wx = cx + cs * (0.15f + 0.5f * i);
-                Rect(c, wx, cy - cs * 0.45f, wx + cs * 0.2f, cy - cs * 0.3f, Night ? Kit.Rgb(0xffd27a) : Lit(0x7090b0));
+                Rect(c, wx, cy - cs * 0.45f, wx + cs * 0.2f, cy - cs * 0.3f, Night ? Colours.Rgb(0xffd27a) : Lit(0x7090b0));
                 Rect(c, wx - cs * 0.02f, cy - cs * 0.3f, wx + cs * 0.22f, cy - cs * 0.27f, Lit(0xffffff));
             }
             Rect(c, cx + cs * 0.8f, cy - cs * 0.85f, cx + cs * 0.9f, cy - cs * 0.6f, Lit(0x7a4a3a));
             // Hedge: rows of leafy bumps.
             var hr = new Rng(V.Seed ^ 0x4ED6E);
             var hedge = Lit(0x3a6e34);
-            Rect(c, 0, _hedgeY - S * 0.05f, W, _bedY, Kit.Scale(hedge, 0.8));
+            Rect(c, 0, _hedgeY - S * 0.05f, W, _bedY, Colours.Scale(hedge, 0.8));
             for (float x = -S * 0.02f; x < W + S * 0.04f; x += S * 0.035f)
-                Circle(c, x, _hedgeY - S * 0.05f + (float)hr.Range(-0.01, 0.01) * S, S * 0.035f, Kit.Mix(hedge, L.Sun, hr.Range(0, 0.15)));
+                Circle(c, x, _hedgeY - S * 0.05f + (float)hr.Range(-0.01, 0.01) * S, S * 0.035f, Colours.Mix(hedge, L.Sun, hr.Range(0, 0.15)));
             for (int i = 0; i < (int)(W / S * 60); i++)
-                Circle(c, (float)hr.Range(0, W), (float)hr.Range(_hedgeY - S * 0.06f, _bedY), S * 0.01f, Kit.Scale(hedge, hr.Range(0.7, 1.2)));
+                Circle(c, (float)hr.Range(0, W), (float)hr.Range(_hedgeY - S * 0.06f, _bedY), S * 0.01f, Colours.Scale(hedge, hr.Range(0.7, 1.2)));
             // Picket fence in front of the hedge.
             var wood = Lit(0xf6f2ea);
             for (float x = S * 0.01f; x < W; x += S * 0.045f)
@@ -108,8 +109,8 @@ internal sealed class FlowerGarden : SceneFamily
                 P.Close();
                 FillPath(c, P, wood);
             }
-            Rect(c, 0, _bedY - S * 0.055f, W, _bedY - S * 0.047f, Kit.Scale(wood, 0.9));
-            Rect(c, 0, _bedY - S * 0.02f, W, _bedY - S * 0.012f, Kit.Scale(wood, 0.9));
+            Rect(c, 0, _bedY - S * 0.055f, W, _bedY - S * 0.047f, Colours.Scale(wood, 0.9));
+            Rect(c, 0, _bedY - S * 0.02f, W, _bedY - S * 0.012f, Colours.Scale(wood, 0.9));
             // Soil and lawn of the beds, a stepping-stone path.
             using (var sh = Kit.Vertical(_bedY, H, Lit(0x6a9a40), Lit(0x4a7a30)))
                 Rect(c, 0, _bedY, W, H, sh);
@@ -131,10 +132,10 @@ internal sealed class FlowerGarden : SceneFamily
                 float bx = W * (i + (float)fr.Range(0.1, 0.9)) / nb, br = S * (float)fr.Range(0.05, 0.11) * Zoom, by = H + br * 0.2f;
                 var g = Lit(greens[fr.Int(0, greens.Length - 1)]);
                 Shadow(c, bx, by - br * 0.1f, br * 1.3f, br * 0.3f, 0.3);
-                Circle(c, bx - br * 0.5f, by - br * 0.2f, br * 0.7f, Kit.Scale(g, 0.85));
-                Circle(c, bx + br * 0.5f, by - br * 0.15f, br * 0.75f, Kit.Scale(g, 0.9));
+                Circle(c, bx - br * 0.5f, by - br * 0.2f, br * 0.7f, Colours.Scale(g, 0.85));
+                Circle(c, bx + br * 0.5f, by - br * 0.15f, br * 0.75f, Colours.Scale(g, 0.9));
                 Circle(c, bx, by - br * 0.55f, br * 0.8f, g);
-                Circle(c, bx - br * 0.2f, by - br * 0.85f, br * 0.4f, Kit.Mix(g, L.Sun, 0.2));
+                Circle(c, bx - br * 0.2f, by - br * 0.85f, br * 0.4f, Colours.Mix(g, L.Sun, 0.2));
                 if (fr.Chance(0.5))
                     for (int k = 0; k < 5; k++)
                         Circle(c, bx + br * (float)fr.Range(-0.8, 0.8), by - br * (float)fr.Range(0.3, 1.1), br * 0.09f, Lit(k % 2 == 0 ? 0xb080e0u : 0xf0f0ff));
@@ -211,7 +212,7 @@ internal sealed class FlowerGarden : SceneFamily
                 default: // bell cluster
                     for (int k = 0; k < 4; k++)
                         Circle(c, tx + (k % 2 - 0.5f) * r * 0.9f, ty + (k / 2) * r * 0.9f, r * 0.45f, f.Petal);
-                    Circle(c, tx, ty - r * 0.4f, r * 0.45f, Kit.Mix(f.Petal, SKColors.White, 0.3));
+                    Circle(c, tx, ty - r * 0.4f, r * 0.45f, Colours.Mix(f.Petal, SKColors.White, 0.3));
                     break;
             }
         }
@@ -219,7 +220,7 @@ internal sealed class FlowerGarden : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             foreach (var f in _flowers)
                 DrawFlower(c, f, t);
             // Butterflies on looping paths, wings beating (about twice a second).

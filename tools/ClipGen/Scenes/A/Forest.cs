@@ -6,7 +6,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Forest : SceneFamily
 {
     public override string Name => "forest-deer";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Deer in the {v.Season.ToString().ToLowerInvariant()} forest";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -15,7 +16,7 @@ internal sealed class Forest : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _ground;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly (float X, float W, float Depth)[] _trunks;
         private readonly (float X, float Y, float R, float Depth)[] _crowns;
         private readonly Deer[] _deer;
@@ -27,8 +28,8 @@ internal sealed class Forest : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _ground = H * (Portrait ? 0.62f : 0.6f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _ground, S, 0.5, R.Int(0, 3)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _ground), L, S, R.Int(0, 3) > 0, 0.5f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             (uint a, uint b, uint g) = V.Season switch
             {
@@ -67,7 +68,7 @@ internal sealed class Forest : SceneFamily
                     R.Chance(0.5) ? 1 : -1, i == 0, (float)R.Range(0, 1), R.Chance(0.5));
             }
             Array.Sort(_deer, (p, q) => p.Y.CompareTo(q.Y));
-            var leafCols = V.Season == Season.Winter ? new[] { SKColors.White, Kit.Rgb(0xeef4ff) } : new[] { _leafA, _leafB, Kit.Mix(_leafA, _leafB, 0.5) };
+            var leafCols = V.Season == Season.Winter ? new[] { SKColors.White, Colours.Rgb(0xeef4ff) } : new[] { _leafA, _leafB, Colours.Mix(_leafA, _leafB, 0.5) };
             _leaves = new (float, float, float, int, float, SKColor)[(int)(W * H / (S * S) * (V.Season == Season.Winter ? 60 : 26))];
             for (int i = 0; i < _leaves.Length; i++)
                 _leaves[i] = ((float)R.Range(0, W), (float)R.Range(0, 1), S * (float)R.Range(0.008, 0.016), R.Int(1, 2), (float)R.Range(0, 1), leafCols[R.Int(0, leafCols.Length - 1)]);
@@ -84,18 +85,18 @@ internal sealed class Forest : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             // Hazy far woods.
             var far = Ridge(-W * 0.1f, W * 1.1f, _ground - S * 0.12f, S * 0.05f, _ground + 2, 6);
-            FillPath(c, far, Kit.Mix(Lit(0x4a6a4a), L.Horizon, 0.5));
+            FillPath(c, far, Colours.Mix(Lit(0x4a6a4a), L.Horizon, 0.5));
             // Light of the sun (or the moon) falling into far clearings between the trunks.
             var lr = new Rng(V.Seed ^ 0x6A56);
             for (int i = 0; i < 2; i++)
             {
                 float gx = W * (i + (float)lr.Range(0.1, 0.9)) / 2, gy = _ground - H * (float)lr.Range(0.08, 0.2);
-                Soft(c, gx, gy, S * (float)lr.Range(0.25, 0.45), H * (float)lr.Range(0.12, 0.22), Kit.Alpha(Night ? L.Glow : L.Sun, i == 0 ? 0.5 : 0.3));
+                Soft(c, gx, gy, S * (float)lr.Range(0.25, 0.45), H * (float)lr.Range(0.12, 0.22), Colours.Alpha(Night ? L.Glow : L.Sun, i == 0 ? 0.5 : 0.3));
             }
-            using var gsh = Kit.Vertical(_ground, H, Kit.Mix(_groundCol, L.Horizon, 0.25), Kit.Scale(_groundCol, 0.75));
+            using var gsh = Kit.Vertical(_ground, H, Colours.Mix(_groundCol, L.Horizon, 0.25), Colours.Scale(_groundCol, 0.75));
             Rect(c, 0, _ground, W, H, gsh);
             // A path winding into the wood.
             P.Reset();
@@ -105,7 +106,7 @@ internal sealed class Forest : SceneFamily
             P.LineTo(px + S * 0.3f, H);
             P.CubicTo(px + S * 0.45f, _ground + (H - _ground) * 0.6f, px + S * 0.05f, _ground + (H - _ground) * 0.4f, px + S * 0.03f, _ground);
             P.Close();
-            FillPath(c, P, Kit.Mix(Lit(0xb09a70), _groundCol, V.Season == Season.Winter ? 0.7 : 0.2));
+            FillPath(c, P, Colours.Mix(Lit(0xb09a70), _groundCol, V.Season == Season.Winter ? 0.7 : 0.2));
             // Grass tufts and stones over the floor.
             var gr = new Rng(V.Seed ^ 0x6A55);
             Stroke.StrokeWidth = Math.Max(1, S * 0.003f);
@@ -113,7 +114,7 @@ internal sealed class Forest : SceneFamily
             {
                 float x = (float)gr.Range(0, W), y = _ground + (float)gr.Range(0, 1) * (H - _ground);
                 float hh = S * 0.02f * (0.5f + (y - _ground) / (H - _ground));
-                Stroke.Color = Kit.Mix(_groundCol, gr.Chance(0.5) ? _leafA : Lit(0x2a4a20), 0.4);
+                Stroke.Color = Colours.Mix(_groundCol, gr.Chance(0.5) ? _leafA : Lit(0x2a4a20), 0.4);
                 c.DrawLine(x, y, x + (float)gr.Range(-0.3, 0.3) * hh, y - hh, Stroke);
             }
             for (int i = 0; i < 8; i++)
@@ -143,18 +144,18 @@ internal sealed class Forest : SceneFamily
                 foreach (var (x, tw, d) in _trunks.Where(tk => tk.Depth == depth))
                 {
                     float foot = _ground + (H - _ground) * (d - 0.4f) * 0.5f;
-                    var col = Kit.Mix(_trunkCol, L.Horizon, haze);
+                    var col = Colours.Mix(_trunkCol, L.Horizon, haze);
                     Rect(c, x - tw / 2, 0, x + tw / 2, foot, col);
                     Rect(c, LightX < x ? x + tw * 0.1f : x - tw / 2, 0, LightX < x ? x + tw / 2 : x - tw * 0.1f, foot, SKColors.Black.WithAlpha(40));
                     Oval(c, x, foot, tw * 0.9f, tw * 0.25f, col);
                     for (int k = 0; k < 4; k++)
-                        LineAt(c, x - tw * 0.2f + k * tw * 0.12f, foot * (0.2f + 0.2f * k), x - tw * 0.2f + k * tw * 0.12f, foot * (0.25f + 0.2f * k), Math.Max(1, tw * 0.06f), Kit.Scale(col, 0.7));
+                        LineAt(c, x - tw * 0.2f + k * tw * 0.12f, foot * (0.2f + 0.2f * k), x - tw * 0.2f + k * tw * 0.12f, foot * (0.25f + 0.2f * k), Math.Max(1, tw * 0.06f), Colours.Scale(col, 0.7));
                 }
                 foreach (var (x, y, r, d) in _crowns.Where(cr => cr.Depth == depth))
                 {
-                    var col = Kit.Mix(Kit.Mix(_leafA, _leafB, (x / W + y / H) % 1), L.Horizon, haze);
+                    var col = Colours.Mix(Colours.Mix(_leafA, _leafB, (x / W + y / H) % 1), L.Horizon, haze);
                     Circle(c, x, y, r, col);
-                    Circle(c, x - r * 0.3f, y - r * 0.3f, r * 0.5f, Kit.Mix(col, L.Sun, 0.15));
+                    Circle(c, x - r * 0.3f, y - r * 0.3f, r * 0.5f, Colours.Mix(col, L.Sun, 0.15));
                 }
             }
             Boughs(c, gr);
@@ -182,7 +183,7 @@ internal sealed class Forest : SceneFamily
                 P.Reset();
                 P.MoveTo(x, y0);
                 P.QuadTo(x + side * len * 0.5f, y0 - len * 0.12f, x1, y1);
-                Stroke.Color = Kit.Scale(_trunkCol, 0.9);
+                Stroke.Color = Colours.Scale(_trunkCol, 0.9);
                 Stroke.StrokeWidth = Math.Max(1.5f, tw * 0.28f);
                 c.DrawPath(P, Stroke);
                 if (V.Season == Season.Winter)
@@ -201,10 +202,10 @@ internal sealed class Forest : SceneFamily
                     float f = 0.3f + 0.7f * (j + (float)gr.Range(-0.3, 0.3)) / (k - 1);
                     float r = S * (float)gr.Range(0.022, 0.06);
                     float bx = Kit.Lerp(x, x1, f), by = Kit.Lerp(y0, y1, f * f) - len * 0.06f * (1 - f) + r * (float)gr.Range(-0.6, 0.8);
-                    var col = Kit.Mix(_leafA, _leafB, gr.Range(0, 1));
-                    Circle(c, bx, by + r * 0.35f, r, Kit.Scale(col, 0.78));
+                    var col = Colours.Mix(_leafA, _leafB, gr.Range(0, 1));
+                    Circle(c, bx, by + r * 0.35f, r, Colours.Scale(col, 0.78));
                     Circle(c, bx - side * r * 0.2f, by, r * 0.8f, col);
-                    Circle(c, bx - r * 0.25f, by - r * 0.3f, r * 0.4f, Kit.Mix(col, L.Sun, 0.2));
+                    Circle(c, bx - r * 0.25f, by - r * 0.3f, r * 0.4f, Colours.Mix(col, L.Sun, 0.2));
                 }
             }
         }
@@ -220,7 +221,7 @@ internal sealed class Forest : SceneFamily
             {
                 float x = W * (i + (float)gr.Range(0.1, 0.9)) / 5, y = _ground + gh * (float)gr.Range(0.15, 0.95);
                 float rx = S * (float)gr.Range(0.12, 0.3), ry = rx * (float)gr.Range(0.25, 0.4);
-                var tone = i % 2 == 0 ? Kit.Alpha(Kit.Mix(L.Sun, _leafA, 0.3), Night ? 0.2 : 0.5) : SKColors.Black.WithAlpha(100);
+                var tone = i % 2 == 0 ? Colours.Alpha(Colours.Mix(L.Sun, _leafA, 0.3), Night ? 0.2 : 0.5) : SKColors.Black.WithAlpha(100);
                 Soft(c, x, y, rx, ry, tone);
             }
             // The log lies across one side of the glade, away from the path.
@@ -230,18 +231,18 @@ internal sealed class Forest : SceneFamily
             var bark = Lit(V.Palette % 2 == 0 ? 0x6a4a30u : 0x5a4a3cu);
             Shadow(c, (lx0 + lx1) / 2, ly + lr, (lx1 - lx0) * 0.55f, lr * 0.8f, 0.4);
             LineAt(c, lx0, ly, lx1, ly - lr * 0.6f, lr * 2, bark);
-            LineAt(c, lx0, ly - lr * 0.5f, lx1, ly - lr * 1.1f, lr * 0.5f, Kit.Mix(bark, L.Sun, 0.25));
-            var moss = V.Season == Season.Winter ? Lit(0xf0f4f8) : Kit.Mix(_leafA, Lit(0x4a7a30), 0.5);
+            LineAt(c, lx0, ly - lr * 0.5f, lx1, ly - lr * 1.1f, lr * 0.5f, Colours.Mix(bark, L.Sun, 0.25));
+            var moss = V.Season == Season.Winter ? Lit(0xf0f4f8) : Colours.Mix(_leafA, Lit(0x4a7a30), 0.5);
             LineAt(c, lx0 + (lx1 - lx0) * 0.2f, ly - lr * 0.9f, lx0 + (lx1 - lx0) * 0.55f, ly - lr * 1.2f, lr * 0.6f, moss);
             float ex = left ? lx1 : lx0, ey = left ? ly - lr * 0.6f : ly;
-            Oval(c, ex, ey, lr * 0.55f, lr, Kit.Mix(bark, Lit(0xd8b888), 0.6));
-            Oval(c, ex, ey, lr * 0.3f, lr * 0.55f, Kit.Mix(bark, Lit(0xd8b888), 0.3));
+            Oval(c, ex, ey, lr * 0.55f, lr, Colours.Mix(bark, Lit(0xd8b888), 0.6));
+            Oval(c, ex, ey, lr * 0.3f, lr * 0.55f, Colours.Mix(bark, Lit(0xd8b888), 0.3));
             for (int i = 0; i < 3; i++)
             {
                 float x = W * (float)gr.Range(0.05, 0.95), y = _ground + gh * (float)gr.Range(0.3, 0.95), r = S * (float)gr.Range(0.03, 0.06);
                 Shadow(c, x + r * 0.3f, y + r * 0.3f, r * 1.5f, r * 0.5f, 0.4);
                 Oval(c, x, y, r * 1.3f, r, Lit(0x8a8680));
-                Oval(c, x - r * 0.3f, y - r * 0.35f, r * 0.7f, r * 0.45f, Kit.Mix(Lit(0x8a8680), L.Sun, 0.3));
+                Oval(c, x - r * 0.3f, y - r * 0.35f, r * 0.7f, r * 0.45f, Colours.Mix(Lit(0x8a8680), L.Sun, 0.3));
                 Oval(c, x + r * 0.2f, y - r * 0.7f, r * 0.6f, r * 0.25f, moss);
             }
         }
@@ -260,7 +261,7 @@ internal sealed class Forest : SceneFamily
                 Season.Winter => Lit(0x4a6a5a),
                 _ => Lit(0x9ac04a),
             };
-            var fir = Kit.Mix(Lit(0x2a5a3a), L.Horizon, 0.1);
+            var fir = Colours.Mix(Lit(0x2a5a3a), L.Horizon, 0.1);
             for (int i = 0; i < n; i++)
             {
                 float x = W * (i + (float)gr.Range(0.1, 0.9)) / n;
@@ -275,12 +276,12 @@ internal sealed class Forest : SceneFamily
                     continue;
                 }
                 float r = S * (float)gr.Range(0.05, 0.11);
-                var col = Kit.Mix(Kit.Mix(_leafA, accent, gr.Range(0, 0.8)), L.Horizon, 0.2);
-                Rect(c, x - r * 0.08f, foot - th, x + r * 0.08f, foot, Kit.Mix(_trunkCol, L.Horizon, 0.3));
+                var col = Colours.Mix(Colours.Mix(_leafA, accent, gr.Range(0, 0.8)), L.Horizon, 0.2);
+                Rect(c, x - r * 0.08f, foot - th, x + r * 0.08f, foot, Colours.Mix(_trunkCol, L.Horizon, 0.3));
                 Circle(c, x, foot - th, r, col);
-                Circle(c, x - r * 0.6f, foot - th + r * 0.35f, r * 0.7f, Kit.Scale(col, 0.85));
-                Circle(c, x + r * 0.55f, foot - th + r * 0.3f, r * 0.65f, Kit.Scale(col, 0.92));
-                Circle(c, x - r * 0.25f, foot - th - r * 0.35f, r * 0.5f, Kit.Mix(col, L.Sun, 0.25));
+                Circle(c, x - r * 0.6f, foot - th + r * 0.35f, r * 0.7f, Colours.Scale(col, 0.85));
+                Circle(c, x + r * 0.55f, foot - th + r * 0.3f, r * 0.65f, Colours.Scale(col, 0.92));
+                Circle(c, x - r * 0.25f, foot - th - r * 0.35f, r * 0.5f, Colours.Mix(col, L.Sun, 0.25));
             }
         }
 
@@ -303,7 +304,7 @@ internal sealed class Forest : SceneFamily
             Oval(c, x, y - s * 0.5f, s * 0.36f, s * 0.13f, body);
             Circle(c, x + k * s * 0.26f, y - s * 0.52f, s * 0.13f, body);
             Circle(c, x - k * s * 0.26f, y - s * 0.53f, s * 0.12f, body);
-            Oval(c, x, y - s * 0.4f, s * 0.22f, s * 0.03f, Kit.Mix(body, Lit(0xd8b890), 0.5));
+            Oval(c, x, y - s * 0.4f, s * 0.22f, s * 0.03f, Colours.Mix(body, Lit(0xd8b890), 0.5));
             // White spots of a young coat.
             for (int i = 0; i < 5; i++)
                 Circle(c, x + k * s * (-0.2f + 0.1f * i), y - s * (0.56f + 0.02f * (i % 2)), s * 0.015f, Lit(0xf4e8d8));
@@ -361,7 +362,7 @@ internal sealed class Forest : SceneFamily
                     P.LineTo(x + w * 3 - S * 0.2f, H);
                     P.LineTo(x + w * 1.2f - S * 0.2f, H);
                     P.Close();
-                    FillPath(c, P, Kit.Alpha(L.Sun, 0.08 + 0.03 * Kit.Osc(t, 2, ph)));
+                    FillPath(c, P, Colours.Alpha(L.Sun, 0.08 + 0.03 * Kit.Osc(t, 2, ph)));
                 }
             foreach (var (x, y, s, ph) in _ferns.Where(f => f.Y < _deer[0].Y))
                 Fern(c, x, y, s, ph, t);

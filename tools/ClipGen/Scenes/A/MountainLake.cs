@@ -10,21 +10,22 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class MountainLake : SceneFamily
 {
     public override string Name => "mountain-lake";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Mountain lake in {v.Season.ToString().ToLowerInvariant()}, {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _far, _near, _snow;
         private readonly SKShader _farSh, _nearSh, _waterSh, _shoreSh;
         private readonly (float X, float H, int Kind, float Ph)[] _pines;
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, float Ph)[] _reeds;
         private readonly (float X, float Y, float R)[] _rocks;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly SKColor _pineCol, _autumnCol, _reedCol;
         private readonly float _boatY, _boatPh;
         private readonly int _boatLaps;
@@ -35,16 +36,16 @@ internal sealed class MountainLake : SceneFamily
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
             _hy = H * (Portrait ? 0.5f : 0.56f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy, S, v.Weather == Weather.Cloudy ? 0.9 : 0.45, R.Int(3, 7)));
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy), L, S, R.Int(3, 7) > 0, (float)(v.Weather == Weather.Cloudy ? 0.9 : 0.45)));
             float z = Zoom;
             _far = Ridge(-W * 0.1f + Cam(0.3f), W * 1.1f + Cam(0.3f), _hy - S * 0.26f * z, S * 0.2f * z, _hy, 2, peaks: true);
             _near = Ridge(-W * 0.1f + Cam(0.6f), W * 1.1f + Cam(0.6f), _hy - S * 0.12f * z, S * 0.13f * z, _hy, 3, peaks: true);
             // Snow caps: the far range's upper part, clipped by a wavy snow line.
             _snow = Ridge(-W * 0.1f, W * 1.1f, _hy - S * 0.3f * z, S * 0.035f, _hy - S * 0.3f * z - S * 0.5f, 9);
             var rock = V.Palette switch { 0 => 0x6a7890u, 1 => 0x7a6e80u, 2 => 0x5e7a78u, _ => 0x80786au };
-            _farSh = Own(Kit.Vertical(_hy - S * 0.5f * z, _hy, Lit(Kit.Mix(Kit.Rgb(rock), L.Horizon, 0.3)), Lit(Kit.Mix(Kit.Rgb(rock), L.Horizon, 0.55))));
-            _nearSh = Own(Kit.Vertical(_hy - S * 0.3f * z, _hy, Lit(Kit.Scale(Kit.Rgb(rock), 0.75)), Lit(Kit.Scale(Kit.Rgb(rock), 0.55))));
-            _waterSh = Own(Kit.Vertical(_hy, H, Kit.Alpha(Lit(0x1d4a6a), 0.35), Kit.Alpha(Lit(0x0e2a40), 0.75)));
+            _farSh = Own(Kit.Vertical(_hy - S * 0.5f * z, _hy, Lit(Colours.Mix(Colours.Rgb(rock), L.Horizon, 0.3)), Lit(Colours.Mix(Colours.Rgb(rock), L.Horizon, 0.55))));
+            _nearSh = Own(Kit.Vertical(_hy - S * 0.3f * z, _hy, Lit(Colours.Scale(Colours.Rgb(rock), 0.75)), Lit(Colours.Scale(Colours.Rgb(rock), 0.55))));
+            _waterSh = Own(Kit.Vertical(_hy, H, Colours.Alpha(Lit(0x1d4a6a), 0.35), Colours.Alpha(Lit(0x0e2a40), 0.75)));
             bool winter = v.Season == Season.Winter;
             _pineCol = Lit(winter ? 0x3e5a50u : 0x24503au);
             _autumnCol = Lit(v.Season == Season.Autumn ? 0xd0782au : v.Season == Season.Spring ? 0x7ab04au : 0x3a6a30u);
@@ -62,13 +63,13 @@ internal sealed class MountainLake : SceneFamily
             _rocks = new (float, float, float)[R.Int(4, 8)];
             for (int i = 0; i < _rocks.Length; i++)
                 _rocks[i] = ((float)R.Range(0, W), shoreTop + (float)R.Range(0.02, 0.09) * S, S * (float)R.Range(0.02, 0.05));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, v.Weather == Weather.Snow ? SKColors.White : Kit.Rgb(0xd8e4f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, v.Weather == Weather.Snow ? SKColors.White : Colours.Rgb(0xd8e4f0)));
             _boatY = _hy + (shoreTop - _hy) * (float)R.Range(0.3, 0.6);
             _boatPh = (float)R.Range(0, 1);
             _boatLaps = R.Chance(0.5) ? 1 : -1;
-            LightX = _sky.SunX;
+            LightX = _sky.Sun.X;
             // Glitter path: glints gathered in a widening column under the sun or moon.
-            _glitter = new Glints(R, _sky.SunX - S * 0.12f, _sky.SunX + S * 0.12f, _hy + S * 0.02f, shoreTop, S, 34);
+            _glitter = new Glints(R, _sky.Sun.X - S * 0.12f, _sky.Sun.X + S * 0.12f, _hy + S * 0.02f, shoreTop, S, 34);
             // Landmarks at seeded places, so each part of the shore and the water has its own shape.
             var d = new Rng(v.Seed ^ 0x1A4EUL);
             _islandX = W * (float)d.Range(0.2, 0.8);
@@ -86,7 +87,7 @@ internal sealed class MountainLake : SceneFamily
 
         private void Land(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             FillPath(c, _far, _farSh);
             c.Save();
             c.ClipPath(_far, antialias: true);
@@ -109,11 +110,11 @@ internal sealed class MountainLake : SceneFamily
             P.LineTo(_cabinX + cs * 1.2f, cy - cs * 0.75f);
             P.Close();
             FillPath(c, P, V.Season == Season.Winter ? Lit(0xf0f4f8) : Lit(0x5a3424));
-            var lamp = Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffc860) : Lit(0x3a4050);
+            var lamp = Night || V.Time == TimeOfDay.Sunset ? Colours.Rgb(0xffc860) : Lit(0x3a4050);
             Rect(c, _cabinX - cs * 0.7f, cy - cs * 0.55f, _cabinX - cs * 0.3f, cy - cs * 0.25f, lamp);
             Rect(c, _cabinX + cs * 0.3f, cy - cs * 0.55f, _cabinX + cs * 0.7f, cy - cs * 0.25f, lamp);
             if (Night)
-                Soft(c, _cabinX, cy - cs * 0.4f, cs * 2.2f, cs * 1.4f, Kit.Rgb(0xffb050).WithAlpha(70));
+                Soft(c, _cabinX, cy - cs * 0.4f, cs * 2.2f, cs * 1.4f, Colours.Rgb(0xffb050).WithAlpha(70));
         }
 
         /// <summary>The wooded island, drawn upright or mirrored about its waterline.</summary>
@@ -127,7 +128,7 @@ internal sealed class MountainLake : SceneFamily
             FillPath(c, P, Lit(0x5e5a58));
             Oval(c, _islandX - iw * 0.05f, y - iw * 0.08f, iw * 0.3f, iw * 0.05f, Lit(V.Season == Season.Winter ? 0xe8eef4u : 0x4a6a34u));
             foreach (var (dx, ph) in _islandPines)
-                Pine(c, _islandX + dx, y - iw * 0.07f, ph, Kit.Scale(_pineCol, 0.9), 0);
+                Pine(c, _islandX + dx, y - iw * 0.07f, ph, Colours.Scale(_pineCol, 0.9), 0);
         }
 
         protected override void Backdrop(SKCanvas c)
@@ -147,7 +148,7 @@ internal sealed class MountainLake : SceneFamily
             c.Restore();
             Rect(c, 0, _hy, W, H, _waterSh);
             Island(c);
-            Rect(c, 0, _hy, W, _hy + Math.Max(1, S * 0.003f), Kit.Alpha(L.Horizon, 0.6));
+            Rect(c, 0, _hy, W, _hy + Math.Max(1, S * 0.003f), Colours.Alpha(L.Horizon, 0.6));
             float shoreTop = H * 0.9f;
             P.Reset();
             P.MoveTo(0, H);
@@ -181,7 +182,7 @@ internal sealed class MountainLake : SceneFamily
             for (int i = 1; i < 8; i++)
             {
                 float py = Kit.Lerp(jTop, shoreTop + S * 0.03f, i / 8f), hw = jw * Kit.Lerp(0.35f, 0.55f, i / 8f);
-                LineAt(c, _jettyX - hw, py, _jettyX + hw, py, Math.Max(1, S * 0.002f), Kit.Scale(plank, 0.75));
+                LineAt(c, _jettyX - hw, py, _jettyX + hw, py, Math.Max(1, S * 0.002f), Colours.Scale(plank, 0.75));
             }
             // A tent by the water.
             float ts = S * 0.07f, ty = shoreTop + S * 0.05f;
@@ -202,10 +203,10 @@ internal sealed class MountainLake : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             // Glints over the lake, and the glitter path under the sun or moon.
-            _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.5), 0.7));
-            _glitter.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Sun, SKColors.White, 0.3), 0.9), 1.4f);
+            _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.5), 0.7));
+            _glitter.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Sun, SKColors.White, 0.3), 0.9), 1.4f);
 
             // Two rowing boats crossing the lake half a loop apart, oars turning, with a wake.
             for (int boat = 0; boat < 2; boat++)
@@ -240,15 +241,15 @@ internal sealed class MountainLake : SceneFamily
             }
             // Campfire beside the tent: a flame breathing slowly and its glow.
             float fx = _tentX + S * 0.12f * (_tentX < W / 2 ? 1 : -1), fy = H * 0.9f + S * 0.06f, flame = S * 0.025f * (1 + 0.25f * Kit.Osc(t, 2));
-            Soft(c, fx, fy - flame * 0.5f, S * 0.08f, S * 0.05f, Kit.Rgb(0xffa040).WithAlpha((byte)(Night ? 120 : 50)));
+            Soft(c, fx, fy - flame * 0.5f, S * 0.08f, S * 0.05f, Colours.Rgb(0xffa040).WithAlpha((byte)(Night ? 120 : 50)));
             LineAt(c, fx - S * 0.02f, fy, fx + S * 0.02f, fy - S * 0.005f, S * 0.008f, Lit(0x5a3a22));
             P.Reset();
             P.MoveTo(fx - flame * 0.45f, fy);
             P.QuadTo(fx - flame * 0.3f, fy - flame * 0.8f, fx + flame * 0.1f * Kit.Osc(t, 1, 0.2), fy - flame * 1.4f);
             P.QuadTo(fx + flame * 0.35f, fy - flame * 0.7f, fx + flame * 0.45f, fy);
             P.Close();
-            FillPath(c, P, Kit.Rgb(0xffb040));
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            FillPath(c, P, Colours.Rgb(0xffb040));
+            _weather.Draw(c, t);
         }
     }
 }

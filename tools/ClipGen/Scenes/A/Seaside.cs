@@ -10,14 +10,15 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class Seaside : SceneFamily
 {
     public override string Name => "seaside";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: the horizon and the beach placed by the vantage point.</summary>
+    public override int Version => 4;
     public override string Title(SceneVariant v) => $"Lighthouse by the sea {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
     private sealed class Instance : Scene
     {
         private readonly float _hy, _beachY, _lhX, _lhBase, _lhH;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKShader _seaSh, _sandSh, _headSh;
         private readonly SKPath _head, _far, _pier, _clear;
         private readonly float _pierX, _pierEndY;
@@ -25,15 +26,19 @@ internal sealed class Seaside : SceneFamily
         private readonly (float Y, float Scale, int Laps, float Phase, SKColor Sail, SKColor Hull)[] _boats;
         private readonly (float Y, float Amp, float Phase, int K)[] _waves;
         private readonly (float X, float Y, float R, SKColor C)[] _shells;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly bool _leftHead;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
         {
-            _hy = H * (Portrait ? 0.42f : 0.5f);
-            _beachY = H * (Portrait ? 0.8f : 0.82f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy, S, v.Weather == Weather.Cloudy ? 0.9 : 0.5, R.Int(4, 9)));
-            LightX = _sky.SunX;
+            // The vantage point comes with the zoom: from high up (zoomed out) the horizon sits
+            // high over a wide sea and a narrow beach; from low down (zoomed in) the sea is a
+            // band between a low horizon and a broad beach.
+            float vantage = (float)Math.Clamp((v.Zoom - 0.85) / 0.4, 0, 1);
+            _hy = H * ((Portrait ? 0.34f : 0.42f) + 0.16f * vantage);
+            _beachY = H * ((Portrait ? 0.76f : 0.78f) + 0.1f * (1 - vantage));
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy), L, S, R.Int(4, 9) > 0, (float)(v.Weather == Weather.Cloudy ? 0.9 : 0.5)));
+            LightX = _sky.Sun.X;
             _leftHead = v.Camera < 0 ? true : v.Camera > 0.3 ? false : R.Chance(0.5);
             float z = Zoom;
             _lhX = _leftHead ? W * 0.2f : W * 0.8f;
@@ -65,7 +70,7 @@ internal sealed class Seaside : SceneFamily
             var sea = V.Palette switch { 0 => 0x1f6f9fu, 1 => 0x177a8au, 2 => 0x2a5f9au, _ => 0x1a6a80u };
             // At night the open sea lies darker than the sand, under the moon's path of light.
             float deep = Night ? 0.7f : 1f;
-            _seaSh = Own(Kit.Vertical(_hy, _beachY, Kit.Scale(Lit(Kit.Mix(Kit.Rgb(sea), L.Horizon, 0.45)), deep), Kit.Scale(Lit(Kit.Scale(Kit.Rgb(sea), 0.8)), deep * deep)));
+            _seaSh = Own(Kit.Vertical(_hy, _beachY, Colours.Scale(Lit(Colours.Mix(Colours.Rgb(sea), L.Horizon, 0.45)), deep), Colours.Scale(Lit(Colours.Scale(Colours.Rgb(sea), 0.8)), deep * deep)));
             _sandSh = Own(Kit.Vertical(_beachY, H, Lit(0xe8d2a0), Lit(0xc8a870)));
             _glints = new Glints(R, 0, W, _hy + S * 0.01f, _beachY, S, (int)(W * (_beachY - _hy) / (S * S) * 110));
             var sails = new[] { 0xfaf6ecu, 0xe85a40u, 0xf0c040u, 0x3a70c0u, 0xffffffu };
@@ -82,13 +87,13 @@ internal sealed class Seaside : SceneFamily
             _shells = new (float, float, float, SKColor)[(int)(W / S * 30)];
             for (int i = 0; i < _shells.Length; i++)
                 _shells[i] = ((float)R.Range(0, W), (float)R.Range(_beachY + S * 0.05f, H), S * (float)R.Range(0.005, 0.014), Lit(R.Chance(0.5) ? 0xf4e8e0u : 0xb09070u));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xdde6f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xdde6f0)));
         }
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
-            FillPath(c, _far, Lit(Kit.Mix(Kit.Rgb(0x5a7a8a), L.Horizon, 0.5)));
+            _sky.Bake(c, S);
+            FillPath(c, _far, Lit(Colours.Mix(Colours.Rgb(0x5a7a8a), L.Horizon, 0.5)));
             Rect(c, 0, _hy, W, _beachY + S * 0.05f, _seaSh);
             Rect(c, 0, _beachY, W, H, _sandSh);
             foreach (var (x, y, r, col) in _shells)
@@ -139,7 +144,7 @@ internal sealed class Seaside : SceneFamily
             }
             // The glitter path: the sun or moon mirrored on the sea, a column of bright streaks
             // that widens toward the beach.
-            var glitter = Kit.Mix(L.Sun, SKColors.White, 0.3);
+            var glitter = Colours.Mix(L.Sun, SKColors.White, 0.3);
             Soft(c, LightX, Kit.Lerp(_hy, _beachY, 0.35f), S * 0.12f, (_beachY - _hy) * 0.6f, glitter.WithAlpha((byte)(Night ? 70 : 90)));
             for (int i = 0; i < 46; i++)
             {
@@ -235,7 +240,7 @@ internal sealed class Seaside : SceneFamily
             FillPath(c, P, SKColors.Black.WithAlpha(50));
             float gy = _lhBase - _lhH * 0.8f;
             Rect(c, _lhX - tw * 0.8f, gy - S * 0.012f, _lhX + tw * 0.8f, gy, Lit(0x303030));
-            Rect(c, _lhX - tw * 0.45f, gy - S * 0.06f * Zoom, _lhX + tw * 0.45f, gy - S * 0.012f, Kit.Rgb(Night ? 0xfff2b0u : 0xd8e8f0u));
+            Rect(c, _lhX - tw * 0.45f, gy - S * 0.06f * Zoom, _lhX + tw * 0.45f, gy - S * 0.012f, Colours.Rgb(Night ? 0xfff2b0u : 0xd8e8f0u));
             P.Reset();
             P.MoveTo(_lhX - tw * 0.6f, gy - S * 0.06f * Zoom);
             P.LineTo(_lhX + tw * 0.6f, gy - S * 0.06f * Zoom);
@@ -251,7 +256,7 @@ internal sealed class Seaside : SceneFamily
             P.LineTo(hx + hw + S * 0.01f, _lhBase - S * 0.06f * Zoom);
             P.Close();
             FillPath(c, P, Lit(0xa04a30));
-            Rect(c, hx + hw * 0.2f, _lhBase - S * 0.04f * Zoom, hx + hw * 0.4f, _lhBase - S * 0.02f * Zoom, Kit.Rgb(Night ? 0xffd070u : 0x5a7a9au));
+            Rect(c, hx + hw * 0.2f, _lhBase - S * 0.04f * Zoom, hx + hw * 0.4f, _lhBase - S * 0.02f * Zoom, Colours.Rgb(Night ? 0xffd070u : 0x5a7a9au));
         }
 
         /// <summary>The jetty: posts into the water, a plank deck and a lamp at its end.</summary>
@@ -263,12 +268,12 @@ internal sealed class Seaside : SceneFamily
             {
                 float f = i / 10f, y = Kit.Lerp(_beachY + S * 0.01f, _pierEndY, f);
                 float half = Kit.Lerp(S * 0.035f * z, S * 0.009f * z, f), x = _pierX + lean * f, post = Kit.Lerp(S * 0.05f, S * 0.012f, f);
-                LineAt(c, x - half, y, x - half, y + post, Math.Max(1, half * 0.2f), Kit.Scale(wood, 0.6));
-                LineAt(c, x + half, y, x + half, y + post, Math.Max(1, half * 0.2f), Kit.Scale(wood, 0.6));
+                LineAt(c, x - half, y, x - half, y + post, Math.Max(1, half * 0.2f), Colours.Scale(wood, 0.6));
+                LineAt(c, x + half, y, x + half, y + post, Math.Max(1, half * 0.2f), Colours.Scale(wood, 0.6));
                 Soft(c, x, y + post, half * 1.6f, post * 0.25f, SKColors.White.WithAlpha(60));
             }
             FillPath(c, _pier, wood);
-            Stroke.Color = Kit.Scale(wood, 0.75);
+            Stroke.Color = Colours.Scale(wood, 0.75);
             Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
             for (int i = 1; i < 14; i++)
             {
@@ -277,26 +282,26 @@ internal sealed class Seaside : SceneFamily
             }
             float lx = _pierX + lean, ly = _pierEndY;
             LineAt(c, lx, ly, lx, ly - S * 0.06f * z, Math.Max(1, S * 0.004f), Lit(0x2a2a2a));
-            Circle(c, lx, ly - S * 0.062f * z, S * 0.007f, Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffe0a0) : Lit(0xe8e0d0));
+            Circle(c, lx, ly - S * 0.062f * z, S * 0.007f, Night || V.Time == TimeOfDay.Sunset ? Colours.Rgb(0xffe0a0) : Lit(0xe8e0d0));
             if (Night || V.Time == TimeOfDay.Sunset)
             {
-                Soft(c, lx, ly - S * 0.062f * z, S * 0.05f, S * 0.05f, Kit.Rgb(0xffd080).WithAlpha(120));
-                Soft(c, lx, ly + S * 0.04f, S * 0.015f, S * 0.05f, Kit.Rgb(0xffd080).WithAlpha(90));
+                Soft(c, lx, ly - S * 0.062f * z, S * 0.05f, S * 0.05f, Colours.Rgb(0xffd080).WithAlpha(120));
+                Soft(c, lx, ly + S * 0.04f, S * 0.015f, S * 0.05f, Colours.Rgb(0xffd080).WithAlpha(90));
             }
         }
 
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             c.Save();
             c.ClipPath(_clear, SKClipOperation.Difference, true);
-            _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.6), 0.75));
+            _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.6), 0.75));
             // Rolling wave lines.
             Stroke.StrokeWidth = Math.Max(1, S * 0.0025f);
             foreach (var (y, amp, ph, k) in _waves)
             {
-                Stroke.Color = Kit.Alpha(Lit(0xe0f0f8), 0.45);
+                Stroke.Color = Colours.Alpha(Lit(0xe0f0f8), 0.45);
                 P.Reset();
                 float step = S * 0.05f;
                 float off = Kit.Lap(t, k, ph) * step * 2;
@@ -336,7 +341,7 @@ internal sealed class Seaside : SceneFamily
                 P.LineTo(-s * 0.3f * laps, -s * 0.16f);
                 P.LineTo(-s * 0.03f * laps, -s * 0.16f);
                 P.Close();
-                FillPath(c, P, Kit.Scale(sail, 0.85));
+                FillPath(c, P, Colours.Scale(sail, 0.85));
                 c.Restore();
                 Soft(c, x, y + s * 0.08f, s * 0.6f, s * 0.04f, SKColors.White.WithAlpha(60));
             }
@@ -362,7 +367,7 @@ internal sealed class Seaside : SceneFamily
                 P.LineTo(W * i / 16f, _beachY + run + S * 0.012f * Kit.Osc(i / 16.0, 3, t * 2));
             P.LineTo(W, _beachY - S * 0.01f);
             P.Close();
-            FillPath(c, P, Kit.Alpha(Lit(0xf4fbff), 0.8));
+            FillPath(c, P, Colours.Alpha(Lit(0xf4fbff), 0.8));
             // The lamp and its beam, turning one or two times a loop.
             float gy = _lhBase - _lhH * 0.8f - S * 0.036f * Zoom;
             double ang = Kit.Tau * Kit.Lap(t, 1, V.Seed % 100 / 100.0);
@@ -370,7 +375,7 @@ internal sealed class Seaside : SceneFamily
             float side = (float)Math.Sin(ang);
             float len = W * 1.3f, half = S * 0.05f;
             byte a = (byte)((Night || V.Time == TimeOfDay.Sunset ? 90 : 40) * (0.4f + 0.6f * Math.Abs(side)));
-            var beam = Kit.Rgb(0xfff4c0);
+            var beam = Colours.Rgb(0xfff4c0);
             P.Reset();
             P.MoveTo(_lhX, gy);
             P.LineTo(_lhX + side * len, gy - half * 2 - facing * S * 0.05f);
@@ -378,7 +383,7 @@ internal sealed class Seaside : SceneFamily
             P.Close();
             FillPath(c, P, beam.WithAlpha(a));
             Soft(c, _lhX, gy, S * 0.05f * (1.2f + facing), S * 0.05f * (1.2f + facing), beam.WithAlpha((byte)(Night ? 200 : 120)));
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
     }
 }

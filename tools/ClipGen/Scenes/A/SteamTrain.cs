@@ -9,8 +9,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class SteamTrain : SceneFamily
 {
     public override string Name => "steam-train";
-    /// <summary>4: cloud banks spread over the whole sky, the viaduct mirrored in the river, the castle on the ridge.</summary>
-    public override int Version => 4;
+    /// <summary>4: cloud banks spread over the whole sky, the viaduct mirrored in the river, the castle on the ridge. 5: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 5;
     public override string Title(SceneVariant v) => $"Steam train on a viaduct {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -18,12 +18,12 @@ internal sealed class SteamTrain : SceneFamily
     {
         private readonly float _hy, _deckY, _riverY, _ts, _phase;
         private readonly int _dir, _cars;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _far, _mid, _bankL, _bankR;
         private readonly SKColor _stone, _engine, _carCol;
         private readonly Glints _glints;
         private readonly (float X, float Y, float H, int Kind)[] _trees;
-        private readonly WeatherLayer _weather;
+        private readonly Precipitation _weather;
         private readonly (float X, float Y, float W, float H, SKColor Colour)[] _banks;
 
         public Instance(SceneVariant v, int w, int h) : base(v, w, h)
@@ -31,8 +31,8 @@ internal sealed class SteamTrain : SceneFamily
             _hy = H * (Portrait ? 0.36f : 0.4f);
             _deckY = H * (Portrait ? 0.5f : 0.52f);
             _riverY = H * (Portrait ? 0.8f : 0.84f);
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.08f, S, v.Weather == Weather.Cloudy ? 0.8 : 0.45, R.Int(2, 5)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.08f), L, S, R.Int(2, 5) > 0, (float)(v.Weather == Weather.Cloudy ? 0.8 : 0.45)));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             _far = Ridge(-W * 0.1f + Cam(0.2f), W * 1.1f + Cam(0.2f), _hy, S * 0.08f, H + 2, 2, peaks: true);
             _mid = Ridge(-W * 0.1f + Cam(0.4f), W * 1.1f + Cam(0.4f), _hy + S * 0.1f, S * 0.06f, H + 2, 2);
@@ -64,7 +64,7 @@ internal sealed class SteamTrain : SceneFamily
                 _trees[i] = ((float)R.Range(0, W), y, S * (0.04f + 0.08f * (y - _hy) / (H - _hy)) * z, R.Int(0, 1));
             }
             Array.Sort(_trees, (p, q) => p.Y.CompareTo(q.Y));
-            _weather = new WeatherLayer(R, v.Weather, W, H, S, Kit.Rgb(0xe0e8f0));
+            _weather = Own(Precipitation.Over(R, v.Weather, new SKRect(0, 0, W, H), S, Colours.Rgb(0xe0e8f0)));
             _banks = CloudBanks(new Rng(V.Seed ^ 0xC10D));
             _sky.HideStars((x, y) => _banks.Any(b => Math.Abs(x - b.X) < b.W * 0.35f && Math.Abs(y - b.Y) < b.H * 0.3f));
         }
@@ -77,8 +77,8 @@ internal sealed class SteamTrain : SceneFamily
         private (float X, float Y, float W, float H, SKColor Colour)[] CloudBanks(Rng r)
         {
             bool night = V.Time == TimeOfDay.Night;
-            var lit = night ? Kit.Mix(L.Mid, L.Sun, 0.5) : Kit.Mix(SKColors.White, L.Sun, 0.3);
-            var shade = night ? Kit.Scale(L.Top, 0.6) : Kit.Scale(Kit.Mix(L.Mid, Kit.Rgb(0x8a8aa0), 0.5), 0.82);
+            var lit = night ? Colours.Mix(L.Mid, L.Sun, 0.5) : Colours.Mix(SKColors.White, L.Sun, 0.3);
+            var shade = night ? Colours.Scale(L.Top, 0.6) : Colours.Scale(Colours.Mix(L.Mid, Colours.Rgb(0x8a8aa0), 0.5), 0.82);
             float top = 0, sky = _hy - S * 0.02f;
             int n = (int)Math.Ceiling(W / S * 3) + 2;
             var banks = new List<(float, float, float, float, SKColor)>();
@@ -90,9 +90,9 @@ internal sealed class SteamTrain : SceneFamily
                     float x = W * (float)((i + r.Range(0, 1)) / n) - W * 0.05f;
                     float y = top + (sky - top) * (float)r.Range(0.05, 0.85);
                     float w = S * (float)r.Range(0.14, 0.55) * (1.2f - 0.5f * y / sky), h = w * (float)r.Range(0.16, 0.3);
-                    float toward = 1 - Math.Min(1, Math.Abs(x - _sky.SunX) / (W * 0.7f));
-                    var colour = Kit.Mix(shade, lit, Math.Clamp(0.2 + 0.6 * toward + r.Range(-0.2, 0.2), 0, 1));
-                    banks.Add((x, y, w, h, Kit.Alpha(colour, r.Range(0.6, 0.85))));
+                    float toward = 1 - Math.Min(1, Math.Abs(x - _sky.Sun.X) / (W * 0.7f));
+                    var colour = Colours.Mix(shade, lit, Math.Clamp(0.2 + 0.6 * toward + r.Range(-0.2, 0.2), 0, 1));
+                    banks.Add((x, y, w, h, Colours.Alpha(colour, r.Range(0.6, 0.85))));
                 }
             }
             return banks.ToArray();
@@ -102,21 +102,21 @@ internal sealed class SteamTrain : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             foreach (var (x, y, bw, bh, colour) in _banks)
             {
                 Oval(c, x, y, bw * 0.5f, bh * 0.3f, colour);
                 Oval(c, x - bw * 0.2f, y - bh * 0.2f, bw * 0.22f, bh * 0.35f, colour);
                 Oval(c, x + bw * 0.12f, y - bh * 0.15f, bw * 0.2f, bh * 0.32f, colour);
             }
-            FillPath(c, _far, Kit.Mix(Lit(0x6a7a8a), L.Horizon, 0.45));
+            FillPath(c, _far, Colours.Mix(Lit(0x6a7a8a), L.Horizon, 0.45));
             Castle(c);
-            using (var sh = Kit.Vertical(_hy, H, Kit.Mix(Leaf, L.Horizon, 0.45), Kit.Scale(Leaf, 0.7)))
+            using (var sh = Kit.Vertical(_hy, H, Colours.Mix(Leaf, L.Horizon, 0.45), Colours.Scale(Leaf, 0.7)))
                 FillPath(c, _mid, sh);
             foreach (var (x, y, h, kind) in _trees.Where(tr => tr.Y < _deckY))
                 DrawTree(c, x, y, h, kind);
             // River at the valley floor.
-            using (var rsh = Kit.Vertical(_riverY - S * 0.05f, H, Lit(Kit.Mix(Kit.Rgb(0x3a80a8), L.Horizon, 0.35)), Lit(0x1e4a6a)))
+            using (var rsh = Kit.Vertical(_riverY - S * 0.05f, H, Lit(Colours.Mix(Colours.Rgb(0x3a80a8), L.Horizon, 0.35)), Lit(0x1e4a6a)))
                 Rect(c, 0, _riverY - S * 0.03f, W, H, rsh);
             // The viaduct's piers and arches mirrored, dim, in the river.
             c.Save();
@@ -127,9 +127,9 @@ internal sealed class SteamTrain : SceneFamily
             Bridge(c);
             c.Restore();
             c.Restore();
-            var bank = Kit.Scale(Leaf, 0.85);
+            var bank = Colours.Scale(Leaf, 0.85);
             FillPath(c, _bankL, bank);
-            FillPath(c, _bankR, Kit.Scale(bank, 0.92));
+            FillPath(c, _bankR, Colours.Scale(bank, 0.92));
             foreach (var (x, y, h, kind) in _trees.Where(tr => tr.Y >= _deckY && (_bankL.Contains(tr.X, tr.Y) || _bankR.Contains(tr.X, tr.Y))))
                 DrawTree(c, x, y, h, kind);
             // Bushes and meadow on the valley floor, seen through the arches.
@@ -137,9 +137,9 @@ internal sealed class SteamTrain : SceneFamily
             for (int i = 0; i < (int)(W / S * 30); i++)
             {
                 float x = (float)vr.Range(0, W), y = _deckY + (_riverY - _deckY) * (float)vr.Range(0.3, 0.95), r = S * (float)vr.Range(0.015, 0.05);
-                var col = Kit.Mix(Leaf, vr.Chance(0.3) ? Lit(0xe0c050) : Lit(0x2a5a2a), vr.Range(0.1, 0.5));
+                var col = Colours.Mix(Leaf, vr.Chance(0.3) ? Lit(0xe0c050) : Lit(0x2a5a2a), vr.Range(0.1, 0.5));
                 Circle(c, x, y, r, col);
-                Circle(c, x + r * 0.6f, y + r * 0.2f, r * 0.7f, Kit.Scale(col, 0.85));
+                Circle(c, x + r * 0.6f, y + r * 0.2f, r * 0.7f, Colours.Scale(col, 0.85));
             }
             // Rocks along the water's edge.
             var rr = new Rng(V.Seed ^ 0x2222);
@@ -157,11 +157,11 @@ internal sealed class SteamTrain : SceneFamily
         private void Castle(SKCanvas c)
         {
             var r = new Rng(V.Seed ^ 0xCA57);
-            float x = _sky.SunX < W / 2 ? W * (float)r.Range(0.68, 0.88) : W * (float)r.Range(0.12, 0.32);
+            float x = _sky.Sun.X < W / 2 ? W * (float)r.Range(0.68, 0.88) : W * (float)r.Range(0.12, 0.32);
             float y = _hy - S * 0.12f;
             while (y < _hy + S * 0.1f && !_far.Contains(x, y)) y += 1;
             float s = S * (float)r.Range(0.07, 0.1);
-            var stone = Kit.Mix(Lit(0x4a4a56), L.Horizon, 0.2);
+            var stone = Colours.Mix(Lit(0x4a4a56), L.Horizon, 0.2);
             Rect(c, x - s * 0.35f, y - s * 0.8f, x + s * 0.35f, y + s * 0.1f, stone);
             foreach (float side in new[] { -1f, 1f })
             {
@@ -172,14 +172,14 @@ internal sealed class SteamTrain : SceneFamily
             }
             for (int k = 0; k < 5; k++)
                 Rect(c, x - s * 0.35f + k * s * 0.15f, y - s * 0.87f, x - s * 0.35f + k * s * 0.15f + s * 0.09f, y - s * 0.8f, stone);
-            var window = Night ? Kit.Rgb(0xffd070) : Kit.Scale(stone, 0.6);
+            var window = Night ? Colours.Rgb(0xffd070) : Colours.Scale(stone, 0.6);
             Rect(c, x - s * 0.05f, y - s * 0.55f, x + s * 0.05f, y - s * 0.4f, window);
             Rect(c, x + s * 0.4f, y - s * 0.7f, x + s * 0.48f, y - s * 0.58f, window);
         }
 
         private void DrawTree(SKCanvas c, float x, float y, float h, int kind)
         {
-            if (kind == 0) Pine(c, x, y, h, Kit.Scale(Leaf, 0.75), 0);
+            if (kind == 0) Pine(c, x, y, h, Colours.Scale(Leaf, 0.75), 0);
             else RoundTree(c, x, y, h, Leaf, 0);
         }
 
@@ -205,12 +205,12 @@ internal sealed class SteamTrain : SceneFamily
                 arch.Close();
                 P.Op(arch, SKPathOp.Difference, P);
             }
-            using (var sh = Kit.Vertical(_deckY, _riverY, Kit.Scale(_stone, 0.9), Kit.Scale(_stone, 0.55)))
+            using (var sh = Kit.Vertical(_deckY, _riverY, Colours.Scale(_stone, 0.9), Colours.Scale(_stone, 0.55)))
                 FillPath(c, P, sh);
             // Stone courses.
             c.Save();
             c.ClipPath(P, antialias: true);
-            Stroke.Color = Kit.Scale(_stone, 0.8);
+            Stroke.Color = Colours.Scale(_stone, 0.8);
             Stroke.StrokeWidth = Math.Max(1, S * 0.002f);
             for (float y = _deckY + S * 0.02f; y < _riverY; y += S * 0.025f)
                 c.DrawLine(0, y, W, y, Stroke);
@@ -218,7 +218,7 @@ internal sealed class SteamTrain : SceneFamily
                 for (float x = (row % 2) * S * 0.025f; x < W; x += S * 0.05f)
                     c.DrawLine(x, y, x, y + S * 0.025f, Stroke);
             c.Restore();
-            Rect(c, -2, _deckY - S * 0.015f, W + 2, _deckY + S * 0.005f, Kit.Scale(_stone, 0.85));
+            Rect(c, -2, _deckY - S * 0.015f, W + 2, _deckY + S * 0.005f, Colours.Scale(_stone, 0.85));
             Rect(c, -2, _deckY - S * 0.02f, W + 2, _deckY - S * 0.015f, Lit(0x4a4040));
         }
 
@@ -231,12 +231,12 @@ internal sealed class SteamTrain : SceneFamily
                 int d = _dir;
                 Rect(c, x - len / 2, y - h * 0.9f, x + len / 2, y - h * 0.25f, _engine);
                 Oval(c, x + d * len * 0.1f, y - h * 0.6f, len * 0.4f, h * 0.32f, _engine);
-                Rect(c, x - d * len * 0.5f + (d > 0 ? 0 : -len * 0.32f), y - h * 1.5f, x - d * len * 0.18f, y - h * 0.6f, Kit.Scale(_engine, 1.2));
-                Rect(c, x - d * len * 0.46f + (d > 0 ? 0 : -len * 0.24f), y - h * 1.4f, x - d * len * 0.22f, y - h * 1.05f, Night ? Kit.Rgb(0xffd070) : Lit(0xb0c8d8));
+                Rect(c, x - d * len * 0.5f + (d > 0 ? 0 : -len * 0.32f), y - h * 1.5f, x - d * len * 0.18f, y - h * 0.6f, Colours.Scale(_engine, 1.2));
+                Rect(c, x - d * len * 0.46f + (d > 0 ? 0 : -len * 0.24f), y - h * 1.4f, x - d * len * 0.22f, y - h * 1.05f, Night ? Colours.Rgb(0xffd070) : Lit(0xb0c8d8));
                 Rect(c, x - d * len * 0.54f + (d > 0 ? 0 : -len * 0.4f), y - h * 1.6f, x - d * len * 0.14f, y - h * 1.5f, Lit(0x202020));
                 Rect(c, x + d * len * 0.3f - h * 0.09f, y - h * 1.4f, x + d * len * 0.3f + h * 0.09f, y - h * 0.8f, Lit(0x202020));
                 Rect(c, x + d * len * 0.3f - h * 0.13f, y - h * 1.45f, x + d * len * 0.3f + h * 0.13f, y - h * 1.35f, Lit(0x303030));
-                Circle(c, x + d * len * 0.5f, y - h * 0.6f, h * 0.1f, Kit.Rgb(0xfff0b0));
+                Circle(c, x + d * len * 0.5f, y - h * 0.6f, h * 0.1f, Colours.Rgb(0xfff0b0));
                 Rect(c, x - len / 2, y - h * 0.32f, x + len / 2, y - h * 0.22f, Lit(0xc83020));
                 P.Reset();
                 P.MoveTo(x + d * len * 0.5f, y - h * 0.25f);
@@ -252,7 +252,7 @@ internal sealed class SteamTrain : SceneFamily
                 for (int i = 0; i < 4; i++)
                 {
                     float wx = x - len / 2 + len * (0.08f + 0.23f * i);
-                    Rect(c, wx, y - h * 1.0f, wx + len * 0.15f, y - h * 0.6f, Night || V.Time == TimeOfDay.Sunset ? Kit.Rgb(0xffd890) : Lit(0xc8dce8));
+                    Rect(c, wx, y - h * 1.0f, wx + len * 0.15f, y - h * 0.6f, Night || V.Time == TimeOfDay.Sunset ? Colours.Rgb(0xffd890) : Lit(0xc8dce8));
                 }
                 Rect(c, x - len / 2, y - h * 0.45f, x + len / 2, y - h * 0.4f, Lit(0xd8c060));
             }
@@ -280,8 +280,8 @@ internal sealed class SteamTrain : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
-            _glints.Draw(c, t, Stroke, Kit.Alpha(Kit.Mix(L.Horizon, SKColors.White, 0.6), 0.7));
+            _sky.Draw(c, t);
+            _glints.Draw(c, t, Stroke, Colours.Alpha(Colours.Mix(L.Horizon, SKColors.White, 0.6), 0.7));
             _bridgeLayer ??= MakeLayer(_deckY - S * 0.03f, _riverY + S * 0.04f, Bridge);
             DrawLayer(c, _bridgeLayer.Value);
             // The train: engine and carriages, a lap per loop across the viaduct.
@@ -315,7 +315,7 @@ internal sealed class SteamTrain : SceneFamily
             }
             foreach (var (x, ty, h, kind) in _trees.Where(tr => tr.Y >= _riverY + S * 0.05f && (_bankL.Contains(tr.X, tr.Y) || _bankR.Contains(tr.X, tr.Y))))
                 DrawTree(c, x, ty, h, kind);
-            _weather.Draw(c, t, Fill, Stroke, Img);
+            _weather.Draw(c, t);
         }
 
         private (SKImage Image, float Y)? _bridgeLayer;

@@ -12,7 +12,8 @@ namespace VideoJigsaw.ClipGen.Scenes.A;
 internal sealed class WinterVillage : SceneFamily
 {
     public override string Name => "winter-village";
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
     public override string Title(SceneVariant v) => $"Snowy village {Words.Time(v.Time)}";
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
@@ -21,13 +22,13 @@ internal sealed class WinterVillage : SceneFamily
     private sealed class Instance : Scene
     {
         private readonly float _hy;
-        private readonly SkyLayer _sky;
+        private readonly Sky _sky;
         private readonly SKPath _hill1, _hill2, _mountains, _caps;
         private readonly List<House> _houses = [];
         private readonly (float X, float Y, float H)[] _pines;
         private readonly Smoke[] _smokes;
         private readonly Smoke _smoke;
-        private readonly WeatherLayer _snow, _snowNear;
+        private readonly Precipitation _snow, _snowNear;
         private readonly float _pondX, _pondY, _pondRx, _pondRy;
         private readonly (float Phase, int Laps, SKColor Coat, float Scale)[] _skaters;
         private readonly bool _lit;
@@ -36,8 +37,8 @@ internal sealed class WinterVillage : SceneFamily
         {
             _hy = H * (Portrait ? 0.45f : 0.45f);
             _lit = V.Time != TimeOfDay.Noon;
-            _sky = Own(new SkyLayer(R, L, W, 0, _hy + S * 0.1f, S, 0.55, R.Int(0, 3)));
-            LightX = _sky.SunX;
+            _sky = Own(new Sky(R, new SKRect(0, 0, W, _hy + S * 0.1f), L, S, R.Int(0, 3) > 0, 0.55f));
+            LightX = _sky.Sun.X;
             float z = Zoom;
             _hill1 = Ridge(-W * 0.1f + Cam(0.3f), W * 1.1f + Cam(0.3f), _hy, S * 0.06f, H + 2, 2);
             _hill2 = Ridge(-W * 0.1f + Cam(0.6f), W * 1.1f + Cam(0.6f), _hy + (H - _hy) * 0.28f, S * 0.05f, H + 2, 2, detail: 0.4);
@@ -70,8 +71,8 @@ internal sealed class WinterVillage : SceneFamily
             _pines = _pines.Where(p => Math.Pow((p.X - _pondX) / (_pondRx * 1.1), 2) + Math.Pow((p.Y - _pondY) / (_pondRy * 1.3), 2) > 1).ToArray();
             Array.Sort(_pines, (p, q) => p.Y.CompareTo(q.Y));
             _smoke = new Smoke(7, 1, S * 0.25f, S * 0.08f, S * 0.022f, R.Range(0, 1));
-            _snow = new WeatherLayer(R, Weather.Snow, W, H, S, SKColors.White, V.Weather == Weather.Snow ? 1.4 : 0.8);
-            _snowNear = new WeatherLayer(R, Weather.Snow, W, H, S * 1.8f, SKColors.White, 0.3);
+            _snow = Own(Precipitation.Over(R, Weather.Snow, new SKRect(0, 0, W, H), S, SKColors.White, V.Weather == Weather.Snow ? 1.4 : 0.8));
+            _snowNear = Own(Precipitation.Over(R, Weather.Snow, new SKRect(0, 0, W, H), S * 1.8f, SKColors.White, 0.3));
             var coats = new[] { 0xd03030u, 0x3050c0u, 0x30a050u, 0xf0b020u, 0x9040b0u };
             _skaters = new (float, int, SKColor, float)[R.Int(3, 5)];
             for (int i = 0; i < _skaters.Length; i++)
@@ -85,13 +86,13 @@ internal sealed class WinterVillage : SceneFamily
 
         protected override void Backdrop(SKCanvas c)
         {
-            _sky.DrawBack(c, Fill);
+            _sky.Bake(c, S);
             var snowLit = Lit(0xf4f8fc);
             var snowShade = Lit(0xc8d4e4);
             CloudBank(c, new Rng(V.Seed ^ 0xC10DUL));
-            FillPath(c, _mountains, Kit.Mix(Lit(0x4a5a7a), L.Horizon, 0.3));
-            FillPath(c, _caps, Kit.Mix(snowLit, L.Horizon, 0.2));
-            using (var sh = Kit.Vertical(_hy - S * 0.05f, H, Kit.Mix(snowShade, L.Horizon, 0.3), snowLit))
+            FillPath(c, _mountains, Colours.Mix(Lit(0x4a5a7a), L.Horizon, 0.3));
+            FillPath(c, _caps, Colours.Mix(snowLit, L.Horizon, 0.2));
+            using (var sh = Kit.Vertical(_hy - S * 0.05f, H, Colours.Mix(snowShade, L.Horizon, 0.3), snowLit))
                 FillPath(c, _hill1, sh);
             using (var sh = Kit.Vertical(_hy, H, snowLit, snowShade))
                 FillPath(c, _hill2, sh);
@@ -123,7 +124,7 @@ internal sealed class WinterVillage : SceneFamily
             P.Close();
             FillPath(c, P, snowLit);
             for (int i = 0; i < 3; i++)
-                Rect(c, cx + cs * (0.2f + 0.4f * i), cy - cs * 0.7f, cx + cs * (0.35f + 0.4f * i), cy - cs * 0.3f, _lit ? Kit.Rgb(0xffd27a) : Lit(0x5a6a8a));
+                Rect(c, cx + cs * (0.2f + 0.4f * i), cy - cs * 0.7f, cx + cs * (0.35f + 0.4f * i), cy - cs * 0.3f, _lit ? Colours.Rgb(0xffd27a) : Lit(0x5a6a8a));
             Circle(c, cx + cs * 1.65f, cy - cs * 1.45f, cs * 0.12f, Lit(0xf0e0a0));
             var wr = new Rng(V.Seed ^ 0x3A11UL);
             foreach (var hs in _houses)
@@ -158,8 +159,8 @@ internal sealed class WinterVillage : SceneFamily
         /// </summary>
         private void CloudBank(SKCanvas c, Rng r)
         {
-            var lit = Night ? Kit.Mix(L.Mid, L.Sun, 0.45) : Kit.Mix(SKColors.White, L.Sun, 0.3);
-            var shade = Night ? Kit.Scale(L.Top, 0.8) : Kit.Mix(L.Mid, Kit.Rgb(0x8a8aa0), 0.5);
+            var lit = Night ? Colours.Mix(L.Mid, L.Sun, 0.45) : Colours.Mix(SKColors.White, L.Sun, 0.3);
+            var shade = Night ? Colours.Scale(L.Top, 0.8) : Colours.Mix(L.Mid, Colours.Rgb(0x8a8aa0), 0.5);
             int n = Math.Max(6, (int)(W / S * 9));
             for (int i = 0; i < n; i++)
             {
@@ -187,14 +188,14 @@ internal sealed class WinterVillage : SceneFamily
                 if (Math.Abs(x - avoidX) < S * 0.08f) x = Math.Abs(lo - avoidX) > Math.Abs(hi - avoidX) ? lo : hi;
                 float y = _hy + (H - _hy) * (float)r.Range(0.8, 0.97), h = S * (float)r.Range(0.16, 0.24) * Zoom;
                 if (on)
-                    Soft(c, x, y, h * 0.9f, h * 0.25f, Kit.Rgb(0xffc070).WithAlpha((byte)(Night ? 190 : 120)));
+                    Soft(c, x, y, h * 0.9f, h * 0.25f, Colours.Rgb(0xffc070).WithAlpha((byte)(Night ? 190 : 120)));
                 Shadow(c, x + (LightX < x ? h * 0.2f : -h * 0.2f), y, h * 0.25f, h * 0.04f, 0.3);
                 LineAt(c, x, y, x, y - h, Math.Max(1.5f, h * 0.04f), Lit(0x2a2a34));
                 LineAt(c, x, y - h * 0.95f, x + h * 0.12f, y - h * 0.95f, Math.Max(1.5f, h * 0.03f), Lit(0x2a2a34));
                 float lx = x + h * 0.12f, ly = y - h * 0.88f;
                 if (on)
-                    Soft(c, lx, ly, h * 0.35f, h * 0.35f, Kit.Rgb(0xffd080).WithAlpha(150));
-                Rect(c, lx - h * 0.04f, ly - h * 0.06f, lx + h * 0.04f, ly + h * 0.05f, on ? Kit.Rgb(0xffe0a0) : Lit(0x8a9ab0));
+                    Soft(c, lx, ly, h * 0.35f, h * 0.35f, Colours.Rgb(0xffd080).WithAlpha(150));
+                Rect(c, lx - h * 0.04f, ly - h * 0.06f, lx + h * 0.04f, ly + h * 0.05f, on ? Colours.Rgb(0xffe0a0) : Lit(0x8a9ab0));
                 Rect(c, lx - h * 0.055f, ly - h * 0.085f, lx + h * 0.055f, ly - h * 0.06f, Lit(0xf4f8fc));
             }
         }
@@ -230,7 +231,7 @@ internal sealed class WinterVillage : SceneFamily
             {
                 float wx = x + w * (0.15f + 0.3f * i), wy = y - h * 0.7f;
                 bool on = _lit && !r.Chance(0.2);
-                var lamp = Kit.Rgb(WindowLamps[r.Int(0, WindowLamps.Length - 1)]);
+                var lamp = Colours.Rgb(WindowLamps[r.Int(0, WindowLamps.Length - 1)]);
                 var glass = on ? lamp : Lit(0x6a80a0);
                 Rect(c, wx, wy, wx + w * 0.18f, wy + h * 0.3f, glass);
                 if (on)
@@ -245,7 +246,7 @@ internal sealed class WinterVillage : SceneFamily
         public override void Draw(SKCanvas c, double t)
         {
             DrawBackdrop(c);
-            _sky.DrawFront(c, t, Fill, Stroke, Img);
+            _sky.Draw(c, t);
             var smoke = Lit(0xa8aeb8).WithAlpha(200);
             for (int i = 0; i < _houses.Count; i++)
             {
@@ -271,11 +272,11 @@ internal sealed class WinterVillage : SceneFamily
                 LineAt(c, -s * 0.15f, -s * 1.0f, -s * 0.45f, -s * 0.75f, s * 0.08f, coat);
                 LineAt(c, s * 0.15f, -s * 1.0f, s * 0.45f, -s * 0.8f, s * 0.08f, coat);
                 Circle(c, 0, -s * 1.35f, s * 0.14f, Lit(0xf0c8a0));
-                Oval(c, 0, -s * 1.45f, s * 0.15f, s * 0.08f, Kit.Mix(coat, SKColors.White, 0.5));
+                Oval(c, 0, -s * 1.45f, s * 0.15f, s * 0.08f, Colours.Mix(coat, SKColors.White, 0.5));
                 c.Restore();
             }
-            _snow.Draw(c, t, Fill, Stroke, Img);
-            _snowNear.Draw(c, t, Fill, Stroke, Img);
+            _snow.Draw(c, t);
+            _snowNear.Draw(c, t);
         }
     }
 }

@@ -30,18 +30,16 @@ internal sealed class AutumnVineyard : SceneFamily
     /// 2: the falling leaves sway about their column instead of drifting a part of a lap (a jump at the loop point).
     /// 3: vine blocks of different colours, the far hamlet, woods, hedgerows and fields, the meadow, cypresses, hut and trees, crates, baskets and lamplight, cloud banks, the sun or moon kept clear of clouds.
     /// </summary>
-    public override int Version => 3;
+    /// <summary>4: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 4;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly LightB _light;
-        private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _horizon, _hillY;
-        private readonly SKPaint _fill = KitB.Fill(SKColors.White), _line;
+        private readonly SKPaint _fill = Kit.Fill(SKColors.White), _line;
         private readonly SKPath _path = new();
         private readonly SKPathMeasure _lane;
         private readonly (float x, float y, float phase, int laps)[] _leaves;
@@ -50,53 +48,51 @@ internal sealed class AutumnVineyard : SceneFamily
         private readonly SKPoint _balloon;
         private readonly SKColor[] _balloonCols;
         private readonly (SKPoint p, float r, float phase)[] _bunches;
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x717E_4A2DUL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.55f)
         {
-            var rng = new Rng(v.Seed ^ 0x717E_4A2DUL);
-            _view = new ViewB(w, h, v, 0.55f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _horizon = h * (_view.Landscape ? 0.42f : 0.38f);
-            _hillY = h * (_view.Landscape ? 0.5f : 0.47f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _horizon = h * (View.Landscape ? 0.42f : 0.38f);
+            _hillY = h * (View.Landscape ? 0.5f : 0.47f);
             var skyRect = new SKRect(vis.Left, vis.Top, vis.Right, _horizon);
             var hillsBox = new SKRect(vis.Left, _horizon - u * 0.22f, vis.Right, _horizon + h);
             // clouds keep clear of the sun or moon when its disc shows (not under rain)
-            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * _light.SunX, skyRect.Top + skyRect.Height * _light.SunY);
-            SKRect[] keepOut = _light.Overcast > 0.6f ? [hillsBox] : [hillsBox, KitB.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
-            _sky = new SkyB(rng, skyRect, _light, u, keepOut: keepOut);
+            var sunAt = new SKPoint(skyRect.Left + skyRect.Width * L.SunX, skyRect.Top + skyRect.Height * L.SunY);
+            SKRect[] keepOut = L.Overcast > 0.6f ? [hillsBox] : [hillsBox, Kit.Centered(sunAt.X, sunAt.Y, u * 0.2f, u * 0.2f)];
+            _sky = new Sky(rng, skyRect, L, u, keepOut: keepOut);
             double hue = v.Palette switch { 1 => -10, 2 => 10, 3 => -22, _ => 0 };
             SKColor[] leafSet = v.Season switch
             {
-                Season.Summer => [KitB.Rgb(120, 150, 50), KitB.Rgb(170, 170, 50), KitB.Rgb(200, 160, 40)],
-                Season.Winter => [KitB.Rgb(150, 90, 50), KitB.Rgb(120, 80, 50), KitB.Rgb(170, 110, 60)],
-                _ => [KitB.Rgb(200, 60, 40), KitB.Rgb(230, 150, 40), KitB.Rgb(180, 100, 40)],
+                Season.Summer => [Colours.Rgb(120, 150, 50), Colours.Rgb(170, 170, 50), Colours.Rgb(200, 160, 40)],
+                Season.Winter => [Colours.Rgb(150, 90, 50), Colours.Rgb(120, 80, 50), Colours.Rgb(170, 110, 60)],
+                _ => [Colours.Rgb(200, 60, 40), Colours.Rgb(230, 150, 40), Colours.Rgb(180, 100, 40)],
             };
-            _leafCols = leafSet.Select(c => _light.Lit(KitB.Hue(c, hue))).ToArray();
+            _leafCols = leafSet.Select(c => L.Lit(Colours.Hue(c, hue))).ToArray();
             // Blocks of a few rows each, one grape variety to a block: each block turns mostly its
             // own colour (and a little lighter or darker than its neighbours), so the rows do not
             // all look alike; red-grape blocks go deep wine red (still dark green in summer).
             var blockRng = new Rng(v.Seed + 57);
             var blockCols = new List<SKColor[]>();
-            SKColor wine = _light.Lit(KitB.Hue(v.Season == Season.Summer ? KitB.Rgb(70, 110, 60) : KitB.Rgb(150, 40, 70), hue));
+            SKColor wine = L.Lit(Colours.Hue(v.Season == Season.Summer ? Colours.Rgb(70, 110, 60) : Colours.Rgb(150, 40, 70), hue));
             SKColor[] mains = [.. _leafCols, wine];
             for (int b = 0; b < 8; b++)
             {
                 var main = mains[(b + blockRng.Int(0, 1)) % mains.Length];
                 double k = blockRng.Range(0.72, 1.18), turn = blockRng.Range(-12, 12);
-                blockCols.Add([KitB.Hue(KitB.Scale(main, k), turn), KitB.Hue(KitB.Scale(main, k * 0.88), turn), KitB.Scale(_leafCols[blockRng.Int(0, _leafCols.Length - 1)], k)]);
+                blockCols.Add([Colours.Hue(Colours.Scale(main, k), turn), Colours.Hue(Colours.Scale(main, k * 0.88), turn), Colours.Scale(_leafCols[blockRng.Int(0, _leafCols.Length - 1)], k)]);
             }
-            SKColor soil = _light.Lit(KitB.Rgb(150, 110, 76)), grass = _light.Lit(KitB.Rgb(150, 150, 80)), far = KitB.Mix(grass, _light.SkyLow, 0.45);
-            _line = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
+            SKColor soil = L.Lit(Colours.Rgb(150, 110, 76)), grass = L.Lit(Colours.Rgb(150, 150, 80)), far = Colours.Mix(grass, L.Horizon, 0.45);
+            _line = Kit.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.003f));
 
             // Far hills with patchwork fields, a farmhouse and cypresses on the crest.
-            var farHill = KitB.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.01f, h * 0.05f, _hillY + h * 0.05f, 3);
-            var farHill2 = KitB.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.04f, h * 0.04f, _hillY + h * 0.05f, 4);
+            var farHill = Kit.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.01f, h * 0.05f, _hillY + h * 0.05f, 3);
+            var farHill2 = Kit.Ridge(rng, vis.Left, vis.Right, _horizon + h * 0.04f, h * 0.04f, _hillY + h * 0.05f, 4);
             float houseX = w * 0.5f + (float)rng.Range(-0.2, 0.2) * w, houseY = _horizon + h * 0.045f;
             var hill = new SKPath();
             hill.MoveTo(vis.Left - 5, vis.Bottom + 5);
@@ -133,7 +129,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 rowLines.Add((new SKPoint(bx, vis.Bottom + h * 0.05f), vanish));
             }
             _pickers = new (float, float, float, float, float, SKColor)[rng.Int(2, 3)];
-            SKColor[] shirts = [KitB.Rgb(60, 110, 180), KitB.Rgb(220, 220, 210), KitB.Rgb(200, 70, 60), KitB.Rgb(80, 140, 90)];
+            SKColor[] shirts = [Colours.Rgb(60, 110, 180), Colours.Rgb(220, 220, 210), Colours.Rgb(200, 70, 60), Colours.Rgb(80, 140, 90)];
             for (int i = 0; i < _pickers.Length; i++)
             {
                 int r = rows / 2 - 2 + i * 2;
@@ -142,12 +138,12 @@ internal sealed class AutumnVineyard : SceneFamily
                 float f0 = (float)rng.Range(0.22, 0.4), f1 = f0 + 0.1f;
                 SKPoint P(float f) => new((a.X + a2.X) / 2 + ((b.X + b2.X) / 2 - (a.X + a2.X) / 2) * f, a.Y + (b.Y - a.Y) * f);
                 var p0 = P(f0); var p1 = P(f1);
-                _pickers[i] = (p0.X, p0.Y, p1.X, p1.Y, (float)rng.Range(0, 1), _light.Lit(shirts[rng.Int(0, 3)]));
+                _pickers[i] = (p0.X, p0.Y, p1.X, p1.Y, (float)rng.Range(0, 1), L.Lit(shirts[rng.Int(0, 3)]));
             }
             _leaves = new (float, float, float, int)[36];
             for (int i = 0; i < _leaves.Length; i++) _leaves[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), (float)rng.Range(0, 1), 1);
             _balloon = new SKPoint(vis.Left + vis.Width * (float)rng.Range(0.2, 0.8), vis.Top + (_horizon - vis.Top) * (float)rng.Range(0.25, 0.45));
-            _balloonCols = [_light.Lit(KitB.Rgb(230, 60, 60)), _light.Lit(KitB.Rgb(250, 200, 50)), _light.Lit(KitB.Rgb(60, 120, 200))];
+            _balloonCols = [L.Lit(Colours.Rgb(230, 60, 60)), L.Lit(Colours.Rgb(250, 200, 50)), L.Lit(Colours.Rgb(60, 120, 200))];
             var bunches = new List<(SKPoint, float, float)>();
             var fields = new List<(SKPath p, SKColor c)>();
             // patchwork fields over the far hills, spread over the whole width, each with a hedgerow of small trees along its foot
@@ -158,7 +154,7 @@ internal sealed class AutumnVineyard : SceneFamily
                 var fp = new SKPath();
                 float fx = vis.Left + vis.Width * (float)((i + frng.Range(-0.4, 0.6)) / 12), fy = _horizon + h * (float)frng.Range(0.02, 0.08), fw = u * (float)frng.Range(0.18, 0.4), fh = h * (float)frng.Range(0.012, 0.026);
                 fp.MoveTo(fx, fy); fp.LineTo(fx + fw, fy - fh * 0.3f); fp.LineTo(fx + fw * 1.05f, fy + fh); fp.LineTo(fx - fw * 0.05f, fy + fh * 1.2f); fp.Close();
-                fields.Add((fp, KitB.Mix(_light.Lit(frng.Pick(new[] { KitB.Rgb(210, 176, 80), KitB.Rgb(110, 140, 56), KitB.Rgb(176, 104, 56), KitB.Rgb(220, 200, 130), KitB.Rgb(90, 110, 60) })), _light.SkyLow, 0.22)));
+                fields.Add((fp, Colours.Mix(L.Lit(frng.Pick(new[] { Colours.Rgb(210, 176, 80), Colours.Rgb(110, 140, 56), Colours.Rgb(176, 104, 56), Colours.Rgb(220, 200, 130), Colours.Rgb(90, 110, 60) })), L.Horizon, 0.22)));
                 if (frng.Chance(0.6))
                 {
                     int n = frng.Int(4, 9);
@@ -173,47 +169,47 @@ internal sealed class AutumnVineyard : SceneFamily
             float hamletY = _horizon + h * 0.03f;
 
             float hutX = laneLeft ? vis.Left + vis.Width * 0.74f : vis.Left + vis.Width * 0.26f, hutY = _hillY + (vis.Bottom - _hillY) * 0.2f;
-            _bg = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 CloudBanks(c, new Rng(v.Seed + 83), skyRect, sunAt, u);
-                using (var p = KitB.Fill(KitB.Mix(far, _light.SkyLow, 0.3))) c.DrawPath(farHill, p);
-                using (var p = KitB.Fill(far)) c.DrawPath(farHill2, p);
+                using (var p = Kit.Fill(Colours.Mix(far, L.Horizon, 0.3))) c.DrawPath(farHill, p);
+                using (var p = Kit.Fill(far)) c.DrawPath(farHill2, p);
                 // woods of different sizes on the far hills
-                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(56, 84, 46)), _light.SkyLow, 0.3)))
+                using (var p = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(56, 84, 46)), L.Horizon, 0.3)))
                     foreach (var (wx, wy, ww) in woods)
                         for (int k = 0; k < 7; k++)
                         {
                             float f = k / 6f;
                             c.DrawCircle(wx - ww / 2 + ww * f, wy - ww * 0.08f * MathF.Sin(MathF.PI * f), ww * (0.07f + 0.05f * MathF.Sin(MathF.PI * f)), p);
                         }
-                using (var p = KitB.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
-                using (var p = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(50, 74, 40)), _light.SkyLow, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
+                using (var p = Kit.Fill(SKColors.White)) foreach (var (fp, fc) in fields) { p.Color = fc; c.DrawPath(fp, p); }
+                using (var p = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(50, 74, 40)), L.Horizon, 0.25))) foreach (var (hx, hy, hr) in hedges) c.DrawCircle(hx, hy - hr * 0.6f, hr, p);
                 Hamlet(c, new Rng(v.Seed + 78), hamletX, hamletY, u);
                 // farmhouse with cypresses
-                using (var p = KitB.Fill(_light.Lit(KitB.Rgb(230, 210, 170))))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(230, 210, 170))))
                 {
                     c.DrawRect(houseX - u * 0.06f, houseY - u * 0.05f, u * 0.12f, u * 0.05f, p);
                     c.DrawRect(houseX + u * 0.02f, houseY - u * 0.085f, u * 0.035f, u * 0.04f, p);
-                    p.Color = _light.Lit(KitB.Rgb(180, 80, 50));
+                    p.Color = L.Lit(Colours.Rgb(180, 80, 50));
                     using var roof = new SKPath();
                     roof.MoveTo(houseX - u * 0.07f, houseY - u * 0.05f); roof.LineTo(houseX - u * 0.04f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.07f); roof.LineTo(houseX + u * 0.07f, houseY - u * 0.05f); roof.Close();
                     c.DrawPath(roof, p);
                     c.DrawRect(houseX + u * 0.015f, houseY - u * 0.095f, u * 0.045f, u * 0.012f, p);
                     p.Color = Window;
                     for (int i = 0; i < 3; i++) c.DrawRect(houseX - u * 0.045f + i * u * 0.035f, houseY - u * 0.035f, u * 0.012f, u * 0.016f, p);
-                    p.Color = _light.Lit(KitB.Rgb(40, 70, 40));
+                    p.Color = L.Lit(Colours.Rgb(40, 70, 40));
                     for (int i = 0; i < 5; i++)
                     {
                         float cx = houseX + (i < 2 ? -1 : 1) * u * (0.09f + 0.035f * (i % 3));
                         c.DrawOval(cx, houseY - u * 0.05f, u * 0.012f, u * 0.055f, p);
                     }
                 }
-                using (var p = KitB.Fill(soil)) c.DrawPath(hill, p);
+                using (var p = Kit.Fill(soil)) c.DrawPath(hill, p);
                 // vine rows in perspective: bare soil lanes between leafy rows
                 c.Save(); c.ClipPath(hill, antialias: true);
-                using (var grassP = KitB.Fill(KitB.Mix(grass, soil, 0.3)))
+                using (var grassP = Kit.Fill(Colours.Mix(grass, soil, 0.3)))
                     for (int i = 0; i + 1 < rowLines.Count; i += 2)
                     {
                         var (a, b) = rowLines[i]; var (a2, _) = rowLines[i + 1];
@@ -223,8 +219,8 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 var vrng = new Rng(v.Seed + 31);
                 int block = 0, blockLeft = 0;
-                using (var stake = KitB.Stroke(_light.Lit(KitB.Rgb(90, 70, 50)), 1))
-                using (var leafP = KitB.Fill(SKColors.White))
+                using (var stake = Kit.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), 1))
+                using (var leafP = Kit.Fill(SKColors.White))
                     foreach (var (a, b) in rowLines)
                     {
                         if (blockLeft-- <= 0) { block = (block + 1) % blockCols.Count; blockLeft = 1 + (int)(blockRng.Range(0, 1) * 4); }
@@ -249,28 +245,28 @@ internal sealed class AutumnVineyard : SceneFamily
                     }
                 Meadow(c, meadow, new Rng(v.Seed + 84), vis, u);
                 c.Restore();
-                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
-                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.05f)) c.DrawPath(lanePath, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(lanePath, p);
                 Hut(c, hutX, hutY, u);
                 Cypresses(c, lanePath, laneLeft, vis.Bottom, u, new Rng(v.Seed + 82));
                 var lantern = Crates(c, lanePath, laneLeft, u, new Rng(v.Seed + 79));
                 Baskets(c, rowLines, new Rng(v.Seed + 81), vis, u);
                 // an olive tree standing among the vines, and a walnut tree in the near corner across from the lane
                 var orng = new Rng(v.Seed + 80);
-                int lightSide = _light.SunX < 0.5f ? -1 : 1;
+                int lightSide = L.SunX < 0.5f ? -1 : 1;
                 var treeSeason = v.Season == Season.Summer ? Season.Summer : Season.Autumn;
                 float ox = vis.Left + vis.Width * (float)(laneLeft ? orng.Range(0.55, 0.65) : orng.Range(0.35, 0.45));
                 float oy = _hillY + (vis.Bottom - _hillY) * (float)orng.Range(0.12, 0.28);
                 Olive(c, orng, ox, oy, u * (0.12f + 0.5f * (oy - _hillY) / (vis.Bottom - _hillY)), lightSide);
-                float treeH = h * (_view.Landscape ? 0.55f : 0.36f);
+                float treeH = h * (View.Landscape ? 0.55f : 0.36f);
                 float treeX = laneLeft ? vis.Right - vis.Width * 0.05f : vis.Left + vis.Width * 0.05f, treeY = vis.Bottom - (vis.Bottom - _hillY) * 0.14f;
-                using (var sh = KitB.Fill(KitB.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
-                FloraB.Tree(c, orng, treeX, treeY, treeH, treeSeason, _light, lightSide);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.4f, 0.4f);
+                using (var sh = Kit.Fill(Colours.Alpha(SKColors.Black, 0.25))) c.DrawOval(treeX - lightSide * treeH * 0.2f, treeY, treeH * 0.35f, treeH * 0.05f, sh);
+                Flora.Tree(c, orng, treeX, treeY, treeH, treeSeason, L, lightSide);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, _hillY - h * 0.05f, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.4f, 0.4f);
                 // once the light fades: lamplight over the crates, round the lit windows of the farmhouse, the hamlet and the hut
-                if (_light.LampGlow > 0)
+                if (L.LampGlow > 0)
                 {
                     LampGlow(c, lantern, u * 0.4f, 0.5f);
                     LampGlow(c, new SKPoint(houseX, houseY - u * 0.03f), u * 0.2f, 0.4f);
@@ -279,31 +275,31 @@ internal sealed class AutumnVineyard : SceneFamily
                 }
             });
             _bunches = bunches.ToArray();
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A warm pool of lamplight of radius <paramref name="r"/> round <paramref name="at"/>, as strong as the light has faded.</summary>
         private void LampGlow(SKCanvas c, SKPoint at, float r, float strength)
         {
-            SKColor warm = KitB.Rgb(255, 196, 110);
-            float a = strength * _light.LampGlow;
+            SKColor warm = Colours.Rgb(255, 196, 110);
+            float a = strength * L.LampGlow;
             using var glow = new SKPaint
             {
-                IsAntialias = true, Shader = SKShader.CreateRadialGradient(at, r, [KitB.Alpha(warm, a), KitB.Alpha(warm, a * 0.32), KitB.Alpha(warm, 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
+                IsAntialias = true, Shader = SKShader.CreateRadialGradient(at, r, [Colours.Alpha(warm, a), Colours.Alpha(warm, a * 0.32), Colours.Alpha(warm, 0)], [0, 0.35f, 1], SKShaderTileMode.Clamp)
             };
             c.DrawCircle(at, r, glow);
         }
 
         /// <summary>Window colour: dark panes by day, warm lamplight as the light fades.</summary>
-        private SKColor Window => KitB.Mix(KitB.Rgb(60, 50, 50), KitB.Rgb(255, 206, 120), _light.LampGlow);
+        private SKColor Window => Colours.Mix(Colours.Rgb(60, 50, 50), Colours.Rgb(255, 206, 120), L.LampGlow);
 
         /// <summary>A far hamlet on the hills: a few houses of different sizes round a church tower, hazed by distance.</summary>
         private void Hamlet(SKCanvas c, Rng r, float x, float y, float u)
         {
-            SKColor Far(SKColor col) => KitB.Mix(_light.Lit(col), _light.SkyLow, 0.25);
-            using var wall = KitB.Fill(Far(KitB.Rgb(226, 206, 170)));
-            using var roof = KitB.Fill(Far(KitB.Rgb(176, 84, 56)));
-            using var win = KitB.Fill(KitB.Mix(Far(KitB.Rgb(80, 70, 70)), KitB.Rgb(255, 206, 120), _light.LampGlow));
+            SKColor Far(SKColor col) => Colours.Mix(L.Lit(col), L.Horizon, 0.25);
+            using var wall = Kit.Fill(Far(Colours.Rgb(226, 206, 170)));
+            using var roof = Kit.Fill(Far(Colours.Rgb(176, 84, 56)));
+            using var win = Kit.Fill(Colours.Mix(Far(Colours.Rgb(80, 70, 70)), Colours.Rgb(255, 206, 120), L.LampGlow));
             using var path = new SKPath();
             float tx = x + u * (float)r.Range(-0.02, 0.02);
             c.DrawRect(tx - u * 0.012f, y - u * 0.1f, u * 0.024f, u * 0.1f, wall);
@@ -333,10 +329,10 @@ internal sealed class AutumnVineyard : SceneFamily
             using var measure = new SKPathMeasure(lanePath);
             measure.GetPositionAndTangent(measure.Length * 0.2f, out var pos, out _);
             float s = u * 0.1f, x0 = pos.X + (laneLeft ? 1 : -1) * u * 0.1f, y0 = pos.Y + u * 0.02f;
-            using var wood = KitB.Fill(_light.Lit(KitB.Rgb(180, 130, 76)));
-            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(120, 84, 50)));
-            using var grape = KitB.Fill(_light.Lit(KitB.Rgb(96, 40, 104)));
-            using var grapeHi = KitB.Fill(_light.Lit(KitB.Rgb(150, 80, 150)));
+            using var wood = Kit.Fill(L.Lit(Colours.Rgb(180, 130, 76)));
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(120, 84, 50)));
+            using var grape = Kit.Fill(L.Lit(Colours.Rgb(96, 40, 104)));
+            using var grapeHi = Kit.Fill(L.Lit(Colours.Rgb(150, 80, 150)));
             (float dx, float dy)[] stack = [(0, 0), (1.05f, 0.04f), (0.5f, -0.62f), (-1.05f, 0.06f)];
             int n = r.Int(3, 4);
             for (int i = 0; i < n; i++)
@@ -355,22 +351,22 @@ internal sealed class AutumnVineyard : SceneFamily
             }
             // the lantern hangs from a post on the vineyard side of the stack
             float lx = x0 + (laneLeft ? 1 : -1) * s * 2.1f, arm = (laneLeft ? -1 : 1) * s * 0.35f;
-            using var post = KitB.Stroke(_light.Lit(KitB.Rgb(90, 70, 50)), s * 0.08f);
+            using var post = Kit.Stroke(L.Lit(Colours.Rgb(90, 70, 50)), s * 0.08f);
             c.DrawLine(lx, y0, lx, y0 - s * 1.8f, post);
             c.DrawLine(lx, y0 - s * 1.8f, lx + arm, y0 - s * 1.8f, post);
-            using var lamp = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(120, 110, 90)), KitB.Rgb(255, 224, 150), _light.LampGlow));
+            using var lamp = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(120, 110, 90)), Colours.Rgb(255, 224, 150), L.LampGlow));
             var at = new SKPoint(lx + arm, y0 - s * 1.55f);
-            c.DrawRoundRect(KitB.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
+            c.DrawRoundRect(Kit.Centered(at.X, at.Y, s * 0.22f, s * 0.3f), s * 0.05f, s * 0.05f, lamp);
             return at;
         }
 
         /// <summary>The mown meadow beyond the lane: pale stubble in swathes, with round hay bales of every size by distance.</summary>
         private void Meadow(SKCanvas c, SKPath meadow, Rng r, SKRect vis, float u)
         {
-            using (var p = KitB.Fill(_light.Lit(KitB.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
+            using (var p = Kit.Fill(L.Lit(Colours.Rgb(196, 176, 104)))) c.DrawPath(meadow, p);
             c.Save();
             c.ClipPath(meadow, antialias: true);
-            using (var swathe = KitB.Stroke(_light.Lit(KitB.Rgb(150, 134, 70)), u * 0.01f))
+            using (var swathe = Kit.Stroke(L.Lit(Colours.Rgb(150, 134, 70)), u * 0.01f))
                 for (int i = 0; i < 9; i++)
                 {
                     float y = _hillY + (vis.Bottom - _hillY) * (float)Math.Pow((i + 0.5) / 9, 1.6);
@@ -379,10 +375,10 @@ internal sealed class AutumnVineyard : SceneFamily
                 }
             c.Restore();
             // bales in shade below a sunlit (or moonlit) top, so they stand out from the stubble in any light
-            using var hay = KitB.Fill(_light.Lit(KitB.Rgb(160, 120, 60)));
-            using var top = KitB.Fill(_light.Lit(KitB.Rgb(236, 206, 130)));
-            using var end = KitB.Fill(_light.Lit(KitB.Rgb(124, 90, 46)));
-            using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.3));
+            using var hay = Kit.Fill(L.Lit(Colours.Rgb(160, 120, 60)));
+            using var top = Kit.Fill(L.Lit(Colours.Rgb(236, 206, 130)));
+            using var end = Kit.Fill(L.Lit(Colours.Rgb(124, 90, 46)));
+            using var shadow = Kit.Fill(Colours.Alpha(SKColors.Black, 0.3));
             int placed = 0;
             for (int attempt = 0; attempt < 60 && placed < 6; attempt++)
             {
@@ -401,9 +397,9 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Cypresses(SKCanvas c, SKPath lanePath, bool laneLeft, float bottom, float u, Rng r)
         {
             using var measure = new SKPathMeasure(lanePath);
-            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(36, 64, 38)));
-            using var lit = KitB.Fill(_light.Lit(KitB.Rgb(60, 96, 52)));
-            float side = _light.SunX < 0.5f ? -1 : 1;
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(36, 64, 38)));
+            using var lit = Kit.Fill(L.Lit(Colours.Rgb(60, 96, 52)));
+            float side = L.SunX < 0.5f ? -1 : 1;
             // unevenly spaced, some missing, each its own height
             for (float f = 0.42f; f < 0.93f; f += (float)r.Range(0.045, 0.1))
             {
@@ -424,10 +420,10 @@ internal sealed class AutumnVineyard : SceneFamily
         /// </summary>
         private void CloudBanks(SKCanvas c, Rng r, SKRect sky, SKPoint sun, float u)
         {
-            SKColor lit = _light.Night ? KitB.Rgb(100, 110, 150) : KitB.Mix(KitB.Rgb(255, 250, 240), _light.SunColour, 0.3);
-            SKColor shade = _light.Night ? KitB.Rgb(20, 24, 46) : KitB.Mix(_light.SkyMid, KitB.Rgb(110, 110, 136), 0.5);
-            lit = KitB.Mix(lit, KitB.Rgb(190, 194, 204), _light.Overcast * 0.5);
-            using var p = KitB.Fill(SKColors.White);
+            SKColor lit = L.Night ? Colours.Rgb(100, 110, 150) : Colours.Mix(Colours.Rgb(255, 250, 240), L.Sun, 0.3);
+            SKColor shade = L.Night ? Colours.Rgb(20, 24, 46) : Colours.Mix(L.Mid, Colours.Rgb(110, 110, 136), 0.5);
+            lit = Colours.Mix(lit, Colours.Rgb(190, 194, 204), L.Overcast * 0.5);
+            using var p = Kit.Fill(SKColors.White);
             int n = (int)Math.Ceiling(sky.Width / u * 3.5f);
             for (int i = 0; i < n; i++)
             {
@@ -435,8 +431,8 @@ internal sealed class AutumnVineyard : SceneFamily
                 float y = sky.Top + sky.Height * (float)r.Range(0.3, 0.85), ht = w * (float)r.Range(0.12, 0.2);
                 if (Math.Abs(x - sun.X) < w * 0.6f + u * 0.1f && Math.Abs(y - sun.Y) < u * 0.12f) continue;
                 float toward = 1 - Math.Min(1, Math.Abs(x - sun.X) / (sky.Width * 0.7f));
-                var col = KitB.Mix(shade, lit, Math.Clamp(0.15 + 0.7 * toward + r.Range(-0.15, 0.15), 0, 1));
-                p.Color = KitB.Alpha(col, r.Range(0.65, 0.9));
+                var col = Colours.Mix(shade, lit, Math.Clamp(0.15 + 0.7 * toward + r.Range(-0.15, 0.15), 0, 1));
+                p.Color = Colours.Alpha(col, r.Range(0.65, 0.9));
                 c.DrawOval(x, y, w * 0.5f, ht * 0.5f, p);
                 c.DrawOval(x - w * 0.18f, y - ht * 0.35f, w * 0.22f, ht * 0.4f, p);
                 c.DrawOval(x + w * 0.12f, y - ht * 0.3f, w * 0.2f, ht * 0.45f, p);
@@ -446,11 +442,11 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>An olive tree: a crooked grey trunk under a broad, silvery grey-green crown.</summary>
         private void Olive(SKCanvas c, Rng r, float x, float y, float s, int lightSide)
         {
-            using var trunk = KitB.Stroke(_light.Lit(KitB.Rgb(110, 96, 80)), s * 0.08f);
+            using var trunk = Kit.Stroke(L.Lit(Colours.Rgb(110, 96, 80)), s * 0.08f);
             c.DrawLine(x, y, x + s * 0.05f, y - s * 0.3f, trunk);
             c.DrawLine(x + s * 0.05f, y - s * 0.3f, x - s * 0.04f, y - s * 0.5f, trunk);
-            using var dark = KitB.Fill(_light.Lit(KitB.Rgb(96, 116, 80)));
-            using var lit = KitB.Fill(_light.Lit(KitB.Rgb(150, 166, 124)));
+            using var dark = Kit.Fill(L.Lit(Colours.Rgb(96, 116, 80)));
+            using var lit = Kit.Fill(L.Lit(Colours.Rgb(150, 166, 124)));
             for (int i = 0; i < 5; i++)
                 c.DrawOval(x + s * (float)r.Range(-0.3, 0.3), y - s * (float)r.Range(0.5, 0.75), s * (float)r.Range(0.18, 0.28), s * (float)r.Range(0.12, 0.18), dark);
             for (int i = 0; i < 3; i++)
@@ -461,12 +457,12 @@ internal sealed class AutumnVineyard : SceneFamily
         private void Hut(SKCanvas c, float x, float y, float u)
         {
             float s = u * 0.1f;
-            using var stone = KitB.Fill(_light.Lit(KitB.Rgb(200, 184, 156)));
-            using var shade = KitB.Fill(_light.Lit(KitB.Rgb(150, 134, 110)));
-            using var roof = KitB.Fill(_light.Lit(KitB.Rgb(170, 78, 50)));
-            using var door = KitB.Fill(KitB.Mix(_light.Lit(KitB.Rgb(70, 50, 40)), KitB.Rgb(255, 200, 110), _light.LampGlow * 0.8));
+            using var stone = Kit.Fill(L.Lit(Colours.Rgb(200, 184, 156)));
+            using var shade = Kit.Fill(L.Lit(Colours.Rgb(150, 134, 110)));
+            using var roof = Kit.Fill(L.Lit(Colours.Rgb(170, 78, 50)));
+            using var door = Kit.Fill(Colours.Mix(L.Lit(Colours.Rgb(70, 50, 40)), Colours.Rgb(255, 200, 110), L.LampGlow * 0.8));
             c.DrawRect(x - s * 0.5f, y - s * 0.7f, s, s * 0.7f, stone);
-            c.DrawRect(x + (_light.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
+            c.DrawRect(x + (L.SunX < 0.5f ? 0.2f : -0.5f) * s, y - s * 0.7f, s * 0.3f, s * 0.7f, shade);
             using var path = new SKPath();
             path.MoveTo(x - s * 0.62f, y - s * 0.68f); path.LineTo(x, y - s * 1.05f); path.LineTo(x + s * 0.62f, y - s * 0.68f); path.Close();
             c.DrawPath(path, roof);
@@ -476,9 +472,9 @@ internal sealed class AutumnVineyard : SceneFamily
         /// <summary>Wicker baskets of picked grapes left between the near rows, here and there.</summary>
         private void Baskets(SKCanvas c, List<(SKPoint a, SKPoint b)> rowLines, Rng r, SKRect vis, float u)
         {
-            using var wicker = KitB.Fill(_light.Lit(KitB.Rgb(206, 160, 90)));
-            using var band = KitB.Fill(_light.Lit(KitB.Rgb(150, 108, 60)));
-            using var grape = KitB.Fill(_light.Lit(KitB.Rgb(100, 44, 110)));
+            using var wicker = Kit.Fill(L.Lit(Colours.Rgb(206, 160, 90)));
+            using var band = Kit.Fill(L.Lit(Colours.Rgb(150, 108, 60)));
+            using var grape = Kit.Fill(L.Lit(Colours.Rgb(100, 44, 110)));
             int placed = 0;
             for (int attempt = 0; attempt < 30 && placed < 3; attempt++)
             {
@@ -495,18 +491,16 @@ internal sealed class AutumnVineyard : SceneFamily
             }
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
-            var vis = _view.Cover;
+            var vis = View.Cover;
             _sky.Draw(c, t);
             DrawBalloon(c, t);
             // grape bunches sway a little on the near vines
-            _fill.Color = _light.Lit(KitB.Rgb(90, 40, 100));
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100));
             foreach (var b in _bunches)
             {
-                float sway = b.r * 0.3f * KitB.Sin(t, 1, b.phase);
+                float sway = b.r * 0.3f * Kit.Osc(t, 1, b.phase);
                 float x = b.p.X + sway, y = b.p.Y;
                 c.DrawCircle(x, y, b.r * 0.5f, _fill);
                 c.DrawCircle(x - b.r * 0.35f, y - b.r * 0.3f, b.r * 0.45f, _fill);
@@ -517,19 +511,18 @@ internal sealed class AutumnVineyard : SceneFamily
             DrawTractor(c, t);
             foreach (var l in _leaves)
             {
-                double f = KitB.Lap(t, l.y, l.laps);
-                float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.03 * KitB.Sin(t, 1, l.phase)) + _u * 0.05f * KitB.Sin(t, 3, l.phase);
+                double f = Kit.Lap(t, l.laps, l.y);
+                float x = vis.Left + vis.Width * (float)Kit.Frac(l.x + 0.03 * Kit.Osc(t, 1, l.phase)) + _u * 0.05f * Kit.Osc(t, 3, l.phase);
                 float y = vis.Top + vis.Height * (float)f;
                 _fill.Color = _leafCols[(int)(l.phase * 3) % 3];
-                c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
+                c.DrawOval(x, y, _u * 0.012f, _u * 0.006f * (0.3f + 0.7f * MathF.Abs(Kit.Osc(t, 5, l.phase))), _fill);
             }
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawBalloon(SKCanvas c, double t)
         {
-            float x = _balloon.X + _u * 0.06f * KitB.Sin(t, 1), y = _balloon.Y + _u * 0.03f * KitB.Sin(t, 1, 0.25);
+            float x = _balloon.X + _u * 0.06f * Kit.Osc(t, 1), y = _balloon.Y + _u * 0.03f * Kit.Osc(t, 1, 0.25);
             float r = _u * 0.06f;
             for (int i = 0; i < 3; i++)
             {
@@ -540,7 +533,7 @@ internal sealed class AutumnVineyard : SceneFamily
             _path.MoveTo(x - r * 0.7f, y + r * 0.8f); _path.LineTo(x + r * 0.7f, y + r * 0.8f); _path.LineTo(x + r * 0.2f, y + r * 1.35f); _path.LineTo(x - r * 0.2f, y + r * 1.35f); _path.Close();
             _fill.Color = _balloonCols[0];
             c.DrawPath(_path, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(120, 80, 50));
+            _fill.Color = L.Lit(Colours.Rgb(120, 80, 50));
             c.DrawRect(x - r * 0.18f, y + r * 1.5f, r * 0.36f, r * 0.25f, _fill);
             c.DrawLine(x - r * 0.2f, y + r * 1.35f, x - r * 0.16f, y + r * 1.5f, _line);
             c.DrawLine(x + r * 0.2f, y + r * 1.35f, x + r * 0.16f, y + r * 1.5f, _line);
@@ -549,24 +542,24 @@ internal sealed class AutumnVineyard : SceneFamily
         private void DrawPicker(SKCanvas c, double t, (float x0, float y0, float x1, float y1, float phase, SKColor shirt) p)
         {
             // walks a little way along the row and back, stooping to pick in between
-            float f = 0.5f - 0.5f * KitB.Cos(t, 1, p.phase);
+            float f = 0.5f - 0.5f * Kit.OscC(t, 1, p.phase);
             float x = p.x0 + (p.x1 - p.x0) * f, y = p.y0 + (p.y1 - p.y0) * f;
-            float s = _u * 0.22f * Math.Clamp((y - _hillY) / (_view.Cover.Bottom - _hillY), 0.3f, 1.2f);
-            float stoop = Math.Max(0, KitB.Sin(t, 3, p.phase));
+            float s = _u * 0.22f * Math.Clamp((y - _hillY) / (View.Cover.Bottom - _hillY), 0.3f, 1.2f);
+            float stoop = Math.Max(0, Kit.Osc(t, 3, p.phase));
             _line.StrokeWidth = s * 0.08f;
             c.DrawLine(x, y - s * 0.45f, x - s * 0.08f, y, _line);
             c.DrawLine(x, y - s * 0.45f, x + s * 0.08f, y, _line);
             c.Save(); c.RotateDegrees(25 * stoop, x, y - s * 0.45f);
             _fill.Color = p.shirt;
             c.DrawRoundRect(new SKRect(x - s * 0.13f, y - s * 0.85f, x + s * 0.13f, y - s * 0.42f), s * 0.06f, s * 0.06f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(220, 180, 150));
+            _fill.Color = L.Lit(Colours.Rgb(220, 180, 150));
             c.DrawCircle(x, y - s * 0.95f, s * 0.1f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(230, 200, 120));
+            _fill.Color = L.Lit(Colours.Rgb(230, 200, 120));
             c.DrawOval(x, y - s * 1.02f, s * 0.18f, s * 0.04f, _fill);
             c.Restore();
-            _fill.Color = _light.Lit(KitB.Rgb(170, 120, 60));
+            _fill.Color = L.Lit(Colours.Rgb(170, 120, 60));
             c.DrawRoundRect(new SKRect(x + s * 0.12f, y - s * 0.25f, x + s * 0.4f, y), s * 0.04f, s * 0.04f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(90, 40, 100));
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100));
             c.DrawOval(x + s * 0.26f, y - s * 0.25f, s * 0.12f, s * 0.05f, _fill);
             _line.StrokeWidth = Math.Max(1, _u * 0.003f);
         }
@@ -574,32 +567,32 @@ internal sealed class AutumnVineyard : SceneFamily
         private void DrawTractor(SKCanvas c, double t)
         {
             // one trip up the lane per loop, fading out at the farmhouse and in at the corner
-            double ph = KitB.Frac(t + 0.3);
-            float a = KitB.Life(ph, 0.1);
+            double ph = Kit.Frac(t + 0.3);
+            float a = Kit.Life(ph, 0.1);
             if (!_lane.GetPositionAndTangent(_lane.Length * (float)ph, out var pos, out var tan)) return;
-            float depth = Math.Clamp((pos.Y - _horizon) / (_view.Cover.Bottom - _horizon), 0.15f, 1f);
+            float depth = Math.Clamp((pos.Y - _horizon) / (View.Cover.Bottom - _horizon), 0.15f, 1f);
             float s = _u * 0.22f * depth;
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
-            float bump = s * 0.02f * KitB.Sin(t, 20);
+            float bump = s * 0.02f * Kit.Osc(t, 20);
             // trailer with grapes
             float tx = pos.X - dir * s * 0.75f;
-            _fill.Color = _light.Lit(KitB.Rgb(120, 90, 60)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(120, 90, 60)).WithAlpha(al);
             c.DrawRect(tx - s * 0.35f, pos.Y - s * 0.35f + bump, s * 0.7f, s * 0.22f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(90, 40, 100)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(90, 40, 100)).WithAlpha(al);
             c.DrawOval(tx, pos.Y - s * 0.36f + bump, s * 0.33f, s * 0.08f, _fill);
-            _fill.Color = KitB.Rgb(30, 30, 30).WithAlpha(al);
+            _fill.Color = Colours.Rgb(30, 30, 30).WithAlpha(al);
             c.DrawCircle(tx, pos.Y - s * 0.1f, s * 0.1f, _fill);
             // tractor
-            _fill.Color = _light.Lit(KitB.Rgb(200, 50, 40)).WithAlpha(al);
+            _fill.Color = L.Lit(Colours.Rgb(200, 50, 40)).WithAlpha(al);
             c.DrawRect(pos.X - s * 0.3f, pos.Y - s * 0.38f - bump, s * 0.6f, s * 0.2f, _fill);
             c.DrawRect(pos.X - dir * s * 0.25f - s * 0.1f, pos.Y - s * 0.62f - bump, s * 0.22f, s * 0.25f, _fill);
-            _fill.Color = KitB.Rgb(150, 190, 210).WithAlpha(al);
+            _fill.Color = Colours.Rgb(150, 190, 210).WithAlpha(al);
             c.DrawRect(pos.X - dir * s * 0.25f - s * 0.07f, pos.Y - s * 0.58f - bump, s * 0.16f, s * 0.12f, _fill);
-            _fill.Color = KitB.Rgb(30, 30, 30).WithAlpha(al);
+            _fill.Color = Colours.Rgb(30, 30, 30).WithAlpha(al);
             c.DrawCircle(pos.X - dir * s * 0.2f, pos.Y - s * 0.18f, s * 0.18f, _fill);
             c.DrawCircle(pos.X + dir * s * 0.22f, pos.Y - s * 0.1f, s * 0.1f, _fill);
-            _fill.Color = KitB.Rgb(200, 200, 190).WithAlpha(al);
+            _fill.Color = Colours.Rgb(200, 200, 190).WithAlpha(al);
             c.DrawCircle(pos.X - dir * s * 0.2f, pos.Y - s * 0.18f, s * 0.07f, _fill);
         }
     }

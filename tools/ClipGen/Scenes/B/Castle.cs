@@ -12,7 +12,8 @@ internal sealed class Castle : SceneFamily
 {
     public override string Name => "castle";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -24,58 +25,53 @@ internal sealed class Castle : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly LightB _light;
-        private readonly SKImage _bg;
-        private readonly SkyB _sky;
-        private readonly WaterB _water;
-        private readonly List<(float x, float y, float len, float h, int dir, float phase, FlagB flag)> _flags = new();
+        private readonly Sky _sky;
+        private readonly Water _water;
+        private readonly List<(float x, float y, float len, float h, int dir, float phase, Flag flag)> _flags = new();
         private readonly List<SKRect> _windows = new();
-        private readonly SKPaint _window, _cartPaint = KitB.Fill(SKColors.Black), _wheel;
-        private readonly GlowB _glow = new();
+        private readonly SKPaint _window, _cartPaint = Kit.Fill(SKColors.Black), _wheel;
+        private readonly Glow _glow = new();
         private readonly SKPath _road;
         private readonly SKPathMeasure _roadMeasure;
-        private readonly PrecipB? _precip;
+        private readonly Precipitation? _precip;
         private readonly float _moatY, _baseY;
         private readonly float _u;
         private readonly SKPoint[] _torches;
         private readonly (float y, float s, float phase, int laps)[] _swans;
-        private readonly SKPaint _swanPaint = KitB.Fill(SKColors.White), _beak;
+        private readonly SKPaint _swanPaint = Kit.Fill(SKColors.White), _beak;
         private readonly SKColor _swanC, _windowGlow;
         private readonly int _castleWindows;
         private readonly SKRect _vis;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0xCA57_1E00UL, v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0xCA57_1E00UL);
-            _view = new ViewB(w, h, v, 0.5f);
-            _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            float horizon = h * (_view.Landscape ? 0.62f : 0.6f);
-            _moatY = h * (_view.Landscape ? 0.8f : 0.79f);
+            var rng = R;
+            var vis = View.Cover;
+            float u = _u = View.U;
+            float horizon = h * (View.Landscape ? 0.62f : 0.6f);
+            _moatY = h * (View.Landscape ? 0.8f : 0.79f);
             // Castle size fits both portrait and landscape frames.
             float cw = Math.Min(w * 0.78f, h * 0.62f);
-            float cx = w * 0.5f, baseY = _baseY = h * (_view.Landscape ? 0.66f : 0.64f);
+            float cx = w * 0.5f, baseY = _baseY = h * (View.Landscape ? 0.66f : 0.64f);
             var castleBox = new SKRect(cx - cw * 0.56f, baseY - cw * 1.0f, cx + cw * 0.56f, baseY);
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [castleBox]);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), L, u, keepOut: [castleBox]);
             (SKColor stone, SKColor roof)[] pals =
             [
-                (KitB.Rgb(214, 204, 186), KitB.Rgb(60, 90, 170)),
-                (KitB.Rgb(200, 176, 140), KitB.Rgb(170, 50, 50)),
-                (KitB.Rgb(230, 226, 222), KitB.Rgb(60, 120, 110)),
-                (KitB.Rgb(176, 170, 176), KitB.Rgb(120, 70, 140)),
+                (Colours.Rgb(214, 204, 186), Colours.Rgb(60, 90, 170)),
+                (Colours.Rgb(200, 176, 140), Colours.Rgb(170, 50, 50)),
+                (Colours.Rgb(230, 226, 222), Colours.Rgb(60, 120, 110)),
+                (Colours.Rgb(176, 170, 176), Colours.Rgb(120, 70, 140)),
             ];
             var (stoneBase, roofBase) = pals[Math.Clamp(v.Palette, 0, 3)];
-            SKColor stone = _light.Lit(stoneBase), stoneShade = KitB.Scale(stone, 0.72), roof = _light.Lit(roofBase), roofShade = KitB.Scale(roof, 0.7);
+            SKColor stone = L.Lit(stoneBase), stoneShade = Colours.Scale(stone, 0.72), roof = L.Lit(roofBase), roofShade = Colours.Scale(roof, 0.7);
             bool snow = v.Season == Season.Winter || v.Weather == Weather.Snow;
-            SKColor snowC = _light.Lit(KitB.Rgb(245, 248, 255));
-            int sunSide = _light.SunX < 0.5f ? -1 : 1;
-            SKColor grass = _light.Lit(FloraB.Grass(v.Season)), grassDark = KitB.Scale(grass, 0.78);
+            SKColor snowC = L.Lit(Colours.Rgb(245, 248, 255));
+            int sunSide = L.SunX < 0.5f ? -1 : 1;
+            SKColor grass = L.Lit(Flora.Grass(v.Season)), grassDark = Colours.Scale(grass, 0.78);
 
             // Towers: (centre x, width, top y, roof height) left to right.
             var towers = new List<(float x, float wd, float top, float roofH, bool round)>();
@@ -86,20 +82,20 @@ internal sealed class Castle : SceneFamily
             towers.Add((cx + cw * 0.22f, cw * 0.1f, baseY - cw * 0.5f, cw * 0.14f, true));
             towers.Add((cx + cw * 0.42f, cw * 0.12f, baseY - cw * 0.4f, cw * 0.16f, true));
             float wallTop = baseY - cw * 0.26f;
-            SKColor[] flagCols = [KitB.Rgb(220, 40, 40), KitB.Rgb(250, 200, 40), KitB.Rgb(40, 90, 200), KitB.Rgb(250, 250, 250)];
+            SKColor[] flagCols = [Colours.Rgb(220, 40, 40), Colours.Rgb(250, 200, 40), Colours.Rgb(40, 90, 200), Colours.Rgb(250, 250, 250)];
             int windDir = rng.Sign();
             for (int i = 0; i < towers.Count; i++)
             {
                 var tw = towers[i];
                 float poleTop = tw.top - tw.roofH - cw * 0.09f;
-                var fc = _light.Lit(flagCols[(i + v.Palette) % flagCols.Length]);
-                _flags.Add((tw.x, poleTop, cw * 0.09f, cw * 0.05f, windDir, (float)rng.Range(0, 1), new FlagB(fc, _light.Lit(flagCols[(i + v.Palette + 1) % flagCols.Length]))));
+                var fc = L.Lit(flagCols[(i + v.Palette) % flagCols.Length]);
+                _flags.Add((tw.x, poleTop, cw * 0.09f, cw * 0.05f, windDir, (float)rng.Range(0, 1), new Flag(fc, L.Lit(flagCols[(i + v.Palette + 1) % flagCols.Length]))));
                 int rows = (int)((wallTop - tw.top) / (cw * 0.07f));
                 for (int r = 0; r < Math.Clamp(rows, 1, 3); r++)
-                    _windows.Add(KitB.Centered(tw.x, tw.top + cw * 0.06f + r * cw * 0.08f, tw.wd * 0.22f, cw * 0.035f));
+                    _windows.Add(Kit.Centered(tw.x, tw.top + cw * 0.06f + r * cw * 0.08f, tw.wd * 0.22f, cw * 0.035f));
             }
-            _window = KitB.Fill(_light.LampGlow > 0 ? KitB.Rgb(255, 206, 110) : KitB.Rgb(40, 40, 56));
-            _windowGlow = KitB.Rgb(255, 190, 90);
+            _window = Kit.Fill(L.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : Colours.Rgb(40, 40, 56));
+            _windowGlow = Colours.Rgb(255, 190, 90);
 
             // Wall details placed once, the same for the castle and its mirror image: arrow
             // slits at uneven spacing, ivy climbing from the foot in a few patches of different
@@ -107,7 +103,7 @@ internal sealed class Castle : SceneFamily
             var drng = new Rng(v.Seed ^ 0x1A11UL);
             var slits = new List<SKRect>();
             for (float x = cx - cw * 0.4f; x < cx + cw * 0.4f; x += cw * (float)drng.Range(0.05, 0.13))
-                if (Math.Abs(x - cx) > cw * 0.12f && towers.All(tw => Math.Abs(x - tw.x) > tw.wd * 0.6f)) slits.Add(KitB.Centered(x, wallTop + (baseY - wallTop) * (float)drng.Range(0.25, 0.5), cw * 0.012f, cw * 0.045f));
+                if (Math.Abs(x - cx) > cw * 0.12f && towers.All(tw => Math.Abs(x - tw.x) > tw.wd * 0.6f)) slits.Add(Kit.Centered(x, wallTop + (baseY - wallTop) * (float)drng.Range(0.25, 0.5), cw * 0.012f, cw * 0.045f));
             var ivy = new List<(float x, float y, float r)>();
             for (int patch = 0, n = drng.Int(2, 3); patch < n; patch++)
             {
@@ -122,8 +118,8 @@ internal sealed class Castle : SceneFamily
             var banners = new List<(float x, int col)>();
             banners.Add((cx + sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette));
             if (drng.Chance(0.6)) banners.Add((cx - sunSide * cw * (float)drng.Range(0.3, 0.32), v.Palette + 2));
-            _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new FlagB(_light.Lit(KitB.Rgb(220, 40, 40)), _light.Lit(KitB.Rgb(250, 220, 60)))));
-            _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new FlagB(_light.Lit(KitB.Rgb(40, 90, 200)), _light.Lit(KitB.Rgb(250, 250, 250)))));
+            _flags.Add((cx - cw * 0.1f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.3f, new Flag(L.Lit(Colours.Rgb(220, 40, 40)), L.Lit(Colours.Rgb(250, 220, 60)))));
+            _flags.Add((cx + cw * 0.12f, wallTop - cw * 0.06f, cw * 0.05f, cw * 0.03f, windDir, 0.6f, new Flag(L.Lit(Colours.Rgb(40, 90, 200)), L.Lit(Colours.Rgb(250, 250, 250)))));
 
             // Road from the bottom corner up to the gate.
             _road = new SKPath();
@@ -134,10 +130,10 @@ internal sealed class Castle : SceneFamily
             var roadPts = new SKPoint[24];
             for (int i = 0; i < roadPts.Length; i++) _roadMeasure.GetPosition(_roadMeasure.Length * i / (roadPts.Length - 1f), out roadPts[i]);
             bool OffRoad(float x, float y, float clear) => roadPts.All(p => Math.Abs(p.X - x) > clear || Math.Abs(p.Y - y) > clear);
-            _wheel = KitB.Stroke(KitB.Rgb(50, 36, 24), Math.Max(1, u * 0.004f));
+            _wheel = Kit.Stroke(Colours.Rgb(50, 36, 24), Math.Max(1, u * 0.004f));
 
-            var hills = KitB.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.01f, h * 0.06f, horizon + h * 0.2f, 5);
-            var hill2 = KitB.Ridge(rng, vis.Left, vis.Right, horizon + h * 0.02f, h * 0.05f, horizon + h * 0.3f, 7);
+            var hills = Kit.Ridge(rng, vis.Left, vis.Right, horizon - h * 0.01f, h * 0.06f, horizon + h * 0.2f, 5);
+            var hill2 = Kit.Ridge(rng, vis.Left, vis.Right, horizon + h * 0.02f, h * 0.05f, horizon + h * 0.3f, 7);
             var mound = new SKPath();
             mound.MoveTo(vis.Left - 10, _moatY + 2);
             mound.CubicTo(vis.Left + vis.Width * 0.15f, _moatY - h * 0.05f, cx - cw * 0.75f, baseY - h * 0.01f, cx, baseY - h * 0.015f);
@@ -173,7 +169,7 @@ internal sealed class Castle : SceneFamily
             bushes.Sort((a, b) => a.y.CompareTo(b.y));
             float cotX = cx - sunSide * cw * (float)drng.Range(0.42, 0.6), cotY = baseY + (_moatY - baseY) * (float)drng.Range(0.3, 0.45), cotS = u * 0.09f;
             if (!OffRoad(cotX, cotY, cotS)) cotX = cx - sunSide * cw * 0.68f;
-            var cotWindows = new[] { KitB.Centered(cotX - cotS * 0.28f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f), KitB.Centered(cotX + cotS * 0.3f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f) };
+            var cotWindows = new[] { Kit.Centered(cotX - cotS * 0.28f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f), Kit.Centered(cotX + cotS * 0.3f, cotY - cotS * 0.3f, cotS * 0.16f, cotS * 0.16f) };
             _castleWindows = _windows.Count;
             _windows.AddRange(cotWindows);
             float gateW = cw * 0.09f;
@@ -186,19 +182,19 @@ internal sealed class Castle : SceneFamily
                 fence.MoveTo(x, y); fence.LineTo(x, y - u * 0.025f);
             }
             var water = new SKRect(vis.Left, _moatY, vis.Right, vis.Bottom);
-            SKColor wTop = KitB.Mix(_light.SkyLow, _light.SkyMid, 0.5), wBot = KitB.Scale(_light.SkyTop, 0.8);
-            _water = new WaterB(rng, water, wTop, wBot, KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.5), 0.55), KitB.Alpha(KitB.Scale(wBot, 0.6), 0.5), 110, u * 0.12f,
-                vis.Left + vis.Width * _light.SunX, KitB.Alpha(KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.4), 0.8), _light.Overcast < 0.6f ? 26 : 0);
+            SKColor wTop = Colours.Mix(L.Horizon, L.Mid, 0.5), wBot = Colours.Scale(L.Top, 0.8);
+            _water = new Water(rng, water, wTop, wBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(wBot, 0.6), 0.5), 110, u * 0.12f,
+                vis.Left + vis.Width * L.SunX, Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), L.Overcast < 0.6f ? 26 : 0);
 
             void DrawCastle(SKCanvas c)
             {
-                using var st = KitB.Fill(stone);
-                using var sd = KitB.Fill(stoneShade);
-                using var rf = KitB.Fill(roof);
-                using var rs = KitB.Fill(roofShade);
-                using var sn = KitB.Fill(snowC);
-                using var line = KitB.Stroke(KitB.Scale(stone, 0.85), Math.Max(1, u * 0.002f));
-                using var dark = KitB.Fill(KitB.Scale(stone, 0.3));
+                using var st = Kit.Fill(stone);
+                using var sd = Kit.Fill(stoneShade);
+                using var rf = Kit.Fill(roof);
+                using var rs = Kit.Fill(roofShade);
+                using var sn = Kit.Fill(snowC);
+                using var line = Kit.Stroke(Colours.Scale(stone, 0.85), Math.Max(1, u * 0.002f));
+                using var dark = Kit.Fill(Colours.Scale(stone, 0.3));
                 // curtain wall with battlements
                 c.DrawRect(cx - cw * 0.44f, wallTop, cw * 0.88f, baseY - wallTop, st);
                 c.DrawRect(sunSide < 0 ? cx : cx - cw * 0.44f, wallTop, cw * 0.44f, baseY - wallTop, sd);
@@ -215,7 +211,7 @@ internal sealed class Castle : SceneFamily
                     gate.LineTo(cx + gw, baseY); gate.Close();
                     c.DrawPath(gate, dark);
                     // portcullis bars half raised
-                    using var bars = KitB.Stroke(KitB.Scale(stone, 0.55), Math.Max(1, u * 0.003f));
+                    using var bars = Kit.Stroke(Colours.Scale(stone, 0.55), Math.Max(1, u * 0.003f));
                     for (float x = cx - gw * 0.7f; x <= cx + gw * 0.71f; x += gw * 0.35f) c.DrawLine(x, baseY - cw * 0.08f - gw * 0.6f, x, baseY - cw * 0.05f, bars);
                     c.DrawLine(cx - gw, baseY - cw * 0.05f, cx + gw, baseY - cw * 0.05f, bars);
                 }
@@ -243,15 +239,15 @@ internal sealed class Castle : SceneFamily
                         cap.MoveTo(tw.x, top); cap.LineTo(tw.x - tw.wd * 0.28f, top + tw.roofH * 0.45f); cap.LineTo(tw.x + tw.wd * 0.28f, top + tw.roofH * 0.45f); cap.Close();
                         c.DrawPath(cap, sn);
                     }
-                    using var pole = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
+                    using var pole = Kit.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
                     float pt = tw.top - tw.roofH - (tw.round ? 0 : cw * 0.04f);
                     c.DrawLine(tw.x, pt, tw.x, tw.top - tw.roofH - cw * 0.09f, pole);
-                    using var band = KitB.Fill(KitB.Scale(stone, 0.85));
+                    using var band = Kit.Fill(Colours.Scale(stone, 0.85));
                     c.DrawRect(l, tw.top + cw * 0.012f, tw.wd, cw * 0.012f, band);
                 }
                 foreach (var r in slits) c.DrawRect(r, dark);
-                using (var iv = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(170, 70, 40) : KitB.Rgb(60, 110, 50))))
-                using (var ivL = KitB.Fill(_light.Lit(v.Season == Season.Autumn ? KitB.Rgb(210, 120, 50) : KitB.Rgb(100, 150, 70))))
+                using (var iv = Kit.Fill(L.Lit(v.Season == Season.Autumn ? Colours.Rgb(170, 70, 40) : Colours.Rgb(60, 110, 50))))
+                using (var ivL = Kit.Fill(L.Lit(v.Season == Season.Autumn ? Colours.Rgb(210, 120, 50) : Colours.Rgb(100, 150, 70))))
                     foreach (var (x, y, r) in ivy)
                     {
                         c.DrawCircle(x, y, r, iv);
@@ -264,12 +260,12 @@ internal sealed class Castle : SceneFamily
                         float bw = cw * 0.05f, bh = (baseY - wallTop) * 0.55f;
                         bp.Rewind();
                         bp.MoveTo(x - bw, wallTop); bp.LineTo(x + bw, wallTop); bp.LineTo(x + bw, wallTop + bh); bp.LineTo(x, wallTop + bh * 0.82f); bp.LineTo(x - bw, wallTop + bh); bp.Close();
-                        bn.Color = _light.Lit(flagCols[col % flagCols.Length]);
+                        bn.Color = L.Lit(flagCols[col % flagCols.Length]);
                         c.DrawPath(bp, bn);
-                        bn.Color = _light.Lit(flagCols[(col + 1) % flagCols.Length]);
+                        bn.Color = L.Lit(flagCols[(col + 1) % flagCols.Length]);
                         c.DrawCircle(x, wallTop + bh * 0.38f, bw * 0.5f, bn);
                     }
-                using var pole2 = KitB.Stroke(KitB.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
+                using var pole2 = Kit.Stroke(Colours.Rgb(60, 50, 40), Math.Max(1, u * 0.004f));
                 c.DrawLine(cx - cw * 0.1f, wallTop - merlon, cx - cw * 0.1f, wallTop - cw * 0.06f, pole2);
                 c.DrawLine(cx + cw * 0.12f, wallTop - merlon, cx + cw * 0.12f, wallTop - cw * 0.06f, pole2);
                 if (snow) c.DrawRect(cx - cw * 0.44f, wallTop - merlon, cw * 0.88f, merlon * 0.4f, sn);
@@ -277,11 +273,11 @@ internal sealed class Castle : SceneFamily
 
             void DrawCottage(SKCanvas c)
             {
-                using var wall = KitB.Fill(_light.Lit(KitB.Rgb(236, 222, 196)));
-                using var rf = KitB.Fill(snow ? snowC : KitB.Scale(roof, 0.85));
-                using var door = KitB.Fill(_light.Lit(KitB.Rgb(110, 70, 40)));
-                using var glass = KitB.Fill(_light.LampGlow > 0 ? KitB.Rgb(255, 206, 110) : _light.Lit(KitB.Rgb(70, 80, 100)));
-                using var smoke = KitB.Fill(KitB.Scale(stone, 0.5));
+                using var wall = Kit.Fill(L.Lit(Colours.Rgb(236, 222, 196)));
+                using var rf = Kit.Fill(snow ? snowC : Colours.Scale(roof, 0.85));
+                using var door = Kit.Fill(L.Lit(Colours.Rgb(110, 70, 40)));
+                using var glass = Kit.Fill(L.LampGlow > 0 ? Colours.Rgb(255, 206, 110) : L.Lit(Colours.Rgb(70, 80, 100)));
+                using var smoke = Kit.Fill(Colours.Scale(stone, 0.5));
                 float s = cotS;
                 c.DrawRect(cotX - s * 0.5f, cotY - s * 0.5f, s, s * 0.5f, wall);
                 using var rp = new SKPath();
@@ -291,18 +287,18 @@ internal sealed class Castle : SceneFamily
                 c.DrawRect(cotX - s * 0.08f, cotY - s * 0.28f, s * 0.16f, s * 0.28f, door);
                 foreach (var r in cotWindows) c.DrawRect(r, glass);
                 // a garden plot beside it, in rows
-                using var soil = KitB.Stroke(_light.Lit(snow ? KitB.Rgb(200, 204, 214) : KitB.Rgb(120, 90, 60)), Math.Max(1, s * 0.05f));
+                using var soil = Kit.Stroke(L.Lit(snow ? Colours.Rgb(200, 204, 214) : Colours.Rgb(120, 90, 60)), Math.Max(1, s * 0.05f));
                 float gx = cotX + sunSide * s * 0.7f;
                 for (int i = 0; i < 4; i++) c.DrawLine(gx, cotY - s * 0.05f + i * s * 0.1f, gx + sunSide * s * 0.7f, cotY - s * 0.05f + i * s * 0.1f, soil);
             }
 
             void DrawBushes(SKCanvas c)
             {
-                using var leaf = KitB.Fill(snow ? snowC : grassDark);
-                using var leafL = KitB.Fill(snow ? KitB.Scale(snowC, 0.9) : KitB.Mix(grass, _light.SunColour, 0.25));
-                using var rock = KitB.Fill(_light.Lit(KitB.Rgb(130, 126, 120)));
-                using var rockL = KitB.Fill(_light.Lit(KitB.Rgb(176, 172, 164)));
-                using var shadow = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
+                using var leaf = Kit.Fill(snow ? snowC : grassDark);
+                using var leafL = Kit.Fill(snow ? Colours.Scale(snowC, 0.9) : Colours.Mix(grass, L.Sun, 0.25));
+                using var rock = Kit.Fill(L.Lit(Colours.Rgb(130, 126, 120)));
+                using var rockL = Kit.Fill(L.Lit(Colours.Rgb(176, 172, 164)));
+                using var shadow = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22));
                 foreach (var (x, y, r, isRock) in bushes)
                 {
                     c.DrawOval(x - sunSide * r * 0.5f, y, r * 1.3f, r * 0.3f, shadow);
@@ -321,44 +317,44 @@ internal sealed class Castle : SceneFamily
                 }
             }
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(KitB.Mix(grassDark, _light.SkyLow, 0.55))) c.DrawPath(hills, p);
-                using (var p = KitB.Fill(KitB.Mix(grassDark, _light.SkyLow, 0.3))) c.DrawPath(hill2, p);
+                using (var p = Kit.Fill(Colours.Mix(grassDark, L.Horizon, 0.55))) c.DrawPath(hills, p);
+                using (var p = Kit.Fill(Colours.Mix(grassDark, L.Horizon, 0.3))) c.DrawPath(hill2, p);
                 var trng = new Rng(v.Seed + 77);
                 foreach (var tr in trees.Where(tt => tt.y < baseY))
-                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, KitB.Mix(_light.Lit(KitB.Rgb(40, 90, 60)), _light.SkyLow, 0.2), snow ? snowC : null);
-                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
-                using (var p = KitB.Fill(grass)) c.DrawPath(mound, p);
-                using (var p = KitB.Stroke(KitB.Mix(grass, KitB.Rgb(255, 255, 255), 0.15), Math.Max(1, u * 0.003f)))
+                    if (tr.pine) Flora.Pine(c, tr.x, tr.y, tr.hh, Colours.Mix(L.Lit(Colours.Rgb(40, 90, 60)), L.Horizon, 0.2), snow ? snowC : null);
+                    else Flora.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, L, sunSide);
+                using (var p = Kit.Fill(grass)) c.DrawPath(mound, p);
+                using (var p = Kit.Stroke(Colours.Mix(grass, Colours.Rgb(255, 255, 255), 0.15), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 120; i++)
                     {
                         float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = baseY + (_moatY - baseY) * (float)trng.Range(0, 1);
                         c.DrawLine(x, y, x + u * 0.012f, y - u * 0.004f, p);
                     }
-                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
-                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(200, 176, 130)), u * 0.035f)) c.DrawPath(_road, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(170, 146, 104)), u * 0.006f)) c.DrawPath(_road, p);
                 DrawCottage(c);
                 DrawCastle(c);
                 foreach (var tr in trees.Where(tt => tt.y >= baseY))
-                    if (tr.pine) FloraB.Pine(c, tr.x, tr.y, tr.hh, _light.Lit(KitB.Rgb(40, 90, 60)), snow ? snowC : null);
-                    else FloraB.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, _light, sunSide);
+                    if (tr.pine) Flora.Pine(c, tr.x, tr.y, tr.hh, L.Lit(Colours.Rgb(40, 90, 60)), snow ? snowC : null);
+                    else Flora.Tree(c, trng, tr.x, tr.y, tr.hh, v.Season, L, sunSide);
                 DrawBushes(c);
-                using (var p = KitB.Stroke(_light.Lit(KitB.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
+                using (var p = Kit.Stroke(L.Lit(Colours.Rgb(110, 80, 50)), Math.Max(1, u * 0.004f))) c.DrawPath(fence, p);
                 _water.DrawBody(c);
                 using (var layer = new SKPaint { Color = SKColors.White.WithAlpha(130) })
                 {
-                    WaterB.BeginReflection(c, water, _moatY, layer);
+                    Water.BeginReflection(c, water, _moatY, layer);
                     c.Translate(0, (_moatY - baseY) * 1.0f);
                     DrawCastle(c);
                     c.Restore();
                 }
                 // Lily pads in clusters along the banks, larger toward the viewer.
-                using (var pad = KitB.Fill(_light.Lit(KitB.Rgb(70, 120, 60))))
-                using (var padL = KitB.Fill(_light.Lit(KitB.Rgb(110, 160, 80))))
-                using (var bloom = KitB.Fill(_light.Lit(KitB.Rgb(250, 200, 220))))
+                using (var pad = Kit.Fill(L.Lit(Colours.Rgb(70, 120, 60))))
+                using (var padL = Kit.Fill(L.Lit(Colours.Rgb(110, 160, 80))))
+                using (var bloom = Kit.Fill(L.Lit(Colours.Rgb(250, 200, 220))))
                     for (int k = 0, clusters = drng.Int(2, 4); k < clusters && v.Season != Season.Winter; k++)
                     {
                         float px = vis.Left + vis.Width * (float)((k + drng.Range(0.1, 0.9)) / clusters), py = _moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.1, 0.8);
@@ -371,16 +367,16 @@ internal sealed class Castle : SceneFamily
                             if (drng.Chance(0.3)) c.DrawCircle(x, y - r * 0.2f, r * 0.28f, bloom);
                         }
                     }
-                using (var p = KitB.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(150, 170, 255) : _light.SunColour, 0.35f, 0.4f);
+                using (var p = Kit.Stroke(grassDark, Math.Max(1, u * 0.004f))) c.DrawPath(reeds, p);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, horizon, vis.Right, _moatY), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, horizon, vis.Right, _moatY), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(150, 170, 255) : L.Sun, 0.35f, 0.4f);
             });
 
             // Two swans gliding across the moat at different distances, one lap each way per loop.
             _vis = vis;
-            _swanC = _light.Lit(KitB.Rgb(250, 250, 246));
-            _beak = KitB.Stroke(_light.Lit(KitB.Rgb(230, 130, 40)), Math.Max(1, u * 0.006f));
+            _swanC = L.Lit(Colours.Rgb(250, 250, 246));
+            _beak = Kit.Stroke(L.Lit(Colours.Rgb(230, 130, 40)), Math.Max(1, u * 0.006f));
             int swanDir = drng.Sign();
             _swans =
             [
@@ -388,56 +384,53 @@ internal sealed class Castle : SceneFamily
                 (_moatY + (vis.Bottom - _moatY) * (float)drng.Range(0.5, 0.75), u * 0.045f, (float)drng.Range(0, 1), -swanDir),
             ];
 
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 160, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 160, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             foreach (var f in _flags) f.flag.Draw(c, t, f.x, f.y, f.len, f.h, f.dir, f.phase);
-            if (_light.LampGlow > 0)
+            if (L.LampGlow > 0)
             {
                 for (int i = 0; i < _windows.Count; i++)
                 {
                     var r = _windows[i];
-                    float a = _light.LampGlow * (0.75f + 0.25f * KitB.Sin(t, 1 + i % 3, i * 0.37));
-                    _glow.Draw(c, r.MidX, r.MidY, r.Height * 1.4f, KitB.Rgb(255, 190, 90), a * 0.6f, 2);
+                    float a = L.LampGlow * (0.75f + 0.25f * Kit.Osc(t, 1 + i % 3, i * 0.37));
+                    _glow.Draw(c, r.MidX, r.MidY, r.Height * 1.4f, Colours.Rgb(255, 190, 90), a * 0.6f, 2);
                     c.DrawRect(r, _window);
                 }
             }
             else foreach (var r in _windows) c.DrawRect(r, _window);
             DrawCart(c, t);
-            if (_light.LampGlow > 0) DrawLights(c, t);
+            if (L.LampGlow > 0) DrawLights(c, t);
             _water.DrawRipples(c, t);
             DrawSwans(c, t);
             _precip?.Draw(c, t);
-            _view.End(c);
         }
 
         /// <summary>Gate torches breathing slowly, and the lit windows and torches mirrored in the moat, swaying with the water.</summary>
         private void DrawLights(SKCanvas c, double t)
         {
-            float glow = _light.LampGlow;
+            float glow = L.LampGlow;
             for (int i = 0; i < _torches.Length; i++)
             {
                 var p = _torches[i];
-                float a = glow * (0.8f + 0.2f * KitB.Sin(t, 1, i * 0.5));
-                _glow.Draw(c, p.X, p.Y, _u * 0.035f, KitB.Rgb(255, 170, 70), a, 3);
-                _cartPaint.Color = KitB.Rgb(255, 220, 120);
+                float a = glow * (0.8f + 0.2f * Kit.Osc(t, 1, i * 0.5));
+                _glow.Draw(c, p.X, p.Y, _u * 0.035f, Colours.Rgb(255, 170, 70), a, 3);
+                _cartPaint.Color = Colours.Rgb(255, 220, 120);
                 c.DrawOval(p.X, p.Y, _u * 0.006f, _u * 0.011f, _cartPaint);
                 float ry = _moatY + _baseY - p.Y;
-                _glow.DrawOval(c, KitB.Centered(p.X + _u * 0.006f * KitB.Sin(t, 2, i * 0.3), ry, _u * 0.05f, _u * 0.09f), KitB.Rgb(255, 170, 70), a * 0.7f, 2);
+                _glow.DrawOval(c, Kit.Centered(p.X + _u * 0.006f * Kit.Osc(t, 2, i * 0.3), ry, _u * 0.05f, _u * 0.09f), Colours.Rgb(255, 170, 70), a * 0.7f, 2);
             }
             for (int i = 0; i < _castleWindows; i++)
             {
                 var r = _windows[i];
                 float ry = _moatY + _baseY - r.MidY;
                 if (ry > _vis.Bottom) continue;
-                float sway = r.Width * 0.25f * KitB.Sin(t, 2, i * 0.21);
-                _glow.DrawOval(c, KitB.Centered(r.MidX + sway, ry, r.Width * 1.5f, r.Height * 1.3f), _windowGlow, glow * 0.8f, 2);
+                float sway = r.Width * 0.25f * Kit.Osc(t, 2, i * 0.21);
+                _glow.DrawOval(c, Kit.Centered(r.MidX + sway, ry, r.Width * 1.5f, r.Height * 1.3f), _windowGlow, glow * 0.8f, 2);
             }
         }
 
@@ -446,10 +439,10 @@ internal sealed class Castle : SceneFamily
             foreach (var (y, s, phase, laps) in _swans)
             {
                 float span = _vis.Width + s * 6;
-                float f = (float)KitB.Lap(t, phase, 1);
+                float f = (float)Kit.Lap(t, 1, phase);
                 float x = laps > 0 ? _vis.Left - s * 3 + span * f : _vis.Right + s * 3 - span * f;
-                float bob = s * 0.04f * KitB.Sin(t, 3, phase);
-                _swanPaint.Color = KitB.Alpha(SKColors.Black, 0.2);
+                float bob = s * 0.04f * Kit.Osc(t, 3, phase);
+                _swanPaint.Color = Colours.Alpha(SKColors.Black, 0.2);
                 c.DrawOval(x, y + s * 0.12f, s * 0.75f, s * 0.12f, _swanPaint);
                 _swanPaint.Color = _swanC;
                 c.DrawOval(x, y - s * 0.12f + bob, s * 0.6f, s * 0.24f, _swanPaint);
@@ -458,7 +451,7 @@ internal sealed class Castle : SceneFamily
                 _beak.StrokeWidth = s * 0.12f;
                 c.DrawLine(x + laps * s * 0.4f, y - s * 0.2f + bob, x + laps * s * 0.48f, y - s * 0.75f + bob, _beak);
                 c.DrawCircle(x + laps * s * 0.52f, y - s * 0.78f + bob, s * 0.1f, _swanPaint);
-                _beak.Color = _light.Lit(KitB.Rgb(230, 130, 40));
+                _beak.Color = L.Lit(Colours.Rgb(230, 130, 40));
                 _beak.StrokeWidth = s * 0.07f;
                 c.DrawLine(x + laps * s * 0.6f, y - s * 0.77f + bob, x + laps * s * 0.72f, y - s * 0.72f + bob, _beak);
             }
@@ -467,18 +460,18 @@ internal sealed class Castle : SceneFamily
         private void DrawCart(SKCanvas c, double t)
         {
             // Two trips up the road per loop, fading in at the bottom and out at the gate.
-            double ph = KitB.Frac(t * 2);
-            float a = KitB.Life(ph, 0.12);
+            double ph = Kit.Frac(t * 2);
+            float a = Kit.Life(ph, 0.12);
             if (!_roadMeasure.GetPositionAndTangent(_roadMeasure.Length * (float)ph, out var pos, out var tan)) return;
             float s = _u * 0.04f * (1 - 0.4f * (float)ph);
             int dir = tan.X >= 0 ? 1 : -1;
             byte al = (byte)(255 * a);
-            float bob = s * 0.05f * KitB.Sin(t, 24);
-            _cartPaint.Color = _light.Lit(KitB.Rgb(120, 80, 50)).WithAlpha(al);
+            float bob = s * 0.05f * Kit.Osc(t, 24);
+            _cartPaint.Color = L.Lit(Colours.Rgb(120, 80, 50)).WithAlpha(al);
             c.DrawRect(pos.X - s * 0.6f - dir * s * 0.5f, pos.Y - s * 0.7f, s * 1.2f, s * 0.5f, _cartPaint);
-            _cartPaint.Color = _light.Lit(KitB.Rgb(236, 226, 206)).WithAlpha(al);
+            _cartPaint.Color = L.Lit(Colours.Rgb(236, 226, 206)).WithAlpha(al);
             c.DrawOval(pos.X - dir * s * 0.5f, pos.Y - s * 0.78f, s * 0.6f, s * 0.25f, _cartPaint);
-            _cartPaint.Color = _light.Lit(KitB.Rgb(240, 236, 228)).WithAlpha(al);
+            _cartPaint.Color = L.Lit(Colours.Rgb(240, 236, 228)).WithAlpha(al);
             c.DrawOval(pos.X + dir * s * 0.75f, pos.Y - s * 0.62f + bob, s * 0.45f, s * 0.22f, _cartPaint);
             c.DrawCircle(pos.X + dir * s * 1.18f, pos.Y - s * 0.8f + bob, s * 0.15f, _cartPaint);
             _wheel.Color = _wheel.Color.WithAlpha(al);

@@ -12,7 +12,8 @@ internal sealed class ParkFountain : SceneFamily
 {
     public override string Name => "park-fountain";
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather).</summary>
+    public override int Version => 3;
 
     public override string Title(SceneVariant v) => v.Time switch
     {
@@ -24,16 +25,13 @@ internal sealed class ParkFountain : SceneFamily
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly LightB _light;
-        private readonly SKImage _bg;
-        private readonly SkyB _sky;
+        private readonly Sky _sky;
         private readonly float _u, _fx, _fy, _basinR;
         private readonly (float ox, float oy, float vx, float vy, float g, int k)[] _jets;
         private readonly SKPoint[] _drops;
-        private readonly SKPaint _dropPaint, _dropSmall, _fill = KitB.Fill(SKColors.White), _ring, _line;
+        private readonly SKPaint _dropPaint, _dropSmall, _fill = Kit.Fill(SKColors.White), _ring, _line;
         private readonly (float y, float size, int laps, float phase, SKColor c)[] _people;
         private readonly (float x, float y, float phase)[] _pigeons;
         private readonly (float x, float y, float phase, int laps)[] _leaves;
@@ -42,23 +40,21 @@ internal sealed class ParkFountain : SceneFamily
         private readonly List<SKPoint> _windows = new();
         private readonly SKPoint[][] _windowGroups = new SKPoint[2][];
         private readonly SKPaint _windowPaint;
-        private readonly GlowB _glow = new();
-        private readonly PrecipB? _precip;
+        private readonly Glow _glow = new();
+        private readonly Precipitation? _precip;
         private readonly SKPath _path = new();
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x9A2C_F0E0UL, v.Weather, 0.55f)
         {
-            var rng = new Rng(v.Seed ^ 0x9A2C_F0E0UL);
-            _view = new ViewB(w, h, v, 0.55f);
-            _light = new LightB(v.Time, v.Weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            float horizon = h * (_view.Landscape ? 0.42f : 0.36f);
+            var rng = R;
+            var vis = View.Cover;
+            float u = _u = View.U;
+            float horizon = h * (View.Landscape ? 0.42f : 0.36f);
             float groundTop = horizon + h * 0.04f;
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), _light, u, keepOut: [new SKRect(vis.Left, horizon - h * 0.25f, vis.Right, horizon + h)]);
-            _fx = w * 0.5f; _fy = h * (_view.Landscape ? 0.7f : 0.64f);
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, horizon), L, u, keepOut: [new SKRect(vis.Left, horizon - h * 0.25f, vis.Right, horizon + h)]);
+            _fx = w * 0.5f; _fy = h * (View.Landscape ? 0.7f : 0.64f);
             _basinR = Math.Min(w * 0.36f, h * 0.26f);
             bool snow = v.Season == Season.Winter;
 
@@ -72,12 +68,12 @@ internal sealed class ParkFountain : SceneFamily
                 _jets[i + 1] = (_fx + side * _basinR * 0.08f, _fy - _basinR * 0.42f, side * _basinR * 0.55f, -_basinR * 0.45f, _basinR * 0.9f, 2);
             }
             _drops = new SKPoint[_jets.Length * 24];
-            _dropPaint = KitB.Stroke(KitB.Alpha(KitB.Rgb(235, 248, 255), 0.85), Math.Max(2, u * 0.008f));
-            _dropSmall = KitB.Stroke(KitB.Alpha(KitB.Rgb(200, 230, 250), 0.7), Math.Max(1.5f, u * 0.005f));
-            _ring = KitB.Stroke(KitB.Alpha(KitB.Rgb(240, 250, 255), 0.6), Math.Max(1, u * 0.003f));
-            _line = KitB.Stroke(KitB.Rgb(50, 50, 60), Math.Max(1, u * 0.003f));
+            _dropPaint = Kit.Stroke(Colours.Alpha(Colours.Rgb(235, 248, 255), 0.85), Math.Max(2, u * 0.008f));
+            _dropSmall = Kit.Stroke(Colours.Alpha(Colours.Rgb(200, 230, 250), 0.7), Math.Max(1.5f, u * 0.005f));
+            _ring = Kit.Stroke(Colours.Alpha(Colours.Rgb(240, 250, 255), 0.6), Math.Max(1, u * 0.003f));
+            _line = Kit.Stroke(Colours.Rgb(50, 50, 60), Math.Max(1, u * 0.003f));
 
-            SKColor[] coats = [KitB.Rgb(200, 60, 60), KitB.Rgb(60, 100, 180), KitB.Rgb(230, 180, 60), KitB.Rgb(80, 150, 100), KitB.Rgb(150, 90, 160), KitB.Rgb(60, 60, 70)];
+            SKColor[] coats = [Colours.Rgb(200, 60, 60), Colours.Rgb(60, 100, 180), Colours.Rgb(230, 180, 60), Colours.Rgb(80, 150, 100), Colours.Rgb(150, 90, 160), Colours.Rgb(60, 60, 70)];
             int np = rng.Int(6, 9);
             _people = new (float, float, int, float, SKColor)[np];
             for (int i = 0; i < np; i++)
@@ -85,33 +81,33 @@ internal sealed class ParkFountain : SceneFamily
                 float fy = (float)((i + rng.Range(0, 1)) / np);
                 // strollers keep to the near side of the basin: the fountain is baked behind them
                 float near = _fy + _basinR * 0.5f;
-                float y = near + (_view.Visible.Bottom - u * 0.02f - near) * fy;
-                _people[i] = (y, u * (0.08f + 0.06f * fy), rng.Sign(), (float)rng.Range(0, 1), _light.Lit(coats[rng.Int(0, coats.Length - 1)]));
+                float y = near + (View.Visible.Bottom - u * 0.02f - near) * fy;
+                _people[i] = (y, u * (0.08f + 0.06f * fy), rng.Sign(), (float)rng.Range(0, 1), L.Lit(coats[rng.Int(0, coats.Length - 1)]));
             }
             Array.Sort(_people, (a, b) => a.y.CompareTo(b.y));
             _pigeons = new (float, float, float)[8];
             for (int i = 0; i < _pigeons.Length; i++)
                 _pigeons[i] = (_fx + (float)rng.Range(-1.2, 1.2) * _basinR, _fy + _basinR * (float)rng.Range(0.55, 0.9), (float)rng.Range(0, 1));
-            _leafColour = _light.Lit(v.Season == Season.Spring ? KitB.Rgb(250, 200, 220) : KitB.Rgb(220, 110, 40));
+            _leafColour = L.Lit(v.Season == Season.Spring ? Colours.Rgb(250, 200, 220) : Colours.Rgb(220, 110, 40));
             _leaves = v.Season is Season.Autumn or Season.Spring ? new (float, float, float, int)[30] : [];
             for (int i = 0; i < _leaves.Length; i++) _leaves[i] = ((float)rng.Range(0, 1), (float)rng.Range(0, 1), (float)rng.Range(0, 1), 1);
 
             // Town behind the trees.
             var houses = new List<(SKRect r, SKColor c, bool tower)>();
-            SKColor[] facade = [KitB.Rgb(220, 190, 160), KitB.Rgb(190, 150, 130), KitB.Rgb(230, 220, 200), KitB.Rgb(170, 180, 190), KitB.Rgb(200, 170, 120)];
+            SKColor[] facade = [Colours.Rgb(220, 190, 160), Colours.Rgb(190, 150, 130), Colours.Rgb(230, 220, 200), Colours.Rgb(170, 180, 190), Colours.Rgb(200, 170, 120)];
             for (float x = vis.Left; x < vis.Right;)
             {
                 float bw = u * (float)rng.Range(0.08, 0.14), bh = h * (float)rng.Range(0.05, 0.13);
                 bool tower = rng.Chance(0.12);
                 if (tower) { bw *= 0.6f; bh *= 1.8f; }
-                houses.Add((new SKRect(x, horizon - bh, x + bw, groundTop), _light.Lit(rng.Pick(facade)), tower));
+                houses.Add((new SKRect(x, horizon - bh, x + bw, groundTop), L.Lit(rng.Pick(facade)), tower));
                 x += bw;
             }
             foreach (var hs in houses)
                 for (float y = hs.r.Top + u * 0.02f; y < horizon - u * 0.01f; y += u * 0.035f)
                     for (float x = hs.r.Left + u * 0.015f; x < hs.r.Right - u * 0.015f; x += u * 0.03f)
                         _windows.Add(new SKPoint(x, y));
-            _windowPaint = KitB.Stroke(KitB.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
+            _windowPaint = Kit.Stroke(Colours.Rgb(255, 214, 130), Math.Max(2, u * 0.012f), false);
 
             var trees = new List<(float x, float y, float s)>();
             for (int i = 0; i < 14; i++) trees.Add((vis.Left + vis.Width * (float)((i + rng.Range(0, 1)) / 14), groundTop + h * (float)rng.Range(0.0, 0.03), u * (float)rng.Range(0.16, 0.22)));
@@ -138,7 +134,7 @@ internal sealed class ParkFountain : SceneFamily
             for (int i = 0; i < 2; i++)
             {
                 float ly = _fy + _basinR * (float)rng.Range(1.0, 1.6);
-                if (ly > _view.Visible.Bottom - u * 0.05f) continue;
+                if (ly > View.Visible.Bottom - u * 0.05f) continue;
                 float lx = i == 0 ? vis.Left + vis.Width * (float)rng.Range(0.1, 0.3) : vis.Right - vis.Width * (float)rng.Range(0.1, 0.3);
                 _lamps.Add(new SKPoint(lx, ly));
             }
@@ -148,13 +144,13 @@ internal sealed class ParkFountain : SceneFamily
             SKPoint? snowman = null;
             for (int i = 0; i < 16 && bushes.Count < 6; i++)
             {
-                float bx = vis.Left + vis.Width * (float)rng.Range(0.03, 0.97), by = _fy + _basinR * 0.6f + (_view.Visible.Bottom - _fy - _basinR * 0.6f) * (float)rng.Range(0.2, 1);
+                float bx = vis.Left + vis.Width * (float)rng.Range(0.03, 0.97), by = _fy + _basinR * 0.6f + (View.Visible.Bottom - _fy - _basinR * 0.6f) * (float)rng.Range(0.2, 1);
                 float br = u * (float)rng.Range(0.035, 0.09);
                 float dx = (bx - _fx) / (_basinR * 1.45f), dy = (by - _fy) / (_basinR * 0.75f);
                 if (dx * dx + dy * dy < 1 || Math.Abs(bx - (_fx - _basinR * 0.3f * (by - _fy) / (vis.Bottom - _fy))) < _basinR * 0.2f + br) continue;
                 if (snow && snowman is null)
                 {
-                    var sv = _view.Visible;
+                    var sv = View.Visible;
                     if (bx > sv.Left + u * 0.06f && bx < sv.Right - u * 0.06f && by < sv.Bottom - u * 0.02f) snowman = new SKPoint(bx, by);
                     continue;
                 }
@@ -162,73 +158,73 @@ internal sealed class ParkFountain : SceneFamily
                 bushes.Add((bx, by, br));
             }
             bushes.Sort((a, b) => a.y.CompareTo(b.y));
-            SKColor lawn = _light.Lit(snow ? KitB.Rgb(232, 236, 244) : FloraB.Grass(v.Season)), pathC = _light.Lit(KitB.Rgb(214, 200, 176)), stone = _light.Lit(KitB.Rgb(200, 196, 188));
-            SKColor waterC = _light.Night ? KitB.Rgb(40, 70, 110) : _light.Lit(KitB.Rgb(90, 170, 210));
+            SKColor lawn = L.Lit(snow ? Colours.Rgb(232, 236, 244) : Flora.Grass(v.Season)), pathC = L.Lit(Colours.Rgb(214, 200, 176)), stone = L.Lit(Colours.Rgb(200, 196, 188));
+            SKColor waterC = L.Night ? Colours.Rgb(40, 70, 110) : L.Lit(Colours.Rgb(90, 170, 210));
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
-                using (var p = KitB.Fill(SKColors.White))
+                using (var p = Kit.Fill(SKColors.White))
                     foreach (var hs in houses)
                     {
-                        p.Color = KitB.Mix(hs.c, _light.SkyLow, 0.25);
+                        p.Color = Colours.Mix(hs.c, L.Horizon, 0.25);
                         c.DrawRect(hs.r, p);
-                        p.Color = KitB.Mix(_light.Lit(KitB.Rgb(150, 70, 60)), _light.SkyLow, 0.25);
+                        p.Color = Colours.Mix(L.Lit(Colours.Rgb(150, 70, 60)), L.Horizon, 0.25);
                         using var roof = new SKPath();
                         if (hs.tower) { roof.MoveTo(hs.r.Left, hs.r.Top); roof.LineTo(hs.r.MidX, hs.r.Top - hs.r.Width * 1.2f); roof.LineTo(hs.r.Right, hs.r.Top); }
                         else { roof.MoveTo(hs.r.Left - 1, hs.r.Top); roof.LineTo(hs.r.Left + hs.r.Width * 0.2f, hs.r.Top - u * 0.03f); roof.LineTo(hs.r.Right - hs.r.Width * 0.2f, hs.r.Top - u * 0.03f); roof.LineTo(hs.r.Right + 1, hs.r.Top); }
                         roof.Close();
                         c.DrawPath(roof, p);
-                        if (!_light.Night)
+                        if (!L.Night)
                         {
-                            p.Color = KitB.Mix(KitB.Rgb(70, 90, 120), _light.SkyLow, 0.3);
+                            p.Color = Colours.Mix(Colours.Rgb(70, 90, 120), L.Horizon, 0.3);
                             foreach (var wdw in _windows) if (hs.r.Contains(wdw)) c.DrawRect(wdw.X - u * 0.006f, wdw.Y - u * 0.006f, u * 0.012f, u * 0.012f, p);
                         }
                     }
-                using (var p = KitB.Fill(lawn)) c.DrawRect(vis.Left, groundTop, vis.Width, vis.Bottom - groundTop, p);
+                using (var p = Kit.Fill(lawn)) c.DrawRect(vis.Left, groundTop, vis.Width, vis.Bottom - groundTop, p);
                 var trng = new Rng(v.Seed + 13);
-                using (var p = KitB.Stroke(KitB.Scale(lawn, 0.88), Math.Max(1, u * 0.003f)))
+                using (var p = Kit.Stroke(Colours.Scale(lawn, 0.88), Math.Max(1, u * 0.003f)))
                     for (int i = 0; i < 260; i++)
                     {
                         float x = vis.Left + vis.Width * (float)trng.Range(0, 1), y = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0, 1);
                         c.DrawLine(x, y, x + u * 0.006f, y - u * 0.012f, p);
                     }
                 // paths: a ring round the basin and spokes to the edges
-                using (var p = KitB.Stroke(pathC, _basinR * 0.32f, false))
+                using (var p = Kit.Stroke(pathC, _basinR * 0.32f, false))
                 {
                     c.DrawLine(_fx, _fy, vis.Left - 10, _fy + _basinR * 0.2f, p);
                     c.DrawLine(_fx, _fy, vis.Right + 10, _fy + _basinR * 0.2f, p);
                     c.DrawLine(_fx, _fy, _fx - _basinR * 0.3f, vis.Bottom + 10, p);
                     c.DrawLine(_fx, _fy, _fx + _basinR * 0.1f, groundTop, p);
                 }
-                using (var p = KitB.Fill(pathC)) c.DrawOval(_fx, _fy + _basinR * 0.05f, _basinR * 1.35f, _basinR * 0.62f, p);
-                SKColor[] flowers = [KitB.Rgb(240, 70, 80), KitB.Rgb(250, 210, 60), KitB.Rgb(250, 250, 250), KitB.Rgb(170, 90, 220), KitB.Rgb(250, 140, 40)];
+                using (var p = Kit.Fill(pathC)) c.DrawOval(_fx, _fy + _basinR * 0.05f, _basinR * 1.35f, _basinR * 0.62f, p);
+                SKColor[] flowers = [Colours.Rgb(240, 70, 80), Colours.Rgb(250, 210, 60), Colours.Rgb(250, 250, 250), Colours.Rgb(170, 90, 220), Colours.Rgb(250, 140, 40)];
                 if (!snow)
-                    using (var p = KitB.Fill(SKColors.White))
+                    using (var p = Kit.Fill(SKColors.White))
                         for (int b = 0; b < 5; b++)
                         {
                             float bx = vis.Left + vis.Width * (float)((b + trng.Range(0.2, 0.8)) / 5), by = groundTop + (vis.Bottom - groundTop) * (float)trng.Range(0.1, 0.95);
                             if (Math.Abs(by - _fy) < _basinR * 0.7f && Math.Abs(bx - _fx) < _basinR * 1.4f) by = _fy + _basinR * 0.9f;
-                            p.Color = _light.Lit(KitB.Rgb(110, 80, 56));
+                            p.Color = L.Lit(Colours.Rgb(110, 80, 56));
                             c.DrawOval(bx, by, u * 0.09f, u * 0.035f, p);
                             for (int k = 0; k < 22; k++)
                             {
-                                p.Color = _light.Lit(flowers[(b + k) % flowers.Length]);
-                                float a = (float)trng.Range(0, KitB.Tau), rr = (float)Math.Sqrt(trng.Range(0, 1));
+                                p.Color = L.Lit(flowers[(b + k) % flowers.Length]);
+                                float a = (float)trng.Range(0, Kit.Tau), rr = (float)Math.Sqrt(trng.Range(0, 1));
                                 c.DrawCircle(bx + MathF.Cos(a) * rr * u * 0.08f, by + MathF.Sin(a) * rr * u * 0.03f, u * 0.009f, p);
                             }
                         }
-                if (_light.LampGlow > 0.2f)
-                    foreach (var lp in _lamps) KitB.LampPool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), _light.LampGlow * 0.5f);
-                foreach (var tr in trees.Where(tt => tt.y < _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                if (L.LampGlow > 0.2f)
+                    foreach (var lp in _lamps) Kit.LampPool(c, new SKRect(lp.X - u * 0.22f, lp.Y - u * 0.06f, lp.X + u * 0.22f, lp.Y + u * 0.08f), L.LampGlow * 0.5f);
+                foreach (var tr in trees.Where(tt => tt.y < _fy)) Flora.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
                 // basin, water, tiers
-                using (var p = KitB.Fill(KitB.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
-                using (var p = KitB.Fill(stone)) c.DrawOval(_fx, _fy, _basinR, _basinR * 0.4f, p);
-                using (var p = KitB.Fill(waterC)) c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * 0.9f, _basinR * 0.33f, p);
-                using (var p = KitB.Fill(KitB.Mix(waterC, KitB.Rgb(255, 255, 255), 0.25))) c.DrawOval(_fx - _basinR * 0.2f, _fy - _basinR * 0.1f, _basinR * 0.4f, _basinR * 0.1f, p);
-                using (var p = KitB.Fill(stone))
-                using (var sd = KitB.Fill(KitB.Scale(stone, 0.8)))
+                using (var p = Kit.Fill(Colours.Scale(stone, 0.75))) c.DrawOval(_fx, _fy + _basinR * 0.06f, _basinR * 1.02f, _basinR * 0.42f, p);
+                using (var p = Kit.Fill(stone)) c.DrawOval(_fx, _fy, _basinR, _basinR * 0.4f, p);
+                using (var p = Kit.Fill(waterC)) c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * 0.9f, _basinR * 0.33f, p);
+                using (var p = Kit.Fill(Colours.Mix(waterC, Colours.Rgb(255, 255, 255), 0.25))) c.DrawOval(_fx - _basinR * 0.2f, _fy - _basinR * 0.1f, _basinR * 0.4f, _basinR * 0.1f, p);
+                using (var p = Kit.Fill(stone))
+                using (var sd = Kit.Fill(Colours.Scale(stone, 0.8)))
                 {
                     c.DrawRect(_fx - _basinR * 0.07f, _fy - _basinR * 0.45f, _basinR * 0.14f, _basinR * 0.45f, sd);
                     c.DrawOval(_fx, _fy - _basinR * 0.45f, _basinR * 0.42f, _basinR * 0.1f, sd);
@@ -236,8 +232,8 @@ internal sealed class ParkFountain : SceneFamily
                     c.DrawRect(_fx - _basinR * 0.04f, _fy - _basinR * 0.8f, _basinR * 0.08f, _basinR * 0.33f, sd);
                     c.DrawOval(_fx, _fy - _basinR * 0.8f, _basinR * 0.18f, _basinR * 0.05f, p);
                 }
-                using (var p = KitB.Fill(_light.Lit(KitB.Rgb(110, 80, 56))))
-                using (var leg = KitB.Fill(KitB.Rgb(50, 50, 56)))
+                using (var p = Kit.Fill(L.Lit(Colours.Rgb(110, 80, 56))))
+                using (var leg = Kit.Fill(Colours.Rgb(50, 50, 56)))
                     for (int i = 0; i < 2; i++)
                     {
                         float bx = _fx + (i == 0 ? -1 : 1) * _basinR * 1.15f, by = _fy + _basinR * 0.2f;
@@ -246,35 +242,35 @@ internal sealed class ParkFountain : SceneFamily
                         c.DrawRect(bx - u * 0.055f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
                         c.DrawRect(bx + u * 0.047f, by - u * 0.012f, u * 0.008f, u * 0.02f, leg);
                     }
-                using (var post = KitB.Fill(KitB.Rgb(40, 44, 50)))
+                using (var post = Kit.Fill(Colours.Rgb(40, 44, 50)))
                     foreach (var lp in _lamps) { c.DrawRect(lp.X - u * 0.005f, lp.Y - u * 0.17f, u * 0.01f, u * 0.17f, post); c.DrawRect(lp.X - u * 0.016f, lp.Y - u * 0.2f, u * 0.032f, u * 0.03f, post); }
-                foreach (var tr in trees.Where(tt => tt.y >= _fy)) FloraB.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, _light);
+                foreach (var tr in trees.Where(tt => tt.y >= _fy)) Flora.Tree(c, trng, tr.x, tr.y, tr.s, v.Season, L);
                 foreach (var (bx, by, br) in bushes.Where(b => snowman is not { } sm || b.y < sm.Y)) Bush(c, trng, bx, by, br, v.Season);
                 if (snowman is { } man) Snowman(c, man.X, man.Y, u * 0.16f);
                 foreach (var (bx, by, br) in bushes.Where(b => snowman is { } sm && b.y >= sm.Y)) Bush(c, trng, bx, by, br, v.Season);
-                KitB.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
-                KitB.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (horizon - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 210, 150) : _light.SunColour, 0.4f, 0.4f);
+                Kit.Patches(c, new Rng(v.Seed + 99), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u, SKColors.Black, 0.2f, 7);
+                Kit.Patches(c, new Rng(v.Seed + 98), new SKRect(vis.Left, groundTop, vis.Right, vis.Bottom), u * 0.7f, SKColors.White, 0.12f, 5);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (horizon - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 210, 150) : L.Sun, 0.4f, 0.4f);
             });
-            if (v.Weather == Weather.Snow) _precip = new PrecipB(rng, vis, true, 150, u * 0.011f, KitB.Alpha(KitB.Rgb(245, 248, 255), 0.9));
-            if (v.Weather == Weather.Rain) _precip = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (v.Weather == Weather.Snow) _precip = new Precipitation(rng, vis, Weather.Snow, 150, u * 0.011f, Colours.Alpha(Colours.Rgb(245, 248, 255), 0.9));
+            if (v.Weather == Weather.Rain) _precip = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A round bush standing on (x, y), radius r, in the season's leaves (snow on top in winter), with its shadow.</summary>
         private void Bush(SKCanvas c, Rng rng, float x, float y, float r, Season season)
         {
-            var (leaf, shade) = season == Season.Winter ? (KitB.Rgb(70, 110, 80), KitB.Rgb(40, 70, 55)) : FloraB.Foliage(season, rng);
-            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
-            float side = _light.SunX < 0.5f ? 1 : -1;
+            var (leaf, shade) = season == Season.Winter ? (Colours.Rgb(70, 110, 80), Colours.Rgb(40, 70, 55)) : Flora.Foliage(season, rng);
+            using var p = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22));
+            float side = L.SunX < 0.5f ? 1 : -1;
             c.DrawOval(x + side * r * 0.5f, y, r * 1.3f, r * 0.3f, p);
-            p.Color = _light.Lit(shade);
+            p.Color = L.Lit(shade);
             c.DrawCircle(x - r * 0.45f, y - r * 0.45f, r * 0.6f, p);
             c.DrawCircle(x + r * 0.45f, y - r * 0.45f, r * 0.6f, p);
-            p.Color = _light.Lit(leaf);
+            p.Color = L.Lit(leaf);
             c.DrawCircle(x - side * r * 0.15f, y - r * 0.75f, r * 0.6f, p);
             if (season == Season.Winter)
             {
-                p.Color = _light.Lit(KitB.Rgb(240, 244, 250));
+                p.Color = L.Lit(Colours.Rgb(240, 244, 250));
                 c.DrawOval(x - side * r * 0.15f, y - r * 1.15f, r * 0.45f, r * 0.2f, p);
             }
         }
@@ -282,37 +278,35 @@ internal sealed class ParkFountain : SceneFamily
         /// <summary>A snowman standing on (x, y), height h: three balls, a hat, a scarf and a carrot nose.</summary>
         private void Snowman(SKCanvas c, float x, float y, float h)
         {
-            using var p = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22));
+            using var p = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22));
             c.DrawOval(x + h * 0.15f, y, h * 0.3f, h * 0.06f, p);
-            p.Color = _light.Lit(KitB.Rgb(246, 248, 252));
+            p.Color = L.Lit(Colours.Rgb(246, 248, 252));
             c.DrawCircle(x, y - h * 0.2f, h * 0.2f, p);
             c.DrawCircle(x, y - h * 0.52f, h * 0.15f, p);
             c.DrawCircle(x, y - h * 0.77f, h * 0.11f, p);
-            p.Color = _light.Lit(KitB.Rgb(200, 40, 40));
+            p.Color = L.Lit(Colours.Rgb(200, 40, 40));
             c.DrawRect(x - h * 0.12f, y - h * 0.67f, h * 0.24f, h * 0.05f, p);
-            p.Color = KitB.Rgb(30, 30, 34);
+            p.Color = Colours.Rgb(30, 30, 34);
             c.DrawRect(x - h * 0.1f, y - h * 1.0f, h * 0.2f, h * 0.14f, p);
             c.DrawRect(x - h * 0.15f, y - h * 0.87f, h * 0.3f, h * 0.03f, p);
-            p.Color = _light.Lit(KitB.Rgb(250, 130, 30));
+            p.Color = L.Lit(Colours.Rgb(250, 130, 30));
             c.DrawRect(x, y - h * 0.78f, h * 0.1f, h * 0.025f, p);
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
-            if (_light.LampGlow > 0.3f)
+            if (L.LampGlow > 0.3f)
                 for (int g = 0; g < 2; g++)
                 {
-                    _windowPaint.Color = KitB.Alpha(KitB.Rgb(255, 214, 130), _light.LampGlow * (0.7 + 0.3 * KitB.Sin(t, 1, g * 0.5)));
+                    _windowPaint.Color = Colours.Alpha(Colours.Rgb(255, 214, 130), L.LampGlow * (0.7 + 0.3 * Kit.Osc(t, 1, g * 0.5)));
                     c.DrawPoints(SKPointMode.Points, _windowGroups[g], _windowPaint);
                 }
             // ripples in the basin
             for (int i = 0; i < 4; i++)
             {
-                double ph = KitB.Frac(t * 2 + i / 4.0);
-                _ring.Color = KitB.Alpha(KitB.Rgb(240, 250, 255), 0.6 * (1 - ph));
+                double ph = Kit.Frac(t * 2 + i / 4.0);
+                _ring.Color = Colours.Alpha(Colours.Rgb(240, 250, 255), 0.6 * (1 - ph));
                 c.DrawOval(_fx, _fy - _basinR * 0.02f, _basinR * (0.2f + 0.65f * (float)ph), _basinR * (0.07f + 0.24f * (float)ph), _ring);
             }
             // jets: drops spaced evenly along each parabola, moving along it in whole cycles
@@ -321,7 +315,7 @@ internal sealed class ParkFountain : SceneFamily
             {
                 for (int k = 0; k < 24; k++)
                 {
-                    double p = KitB.Frac(k / 24.0 + t * j.k * 2);
+                    double p = Kit.Frac(k / 24.0 + t * j.k * 2);
                     float x = j.ox + j.vx * (float)p * 2, y = j.oy + j.vy * (float)p * 2 + j.g * (float)(p * p);
                     _drops[n++] = new SKPoint(x, y);
                 }
@@ -330,49 +324,48 @@ internal sealed class ParkFountain : SceneFamily
             c.DrawPoints(SKPointMode.Points, _drops, _dropSmall);
             foreach (var pg in _pigeons)
             {
-                float peck = Math.Max(0, KitB.Sin(t, 4, pg.phase));
-                _fill.Color = _light.Lit(KitB.Rgb(130, 130, 140));
+                float peck = Math.Max(0, Kit.Osc(t, 4, pg.phase));
+                _fill.Color = L.Lit(Colours.Rgb(130, 130, 140));
                 c.DrawOval(pg.x, pg.y, _u * 0.014f, _u * 0.009f, _fill);
                 c.DrawCircle(pg.x + _u * 0.012f, pg.y - _u * 0.008f + peck * _u * 0.01f, _u * 0.006f, _fill);
             }
             foreach (var lp in _lamps)
             {
                 var top = new SKPoint(lp.X, lp.Y - _u * 0.185f);
-                if (_light.LampGlow > 0.2f) _glow.Draw(c, top.X, top.Y, _u * 0.06f, KitB.Rgb(255, 220, 150), _light.LampGlow);
-                _fill.Color = _light.LampGlow > 0.2f ? KitB.Rgb(255, 236, 170) : KitB.Rgb(220, 224, 220);
+                if (L.LampGlow > 0.2f) _glow.Draw(c, top.X, top.Y, _u * 0.06f, Colours.Rgb(255, 220, 150), L.LampGlow);
+                _fill.Color = L.LampGlow > 0.2f ? Colours.Rgb(255, 236, 170) : Colours.Rgb(220, 224, 220);
                 c.DrawRect(top.X - _u * 0.012f, top.Y - _u * 0.01f, _u * 0.024f, _u * 0.02f, _fill);
             }
             foreach (var p in _people) DrawPerson(c, t, p);
             if (_leaves.Length > 0)
             {
-                var vis = _view.Cover;
+                var vis = View.Cover;
                 _fill.Color = _leafColour;
                 foreach (var l in _leaves)
                 {
-                    double f = KitB.Lap(t, l.y, l.laps);
-                    float x = vis.Left + vis.Width * (float)KitB.Frac(l.x + 0.1 * t) + _u * 0.04f * KitB.Sin(t, 3, l.phase);
+                    double f = Kit.Lap(t, l.laps, l.y);
+                    float x = vis.Left + vis.Width * (float)Kit.Frac(l.x + 0.1 * t) + _u * 0.04f * Kit.Osc(t, 3, l.phase);
                     float y = vis.Top + vis.Height * (float)f;
-                    c.DrawOval(x, y, _u * 0.01f, _u * 0.005f * (0.3f + 0.7f * MathF.Abs(KitB.Sin(t, 5, l.phase))), _fill);
+                    c.DrawOval(x, y, _u * 0.01f, _u * 0.005f * (0.3f + 0.7f * MathF.Abs(Kit.Osc(t, 5, l.phase))), _fill);
                 }
             }
             _precip?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawPerson(SKCanvas c, double t, (float y, float size, int laps, float phase, SKColor c) p)
         {
-            var vis = _view.Cover;
-            double f = KitB.Lap(t, p.phase, p.laps);
+            var vis = View.Cover;
+            double f = Kit.Lap(t, p.laps, p.phase);
             float x = vis.Left - p.size + (float)f * (vis.Width + p.size * 2);
-            float s = p.size, step = KitB.Sin(t, 16, p.phase);
-            _fill.Color = KitB.Alpha(SKColors.Black, 0.2);
+            float s = p.size, step = Kit.Osc(t, 16, p.phase);
+            _fill.Color = Colours.Alpha(SKColors.Black, 0.2);
             c.DrawOval(x, p.y, s * 0.22f, s * 0.05f, _fill);
             _line.StrokeWidth = s * 0.08f;
             c.DrawLine(x, p.y - s * 0.45f, x - s * 0.1f * step, p.y, _line);
             c.DrawLine(x, p.y - s * 0.45f, x + s * 0.1f * step, p.y, _line);
             _fill.Color = p.c;
             c.DrawRoundRect(new SKRect(x - s * 0.13f, p.y - s * 0.85f, x + s * 0.13f, p.y - s * 0.4f), s * 0.06f, s * 0.06f, _fill);
-            _fill.Color = _light.Lit(KitB.Rgb(230, 190, 160));
+            _fill.Color = L.Lit(Colours.Rgb(230, 190, 160));
             c.DrawCircle(x, p.y - s * 0.95f, s * 0.1f, _fill);
         }
     }

@@ -20,22 +20,20 @@ internal sealed class VolcanoIsland : SceneFamily
         _ => "Smoking volcano island",
     };
 
-    public override int Version => 2;
+    /// <summary>3: drawn with the one kit (its colour rounding, light, sky and weather). 4: the near boat off screen at the loop point.</summary>
+    public override int Version => 4;
 
     public override SceneInstance Create(SceneVariant v, int width, int height) => new Instance(v, width, height);
 
-    private sealed class Instance : SceneInstance
+    private sealed class Instance : ViewScene
     {
-        private readonly ViewB _view;
-        private readonly LightB _light;
-        private readonly SKImage _bg;
-        private readonly SkyB _sky;
-        private readonly WaterB _water;
+        private readonly Sky _sky;
+        private readonly Water _water;
         private readonly SKPoint _crater;
         private readonly float _u, _coneW, _seaY, _beachY;
         private readonly SKPath[] _lava;
-        private readonly SKPaint _lavaPaint, _puff = KitB.Fill(SKColors.White), _ember, _foam, _boat = KitB.Fill(SKColors.White);
-        private readonly GlowB _glow = new();
+        private readonly SKPaint _lavaPaint, _puff = Kit.Fill(SKColors.White), _ember, _foam, _boat = Kit.Fill(SKColors.White);
+        private readonly Glow _glow = new();
         private readonly (float dx, float size, float phase, int k)[] _puffs;
         private readonly SKPoint[] _embers = new SKPoint[40];
         private readonly (float a, float speed, float phase)[] _emberSeeds;
@@ -45,7 +43,7 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly (float x, float y, float size, float phase)[] _dolphins;
         private readonly (float x, float y, float r)[] _rocks;
         private readonly SKPath _path = new();
-        private readonly PrecipB? _rain;
+        private readonly Precipitation? _rain;
         private readonly int _wind;
         private readonly SKColor _smokeLit, _smokeDark;
         private readonly float _lavaGlow;
@@ -53,25 +51,23 @@ internal sealed class VolcanoIsland : SceneFamily
         private readonly int _pointY;
         private readonly (float x, float y, float r, float phase)[] _pointFoam;
 
-        public override float LightSide => _light.SunX;
 
         public Instance(SceneVariant v, int w, int h)
+            : base(v, w, h, 0x70_1CA0UL, v.Weather == Weather.Snow ? Weather.Rain : v.Weather, 0.5f)
         {
-            var rng = new Rng(v.Seed ^ 0x70_1CA0UL);
-            _view = new ViewB(w, h, v, 0.5f);
+            var rng = R;
             var weather = v.Weather == Weather.Snow ? Weather.Rain : v.Weather;
-            _light = new LightB(v.Time, weather, v.Palette, rng.Range(-1, 1));
-            var vis = _view.Cover;
-            float u = _u = _view.U;
-            _seaY = h * (_view.Landscape ? 0.64f : 0.6f);
+            var vis = View.Cover;
+            float u = _u = View.U;
+            _seaY = h * (View.Landscape ? 0.64f : 0.6f);
             _beachY = _seaY + h * 0.06f;
             _coneW = Math.Min(w * 0.8f, h * 0.62f);
             float cx = w * 0.5f + (float)rng.Range(-0.04, 0.04) * w;
             float coneH = Math.Min(h * 0.33f, _coneW * 0.6f);
             _crater = new SKPoint(cx, _seaY - coneH);
             _wind = rng.Sign();
-            _sky = new SkyB(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), _light, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
-            _lavaGlow = _light.Night ? 1f : _light.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
+            _sky = new Sky(rng, new SKRect(vis.Left, vis.Top, vis.Right, _seaY), L, u, keepOut: [new SKRect(cx - _coneW * 0.5f, _crater.Y, cx + _coneW * 0.5f, _seaY)]);
+            _lavaGlow = L.Night ? 1f : L.Time is TimeOfDay.Sunset or TimeOfDay.Dawn ? 0.75f : 0.5f;
 
             // Cone outline: concave flanks with a notched crater.
             var cone = new SKPath();
@@ -100,19 +96,19 @@ internal sealed class VolcanoIsland : SceneFamily
                     cx + side * _coneW * (float)rng.Range(0.14, 0.26), _crater.Y + coneH * (float)rng.Range(0.7, 0.85));
                 _lava[i] = lp;
             }
-            _lavaPaint = KitB.Stroke(KitB.Rgb(255, 200, 60), u * 0.012f);
-            _ember = KitB.Stroke(KitB.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
+            _lavaPaint = Kit.Stroke(Colours.Rgb(255, 200, 60), u * 0.012f);
+            _ember = Kit.Stroke(Colours.Rgb(255, 190, 80), Math.Max(1.5f, u * 0.005f));
 
             _puffs = new (float, float, float, int)[10];
             for (int i = 0; i < _puffs.Length; i++) _puffs[i] = ((float)rng.Range(-0.5, 0.5), u * (float)rng.Range(0.06, 0.1), (float)((i + rng.Range(0, 0.5)) / _puffs.Length), 1);
             _emberSeeds = new (float, float, float)[_embers.Length];
             for (int i = 0; i < _embers.Length; i++) _emberSeeds[i] = ((float)rng.Range(-1.2, 1.2), (float)rng.Range(0.5, 1), (float)rng.Range(0, 1));
-            _smokeLit = _light.Night ? KitB.Rgb(90, 80, 90) : _light.Lit(KitB.Rgb(200, 196, 192));
-            _smokeDark = _light.Night ? KitB.Rgb(50, 44, 54) : _light.Lit(KitB.Rgb(120, 114, 112));
+            _smokeLit = L.Night ? Colours.Rgb(90, 80, 90) : L.Lit(Colours.Rgb(200, 196, 192));
+            _smokeDark = L.Night ? Colours.Rgb(50, 44, 54) : L.Lit(Colours.Rgb(120, 114, 112));
 
-            SKColor rock = _light.Lit(v.Palette switch { 1 => KitB.Rgb(110, 80, 70), 2 => KitB.Rgb(90, 90, 96), 3 => KitB.Rgb(120, 96, 80), _ => KitB.Rgb(100, 84, 78) });
-            SKColor jungle = _light.Lit(KitB.Rgb(40, 120, 60)), sand = _light.Lit(KitB.Rgb(236, 214, 160));
-            var jungleP = KitB.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
+            SKColor rock = L.Lit(v.Palette switch { 1 => Colours.Rgb(110, 80, 70), 2 => Colours.Rgb(90, 90, 96), 3 => Colours.Rgb(120, 96, 80), _ => Colours.Rgb(100, 84, 78) });
+            SKColor jungle = L.Lit(Colours.Rgb(40, 120, 60)), sand = L.Lit(Colours.Rgb(236, 214, 160));
+            var jungleP = Kit.Ridge(rng, cx - _coneW * 0.62f, cx + _coneW * 0.62f, _seaY - coneH * 0.08f, coneH * 0.12f, _beachY, 14);
             var beach = new SKPath();
             beach.AddOval(new SKRect(cx - _coneW * 0.7f, _seaY - h * 0.005f, cx + _coneW * 0.7f, _beachY + h * 0.02f));
             var palms = new List<(float x, float y, float s)>();
@@ -123,14 +119,14 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             var islets = new List<SKPath>
             {
-                KitB.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
-                KitB.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
+                Kit.Ridge(rng, vis.Left - 10, vis.Left + vis.Width * 0.25f, _seaY - h * 0.005f, h * 0.03f, _seaY + 1, 2),
+                Kit.Ridge(rng, vis.Right - vis.Width * 0.22f, vis.Right + 10, _seaY - h * 0.005f, h * 0.025f, _seaY + 1, 2),
             };
-            SKColor seaTop = KitB.Mix(_light.SkyLow, KitB.Rgb(30, 160, 170), 0.5), seaBot = KitB.Mix(KitB.Scale(_light.SkyTop, 0.8), KitB.Rgb(10, 70, 110), 0.6);
-            if (_light.Night) { seaTop = KitB.Rgb(40, 36, 60); seaBot = KitB.Rgb(8, 14, 34); }
+            SKColor seaTop = Colours.Mix(L.Horizon, Colours.Rgb(30, 160, 170), 0.5), seaBot = Colours.Mix(Colours.Scale(L.Top, 0.8), Colours.Rgb(10, 70, 110), 0.6);
+            if (L.Night) { seaTop = Colours.Rgb(40, 36, 60); seaBot = Colours.Rgb(8, 14, 34); }
             var sea = new SKRect(vis.Left, _seaY, vis.Right, vis.Bottom);
-            _water = new WaterB(rng, sea, seaTop, seaBot, KitB.Alpha(KitB.Mix(_light.SkyLow, KitB.Rgb(255, 255, 255), 0.5), 0.55), KitB.Alpha(KitB.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
-                _light.Night ? cx : vis.Left + vis.Width * _light.SunX, _light.Night ? KitB.Alpha(KitB.Rgb(255, 140, 60), 0.7) : KitB.Alpha(KitB.Mix(_light.SunColour, KitB.Rgb(255, 255, 255), 0.4), 0.8), 30);
+            _water = new Water(rng, sea, seaTop, seaBot, Colours.Alpha(Colours.Mix(L.Horizon, Colours.Rgb(255, 255, 255), 0.5), 0.55), Colours.Alpha(Colours.Scale(seaBot, 0.6), 0.5), 130, u * 0.13f,
+                L.Night ? cx : vis.Left + vis.Width * L.SunX, L.Night ? Colours.Alpha(Colours.Rgb(255, 140, 60), 0.7) : Colours.Alpha(Colours.Mix(L.Sun, Colours.Rgb(255, 255, 255), 0.4), 0.8), 30);
             _surf = new (float, float, float, float)[10];
             for (int i = 0; i < _surf.Length; i++)
             {
@@ -140,9 +136,11 @@ internal sealed class VolcanoIsland : SceneFamily
                 _surf[i] = (x - u * 0.04f, x + u * 0.04f, _seaY - h * 0.005f + (_beachY + h * 0.03f - _seaY) * (0.5f + 0.5f * dy) + h * 0.004f, (float)rng.Range(0, 1));
             }
             _surfPts = new SKPoint[_surf.Length * 2];
-            _foam = KitB.Stroke(KitB.Alpha(KitB.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
+            _foam = Kit.Stroke(Colours.Alpha(Colours.Rgb(250, 252, 255), 0.85), Math.Max(1.5f, u * 0.006f));
             _boats = new (float, float, int, float)[2];
-            for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, 1));
+            // The near boat (the larger mover) is just off screen at the loop point, its lap
+            // starting there, so the seam never falls while it crosses.
+            for (int i = 0; i < 2; i++) _boats[i] = (_beachY + (vis.Bottom - _beachY) * (float)(0.3 + 0.45 * i), u * (float)(0.12 + 0.07 * i), i == 0 ? 1 : -1, (float)rng.Range(0, i == 0 ? 1 : 0.02));
             _dolphins = new (float, float, float, float)[2];
             for (int i = 0; i < 2; i++) _dolphins[i] = (vis.Left + vis.Width * (float)(0.2 + 0.6 * rng.Range(0, 1)), _beachY + (vis.Bottom - _beachY) * (float)(0.45 + 0.35 * rng.Range(0, 1)), u * (float)rng.Range(0.08, 0.12), (float)rng.Range(0, 1));
             _rocks = new (float, float, float)[4];
@@ -151,9 +149,9 @@ internal sealed class VolcanoIsland : SceneFamily
             // A rocky point of old lava reaching in from one side at the foot of the frame, a palm
             // leaning out over the water from it: the near shore, bigger than anything out at sea.
             var fr = new Rng(v.Seed ^ 0x9017_7UL);
-            int fside = _view.Cam > 0.2f ? -1 : _view.Cam < -0.2f ? 1 : fr.Sign();
+            int fside = View.Cam > 0.2f ? -1 : View.Cam < -0.2f ? 1 : fr.Sign();
             float edgeX = fside < 0 ? vis.Left - 10 : vis.Right + 10, reach = vis.Width * (float)fr.Range(0.32, 0.46);
-            float tipX = edgeX - fside * (reach + 10), foot = _view.Visible.Bottom;
+            float tipX = edgeX - fside * (reach + 10), foot = View.Visible.Bottom;
             float topY = foot - h * (float)fr.Range(0.17, 0.23);
             var point = new SKPath();
             point.MoveTo(edgeX, vis.Bottom + 10);
@@ -168,24 +166,24 @@ internal sealed class VolcanoIsland : SceneFamily
             }
             point.LineTo(tipX - fside * u * 0.05f, vis.Bottom + 10);
             point.Close();
-            _pointY = (int)Math.Max(0, _view.Matrix.MapPoint(new SKPoint(0, topY - u * 0.45f)).Y);
+            _pointY = (int)Math.Max(0, View.Matrix.MapPoint(new SKPoint(0, topY - u * 0.45f)).Y);
             _pointFoam = new (float, float, float, float)[3];
             for (int i = 0; i < _pointFoam.Length; i++)
             {
                 float f = 0.55f + 0.2f * i;
                 _pointFoam[i] = (edgeX + (tipX - edgeX) * f, topY + (foot - h * 0.02f - topY) * f * f * f + h * 0.01f, u * (float)fr.Range(0.05, 0.09), (float)fr.Range(0, 1));
             }
-            SKColor lavaRock = KitB.Mix(KitB.Scale(rock, 0.8), sand, 0.15);
-            _point = KitB.BakeLayer(w, h, _pointY, c =>
+            SKColor lavaRock = Colours.Mix(Colours.Scale(rock, 0.8), sand, 0.15);
+            _point = Kit.BakeLayer(w, h, _pointY, c =>
             {
-                c.Concat(_view.Matrix);
-                using (var g = KitB.VGradient(topY, foot, KitB.Mix(lavaRock, jungle, 0.25), lavaRock, KitB.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
-                using (var rim = KitB.Stroke(KitB.Mix(lavaRock, _light.Night ? KitB.Rgb(255, 140, 70) : _light.SunColour, 0.35), Math.Max(1.5f, u * 0.008f)))
+                c.Concat(View.Matrix);
+                using (var g = Kit.VGradient(topY, foot, Colours.Mix(lavaRock, jungle, 0.25), lavaRock, Colours.Scale(lavaRock, 0.7))) c.DrawPath(point, g);
+                using (var rim = Kit.Stroke(Colours.Mix(lavaRock, L.Night ? Colours.Rgb(255, 140, 70) : L.Sun, 0.35), Math.Max(1.5f, u * 0.008f)))
                 {
                     c.Save(); c.ClipRect(new SKRect(vis.Left, topY - h * 0.05f, vis.Right, foot - h * 0.005f)); c.DrawPath(point, rim); c.Restore();
                 }
-                using (var p = KitB.Fill(KitB.Scale(lavaRock, 1.25)))
-                using (var d = KitB.Fill(KitB.Scale(lavaRock, 0.75)))
+                using (var p = Kit.Fill(Colours.Scale(lavaRock, 1.25)))
+                using (var d = Kit.Fill(Colours.Scale(lavaRock, 0.75)))
                     for (int i = 0; i < 5; i++)
                     {
                         float f = (float)fr.Range(0.05, 0.7);
@@ -193,41 +191,41 @@ internal sealed class VolcanoIsland : SceneFamily
                         c.DrawOval(bx, by, br * 1.4f, br * 0.8f, d);
                         c.DrawOval(bx - br * 0.3f, by - br * 0.3f, br * 0.8f, br * 0.4f, p);
                     }
-                using (var p = KitB.Fill(KitB.Scale(jungle, 0.85)))
+                using (var p = Kit.Fill(Colours.Scale(jungle, 0.85)))
                     for (int i = 0; i < 6; i++)
                     {
                         float f = (float)fr.Range(0.02, 0.4);
                         c.DrawCircle(edgeX + (tipX - edgeX) * f, topY + (foot - topY) * f * f * f + h * 0.006f, u * (float)fr.Range(0.025, 0.045), p);
                     }
                 float px = edgeX + (tipX - edgeX) * 0.25f, py = topY + h * 0.012f;
-                c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), _light); c.Restore();
+                c.Save(); c.Scale(-fside, 1, px, py); Palm(c, px, py, u * (float)fr.Range(0.3, 0.38), L); c.Restore();
             });
 
-            _bg = KitB.Bake(w, h, c =>
+            Background = Kit.Bake(w, h, c =>
             {
-                c.SetMatrix(_view.Matrix);
+                c.SetMatrix(View.Matrix);
                 _sky.Bake(c, u);
                 // the crater's fire lights the sky and the ash around it, strongest at night
                 using (var glow = new SKPaint
                 {
                     IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateRadialGradient(_crater, _coneW * 0.75f,
-                    [KitB.Alpha(KitB.Rgb(255, 110, 40), 0.45 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0.15 * _lavaGlow), KitB.Alpha(KitB.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
+                    [Colours.Alpha(Colours.Rgb(255, 110, 40), 0.45 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0.15 * _lavaGlow), Colours.Alpha(Colours.Rgb(255, 90, 40), 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)
                 })
                     c.DrawCircle(_crater, _coneW * 0.75f, glow);
-                using (var p = KitB.Fill(KitB.Mix(jungle, _light.SkyLow, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
-                using (var g = KitB.VGradient(_crater.Y, _seaY, KitB.Scale(rock, 0.8), rock, KitB.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
+                using (var p = Kit.Fill(Colours.Mix(jungle, L.Horizon, 0.5))) foreach (var isl in islets) c.DrawPath(isl, p);
+                using (var g = Kit.VGradient(_crater.Y, _seaY, Colours.Scale(rock, 0.8), rock, Colours.Mix(rock, jungle, 0.3))) c.DrawPath(cone, g);
                 c.Save(); c.ClipPath(cone, antialias: true);
-                using (var sh = KitB.Fill(KitB.Alpha(SKColors.Black, 0.22)))
+                using (var sh = Kit.Fill(Colours.Alpha(SKColors.Black, 0.22)))
                 {
-                    float side = _light.SunX < 0.5f ? 1 : -1;
+                    float side = L.SunX < 0.5f ? 1 : -1;
                     c.DrawRect(side > 0 ? cx : cx - _coneW, _crater.Y, _coneW, coneH, sh);
                 }
-                using (var rp = KitB.Stroke(KitB.Alpha(KitB.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
+                using (var rp = Kit.Stroke(Colours.Alpha(Colours.Scale(rock, 0.6), 0.6), Math.Max(1, u * 0.004f))) c.DrawPath(ridges, rp);
                 c.Restore();
-                using (var lv = KitB.Stroke(KitB.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
-                using (var lv = KitB.Stroke(KitB.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
-                using (var p = KitB.Fill(jungle)) c.DrawPath(jungleP, p);
-                using (var p = KitB.Fill(KitB.Scale(jungle, 0.8)))
+                using (var lv = Kit.Stroke(Colours.Rgb(150, 40, 20), u * 0.02f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var lv = Kit.Stroke(Colours.Rgb(230, 90, 30), u * 0.011f)) foreach (var lp in _lava) c.DrawPath(lp, lv);
+                using (var p = Kit.Fill(jungle)) c.DrawPath(jungleP, p);
+                using (var p = Kit.Fill(Colours.Scale(jungle, 0.8)))
                 {
                     var r2 = new Rng(v.Seed + 3);
                     for (int i = 0; i < 40; i++)
@@ -238,44 +236,44 @@ internal sealed class VolcanoIsland : SceneFamily
                 }
                 _water.DrawBody(c);
                 // the mountain and its glow mirrored on the sea
-                using (var refl = KitB.Fill(KitB.Alpha(KitB.Mix(KitB.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
+                using (var refl = Kit.Fill(Colours.Alpha(Colours.Mix(Colours.Scale(rock, 0.7), seaTop, 0.3), 0.6)))
                 {
                     c.Save(); c.Scale(1, -0.5f, 0, _seaY); c.DrawPath(cone, refl); c.Restore();
                 }
                 // the lava streams and the crater's glow mirrored too, broken up by the swell
                 c.Save(); c.ClipRect(sea); c.Scale(1, -0.5f, 0, _seaY);
-                using (var lv = KitB.Stroke(KitB.Alpha(KitB.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
+                using (var lv = Kit.Stroke(Colours.Alpha(Colours.Rgb(255, 120, 40), 0.25 + 0.35 * _lavaGlow), u * 0.03f))
                 using (var dash = SKPathEffect.CreateDash([u * 0.015f, u * 0.012f], 0))
                 {
                     lv.PathEffect = dash;
                     foreach (var lp in _lava) c.DrawPath(lp, lv);
                 }
                 c.Restore();
-                _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), KitB.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
-                using (var p = KitB.Fill(sand)) c.DrawPath(beach, p);
-                using (var p = KitB.Fill(KitB.Scale(rock, 0.8)))
-                using (var hl = KitB.Fill(KitB.Mix(rock, KitB.Rgb(255, 255, 255), 0.2)))
+                _glow.DrawOval(c, new SKRect(cx - _coneW * 0.12f, _seaY, cx + _coneW * 0.12f, _seaY + coneH * 0.9f), Colours.Rgb(255, 110, 40), 0.35f * _lavaGlow, 3);
+                using (var p = Kit.Fill(sand)) c.DrawPath(beach, p);
+                using (var p = Kit.Fill(Colours.Scale(rock, 0.8)))
+                using (var hl = Kit.Fill(Colours.Mix(rock, Colours.Rgb(255, 255, 255), 0.2)))
                     foreach (var rk in _rocks)
                     {
                         c.DrawOval(rk.x, rk.y, rk.r * 1.4f, rk.r * 0.7f, p);
                         c.DrawOval(rk.x - rk.r * 0.3f, rk.y - rk.r * 0.25f, rk.r * 0.6f, rk.r * 0.3f, hl);
                     }
-                using (var p = KitB.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
-                foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, _light);
-                KitB.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * _light.SunX, vis.Top + (_seaY - vis.Top) * _light.SunY), _light.Night ? KitB.Rgb(255, 120, 60) : _light.SunColour, 0.35f, 0.4f);
+                using (var p = Kit.Fill(jungle)) c.DrawRect(cx - _coneW * 0.62f, _seaY - h * 0.01f, _coneW * 1.24f, h * 0.02f, p);
+                foreach (var pm in palms) Palm(c, pm.x, pm.y, pm.s, L);
+                Kit.LightWash(c, vis, new SKPoint(vis.Left + vis.Width * L.SunX, vis.Top + (_seaY - vis.Top) * L.SunY), L.Night ? Colours.Rgb(255, 120, 60) : L.Sun, 0.35f, 0.4f);
             });
-            if (weather == Weather.Rain) _rain = new PrecipB(rng, vis, false, 110, u * 0.02f, KitB.Alpha(KitB.Rgb(210, 220, 235), 0.4));
+            if (weather == Weather.Rain) _rain = new Precipitation(rng, vis, Weather.Rain, 110, u * 0.02f, Colours.Alpha(Colours.Rgb(210, 220, 235), 0.4));
         }
 
         /// <summary>A palm: curved trunk and drooping fronds.</summary>
-        public static void Palm(SKCanvas c, float x, float y, float s, LightB light)
+        public static void Palm(SKCanvas c, float x, float y, float s, Light light)
         {
-            using var trunk = KitB.Stroke(light.Lit(KitB.Rgb(130, 96, 60)), s * 0.07f);
+            using var trunk = Kit.Stroke(light.Lit(Colours.Rgb(130, 96, 60)), s * 0.07f);
             using var path = new SKPath();
             float topX = x + s * 0.25f, topY = y - s;
             path.MoveTo(x, y); path.QuadTo(x + s * 0.05f, y - s * 0.6f, topX, topY);
             c.DrawPath(path, trunk);
-            using var leaf = KitB.Stroke(light.Lit(KitB.Rgb(40, 130, 60)), s * 0.06f);
+            using var leaf = Kit.Stroke(light.Lit(Colours.Rgb(40, 130, 60)), s * 0.06f);
             for (int i = 0; i < 6; i++)
             {
                 double a = -Math.PI / 2 + (i - 2.5) * 0.55;
@@ -287,48 +285,46 @@ internal sealed class VolcanoIsland : SceneFamily
             }
         }
 
-        public override void Draw(SKCanvas c, double t)
+        protected override void DrawLive(SKCanvas c, double t)
         {
-            c.DrawImage(_bg, 0, 0);
-            _view.Begin(c);
             _sky.Draw(c, t);
             // lava: bright pulses running down each stream
-            using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)KitB.Frac(t * 3) * _u * 0.08f))
+            using (var dash = SKPathEffect.CreateDash([_u * 0.03f, _u * 0.05f], -(float)Kit.Frac(t * 3) * _u * 0.08f))
             {
                 _lavaPaint.PathEffect = dash;
-                _lavaPaint.Color = KitB.Alpha(KitB.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
+                _lavaPaint.Color = Colours.Alpha(Colours.Rgb(255, 210, 80), 0.6 + 0.3 * _lavaGlow);
                 foreach (var lp in _lava) c.DrawPath(lp, _lavaPaint);
                 _lavaPaint.PathEffect = null;
             }
-            float pulse = 0.8f + 0.2f * KitB.Sin(t, 2);
-            _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, KitB.Rgb(255, 120, 40), _lavaGlow * 0.8f);
+            float pulse = 0.8f + 0.2f * Kit.Osc(t, 2);
+            _glow.Draw(c, _crater.X, _crater.Y + _u * 0.01f, _u * 0.14f * pulse, Colours.Rgb(255, 120, 40), _lavaGlow * 0.8f);
             for (int i = 0; i < _embers.Length; i++)
             {
                 var e = _emberSeeds[i];
-                double ph = KitB.Frac(t * 3 + e.phase);
+                double ph = Kit.Frac(t * 3 + e.phase);
                 float r = _u * 0.16f * (float)ph * e.speed;
                 _embers[i] = new SKPoint(_crater.X + e.a * r * 0.6f, _crater.Y - r * 1.4f + r * r / (_u * 0.2f));
             }
-            _ember.Color = KitB.Alpha(KitB.Rgb(255, 180, 70), 0.5 + 0.4 * _lavaGlow);
+            _ember.Color = Colours.Alpha(Colours.Rgb(255, 180, 70), 0.5 + 0.4 * _lavaGlow);
             c.DrawPoints(SKPointMode.Points, _embers, _ember);
             // ash plume: puffs rise and drift with the wind, growing and thinning
             foreach (var p in _puffs)
             {
-                double ph = KitB.Frac(t + p.phase);
+                double ph = Kit.Frac(t + p.phase);
                 float rise = (float)ph;
                 float x = _crater.X + _wind * rise * rise * _coneW * 0.55f + p.dx * _u * 0.08f * (1 + rise * 2);
                 float y = _crater.Y - _u * 0.04f - rise * _u * 0.55f;
                 float r = p.size * (0.7f + 1.8f * rise);
                 float a = (float)(Math.Min(1, ph * 8) * (1 - ph * 0.85));
                 // one disc per puff (blended area is the costly part): dark when young, lighter as it thins
-                _puff.Color = KitB.Alpha(KitB.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
+                _puff.Color = Colours.Alpha(Colours.Mix(_smokeDark, _smokeLit, 0.3 + 0.6 * rise), 0.8 * a);
                 c.DrawCircle(x, y, r, _puff);
             }
             _water.DrawRipples(c, t);
             for (int i = 0; i < _surf.Length; i++)
             {
                 var s = _surf[i];
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, s.phase);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, s.phase);
                 float dy = _u * 0.012f * k;
                 _surfPts[i * 2] = new SKPoint(s.x0 + (s.x1 - s.x0) * 0.2f * k, s.y + dy);
                 _surfPts[i * 2 + 1] = new SKPoint(s.x1 - (s.x1 - s.x0) * 0.2f * k, s.y + dy);
@@ -336,34 +332,33 @@ internal sealed class VolcanoIsland : SceneFamily
             c.DrawPoints(SKPointMode.Lines, _surfPts, _foam);
             foreach (var rk in _rocks)
             {
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, rk.x * 0.01);
-                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.5 + 0.4 * k);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, rk.x * 0.01);
+                _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.5 + 0.4 * k);
                 c.DrawOval(rk.x, rk.y + rk.r * 0.55f, rk.r * (1.5f + 0.4f * k), rk.r * 0.18f, _boat);
             }
             foreach (var d in _dolphins) DrawDolphin(c, t, d);
             foreach (var b in _boats) DrawBoat(c, t, b);
-            _view.End(c);
+            View.End(c);
             c.DrawImage(_point, 0, _pointY);
-            _view.Begin(c);
+            View.Begin(c);
             foreach (var f in _pointFoam)
             {
-                float k = 0.5f + 0.5f * KitB.Sin(t, 2, f.phase);
-                _boat.Color = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.45 + 0.4 * k);
+                float k = 0.5f + 0.5f * Kit.Osc(t, 2, f.phase);
+                _boat.Color = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.45 + 0.4 * k);
                 c.DrawOval(f.x, f.y, f.r * (1.2f + 0.5f * k), f.r * 0.16f, _boat);
             }
             _rain?.Draw(c, t);
-            _view.End(c);
         }
 
         private void DrawDolphin(SKCanvas c, double t, (float x, float y, float size, float phase) d)
         {
             // two leaps per loop: out of the water along an arc for the first 40% of each cycle
-            double ph = KitB.Frac(t * 2 + d.phase);
-            var splash = KitB.Alpha(KitB.Rgb(250, 252, 255), 0.7);
+            double ph = Kit.Frac(t * 2 + d.phase);
+            var splash = Colours.Alpha(Colours.Rgb(250, 252, 255), 0.7);
             if (ph > 0.4)
             {
                 double after = (ph - 0.4) / 0.6;
-                if (after < 0.25) { _boat.Color = KitB.Alpha(splash, 0.7 * (1 - after * 4)); c.DrawOval(d.x + d.size * 0.7f, d.y, d.size * 0.3f * (float)(1 + after * 4), d.size * 0.06f, _boat); }
+                if (after < 0.25) { _boat.Color = Colours.Alpha(splash, 0.7 * (1 - after * 4)); c.DrawOval(d.x + d.size * 0.7f, d.y, d.size * 0.3f * (float)(1 + after * 4), d.size * 0.06f, _boat); }
                 return;
             }
             float f = (float)(ph / 0.4);
@@ -376,7 +371,7 @@ internal sealed class VolcanoIsland : SceneFamily
             _path.QuadTo(0, s * 0.14f, -s * 0.5f, 0); _path.Close();
             _path.MoveTo(-s * 0.02f, -s * 0.12f); _path.LineTo(-s * 0.12f, -s * 0.26f); _path.LineTo(s * 0.1f, -s * 0.1f); _path.Close();
             _path.MoveTo(-s * 0.48f, 0); _path.LineTo(-s * 0.62f, -s * 0.1f); _path.LineTo(-s * 0.6f, s * 0.08f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(90, 110, 130));
+            _boat.Color = L.Lit(Colours.Rgb(90, 110, 130));
             c.DrawPath(_path, _boat);
             c.Restore();
             if (f < 0.15f || f > 0.85f) { _boat.Color = splash; c.DrawOval(f < 0.5f ? d.x - d.size * 0.8f : d.x + d.size * 0.8f, d.y, d.size * 0.25f, d.size * 0.05f, _boat); }
@@ -384,23 +379,23 @@ internal sealed class VolcanoIsland : SceneFamily
 
         private void DrawBoat(SKCanvas c, double t, (float y, float size, int laps, float phase) b)
         {
-            var vis = _view.Cover;
-            double f = KitB.Lap(t, b.phase, b.laps);
+            var vis = View.Cover;
+            double f = Kit.Lap(t, b.laps, b.phase);
             float s = b.size;
             float x = vis.Left - s * 2 + (float)f * (vis.Width + s * 4);
-            float y = b.y + s * 0.04f * KitB.Sin(t, 4, b.phase);
+            float y = b.y + s * 0.04f * Kit.Osc(t, 4, b.phase);
             int dir = b.laps;
             _path.Rewind();
             _path.MoveTo(x - s * 0.55f, y - s * 0.12f); _path.LineTo(x + s * 0.55f, y - s * 0.12f); _path.LineTo(x + dir * s * 0.35f, y + s * 0.05f); _path.LineTo(x - dir * s * 0.4f, y + s * 0.05f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(140, 80, 40));
+            _boat.Color = L.Lit(Colours.Rgb(140, 80, 40));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x, y - s * 0.15f); _path.LineTo(x, y - s * 0.95f); _path.LineTo(x + dir * s * 0.5f, y - s * 0.2f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(246, 236, 210));
+            _boat.Color = L.Lit(Colours.Rgb(246, 236, 210));
             c.DrawPath(_path, _boat);
             _path.Rewind();
             _path.MoveTo(x - dir * s * 0.04f, y - s * 0.18f); _path.LineTo(x - dir * s * 0.04f, y - s * 0.7f); _path.LineTo(x - dir * s * 0.38f, y - s * 0.18f); _path.Close();
-            _boat.Color = _light.Lit(KitB.Rgb(220, 90, 60));
+            _boat.Color = L.Lit(Colours.Rgb(220, 90, 60));
             c.DrawPath(_path, _boat);
         }
     }
