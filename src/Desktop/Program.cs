@@ -45,6 +45,11 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             { throw new UsageException($"cannot use the data folder {dataDir}: {e.Message}"); }
             contentDir = ResolveContent(cl.ContentDir);
+            if (cl.Stats)
+            {
+                Console.OutputEncoding = System.Text.Encoding.UTF8;
+                return StatsCli.Run(dataDir, Console.Out, Console.Error);
+            }
             if (cl.DueReminders)
             {
                 Console.OutputEncoding = System.Text.Encoding.UTF8;

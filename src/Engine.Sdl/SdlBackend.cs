@@ -39,7 +39,8 @@ public sealed class SdlBackendOptions
 /// touches, and touch events it makes up from the mouse, are ignored, so one touch is never
 /// also a click. Escape and the AC Back key are the back key; F11 is passed on (the host
 /// toggles full screen); the arrows, Return (and the keypad's Enter), Space and Tab (Shift+Tab
-/// is <see cref="Key.BackTab"/>) are the keys of focus navigation, and they repeat while held.
+/// is <see cref="Key.BackTab"/>) are the keys of focus navigation, and they repeat while held;
+/// H is the hint key, P the preview key (its release is reported as <see cref="Key.PreviewUp"/>).
 /// Gamepads are opened as they are plugged in; their buttons and left stick go to the input
 /// collector, which turns them into the same keys. A file dropped onto the window, focus
 /// changes and minimising or hiding the window are passed on too. Closing the window or a quit
@@ -267,6 +268,9 @@ public sealed unsafe class SdlBackend : IBackend
                         input.KeyDown(key);
                     break;
                 }
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_P) input.KeyDown(Key.PreviewUp);
+                    break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                     OpenGamepad(e.gdevice.which);
                     break;
@@ -275,6 +279,9 @@ public sealed unsafe class SdlBackend : IBackend
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
                     if (MapPadButton((SDL_GamepadButton)e.gbutton.button) is PadButton pb) input.PadButtonDown(pb);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                    if (MapPadButton((SDL_GamepadButton)e.gbutton.button) is PadButton pu) input.PadButtonUp(pu);
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
                 {
@@ -333,6 +340,8 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER or SDL_Scancode.SDL_SCANCODE_RETURN2 => Key.Enter,
             SDL_Scancode.SDL_SCANCODE_SPACE => Key.Space,
             SDL_Scancode.SDL_SCANCODE_TAB => shift ? Key.BackTab : Key.Tab,
+            SDL_Scancode.SDL_SCANCODE_H => Key.Hint,
+            SDL_Scancode.SDL_SCANCODE_P => Key.Preview,
             _ => null,
         };
     }
@@ -437,9 +446,9 @@ public sealed unsafe class SdlBackend : IBackend
             case InputEventKind.Key:
             {
                 ref var k = ref e.key;
-                k.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
+                k.type = ev.key == Key.PreviewUp ? SDL_EventType.SDL_EVENT_KEY_UP : SDL_EventType.SDL_EVENT_KEY_DOWN;
                 k.windowID = windowId;
-                k.down = true;
+                k.down = ev.key != Key.PreviewUp;
                 (k.scancode, k.key) = ev.key switch
                 {
                     Key.Back => (SDL_Scancode.SDL_SCANCODE_ESCAPE, SDL_Keycode.SDLK_ESCAPE),
@@ -450,6 +459,8 @@ public sealed unsafe class SdlBackend : IBackend
                     Key.Right => (SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keycode.SDLK_RIGHT),
                     Key.Enter => (SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keycode.SDLK_RETURN),
                     Key.Tab or Key.BackTab => (SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keycode.SDLK_TAB),
+                    Key.Hint => (SDL_Scancode.SDL_SCANCODE_H, SDL_Keycode.SDLK_H),
+                    Key.Preview or Key.PreviewUp => (SDL_Scancode.SDL_SCANCODE_P, SDL_Keycode.SDLK_P),
                     _ => (SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keycode.SDLK_SPACE),
                 };
                 if (ev.key == Key.BackTab) k.mod = SDL_Keymod.SDL_KMOD_LSHIFT;

@@ -12,9 +12,10 @@ public struct Touch
 
 /// <summary>
 /// Keys the game reads. Back is Escape (or the AC Back key); Enter is Return or the keypad's
-/// Enter; BackTab is Tab with Shift held.
+/// Enter; BackTab is Tab with Shift held. Hint is H; Preview is P going down and PreviewUp P
+/// coming up again (the preview shows while it is held).
 /// </summary>
-public enum Key { Back, F11, Other, Up, Down, Left, Right, Enter, Space, Tab, BackTab }
+public enum Key { Back, F11, Other, Up, Down, Left, Right, Enter, Space, Tab, BackTab, Hint, Preview, PreviewUp }
 
 /// <summary>Gamepad buttons, by position (A is the bottom face button, B the right one).</summary>
 public enum PadButton { A, B, X, Y, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight, LeftShoulder, RightShoulder }
@@ -137,7 +138,7 @@ public sealed class InputCollector
     /// <summary>
     /// A gamepad button went down. The game is played with keys, so each button also stands
     /// for a key: A and Start are Enter, B and Back are the back key, the d-pad the arrows,
-    /// the right shoulder Tab and the left one Shift+Tab. X and Y stand for nothing.
+    /// the right shoulder Tab and the left one Shift+Tab, X the hint key and Y the preview key.
     /// </summary>
     public void PadButtonDown(PadButton b)
     {
@@ -152,9 +153,17 @@ public sealed class InputCollector
             PadButton.DPadRight => Key.Right,
             PadButton.RightShoulder => Key.Tab,
             PadButton.LeftShoulder => Key.BackTab,
+            PadButton.X => Key.Hint,
+            PadButton.Y => Key.Preview,
             _ => null,
         };
         if (k is Key key) keys.Add(key);
+    }
+
+    /// <summary>A gamepad button came up: only Y has a meaning then (the preview key released).</summary>
+    public void PadButtonUp(PadButton b)
+    {
+        if (b == PadButton.Y) keys.Add(Key.PreviewUp);
     }
 
     /// <summary>

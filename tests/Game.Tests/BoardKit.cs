@@ -16,9 +16,9 @@ sealed class BoardKit : IDisposable
     public int N => P.segmentsLength;
 
     /// <summary>A started game; the board is laid out only when <paramref name="layout"/> is set.</summary>
-    public BoardKit(int diff = 2, uint vw = 1080, uint vh = 1920, int seed = 1, bool layout = true, int screenHeight = 0)
+    public BoardKit(int diff = 2, uint vw = 1080, uint vh = 1920, int seed = 1, bool layout = true, int screenHeight = 0, string? dataDir = null)
     {
-        G = new TestGame(seed: seed);
+        G = new TestGame(seed: seed, dataDir: dataDir);
         G.StepSeconds(0.5); // start-up done: the audio starts 0.1 s after launch
         if (screenHeight > 0) Resize(screenHeight * 1080 / 1920, screenHeight);
         State.curDiffId = diff;

@@ -25,5 +25,8 @@ public static class GameStatics
         Notif.ResetStatics();
         LoadTiming.ResetStatics();
         PlayerSettings.ResetStatics();
+        SavedBoards.ResetStatics();
+        LevelStats.ResetStatics();
+        BoardProgress.ResetStatics();
     }
 }

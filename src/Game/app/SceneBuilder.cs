@@ -113,6 +113,9 @@ public static class SceneBuilder
         s.Create("focus", sys).AddComponent<MenuFocus>();
         s.Create("keyCursor", sys).AddComponent<BoardCursor>();
         s.Create("background", sys).AddComponent<BackgroundPause>();
+        // Progress: the board's time, moves, hints, preview and saving; the menu's marks and counts.
+        s.Create("boardPanel", sys).AddComponent<BoardPanel>();
+        s.Create("menuProgress", sys).AddComponent<MenuProgress>();
 
         var canvas = s.CreateRoot("Canvas");
         canvas.Size = new Vec2(W, H);
@@ -153,6 +156,19 @@ public static class SceneBuilder
         // The board's key cursor, over the pieces (placed and shown by BoardCursor).
         Obj(s, puzzle, "boardCursor", 0, 0, 100, 100).AddComponent<RingGraphic>();
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
+        // The whole clip over the board while the preview is held (placed, sized and faded by BoardPanel).
+        Img(Obj(s, puzzle, "boardPreview", 0, 0, 100, 100), null, raycast: false);
+        // The progress line above the board and the board's buttons below it, clear of the
+        // tallest board (1554 units high: its edges at ±777) and of the home and sound buttons.
+        Txt(Obj(s, puzzle, "boardStatus", 0, 800, 1040, 44), "", 34, new Rgba(0.95f, 0.93f, 1f, 1));
+        var boardButtons = Obj(s, puzzle, "boardButtons", 0, -860, 0, 0);
+        foreach (var (name, label, x) in new[] { ("btnNewBoard", ProgressTexts.NEW_BOARD, -250f), ("btnHint", ProgressTexts.HINT, 0f), ("btnPreview", ProgressTexts.PREVIEW, 250f) })
+        {
+            var b = ButtonObj(s, boardButtons, name, "ui/white", x, 0, 190, 100);
+            b.GetRequired<Image>().color = new Rgba(0.22f, 0.16f, 0.42f, 0.9f);
+            Txt(Obj(s, b, name + "Text", 0, 0, 186, 96), label, 34);
+            if (name == "btnPreview") b.AddComponent<PreviewButton>();
+        }
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
         // The clip plays into the one render texture that every piece shows a window of.
         s.Create("video", puzzle).AddComponent<VideoPlayer>().targetTexture = host.Resources.Load<RenderTexture>("renderTexture/t_video");
