@@ -157,8 +157,23 @@ public sealed partial class Puzzle
     void SaveProgress()
     {
         if (boardSolved || segmentsLength == 0) return;
-        if (progressOwnPath != null) SavedBoards.SaveOwnVideo(progressOwnPath, Snapshot());
-        else SavedBoards.Save(Snapshot());
+        if (progressOwnPath != null) { SavedBoards.SaveOwnVideo(progressOwnPath, Snapshot()); return; }
+        var b = Snapshot();
+        Trace($"save {b.Moves + b.Hints} {b.OrderText}");
+        SavedBoards.Save(b);
+    }
+
+    static readonly string? traceFile = GameSettings.Current.BoardTrace;
+
+    /// <summary>
+    /// Benchmarks (VJ_BOARD_TRACE): one line appended, unbuffered, before a board goes to the
+    /// writer, so a kill -9 benchmark knows what the game had when it died.
+    /// </summary>
+    static void Trace(string line)
+    {
+        if (traceFile == null) return;
+        try { File.AppendAllText(traceFile, line + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"cannot write the board trace {traceFile}: {e.Message}"); }
     }
 
     /// <summary>Whether the clock runs now: the board is shown and takes moves and nothing covers it.</summary>
@@ -183,7 +198,7 @@ public sealed partial class Puzzle
         }
         if (!shown)
         {
-            if (progressShown) { progressShown = false; SaveProgress(); }
+            if (progressShown) { progressShown = false; SaveProgress(); FinishSolved(); }
             return;
         }
         progressShown = true;
@@ -200,6 +215,7 @@ public sealed partial class Puzzle
     internal void SaveOnShutdown()
     {
         if (progressBoard == segmentsCurPosIds && progressShown && segmentsLength > 0) SaveProgress();
+        FinishSolved();
         OrderedFileWriter.Shared.Flush();
     }
 
@@ -218,7 +234,11 @@ public sealed partial class Puzzle
             completionLine = ProgressTexts.SolvedOwn(timePlayed, moves);
             return;
         }
-        SavedBoards.Remove(progressLevelId);
+        // The saved board goes only once the completion is on the disk (see FinishSolved): a kill
+        // in between finds the solved board and completes it again, never loses both.
+        SavedBoards.Forget(progressLevelId);
+        solvedFilePending = progressLevelId;
+        Trace("solved");
         completionNewBest = LevelStats.Record(progressLevelId, Cols, Rows, timePlayed, moves);
         completionLine = ProgressTexts.Solved(progressLevelId + 1, timePlayed, moves, completionNewBest);
         var ci = CultureInfo.InvariantCulture;
@@ -230,10 +250,23 @@ public sealed partial class Puzzle
     /// next button comes in: waits for both writers (at once when they are done, as they are
     /// a second after the solve unless the disk is very slow).
     /// </summary>
-    static void MakeCompletionDurable()
+    void MakeCompletionDurable()
     {
         GameHost.Current?.Prefs.Flush();
+        FinishSolved();
         OrderedFileWriter.Shared.Flush();
+    }
+
+    /// <summary>A solved level whose saved board is still on the disk (−1: none).</summary>
+    int solvedFilePending = -1;
+
+    /// <summary>Once the completion is stored, the solved level's saved board is deleted (in order with its writes).</summary>
+    void FinishSolved()
+    {
+        if (solvedFilePending < 0) return;
+        GameHost.Current?.Prefs.Flush();
+        SavedBoards.DeleteFile(solvedFilePending);
+        solvedFilePending = -1;
     }
 
     /// <summary>

@@ -129,7 +129,8 @@ public static class SavedBoards
         return new(null, why);
     }
 
-    static void Forget(int levelId)
+    /// <summary>The level has no board in progress any more (its file, if any, stays until <see cref="DeleteFile"/>).</summary>
+    public static void Forget(int levelId)
     {
         latest[levelId] = null;
         inProgress.Remove(levelId);
@@ -152,6 +153,9 @@ public static class SavedBoards
         Forget(levelId);
         if (had) OrderedFileWriter.Shared.Delete(FilePath(Dir, levelId));
     }
+
+    /// <summary>Queues the deletion of a level's file (after <see cref="Forget"/>), in order with the writes before it.</summary>
+    public static void DeleteFile(int levelId) => OrderedFileWriter.Shared.Delete(FilePath(Dir, levelId));
 
     /// <summary>The board of the player's own video file, kept while the game runs (null: none).</summary>
     public static SavedBoard? OwnVideo(string path, int columns, int rows) =>
