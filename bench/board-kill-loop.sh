@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Boards in progress under kill -9: the game is killed with SIGKILL at random moments while it
-# plays a 5x5 board with a hint every 30 frames (each hint changes the board and saves it), so
-# many kills land inside a write. Each run resumes the board the run before left; a solved
+# plays a 5x5 board with a hint every 30 frames (each hint changes the board and saves it);
+# every other kill waits for the moment a save starts, so many land inside a write. Each run resumes the board the run before left; a solved
 # board starts again fresh. After every kill:
 #   - the saved board must be whole (or absent because the level was just solved),
 #   - the drops lost are the changes the game had handed to its writer (VJ_BOARD_TRACE, an
@@ -41,6 +41,12 @@ worker() {
       sleep 0.05; t=$((t+1)); if [ $t -gt 600 ]; then badstart=$((badstart+1)); break; fi
     done
     sleep "$(awk -v s="$RANDOM$k$w" 'BEGIN{srand(s); printf "%.3f", 3.5 + rand()*11.0}')"
+    if [ $((k % 2)) -eq 0 ]; then
+      # Every other kill aims at a write: it comes the moment the game hands a board to its
+      # writer (a new trace line), while the temporary file is being written and flushed.
+      local lines; lines=$(wc -l < "$dir/trace"); t=0
+      while [ "$(wc -l < "$dir/trace")" -le "$lines" ] && [ $t -lt 400 ]; do sleep 0.005; t=$((t+1)); done
+    fi
     kill -9 "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
     ls "$dir"/.board-L224.txt.*.tmp >/dev/null 2>&1 && hit=$((hit+1))
