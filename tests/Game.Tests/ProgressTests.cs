@@ -495,6 +495,56 @@ public class ProgressTests
         Assert.Equal("", mp.TileBest(1));
     }
 
+    [Fact]
+    public void A_board_that_cannot_be_written_says_so_on_the_board_and_play_goes_on()
+    {
+        using var k = Level(5);
+        NoJoins(k);
+        // Something that is no file stands where the board would be written: the rename fails.
+        Directory.CreateDirectory(SavedBoards.FilePath(k.G.DataDir, 5));
+        DropOnto(k, 0, 1);
+        OrderedFileWriter.Shared.Flush();
+        k.G.Step(2);
+        Assert.Equal(ProgressTexts.SAVE_FAILED, k.G.Find("boardStatus").GetRequired<Text>().text);
+        Assert.Equal(1, k.P.moves);
+        Assert.True(k.P.IsPlayable);
+        Directory.Delete(SavedBoards.FilePath(k.G.DataDir, 5));
+        DropOnto(k, 2, 3);
+        OrderedFileWriter.Shared.Flush();
+        k.G.Step(2);
+        Assert.True(File.Exists(SavedBoards.FilePath(k.G.DataDir, 5)));
+        Assert.NotEqual(ProgressTexts.SAVE_FAILED, k.G.Find("boardStatus").GetRequired<Text>().text);
+    }
+
+    [Fact]
+    public void The_players_own_video_keeps_its_board_in_memory_while_the_game_runs()
+    {
+        using var k = new BoardKit(diff: 0, layout: false);
+        Menu.go.SetActive(false);
+        GameLogo.RemoveIfShown();
+        string path = Path.Combine(k.G.DataDir, "mine.mp4");
+        Puzzle.ownVideoPath = path;
+        Puzzle.videoPlayer.url = path;
+        k.Show();
+        Assert.True(k.P.IsOwnVideoBoard);
+        NoJoins(k);
+        Log.Recent.Clear();
+        DropOnto(k, 0, 1);
+        var order = k.P.CurrentOrder();
+        BtnHome.GoToMenu();
+        k.G.Step(2);
+        OrderedFileWriter.Shared.Flush();
+        Assert.Empty(Directory.GetFiles(k.G.DataDir, "board-*"));
+        Assert.Empty(LogLines("board saved:"));
+        Menu.go.SetActive(false);
+        Puzzle.contPuzzle.SetActive(true);
+        k.P.Layout(1080, 1920);
+        k.P.AddEvents();
+        k.P.BeginProgress();
+        Assert.Equal(order, k.P.CurrentOrder());
+        Assert.Equal(1, k.P.moves);
+    }
+
     [Theory]
     [InlineData("1 key hint", Key.Hint)]
     [InlineData("1 key preview", Key.Preview)]

@@ -54,6 +54,7 @@ public sealed class BoardPanel : Behaviour
         s.Find("btnNewBoard")!.GetRequired<Button>().AddListener(OnNewBoard);
         preview.SetActive(false);
         PreviewAlpha = 0;
+        writeFailure = null;
         OrderedFileWriter.Shared.Failed += OnWriteFailed;
         OrderedFileWriter.Shared.Succeeded += OnWriteSucceeded;
         PlayerSettings.Changed += OnSettingsChanged;

@@ -19,7 +19,7 @@ public sealed class MenuProgress : Behaviour
     /// <summary>Whether the tile of a level carries the in-progress mark (for tests).</summary>
     public bool MarkShown(int levelId) => levelId < marks.Length && marks[levelId] is SceneObject m && m.ActiveSelf;
     /// <summary>The best result written on a level's tile ("" when none).</summary>
-    public string TileBest(int levelId) => levelId < bests.Length && bests[levelId] is Text t && t.gameObject.ActiveSelf ? t.text : "";
+    public string TileBest(int levelId) => levelId < bests.Length && bests[levelId] is Text t && t.gameObject.ActiveInHierarchy ? t.text : "";
     /// <summary>The count under difficulty tab k.</summary>
     public string TabCount(int k) => k < tabCounts.Length && tabCounts[k] is Text t ? t.text : "";
 
@@ -60,15 +60,20 @@ public sealed class MenuProgress : Behaviour
             bool solved = State.IsLevelCompleted(id) && best.ContainsKey(id);
             if (solved && bests[id] == null)
             {
-                var o = scene.Create("bestTx", tile);
-                o.LocalPosition = new Vec3(0, 96, 0);
-                o.Size = new Vec2(210, 40);
+                // On a dark strip across the top of the preview picture, so it reads over any clip.
+                var strip = scene.Create("bestStrip", tile);
+                strip.LocalPosition = new Vec3(0, 94, 0);
+                strip.Size = new Vec2(200, 40);
+                strip.AddComponent(new Image { raycastTarget = false, color = new Rgba(0.05f, 0.03f, 0.12f, 0.7f) }).sprite = Resources.Load<Sprite>("ui/white");
+                var o = scene.Create("bestTx", strip);
+                o.Size = new Vec2(200, 40);
                 bests[id] = o.AddComponent(new Text { fontSize = 28, color = new Rgba(1, 1, 1, 1) });
             }
             if (bests[id] is Text bt)
             {
                 if (solved) bt.text = ProgressTexts.TileBest(best[id]);
-                if (bt.gameObject.ActiveSelf != solved) bt.gameObject.SetActive(solved);
+                var strip = bt.gameObject.Parent!;
+                if (strip.ActiveSelf != solved) strip.SetActive(solved);
             }
         }
         int n = Puzzle.difficulties.Length;
