@@ -413,6 +413,29 @@ public class ProgressTests
     }
 
     [Fact]
+    public void A_tap_on_the_preview_button_toggles_it_and_the_mouse_holds_it()
+    {
+        using var k = Level(6);
+        var btn = k.G.Find("btnPreview");
+        var p = btn.WorldMatrix.Apply(Vec2.Zero) + new Vec2(540, 960);
+        // A finger: a tap shows it, and it stays after the finger lifts; the next tap hides it.
+        k.G.Inject(InputEventKind.FingerDown, p.x, p.y, 3); k.G.Step();
+        k.G.Inject(InputEventKind.FingerUp, p.x, p.y, 3); k.G.Step();
+        k.G.StepSeconds(0.3);
+        Assert.True(BoardProgress.PreviewHeld);
+        Assert.Equal(1f, BoardPanel.PreviewAlpha);
+        k.G.Inject(InputEventKind.FingerDown, p.x, p.y, 3); k.G.Step();
+        k.G.Inject(InputEventKind.FingerUp, p.x, p.y, 3); k.G.Step();
+        k.G.StepSeconds(0.3);
+        Assert.Equal(0f, BoardPanel.PreviewAlpha);
+        // The mouse: shown while the button is held, gone when it is let go.
+        k.G.Inject(InputEventKind.MouseDown, p.x, p.y); k.G.StepSeconds(0.3);
+        Assert.Equal(1f, BoardPanel.PreviewAlpha);
+        k.G.Inject(InputEventKind.MouseUp, p.x, p.y); k.G.StepSeconds(0.3);
+        Assert.Equal(0f, BoardPanel.PreviewAlpha);
+    }
+
+    [Fact]
     public void The_hint_key_and_the_gamepad_X_give_hints_and_the_in_place_count_follows()
     {
         using var k = Level(8);
