@@ -19,6 +19,14 @@ public static class ProgressTexts
     public const string SAVE_FAILED = "Progress cannot be saved: the disk is full or read-only.";
     public const string STATS_NONE = "No level solved yet.";
 
+    // Why a saved board could not be used, as they end "The saved board was …".
+    public const string WHY_UNREADABLE = "unreadable";
+    public const string WHY_CUT_SHORT = "cut short";
+    public const string WHY_OTHER_VERSION = "from another version of the game";
+    public const string WHY_CORRUPT = "corrupt";
+    public const string WHY_OTHER_LEVEL = "of another level";
+    public const string WHY_OTHER_GRID = "of another grid";
+
     static CultureInfo Ci => CultureInfo.InvariantCulture;
 
     /// <summary>"The saved board could not be read: a new one was dealt." with the reason.</summary>

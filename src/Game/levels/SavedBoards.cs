@@ -102,22 +102,22 @@ public static class SavedBoards
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SetAside(levelId, path, $"cannot read the saved board {path}: {e.Message}", "unreadable");
+            return SetAside(levelId, path, $"cannot read the saved board {path}: {e.Message}", ProgressTexts.WHY_UNREADABLE);
         }
         var b = SavedBoard.Parse(text, out var problem);
         if (b == null)
         {
             string why = problem switch
             {
-                SavedBoard.Problem.Truncated => "cut short",
-                SavedBoard.Problem.ForeignVersion => "from another version of the game",
-                _ => "corrupt",
+                SavedBoard.Problem.Truncated => ProgressTexts.WHY_CUT_SHORT,
+                SavedBoard.Problem.ForeignVersion => ProgressTexts.WHY_OTHER_VERSION,
+                _ => ProgressTexts.WHY_CORRUPT,
             };
             return SetAside(levelId, path, $"saved board {path} is {why}", why);
         }
-        if (b.LevelId != levelId) return SetAside(levelId, path, $"saved board {path} belongs to level {b.LevelId + 1}", "of another level");
+        if (b.LevelId != levelId) return SetAside(levelId, path, $"saved board {path} belongs to level {b.LevelId + 1}", ProgressTexts.WHY_OTHER_LEVEL);
         if (b.Columns != columns || b.Rows != rows)
-            return SetAside(levelId, path, $"saved board {path} has a {b.Grid} grid, the level is {columns}x{rows} now", "of another grid");
+            return SetAside(levelId, path, $"saved board {path} has a {b.Grid} grid, the level is {columns}x{rows} now", ProgressTexts.WHY_OTHER_GRID);
         latest[levelId] = b.Copy();
         return new(b, null);
     }
