@@ -159,7 +159,7 @@ public sealed partial class Puzzle
         if (boardSolved || segmentsLength == 0) return;
         if (progressOwnPath != null) { SavedBoards.SaveOwnVideo(progressOwnPath, Snapshot()); return; }
         var b = Snapshot();
-        Trace($"save {b.Moves + b.Hints} {b.OrderText}");
+        if (traceFile != null) Trace($"save {b.Moves + b.Hints} {b.OrderText}");
         SavedBoards.Save(b);
     }
 
