@@ -10,7 +10,9 @@ namespace Bench;
 /// frame work that notices the change and hands the board to the writer
 /// (<see cref="Puzzle.TickProgress"/>: compare, snapshot, format, queue) is timed alone, against
 /// the same work in frames without a change. The background writer's durable write (temporary
-/// file, fsync, rename) is timed too, to show what the main thread does not wait for.
+/// file, fsync, rename) is timed too, to show what the main thread does not wait for. Last, the
+/// board's start (<see cref="Puzzle.BeginProgress"/>) of a level with a saved board on the disk
+/// (read, checked, pieces put back) against one without.
 /// </summary>
 static class ProgressBench
 {
@@ -58,10 +60,31 @@ static class ProgressBench
                 OrderedFileWriter.Shared.Flush();
                 if (d < 100) lock (writes) writes.Clear();
             }
+            // The board's start, resumed from its file (read, checked, pieces put back) against fresh.
+            var resumed = new List<double>();
+            var fresh = new List<double>();
+            var stored = new SavedBoard { LevelId = 223, Columns = 5, Rows = 5, Order = Enumerable.Range(0, 25).Reverse().ToArray(), Time = 61.5, Moves = 12 };
+            File.WriteAllBytes(SavedBoards.FilePath(dir, 223), stored.ToBytes());
+            for (int i = 0; i < 300; i++)
+            {
+                foreach (int level in new[] { 223, 222 })
+                {
+                    SavedBoards.ResetStatics(); // as at a launch: nothing known in memory, the file is read
+                    Puzzle.curLevelId = level;
+                    board.Layout(1080, 1920);
+                    long t0 = Stopwatch.GetTimestamp();
+                    board.BeginProgress();
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (i >= 30) (level == 223 ? resumed : fresh).Add(ms);
+                    if (level == 223 && board.moves != 12) throw new InvalidOperationException("the saved board did not come back");
+                }
+            }
             Console.WriteLine($"progress: {drops} saved drops on a 5x5 board, data folder {dir}");
             Console.WriteLine($"  main thread per saved drop:    {Summary(saved)}");
             Console.WriteLine($"  main thread, frame without one: {Summary(idle)}");
             lock (writes) Console.WriteLine($"  background durable write (temporary file, fsync, rename), queue to done: {Summary(writes)}");
+            Console.WriteLine($"  board start, resumed from its file: {Summary(resumed)}");
+            Console.WriteLine($"  board start, fresh:                 {Summary(fresh)}");
             return 0;
         }
         finally
