@@ -33,7 +33,6 @@ public sealed class BoardPanel : Behaviour
     long lastSecond = -1;
     int lastMoves = -1, lastInPlace = -1;
     bool lastShowTime = true;
-    static volatile string? writeFailure;
 
     /// <summary>Whether the board's buttons show (for tests).</summary>
     public static bool ButtonsShown { get; private set; }
@@ -54,20 +53,13 @@ public sealed class BoardPanel : Behaviour
         s.Find("btnNewBoard")!.GetRequired<Button>().AddListener(OnNewBoard);
         preview.SetActive(false);
         PreviewAlpha = 0;
-        writeFailure = null;
-        OrderedFileWriter.Shared.Failed += OnWriteFailed;
-        OrderedFileWriter.Shared.Succeeded += OnWriteSucceeded;
         PlayerSettings.Changed += OnSettingsChanged;
     }
 
-    static void OnWriteFailed(string path, string why) => writeFailure = why;
-    static void OnWriteSucceeded(string path) => writeFailure = null;
     void OnSettingsChanged() => lastSecond = -1; // the line is made again in the next frame
 
     protected override void OnDestroyed()
     {
-        OrderedFileWriter.Shared.Failed -= OnWriteFailed;
-        OrderedFileWriter.Shared.Succeeded -= OnWriteSucceeded;
         PlayerSettings.Changed -= OnSettingsChanged;
         board.SaveOnShutdown();
     }
@@ -111,7 +103,6 @@ public sealed class BoardPanel : Behaviour
     void UpdateStatus(bool solved)
     {
         var notice = BoardProgress.Notice;
-        if (writeFailure != null) notice = ProgressTexts.SAVE_FAILED;
         if (notice != shownNotice)
         {
             shownNotice = notice;
@@ -120,7 +111,7 @@ public sealed class BoardPanel : Behaviour
         }
         string text;
         if (solved) text = BoardProgress.CompletionLine ?? "";
-        else if (notice != null && (Time.time < noticeUntil || writeFailure != null)) text = notice;
+        else if (notice != null && (Time.time < noticeUntil || BoardProgress.SaveFailing)) text = notice;
         else
         {
             long second = (long)Math.Floor(board.timePlayed);

@@ -14,8 +14,19 @@ public static class BoardProgress
 {
     static Puzzle? B => Puzzle.Current;
     static bool previewHeld;
+    static volatile bool saveFailing;
 
-    internal static void ResetStatics() { previewHeld = false; }
+    static BoardProgress()
+    {
+        // The writer reports from its own thread; the flag is read on the main thread.
+        OrderedFileWriter.Shared.Failed += (_, _) => saveFailing = true;
+        OrderedFileWriter.Shared.Succeeded += _ => saveFailing = false;
+    }
+
+    internal static void ResetStatics() { previewHeld = false; saveFailing = false; }
+
+    /// <summary>The last write of a board or of the stats failed (full disk, read-only folder): progress is kept in memory only until a write succeeds.</summary>
+    public static bool SaveFailing => saveFailing;
 
     /// <summary>A board is on screen (it may be solved).</summary>
     public static bool IsShown => B is Puzzle b && Puzzle.contPuzzle != null && Puzzle.contPuzzle.ActiveInHierarchy && b.segmentsLength > 0;
@@ -70,8 +81,11 @@ public static class BoardProgress
     /// <summary>The solve beat an earlier best.</summary>
     public static bool NewBest => IsShown && B!.completionNewBest;
 
-    /// <summary>A short line for the player about this board (its saved board could not be used); null: none.</summary>
-    public static string? Notice => IsShown ? B!.progressNotice : null;
+    /// <summary>
+    /// A short line for the player about this board: progress that cannot be saved (while that
+    /// lasts), or its saved board that could not be used (show it for a few seconds); null: none.
+    /// </summary>
+    public static string? Notice => !IsShown ? null : saveFailing ? ProgressTexts.SAVE_FAILED : B!.progressNotice;
 
     /// <summary>One misplaced piece (with its group) goes home; false when there was nothing to do.</summary>
     public static bool Hint() => IsPlayable && B!.Hint();
