@@ -12,12 +12,13 @@ namespace Bench;
 /// work alone. <c>adverts</c>: house adverts loaded from the real clip host, shown in the real
 /// (offscreen) window, closed and released, one after another; prints the resident memory after
 /// a full collection and the device textures alive every 10 adverts (it must stay flat).
+/// <c>progress</c>: the main thread's cost of saving a board in progress per drop (<see cref="ProgressBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        const string usage = "usage: Bench board [--frames N]   (N ≥ 100, default 6000)\n       Bench adverts [N]         (default 100)";
+        const string usage = "usage: Bench board [--frames N]   (N ≥ 100, default 6000)\n       Bench adverts [N]         (default 100)\n       Bench progress [N]        (saved drops, default 2000)";
         var modes = new List<string>();
         int frames = 6000;
         try
@@ -26,8 +27,8 @@ public static class Program
                 .Value("--frames", v => frames = (int)ArgParser.WholeNumber("--frames", v, 100, int.MaxValue, "a whole number of at least 100"))
                 .Plain(modes.Add)
                 .Parse(args);
-            if (modes.Count == 0) throw new UsageException("which benchmark? (board, adverts)");
-            int most = modes[0] == "adverts" ? 2 : 1;
+            if (modes.Count == 0) throw new UsageException("which benchmark? (board, adverts, progress)");
+            int most = modes[0] is "adverts" or "progress" ? 2 : 1;
             if (modes.Count > most) throw new UsageException($"unexpected argument '{modes[most]}'");
         }
         catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
@@ -41,6 +42,11 @@ public static class Program
                 try { if (modes.Count > 1) n = (int)ArgParser.WholeNumber("adverts", modes[1], 1, int.MaxValue, "a whole number of at least 1"); }
                 catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
                 return AdvertBench.Run(n);
+            case "progress":
+                int drops = 2000;
+                try { if (modes.Count > 1) drops = (int)ArgParser.WholeNumber("progress", modes[1], 1, int.MaxValue, "a whole number of at least 1"); }
+                catch (UsageException e) { return ArgParser.Fail("Bench", e.Message, usage); }
+                return ProgressBench.Run(drops);
             default:
                 return ArgParser.Fail("Bench", $"unknown benchmark '{modes[0]}'", usage);
         }

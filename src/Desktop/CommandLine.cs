@@ -30,7 +30,8 @@ public sealed class CommandLine
                                (x 0..1080, y 0..1920):
                                  down F X Y | move F X Y | up F X Y | cancel F
                                  mousedown X Y | mouseup X Y | mousemove X Y | wheel DY
-                                 key back|f11|up|down|left|right|enter|space|tab|backtab
+                                 key back|f11|up|down|left|right|enter|space|tab|backtab|hint
+                                 key preview | key preview up
                                  pad a|b|x|y|back|start|up|down|left|right|lb|rb | stick X Y
                                  drop FILE | focus lost|gained | minimise | restore
                                  resize W H | screenshot PATH | quit
@@ -43,11 +44,14 @@ public sealed class CommandLine
           --no-ads             show no adverts (the house adverts answer "no fill"; also VJ_ADS=off).
           --due-reminders      print the reminders due now from the stored schedule and exit
                                (for a system timer); with --show, also show them with notify-send.
+          --stats              print your best results (best time, fewest moves, times solved per
+                               level, a total per difficulty) from the data folder and exit.
           --version            print the game's name and version and exit.
           --help               show this text.
 
         Keys: Escape is the back key; F11 toggles full screen; arrows or Tab move the focus, Enter
-        or Space press (on the board: pick up and drop). Gamepad: d-pad or stick, A, B = back.
+        or Space press (on the board: pick up and drop); on the board H gives a hint and P, held,
+        shows the whole clip. Gamepad: d-pad or stick, A, B = back, X = hint, Y (held) = preview.
         Environment: VJ_PAUSE_ON_FOCUS_LOSS=0 keeps playing when the window loses the focus.
 
         """;
@@ -72,6 +76,7 @@ public sealed class CommandLine
     public bool ShowVersion;
     public bool NoAds;
     public bool DueReminders;
+    public bool Stats;
     public bool Show;
     int fileGiven;
 
@@ -93,6 +98,7 @@ public sealed class CommandLine
             .Flag("--no-ads", () => c.NoAds = true)
             .Flag("--due-reminders", () => c.DueReminders = true)
             .Flag("--show", () => c.Show = true)
+            .Flag("--stats", () => c.Stats = true)
             .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
             .Flag("--version", () => c.ShowVersion = true)
             .Plain(v => c.PlayPath = c.fileGiven++ == 0 ? v : throw new UsageException($"only one video FILE can be played, not also '{v}'"))

@@ -50,6 +50,11 @@ public static class Program
             // The clip copies go to a folder only this user can enter; the data folder is its second choice.
             PrivateTemp.UseDataFolder(dataDir);
             contentDir = ResolveContent(cl.ContentDir);
+            if (cl.Stats)
+            {
+                Console.OutputEncoding = System.Text.Encoding.UTF8;
+                return StatsCli.Run(dataDir, Console.Out, Console.Error);
+            }
             if (cl.DueReminders)
             {
                 Console.OutputEncoding = System.Text.Encoding.UTF8;

@@ -90,9 +90,9 @@ public sealed unsafe partial class SdlBackend
             case InputEventKind.Key:
             {
                 ref var k = ref e.key;
-                k.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
+                k.type = ev.key == Key.PreviewUp ? SDL_EventType.SDL_EVENT_KEY_UP : SDL_EventType.SDL_EVENT_KEY_DOWN;
                 k.windowID = windowId;
-                k.down = true;
+                k.down = ev.key != Key.PreviewUp;
                 (k.scancode, k.key) = ev.key switch
                 {
                     Key.Back => (SDL_Scancode.SDL_SCANCODE_ESCAPE, SDL_Keycode.SDLK_ESCAPE),
@@ -103,6 +103,8 @@ public sealed unsafe partial class SdlBackend
                     Key.Right => (SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keycode.SDLK_RIGHT),
                     Key.Enter => (SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keycode.SDLK_RETURN),
                     Key.Tab or Key.BackTab => (SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keycode.SDLK_TAB),
+                    Key.Hint => (SDL_Scancode.SDL_SCANCODE_H, SDL_Keycode.SDLK_H),
+                    Key.Preview or Key.PreviewUp => (SDL_Scancode.SDL_SCANCODE_P, SDL_Keycode.SDLK_P),
                     _ => (SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keycode.SDLK_SPACE),
                 };
                 if (ev.key == Key.BackTab) k.mod = SDL_Keymod.SDL_KMOD_LSHIFT;

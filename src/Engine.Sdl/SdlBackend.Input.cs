@@ -74,6 +74,9 @@ public sealed unsafe partial class SdlBackend
                         input.KeyDown(key);
                     break;
                 }
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_P) input.KeyDown(Key.PreviewUp);
+                    break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                     OpenGamepad(e.gdevice.which);
                     break;
@@ -82,6 +85,9 @@ public sealed unsafe partial class SdlBackend
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
                     if (MapPadButton((SDL_GamepadButton)e.gbutton.button) is PadButton pb) input.PadButtonDown(pb);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                    if (MapPadButton((SDL_GamepadButton)e.gbutton.button) is PadButton pu) input.PadButtonUp(pu);
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
                 {
@@ -140,6 +146,8 @@ public sealed unsafe partial class SdlBackend
             SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER or SDL_Scancode.SDL_SCANCODE_RETURN2 => Key.Enter,
             SDL_Scancode.SDL_SCANCODE_SPACE => Key.Space,
             SDL_Scancode.SDL_SCANCODE_TAB => shift ? Key.BackTab : Key.Tab,
+            SDL_Scancode.SDL_SCANCODE_H => Key.Hint,
+            SDL_Scancode.SDL_SCANCODE_P => Key.Preview,
             _ => null,
         };
     }

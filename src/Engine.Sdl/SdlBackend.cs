@@ -12,7 +12,8 @@ namespace Engine.Sdl;
 /// touches, and touch events it makes up from the mouse, are ignored, so one touch is never
 /// also a click. Escape and the AC Back key are the back key; F11 is passed on (the host
 /// toggles full screen); the arrows, Return (and the keypad's Enter), Space and Tab (Shift+Tab
-/// is <see cref="Key.BackTab"/>) are the keys of focus navigation, and they repeat while held.
+/// is <see cref="Key.BackTab"/>) are the keys of focus navigation, and they repeat while held;
+/// H is the hint key, P the preview key (its release is reported as <see cref="Key.PreviewUp"/>).
 /// Gamepads are opened as they are plugged in; their buttons and left stick go to the input
 /// collector, which turns them into the same keys. A file dropped onto the window, focus
 /// changes and minimising or hiding the window are passed on too. Closing the window or a quit

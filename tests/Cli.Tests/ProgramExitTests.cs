@@ -93,4 +93,27 @@ public class ProgramExitTests
         Assert.Equal(0, code);
         Assert.Contains(option, stdout);
     }
+
+    [Fact]
+    public void Stats_exit_0_with_a_clear_line_on_no_data_and_the_results_on_some()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vj-cli-stats-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, _) = Run("VideoJigsaw.dll", "--data-dir", dir, "--stats");
+            Assert.Equal(0, code);
+            Assert.Equal("No level solved yet." + Environment.NewLine, stdout);
+            File.WriteAllText(Path.Combine(dir, "stats.txt"), "# video jigsaw stats v1\nL0 3x3 time 42.0 moves 6 solved 3\nL225 5x5 time 301.5 moves 40 solved 1\nend\n");
+            (code, stdout, _) = Run("VideoJigsaw.dll", "--data-dir", dir, "--stats");
+            Assert.Equal(0, code);
+            Assert.Equal(new[]
+            {
+                "level 1 3x3: best time 0:42, fewest moves 6, solved 3 times",
+                "level 226 5x5: best time 5:01, fewest moves 40, solved 1 time",
+                "total 3x3: 1 of 56 levels solved, 3 solves",
+                "total 5x5: 1 of 56 levels solved, 1 solve",
+            }, stdout.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }

@@ -87,7 +87,7 @@ public sealed class InputCollector
     /// <summary>
     /// A gamepad button went down. The game is played with keys, so each button also stands
     /// for a key: A and Start are Enter, B and Back are the back key, the d-pad the arrows,
-    /// the right shoulder Tab and the left one Shift+Tab. X and Y stand for nothing.
+    /// the right shoulder Tab and the left one Shift+Tab, X the hint key and Y the preview key.
     /// </summary>
     public void PadButtonDown(PadButton b)
     {
@@ -102,9 +102,17 @@ public sealed class InputCollector
             PadButton.DPadRight => Key.Right,
             PadButton.RightShoulder => Key.Tab,
             PadButton.LeftShoulder => Key.BackTab,
+            PadButton.X => Key.Hint,
+            PadButton.Y => Key.Preview,
             _ => null,
         };
         if (k is Key key) keys.Add(key);
+    }
+
+    /// <summary>A gamepad button came up: only Y has a meaning then (the preview key released).</summary>
+    public void PadButtonUp(PadButton b)
+    {
+        if (b == PadButton.Y) keys.Add(Key.PreviewUp);
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ namespace Engine.InputSystem;
 ///   up F X Y       finger F lifts                    cancel F     finger F is cancelled
 ///   mousedown X Y  primary button down at (X, Y)     mouseup X Y  primary button up
 ///   mousemove X Y  mouse moves                        wheel DY     wheel (positive scrolls up)
-///   key K          a key press: back (Escape), f11, up, down, left, right, enter, space, tab, backtab (Shift+Tab)
+///   key K          a key press: back (Escape), f11, up, down, left, right, enter, space, tab, backtab (Shift+Tab),
+///                  hint (H), preview (P held down); "key preview up" releases P
 ///   pad B          a gamepad button press: a, b, x, y, back, start, up, down, left, right (the d-pad), lb, rb
 ///   stick X Y      the left stick held at (X, Y), each −1..1, Y up (stick 0 0 lets it go)
 ///   drop PATH      a file dropped onto the window
@@ -41,6 +42,8 @@ public sealed class InputScript
         ["space"] = Key.Space,
         ["tab"] = Key.Tab,
         ["backtab"] = Key.BackTab,
+        ["hint"] = Key.Hint,
+        ["preview"] = Key.Preview,
     };
 
     static readonly Dictionary<string, PadButton> padNames = new()
@@ -101,7 +104,7 @@ public sealed class InputScript
                     "mouseup" => L(InputEventKind.MouseUp, 0, F(2), F(3)),
                     "mousemove" => L(InputEventKind.MouseMove, 0, F(2), F(3)),
                     "wheel" => L(InputEventKind.Wheel, a: F(2)),
-                    "key" => L(InputEventKind.Key, key: Named(keyNames, "key", t[2])),
+                    "key" => L(InputEventKind.Key, key: t.Length > 3 && t[2].Equals("preview", StringComparison.OrdinalIgnoreCase) && t[3].Equals("up", StringComparison.OrdinalIgnoreCase) ? Key.PreviewUp : Named(keyNames, "key", t[2])),
                     "pad" => L(InputEventKind.PadButton) with { pad = Named(padNames, "gamepad button", t[2]) },
                     "drop" => t.Length > 2 ? L(InputEventKind.DropFile, txt: DropPath(line)) : throw new FormatException("drop needs a file path"),
                     "focus" => L(InputEventKind.WindowFocus, a: t[2].ToLowerInvariant() switch { "gained" => 1, "lost" => 0, _ => throw new FormatException("focus lost or focus gained, not " + t[2]) }),

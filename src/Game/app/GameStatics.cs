@@ -25,6 +25,9 @@ public static class GameStatics
         Notif.ResetStatics();
         LoadTiming.ResetStatics();
         PlayerSettings.ResetStatics();
+        SavedBoards.ResetStatics();
+        LevelStats.ResetStatics();
+        BoardProgress.ResetStatics();
         Texts.ResetStatics(); // after the settings: it listens to them
     }
 }

@@ -116,6 +116,9 @@ public static class SceneBuilder
         s.Create("lift", sys).AddComponent<Lift>();
         s.Create("keyHintShow", sys).AddComponent<KeyHint>();
         s.Create("background", sys).AddComponent<BackgroundPause>();
+        // Progress: the board's time, moves, hints, preview and saving; the menu's marks and counts.
+        s.Create("boardPanel", sys).AddComponent<BoardPanel>();
+        s.Create("menuProgress", sys).AddComponent<MenuProgress>();
 
         var canvas = s.CreateRoot("Canvas");
         canvas.Size = new Vec2(W, H);
@@ -162,6 +165,19 @@ public static class SceneBuilder
         Img(keyHint, "ui/white", new Rgba(0.05f, 0.03f, 0.12f, 0.82f), raycast: false);
         Txt(Obj(s, keyHint, "keyHintText", 0, 0, 1020, 70), KeyHint.TEXT, 34);
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
+        // The whole clip over the board while the preview is held (placed, sized and faded by BoardPanel).
+        Img(Obj(s, puzzle, "boardPreview", 0, 0, 100, 100), null, raycast: false);
+        // The progress line above the board and the board's buttons below it, clear of the
+        // tallest board (1554 units high: its edges at ±777) and of the home and sound buttons.
+        Txt(Obj(s, puzzle, "boardStatus", 0, 800, 1040, 44), "", 34, new Rgba(0.95f, 0.93f, 1f, 1));
+        var boardButtons = Obj(s, puzzle, "boardButtons", 0, -860, 0, 0);
+        foreach (var (name, label, x) in new[] { ("btnNewBoard", ProgressTexts.NEW_BOARD, -250f), ("btnHint", ProgressTexts.HINT, 0f), ("btnPreview", ProgressTexts.PREVIEW, 250f) })
+        {
+            var b = ButtonObj(s, boardButtons, name, "ui/white", x, 0, 190, 100);
+            b.GetRequired<Image>().color = new Rgba(0.22f, 0.16f, 0.42f, 0.9f);
+            Txt(Obj(s, b, name + "Text", 0, 0, 186, 96), label, 34);
+            if (name == "btnPreview") b.AddComponent<PreviewButton>();
+        }
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);
         // The clip plays into the one render texture that every piece shows a window of.
         s.Create("video", puzzle).AddComponent<VideoPlayer>().targetTexture = host.Resources.Load<RenderTexture>("renderTexture/t_video");

@@ -17,8 +17,11 @@ public sealed record GameSettings
     public static readonly SettingInfo PauseVar = new("VJ_PAUSE_ON_FOCUS_LOSS", "1",
         "0: keep playing while another window has the focus (a minimised window pauses either way)");
 
+    public static readonly SettingInfo BoardTraceVar = new("VJ_BOARD_TRACE", "unset",
+        "benchmarks: a file the game appends one line to, unbuffered, each time it hands a board to the writer (bench/board-kill-loop.sh)");
+
     /// <summary>Every variable the game reads.</summary>
-    public static readonly IReadOnlyList<SettingInfo> Variables = [ClipBaseVar, AppUrlVar, AdUnitVar, AdsVar, PauseVar];
+    public static readonly IReadOnlyList<SettingInfo> Variables = [ClipBaseVar, AppUrlVar, AdUnitVar, AdsVar, PauseVar, BoardTraceVar];
 
     /// <summary>The clip host's base address from the environment; null: the embedded host or <see cref="Settings.DefaultClipBase"/>.</summary>
     public string? ClipBase { get; init; }
@@ -26,6 +29,8 @@ public sealed record GameSettings
     public string AdUnit { get; init; } = "house/interstitial-main";
     public bool AdsOff { get; init; }
     public bool PauseOnFocusLoss { get; init; } = true;
+    /// <summary>Benchmarks: the file each board handed to the writer is noted in (null: none).</summary>
+    public string? BoardTrace { get; init; }
     /// <summary>What reading found worth logging (values not understood).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
@@ -48,6 +53,7 @@ public sealed record GameSettings
             AdUnit = s.Text(AdUnitVar) ?? d.AdUnit,
             AdsOff = !s.Flag(AdsVar, true),
             PauseOnFocusLoss = s.Flag(PauseVar, true),
+            BoardTrace = s.Text(BoardTraceVar),
         };
         return r with { Notes = s.Notes.ToArray() };
     }

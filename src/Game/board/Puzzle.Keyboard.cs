@@ -26,7 +26,7 @@ namespace VideoJigsaw;
 //   Escape is the usual step back.
 public sealed partial class Puzzle
 {
-    /// <summary>The board of this run, for the back key (set by the start hook).</summary>
+    /// <summary>The board behaviour of this run, for the back key and the progress on the board (null before its start hook).</summary>
     public static Puzzle? Current => instance;
 
     /// <summary>

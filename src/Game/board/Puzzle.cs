@@ -547,6 +547,7 @@ public sealed partial class Puzzle : Behaviour
                 ContRateApp.btn.StartShow();
             }
         }
+        ProgressSolved(); // Puzzle.Save.cs: the saved board goes, the stats and the completion line
         E.SetTimeout!(StartMoveBtnNext, 1);
     }
 
@@ -567,6 +568,7 @@ public sealed partial class Puzzle : Behaviour
 
     public void StartMoveBtnNext()
     {
+        MakeCompletionDurable(); // the completion is on the disk before the next button shows
         btnNextPos.x = -1500;
         E.AddUpdate(MoveBtnNext);
     }

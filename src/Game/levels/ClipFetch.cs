@@ -213,6 +213,7 @@ public sealed partial class Puzzle
         Menu.StopLoad();
         Layout(vPlayer.width, vPlayer.height);
         AddEvents();
+        BeginProgress(); // a saved board of the level comes back here (Puzzle.Save.cs)
         videoPlayer.Play();
         Audio.PlaySound(Audio.SOUND_START);
         E.SetTimeout!(DeleteClipFile, 0.2f);

@@ -167,6 +167,7 @@ public sealed partial class Puzzle
         Menu.StopLoad();
         Layout(vPlayer.width, vPlayer.height);
         AddEvents();
+        BeginProgress(); // the board kept for this file in this run comes back (Puzzle.Save.cs)
         videoPlayer.Play();
         Audio.PlaySound(Audio.SOUND_START);
     }
