@@ -46,8 +46,9 @@ public sealed class CorruptFileTests : IDisposable
     public void A_file_that_cannot_be_moved_says_so_and_returns_null()
     {
         string path = Path.Combine(dir, "gone.txt");
-        int before = Log.Recent.Count;
         Assert.Null(CorruptFile.MoveAside(path, "gone.txt is corrupt", "starting from defaults"));
-        Assert.Contains(Log.Recent.Skip(before), l => l.StartsWith("gone.txt is corrupt; could not move it aside (") && l.EndsWith("), starting from defaults"));
+        // The recent lines are trimmed by half when they pass 1,000 (other tests log at the same
+        // time), so a count taken before is no mark: the message names this test's own file.
+        Assert.Contains(Log.Recent.ToArray(), l => l.StartsWith("gone.txt is corrupt; could not move it aside (") && l.EndsWith("), starting from defaults"));
     }
 }
