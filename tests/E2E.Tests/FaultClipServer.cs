@@ -122,7 +122,10 @@ public sealed class FaultClipServer : IAsyncDisposable
                 case Fault.RandomBody:
                 {
                     var junk = new byte[200_000];
-                    new Random(path.GetHashCode()).NextBytes(junk);
+                    // Seeded from the path with a stable hash: string.GetHashCode changes from run to
+                    // run, and now and then its bytes happened to probe as a raw H.263 stream that
+                    // ffmpeg decodes, so the test failed at random. The same junk every run.
+                    new Random(StableSeed(path)).NextBytes(junk);
                     await Send(ctx, 200, "video/mp4", junk);
                     break;
                 }
@@ -153,5 +156,13 @@ public sealed class FaultClipServer : IAsyncDisposable
     {
         await app.StopAsync(new CancellationTokenSource(TimeSpan.FromSeconds(3)).Token);
         await app.DisposeAsync();
+    }
+
+    /// <summary>FNV-1a of the path's characters: the same seed in every process.</summary>
+    static int StableSeed(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) { h ^= c; h *= 16777619; }
+        return (int)(h & 0x7fffffff);
     }
 }

@@ -302,14 +302,15 @@ public class FeelTests
         Menu.go.SetActive(false);
         Press(k.G, Key.Right); // shows the key cursor
         var names = new List<string?>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 6; i++)
         {
             Press(k.G, Key.Tab);
             names.Add(k.G.Host.Ui.Focus.Focused?.gameObject.Name);
         }
-        Assert.Equal(new[] { "btnHome", "btnSound", "btnHome", "btnSound" }, names);
+        // One row under the board, left to right: home, the board's own buttons, sound; then round again.
+        Assert.Equal(new[] { "btnHome", "btnNewBoard", "btnHint", "btnPreview", "btnSound", "btnHome" }, names);
         Press(k.G, Key.BackTab);
-        Assert.Equal("btnHome", k.G.Host.Ui.Focus.Focused?.gameObject.Name);
+        Assert.Equal("btnSound", k.G.Host.Ui.Focus.Focused?.gameObject.Name);
     }
 
     [Fact]
