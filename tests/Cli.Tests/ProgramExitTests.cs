@@ -70,10 +70,10 @@ public class ProgramExitTests
     }
 
     [Theory]
-    [InlineData("LANGUAGE=de", "Aufruf: videojigsaw [Optionen]", "  --data-dir ORDNER    Ordner für alle Dateien des Spiels")]
-    [InlineData("LANGUAGE=fr", "Utilisation\u00a0: videojigsaw [options]", "  --data-dir DOSSIER   dossier de tous les fichiers du jeu")]
-    [InlineData("LANG=es_MX.UTF-8", "Uso: videojigsaw [opciones]", "  --data-dir CARPETA   carpeta para todos los archivos del juego")]
-    [InlineData("LANG=en_US.UTF-8", "Usage: videojigsaw [options]", "  --data-dir DIR       folder for all of the game's files")]
+    [InlineData("LANGUAGE=de", "Aufruf: videojigsaw [Optionen] [DATEI]", "  --data-dir ORDNER    Ordner für alle Dateien des Spiels")]
+    [InlineData("LANGUAGE=fr", "Utilisation\u00a0: videojigsaw [options] [FICHIER]", "  --data-dir DOSSIER   dossier de tous les fichiers du jeu")]
+    [InlineData("LANG=es_MX.UTF-8", "Uso: videojigsaw [opciones] [ARCHIVO]", "  --data-dir CARPETA   carpeta para todos los archivos del juego")]
+    [InlineData("LANG=en_US.UTF-8", "Usage: videojigsaw [options] [FILE]", "  --data-dir DIR       folder for all of the game's files")]
     public void Help_is_in_the_players_language(string language, string first, string option)
     {
         var (code, stdout, stderr) = RunIn(language, "VideoJigsaw.dll", "--help");

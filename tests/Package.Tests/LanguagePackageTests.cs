@@ -21,8 +21,8 @@ public sealed class LanguagePackageTests(InstalledPackage pkg)
     }
 
     [Theory]
-    [InlineData("LANGUAGE", "de", "--help", "Aufruf: videojigsaw [Optionen]")]
-    [InlineData("LANG", "es_ES.UTF-8", "--help", "Uso: videojigsaw [opciones]")]
+    [InlineData("LANGUAGE", "de", "--help", "Aufruf: videojigsaw [Optionen] [DATEI]")]
+    [InlineData("LANG", "es_ES.UTF-8", "--help", "Uso: videojigsaw [opciones] [ARCHIVO]")]
     [InlineData("LANG", "fr_FR.UTF-8", "--nope", "VideoJigsaw: option inconnue «\u00a0--nope\u00a0»")]
     [InlineData("LC_ALL", "C", "--nope", "VideoJigsaw: unknown option '--nope'")]
     public void The_installed_game_speaks_the_players_language(string variable, string value, string arg, string first)
