@@ -30,17 +30,6 @@ public static class MemoryCheck
     [DllImport("libc", EntryPoint = "mallinfo2")]
     static extern MallInfo2 Mallinfo2();
 
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
-
-    /// <summary>Gives the C allocator's free pages back to the system; false where there is no glibc.</summary>
-    public static bool Trim()
-    {
-        if (!OperatingSystem.IsLinux()) return false;
-        try { MallocTrim(0); return true; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
-
     /// <summary>Builds the line (without the frame count); see the class summary for <paramref name="detailed"/>.</summary>
     public static string Line(bool detailed)
     {
@@ -48,8 +37,9 @@ public static class MemoryCheck
         var parts = new List<string>();
         long before = Resident();
         if (!detailed) return string.Format(c, "{0} MiB resident, managed heap {1} MiB", before >> 20, GC.GetTotalMemory(false) >> 20);
-        if (Trim())
-            parts.Add(string.Format(c, "{0} MiB resident (before malloc_trim {1})", Resident() >> 20, before >> 20));
+        long t0 = Stopwatch.GetTimestamp();
+        if (Engine.NativeHeap.Trim())
+            parts.Add(string.Format(c, "{0} MiB resident (before malloc_trim {1}, the trim {2:0.0} ms)", Resident() >> 20, before >> 20, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
         else parts.Add(string.Format(c, "{0} MiB resident", before >> 20));
         parts.Add(string.Format(c, "managed heap {0} MiB (committed {1})", GC.GetTotalMemory(false) >> 20, GC.GetGCMemoryInfo().TotalCommittedBytes >> 20));
         if (Malloc() is (long used, long free, long mapped))

@@ -341,7 +341,13 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
         playTime = 0;
         var d = decoder;
         decoder = null;
-        if (d != null) { d.Dispose(); TrackStopping(d); }
+        if (d != null)
+        {
+            d.Dispose();
+            TrackStopping(d);
+            // what the clip's decoding and drawing freed goes back to the system (in the game, during the load's pause before its download)
+            NativeHeap.TrimSoon(TimeSpan.FromSeconds(0.1));
+        }
     }
 
     protected override void OnDestroyed() => Teardown();
