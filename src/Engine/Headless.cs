@@ -69,6 +69,8 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     /// <summary>A render texture's device copy: its size, so a parked one can be matched.</summary>
     sealed class TargetToken { public int w, h; }
     readonly TexturePool<TargetToken> spareTargets = new(2);
+    /// <summary>Tokens made in advance and given back when their target goes: making a target allocates nothing.</summary>
+    readonly Stack<TargetToken> freeTokens = new(Enumerable.Range(0, 8).Select(_ => new TargetToken()));
     /// <summary>Released render textures' copies kept for reuse.</summary>
     public int SpareTargets => spareTargets.Count;
 
@@ -101,7 +103,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
             if (rt.native is TargetToken) ReleaseTexture(rt);
             rt.ContentVersion++; // a new (or reused) target's pixels are undefined until drawn
             if (spareTargets.TryTake(rt.width, rt.height, out var spare)) { rt.native = spare; LiveTextures++; return; }
-            rt.native = new TargetToken { w = rt.width, h = rt.height };
+            var made = freeTokens.Count > 0 ? freeTokens.Pop() : new TargetToken();
+            made.w = rt.width; made.h = rt.height;
+            rt.native = made;
             TargetsCreated++;
         }
         else t.native = token;
@@ -114,7 +118,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         else if (t.native is TargetToken tt)
         {
             LiveTextures--;
-            if (!t.IsDisposed) spareTargets.Give(tt.w, tt.h, tt); // parked (the oldest parked one goes when full)
+            // parked (the oldest parked one goes when full), or gone
+            var gone = t.IsDisposed ? tt : spareTargets.Give(tt.w, tt.h, tt);
+            if (gone != null) freeTokens.Push(gone);
         }
         t.native = null;
     }
