@@ -5,8 +5,8 @@
 # summary, and where the load time went (median and maximum of each phase the game logs per
 # load: fade, network, download, first frame, board), and the frames of the loads themselves
 # (from each tap until 60 frames after its board is shown): their maximum, how many are over
-# 33 ms, and the steps of the slowest (bench/lib/loadframes.py). Resident memory is also read
-# every 1,200 frames by the game itself after malloc_trim (VJ_MEMCHECK=1: "trimmed").
+# 33 ms, and the steps of the slowest (bench/lib/loadframes.py); then the trend of each memory
+# figure after the first 6,000 frames (bench/lib/memtrend.py).
 #   BENCH_KEEP=DIR  keeps the game's log and frame log there
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -40,5 +40,6 @@ if rows:
     print(f"level loads: {len(rows)}; " + ", ".join(f"{n} median {sorted(c)[len(c) // 2]} ms, max {max(c)} ms" for n, c in zip(names, cols)))
 PY
 python3 bench/lib/loadframes.py "$d/game.log" "$d/frames.txt" || true
+python3 bench/lib/memtrend.py "$d/game.log" || true
 if [ -n "${BENCH_KEEP:-}" ]; then mkdir -p "$BENCH_KEEP"; cp "$d/game.log" "$d/frames.txt" "$BENCH_KEEP"/ 2>/dev/null || true; fi
 rm -rf "$d"

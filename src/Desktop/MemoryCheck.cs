@@ -15,9 +15,9 @@ namespace VideoJigsaw.Desktop;
 ///
 /// In play the line holds the resident size and the managed heap only (reading smaps costs a few
 /// milliseconds). With <c>detailed</c> (VJ_MEMCHECK=1, benchmarks, outside the frame figures) it
-/// holds the rest too, and the C allocator's free pages are first returned to the system
-/// (<c>malloc_trim</c>), with the resident size before and after: memory that only the trim
-/// gives back was free inside the process, not held by anyone.
+/// holds the rest too. It changes nothing (no trim, no collection of its own), so a run shows
+/// what the game itself keeps: malloc's "free" is memory freed inside the process that the
+/// allocator has not handed back to the system.
 /// </summary>
 public static class MemoryCheck
 {
@@ -37,10 +37,7 @@ public static class MemoryCheck
         var parts = new List<string>();
         long before = Resident();
         if (!detailed) return string.Format(c, "{0} MiB resident, managed heap {1} MiB", before >> 20, GC.GetTotalMemory(false) >> 20);
-        long t0 = Stopwatch.GetTimestamp();
-        if (Engine.NativeHeap.Trim())
-            parts.Add(string.Format(c, "{0} MiB resident (before malloc_trim {1}, the trim {2:0.0} ms)", Resident() >> 20, before >> 20, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
-        else parts.Add(string.Format(c, "{0} MiB resident", before >> 20));
+        parts.Add(string.Format(c, "{0} MiB resident", before >> 20));
         parts.Add(string.Format(c, "managed heap {0} MiB (committed {1})", GC.GetTotalMemory(false) >> 20, GC.GetGCMemoryInfo().TotalCommittedBytes >> 20));
         if (Malloc() is (long used, long free, long mapped))
             parts.Add(string.Format(c, "malloc in use {0} MiB, free {1} MiB, of it mmapped {2} MiB", used >> 20, free >> 20, mapped >> 20));
