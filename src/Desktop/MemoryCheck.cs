@@ -65,7 +65,7 @@ public static class MemoryCheck
     }
 
     /// <summary>Resident bytes of anonymous mappings (thread stacks among them) and of mapped files, from /proc/self/smaps; null when it cannot be read.</summary>
-    internal static (long anon, long files)? Mappings(string path = "/proc/self/smaps")
+    public static (long anon, long files)? Mappings(string path = "/proc/self/smaps")
     {
         long anon = 0, files = 0;
         try
