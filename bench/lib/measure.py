@@ -8,7 +8,8 @@ descendant ("children", e.g. the ffmpeg decoder), and optionally another process
 e.g. the X server). CPU is reported as % of one core over the window from S seconds after
 the start to the last sample, so start-up can be left out. Writes a JSON object to FILE (or
 stdout): wall seconds of the window, process %, children %, watched %, per child name, and
-the process's own threads by name (digits dropped, so a pool's threads add up).
+the process's own threads by name (digits dropped, so a pool's threads add up), and the
+command's resident memory (VmRSS) over the window: its largest and its last sample, in MiB.
 """
 import json, os, subprocess, sys, time
 
@@ -47,6 +48,16 @@ def threads(pid):
     return out
 
 
+def rss_kib(pid):
+    try:
+        with open(f"/proc/{pid}/status") as f:
+            for line in f:
+                if line.startswith("VmRSS:"): return int(line.split()[1])
+    except (OSError, ValueError):
+        pass
+    return None
+
+
 def descendants(root):
     kids = {}
     for d in os.listdir("/proc"):
@@ -77,8 +88,13 @@ def main():
     first, last = {}, {}      # pid -> (name, ticks) at window start / latest
     tfirst, tlast = {}, {}    # the command's own threads, the same way
     start_t = None
+    rss_max = rss_last = None
     while p.poll() is None:
         now = time.monotonic() - t0
+        r = rss_kib(p.pid)
+        if r is not None and now >= skip:
+            rss_last = r
+            rss_max = max(rss_max or 0, r)
         pids = [("process", p.pid)] + [("child", c) for c in descendants(p.pid)]
         if watch: pids.append(("watched", watch))
         for tid, tname, ticks in threads(p.pid):
@@ -109,6 +125,7 @@ def main():
         if role == "child":
             res["by_name"][name] = round(res["by_name"].get(name, 0) + pct, 1)
     for k in ("process_pct", "children_pct", "watched_pct"): res[k] = round(res[k], 1)
+    if rss_max is not None: res["rss_max_mib"], res["rss_last_mib"] = round(rss_max / 1024, 1), round(rss_last / 1024, 1)
     by_thread = {}
     for key, (name, ticks) in tlast.items():
         by_thread[name] = by_thread.get(name, 0) + 100.0 * (ticks - tfirst.get(key, (name, 0))[1]) / HZ / wall

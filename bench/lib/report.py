@@ -45,6 +45,26 @@ for name, c in (("game (playing)", gc), ("floor", fc)):
     if c:
         print(f"  CPU {name:15s} process {c['process_pct']:6.1f} %, children {c['children_pct']:5.1f} % {c['by_name']}, X server {c['watched_pct']:5.1f} %  (over {c['wall_s']} s)")
         if c.get("threads"): print(f"      threads: " + ", ".join(f"{k} {v}" for k, v in c["threads"].items()))
+if gc and fc and "rss_max_mib" in gc and "rss_max_mib" in fc:
+    print(f"  resident memory     game {gc['rss_last_mib']:.0f} MiB at the end (largest {gc['rss_max_mib']:.0f}), floor {fc['rss_last_mib']:.0f} MiB (largest {fc['rss_max_mib']:.0f})")
+# The first frame that shows the clip: the game's board frame ("level N frames: ..., board F" in
+# its log, frame F of the frame log), the floor's first frame (its video texture, target and
+# first upload are made before it, so the frames around it are shown as well).
+def first_frames():
+    import glob, re
+    out = []
+    logs = glob.glob(tag + ".data/game.log")
+    if logs:
+        boards = [int(m.group(1)) for m in (re.search(r"level \d+ frames: tap \d+, board (\d+)", l) for l in open(logs[0])) if m]
+        rows = [l.split() for l in open(tag + ".game.frames") if l.strip() and not l.startswith("#")] if os.path.exists(tag + ".game.frames") else []
+        if boards and boards[0] <= len(rows):
+            b = boards[0]
+            out.append(f"game board frame {float(rows[b - 1][0]):.2f} ms (the frame before it, the first upload: {float(rows[b - 2][0]):.2f} ms)")
+    if os.path.exists(tag + ".floor.frames"):
+        rows = [l.split() for l in open(tag + ".floor.frames") if l.strip() and not l.startswith("#")]
+        if rows: out.append("floor first frames " + ", ".join(f"{float(r[0]):.2f}" for r in rows[:3]) + " ms")
+    if out: print("  first frame of the clip: " + "; ".join(out))
+first_frames()
 # CPU per presented frame: the CPU window starts 14 s (game) / 2 s (floor) in, about where the
 # playing frames (from 700) and the floor's frames after its first 120 begin; per frame it does
 # not depend on how fast a loaded machine let each program run.

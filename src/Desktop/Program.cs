@@ -159,8 +159,9 @@ public static class Program
                 // VJ_MEMCHECK=1 (benchmarks): collect first, so the figures show what is live rather than garbage not yet collected.
                 // The forced collection is the benchmark's, not the game's: not counted in the frame figures.
                 if (memCheck) h.Stats.Untimed(() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true));
-                using var me = Process.GetCurrentProcess();
-                Log.Info($"memory: {me.WorkingSet64 >> 20} MiB resident, managed heap {GC.GetTotalMemory(false) >> 20} MiB, after {h.FrameCount} frames");
+                string line = memCheck ? "" : MemoryCheck.Line(detailed: false);
+                if (memCheck) h.Stats.Untimed(() => line = MemoryCheck.Line(detailed: true));
+                Log.Info($"memory: {line}, after {h.FrameCount} frames");
             };
 
             // VJ_FRAME_LOG=FILE (benchmarks): every frame's figures, step by step, written to FILE at quit.

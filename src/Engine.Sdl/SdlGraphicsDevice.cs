@@ -10,13 +10,22 @@ namespace Engine.Sdl;
 /// again when their pixels change; all are sampled with linear filtering. Render textures are
 /// SDL target textures; video frames go up as planar YUV and the GPU converts them.
 ///
+/// Level loads: a render target that is released (not disposed) is parked by size
+/// (<see cref="TexturePool{T}"/>, two at most) and taken back by the next target of that size,
+/// so loading a level of a board size seen before creates no target. A coming clip's video
+/// texture is made and its first frame uploaded a frame ahead (<see cref="PrepareVideo"/>). The
+/// software renderer compiles its pixel programs on their first use, which cost the first board
+/// frame tens of milliseconds on a loaded machine: the first frame that draws nothing new (the
+/// idle menu) draws a small clip frame into a small target and that target into the window once
+/// (<see cref="WarmUp"/>), so they are compiled before any level is tapped.
+///
 /// Coordinates: the canvas (origin at its centre, y up) is fitted into the window by the
 /// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/> and
 /// nothing is drawn into them. Texture v counts from the bottom of the picture.
 ///
 /// Steady frames allocate nothing: the vertex and index arrays only grow.
 /// </summary>
-public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
+public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IVideoTextureAhead, IDisposable
 {
     /// <summary>Colour of the bars outside the canvas.</summary>
     public static readonly Rgba LetterboxColor = new(0.03f, 0.03f, 0.04f, 1);
@@ -28,6 +37,10 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         public SDL_BlendMode blend = SDL_BlendMode.SDL_BLENDMODE_BLEND;
         public bool yuv;
         public SdlGraphicsDevice? owner;
+        // a video texture's upload: the frame (and version) and the part of it that went up
+        public YuvFrame? frame;
+        public int frameVersion;
+        public SDL_Rect band;
     }
 
     /// <summary>This device's copy of a texture; one left by an earlier (disposed) device counts as none.</summary>
@@ -91,9 +104,10 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         if (disposed) return;
         if (SkipUnchangedFrames && unchanged.SameAsLast(list, viewport, clear))
         {
-            // Nothing new to show: the window keeps the picture it has.
+            // Nothing new to show: the window keeps the picture it has (and the frame has time for the warm-up).
             LastFramePresented = false;
             LastPresentMilliseconds = 0;
+            if (!warmedUp) WarmUp();
             return;
         }
         LastFramePresented = true;
@@ -126,12 +140,16 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     /// target is made anew when it changes; whoever fills it redraws on the new ContentVersion.
     /// </summary>
     float targetScale = -1f;
-    NativeTexture? yuvTexture;
-    /// <summary>Device textures alive now (pictures, targets, the video texture): for leak checks.</summary>
-    public int LiveTextures => created.Count;
-    YuvFrame? uploadedFrame;
-    int uploadedVersion;
-    SDL_Rect uploadedBand;
+    // the video texture in use, and one made ahead for a coming clip of another size
+    NativeTexture? yuvTexture, yuvAhead;
+    readonly TexturePool<NativeTexture> spareTargets = new(2);
+    bool warmedUp;
+    /// <summary>Device textures alive now and held (pictures, targets, the video textures): for leak checks. Parked targets (at most two) are counted in <see cref="SpareTargets"/>.</summary>
+    public int LiveTextures => created.Count - spareTargets.Count;
+    /// <summary>Released render targets kept for reuse by size.</summary>
+    public int SpareTargets => spareTargets.Count;
+    /// <summary>Device textures made since the device was created (a reused one is not counted again).</summary>
+    public int TexturesCreated { get; private set; }
 
     static float TargetScaleFor(float viewportScale) => Math.Clamp(MathF.Ceiling(viewportScale * 8f) / 8f, 0.125f, 1f);
 
@@ -193,42 +211,18 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         if (nt == null) return;
         // One streaming YUV texture serves every frame: only one frame is on its way into a
         // target at a time, and frames of clips that are gone must not leave textures behind.
-        // It is made anew only when the frame size changes; a frame is uploaded only when it is
-        // not the one (and version) uploaded last.
-        var yt = yuvTexture;
-        if (yt == null || yt.width != frame.width || yt.height != frame.height)
-        {
-            if (yt != null) Destroy(yt);
-            yuvTexture = null;
-            var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, frame.width, frame.height);
-            if (p == null) { LogOnce("cannot create a video texture: " + SDL_GetError()); return; }
-            SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-            SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_NONE);
-            yt = new NativeTexture { owner = this, ptr = p, width = frame.width, height = frame.height, yuv = true, blend = SDL_BlendMode.SDL_BLENDMODE_NONE };
-            created.Add(yt);
-            yuvTexture = yt;
-            uploadedFrame = null;
-        }
+        // It is made anew only when the frame size changes (or taken from the one made ahead,
+        // see PrepareVideo); a frame is uploaded only when it is not the one (and version)
+        // uploaded last, or the part drawn now did not go up with it.
+        var yt = VideoTexture(frame.width, frame.height, ahead: false);
+        if (yt == null) return;
         // Only the part of the frame that is drawn goes up (the crop cuts a sixth off a
         // full-HD portrait clip on a 2:3 board), with two pixels around it for the filter, on
         // even bounds for the half-size chroma planes.
         int x0 = Math.Max(0, ((int)MathF.Floor(src.x) - 2) & ~1), y0 = Math.Max(0, ((int)MathF.Floor(src.y) - 2) & ~1);
         int x1 = Math.Min(frame.width, ((int)MathF.Ceiling(src.xMax) + 3) & ~1), y1 = Math.Min(frame.height, ((int)MathF.Ceiling(src.yMax) + 3) & ~1);
         var band = new SDL_Rect { x = x0, y = y0, w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0) };
-        if (!ReferenceEquals(uploadedFrame, frame) || uploadedVersion != frame.version || !SameRect(band, uploadedBand))
-        {
-            fixed (byte* d = frame.data)
-            {
-                int cw = frame.ChromaWidth;
-                byte* y = d + y0 * frame.width + x0;
-                byte* u = d + frame.YSize + (y0 / 2) * cw + x0 / 2;
-                byte* v = d + frame.YSize + frame.ChromaSize + (y0 / 2) * cw + x0 / 2;
-                SDL_UpdateYUVTexture(yt.ptr, &band, y, frame.width, u, cw, v, cw);
-            }
-            uploadedFrame = frame;
-            uploadedVersion = frame.version;
-            uploadedBand = band;
-        }
+        if (!ReferenceEquals(yt.frame, frame) || yt.frameVersion != frame.version || !Contains(yt.band, band)) Upload(yt, frame, band);
         unchanged.Invalidate();
         SDL_SetRenderTarget(renderer, nt.ptr);
         SDL_SetRenderClipRect(renderer, null);
@@ -237,23 +231,160 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SDL_SetRenderTarget(renderer, null);
     }
 
+    /// <summary>
+    /// The video texture for frames of <paramref name="w"/> × <paramref name="h"/>: the one in
+    /// use when it fits, else the one made ahead when it fits (the one in use goes), else a new
+    /// one. With <paramref name="ahead"/> a new one is made beside the one in use (whose clip may
+    /// still be on screen) and replaces an earlier one made ahead. Null when SDL cannot make it.
+    /// </summary>
+    NativeTexture? VideoTexture(int w, int h, bool ahead)
+    {
+        static bool Fits(NativeTexture? t, int w, int h) => t != null && t.width == w && t.height == h;
+        if (Fits(yuvTexture, w, h)) return yuvTexture;
+        if (Fits(yuvAhead, w, h))
+        {
+            if (ahead) return yuvAhead;
+            if (yuvTexture != null) Destroy(yuvTexture);
+            yuvTexture = yuvAhead;
+            yuvAhead = null;
+            return yuvTexture;
+        }
+        var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+        if (p == null) { LogOnce("cannot create a video texture: " + SDL_GetError()); return null; }
+        SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        var yt = new NativeTexture { owner = this, ptr = p, width = w, height = h, yuv = true, blend = SDL_BlendMode.SDL_BLENDMODE_NONE };
+        created.Add(yt);
+        TexturesCreated++;
+        if (ahead)
+        {
+            if (yuvAhead != null) Destroy(yuvAhead);
+            yuvAhead = yt;
+        }
+        else
+        {
+            if (yuvTexture != null) Destroy(yuvTexture);
+            yuvTexture = yt;
+        }
+        return yt;
+    }
+
+    static void Upload(NativeTexture yt, YuvFrame frame, SDL_Rect band)
+    {
+        fixed (byte* d = frame.data)
+        {
+            int cw = frame.ChromaWidth;
+            byte* y = d + band.y * frame.width + band.x;
+            byte* u = d + frame.YSize + (band.y / 2) * cw + band.x / 2;
+            byte* v = d + frame.YSize + frame.ChromaSize + (band.y / 2) * cw + band.x / 2;
+            SDL_UpdateYUVTexture(yt.ptr, &band, y, frame.width, u, cw, v, cw);
+        }
+        yt.frame = frame;
+        yt.frameVersion = frame.version;
+        yt.band = band;
+    }
+
+    static bool Contains(in SDL_Rect outer, in SDL_Rect inner) =>
+        inner.x >= outer.x && inner.y >= outer.y && inner.x + inner.w <= outer.x + outer.w && inner.y + inner.h <= outer.y + outer.h;
+
+    /// <summary>
+    /// A coming clip's first frame, a frame before it is first drawn: its video texture is made
+    /// (beside the one in use) and the whole frame uploaded, and its render target made or taken
+    /// back from the parked ones at its present size, so the board's first frame only draws.
+    /// The pixel programs are compiled here too when no idle frame has done it yet.
+    /// </summary>
+    public void PrepareVideo(YuvFrame first, RenderTexture? target)
+    {
+        if (disposed || first.width <= 0 || first.height <= 0 || first.data.Length < first.TotalSize) return;
+        if (!warmedUp) WarmUp();
+        if (target != null && !target.IsDisposed && target.width > 0 && target.height > 0) EnsureTarget(target);
+        var yt = VideoTexture(first.width, first.height, ahead: true);
+        if (yt == null) return;
+        var whole = new SDL_Rect { x = 0, y = 0, w = first.width, h = first.height };
+        if (!ReferenceEquals(yt.frame, first) || yt.frameVersion != first.version || !Contains(yt.band, whole)) Upload(yt, first, whole);
+    }
+
+    /// <summary>
+    /// Draws once what a board draws, small: a clip frame into a render target, and that target
+    /// through a clip rectangle into the window's back buffer (which the next frame clears; nothing
+    /// is presented), then has the renderer run it, so that the software renderer compiles those
+    /// pixel programs now and not in a level's first frame. The sizes are not powers of two, as
+    /// the game's are not (the renderer compiles those apart).
+    /// </summary>
+    void WarmUp()
+    {
+        warmedUp = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        const int fw = 38, fh = 66, tw = 30, th = 46;
+        var frame = new YuvFrame { width = fw, height = fh };
+        frame.data = new byte[frame.TotalSize];
+        Array.Fill(frame.data, (byte)128);
+        var yt = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_IYUV, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, fw, fh);
+        var tt = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, tw, th);
+        if (yt != null && tt != null)
+        {
+            SDL_SetTextureScaleMode(yt, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            SDL_SetTextureBlendMode(yt, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_SetTextureScaleMode(tt, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            SDL_SetTextureBlendMode(tt, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            var whole = new SDL_Rect { x = 0, y = 0, w = fw, h = fh };
+            fixed (byte* d = frame.data)
+                SDL_UpdateYUVTexture(yt, &whole, d, fw, d + frame.YSize, frame.ChromaWidth, d + frame.YSize + frame.ChromaSize, frame.ChromaWidth);
+            var prev = SDL_GetRenderTarget(renderer);
+            SDL_SetRenderTarget(renderer, tt);
+            SDL_SetRenderClipRect(renderer, null);
+            SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+            SDL_RenderClear(renderer);
+            var s = new SDL_FRect { x = 1, y = 1, w = fw - 2, h = fh - 2 };
+            SDL_RenderTexture(renderer, yt, &s, null);
+            SDL_SetRenderTarget(renderer, null);
+            // the target as a piece draws it: a textured quad, blended, inside a clip rectangle
+            var clip = new SDL_Rect { x = 0, y = 0, w = tw, h = th };
+            SDL_SetRenderClipRect(renderer, &clip);
+            var col = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
+            var v = stackalloc SDL_Vertex[4];
+            Vert(ref v[0], 0, th, col, 0, 1); Vert(ref v[1], tw, th, col, 1, 1);
+            Vert(ref v[2], tw, 0, col, 1, 0); Vert(ref v[3], 0, 0, col, 0, 0);
+            fixed (int* pi = indices) SDL_RenderGeometry(renderer, tt, v, 4, pi, 6);
+            SDL_SetRenderClipRect(renderer, null);
+            SDL_FlushRenderer(renderer);
+            SDL_SetRenderTarget(renderer, prev);
+        }
+        else LogOnce("cannot warm the renderer up: " + SDL_GetError());
+        if (yt != null) SDL_DestroyTexture(yt);
+        if (tt != null) SDL_DestroyTexture(tt);
+        Log.Info($"renderer warmed up for clips in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
+        // The back buffer holds the warm-up now, which nobody sees: a frame that presents draws it whole first.
+    }
+
     /// <summary>Uploads a picture ahead of its first draw (the host offers loaded pictures in frames that draw nothing).</summary>
     public void Preload(Texture t)
     {
         if (!disposed && t is Texture2D) Ensure(t);
     }
 
+    /// <summary>Frees a texture's device copy; a released (not disposed) render target is parked for reuse by size.</summary>
     public void ReleaseTexture(Texture t)
     {
         unchanged.Invalidate();
-        if (Mine(t.native) is NativeTexture nt) Destroy(nt);
+        if (Mine(t.native) is NativeTexture nt)
+        {
+            if (t is RenderTexture && !t.IsDisposed) Park(nt);
+            else Destroy(nt);
+        }
         t.native = null;
+    }
+
+    void Park(NativeTexture nt)
+    {
+        if (spareTargets.Give(nt.width, nt.height, nt) is NativeTexture gone) Destroy(gone);
     }
 
     /// <summary>Forgets a video frame: the next draw of it uploads it again (frames share one YUV texture).</summary>
     public void ReleaseFrame(YuvFrame f)
     {
-        if (ReferenceEquals(uploadedFrame, f)) uploadedFrame = null;
+        if (yuvTexture != null && ReferenceEquals(yuvTexture.frame, f)) yuvTexture.frame = null;
+        if (yuvAhead != null && ReferenceEquals(yuvAhead.frame, f)) yuvAhead.frame = null;
         f.native = null;
     }
 
@@ -261,6 +392,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (nt.ptr != null && !disposed) SDL_DestroyTexture(nt.ptr);
         nt.ptr = null;
+        nt.frame = null;
         created.Remove(nt);
     }
 
@@ -461,6 +593,7 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
             SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_BLEND);
             nt = new NativeTexture { owner = this, ptr = p, width = t2.width, height = t2.height };
             created.Add(nt);
+            TexturesCreated++;
             t2.native = nt;
         }
         if (nt.version != t2.version)
@@ -483,21 +616,26 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         }
         int bw = Math.Max(1, (int)MathF.Ceiling(rt.width * targetScale)), bh = Math.Max(1, (int)MathF.Ceiling(rt.height * targetScale));
         if (nt != null && nt.width == bw && nt.height == bh) return nt;
-        if (nt != null) Destroy(nt);
+        if (nt != null) Park(nt); // the window changed the backing size: the old size may come back
         rt.native = null;
         if (rt.width <= 0 || rt.height <= 0 || rt.IsDisposed) return null;
-        var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, bw, bh);
-        if (p == null) { LogOnce($"cannot create render texture {rt.Name} ({rt.width}×{rt.height}): {SDL_GetError()}"); return null; }
-        SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        SDL_SetTextureBlendMode(p, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        // A new target starts black and opaque rather than with undefined pixels.
+        if (!spareTargets.TryTake(bw, bh, out nt))
+        {
+            var p = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, bw, bh);
+            if (p == null) { LogOnce($"cannot create render texture {rt.Name} ({rt.width}×{rt.height}): {SDL_GetError()}"); return null; }
+            SDL_SetTextureScaleMode(p, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            nt = new NativeTexture { owner = this, ptr = p, width = bw, height = bh };
+            created.Add(nt);
+            TexturesCreated++;
+        }
+        SDL_SetTextureBlendMode(nt.ptr, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        nt.blend = SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        // A new (or reused) target starts black and opaque rather than with undefined (or old) pixels.
         var prev = SDL_GetRenderTarget(renderer);
-        SDL_SetRenderTarget(renderer, p);
+        SDL_SetRenderTarget(renderer, nt.ptr);
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
         SDL_RenderClear(renderer);
         SDL_SetRenderTarget(renderer, prev);
-        nt = new NativeTexture { owner = this, ptr = p, width = bw, height = bh };
-        created.Add(nt);
         rt.native = nt;
         rt.ContentVersion++;
         return nt;
@@ -508,10 +646,11 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
     readonly HashSet<string> logged = new();
     void LogOnce(string msg) { if (logged.Add(msg)) Log.Error(msg); }
 
-    /// <summary>Destroys every texture the device made (the renderer goes with the window).</summary>
+    /// <summary>Destroys every texture the device made, parked ones too (the renderer goes with the window).</summary>
     public void Dispose()
     {
         if (disposed) return;
+        spareTargets.Drain();
         foreach (var nt in created) if (nt.ptr != null) { SDL_DestroyTexture(nt.ptr); nt.ptr = null; }
         created.Clear();
         disposed = true;

@@ -108,7 +108,7 @@ public class ClipRoadTests : IDisposable
     }
 
     /// <summary>Steps frames (real background work goes on meanwhile) until the condition holds.</summary>
-    static bool StepUntil(TestGame g, Func<bool> cond, double realSeconds = 20)
+    internal static bool StepUntil(TestGame g, Func<bool> cond, double realSeconds = 20)
     {
         var sw = Stopwatch.StartNew();
         while (!cond())

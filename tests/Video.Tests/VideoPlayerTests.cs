@@ -395,4 +395,29 @@ public sealed class VideoPlayerTests
         }
         Assert.Equal(FrameDecoder.Slots, buffers.Count);
     }
+
+    [Fact]
+    public void A_stopped_clip_has_the_c_heap_trimmed_once_on_a_worker_thread()
+    {
+        if (!OperatingSystem.IsLinux()) return; // glibc's trim: nothing to see elsewhere
+        using var rig = new Rig();
+        rig.Prepare(clips.CopyOf(clips.Portrait));
+        rig.Player.Play();
+        rig.Play(0.3);
+        int before = NativeHeap.Trims;
+        rig.Player.Stop();
+        rig.Player.Stop(); // nothing more to stop: no second ask
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (NativeHeap.Trims == before && sw.Elapsed.TotalSeconds < 20) Thread.Sleep(20);
+        Assert.True(NativeHeap.Trims > before, "no trim after the clip stopped");
+        // Asks made while one trim waits are served by it.
+        int after = NativeHeap.Trims;
+        NativeHeap.TrimSoon(TimeSpan.FromMilliseconds(300));
+        NativeHeap.TrimSoon(TimeSpan.FromMilliseconds(300));
+        NativeHeap.TrimSoon(TimeSpan.FromMilliseconds(300));
+        sw.Restart();
+        while (NativeHeap.Trims == after && sw.Elapsed.TotalSeconds < 20) Thread.Sleep(20);
+        Thread.Sleep(600);
+        Assert.Equal(after + 1, NativeHeap.Trims);
+    }
 }

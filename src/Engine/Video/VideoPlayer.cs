@@ -12,7 +12,9 @@ namespace Engine.Video;
 /// and raises <see cref="prepareCompleted"/> once. A new <see cref="url"/>, another
 /// <see cref="Prepare"/> or <see cref="Stop"/> in between cancels that silently. When the file is
 /// missing or is no playable video, <see cref="errorReceived"/> is raised instead, on the main
-/// thread, with a readable message, and <see cref="prepareCompleted"/> never comes.</para>
+/// thread, with a readable message, and <see cref="prepareCompleted"/> never comes. On a device
+/// that takes frames ahead (<see cref="IVideoTextureAhead"/>) the first decoded frame goes to it
+/// one frame before the event, so the frame that first draws the clip uploads nothing.</para>
 ///
 /// <para><b>The file may go away.</b> The game deletes its downloaded clip shortly after playback
 /// starts. The player decodes from its own copy, so it keeps playing and looping; that copy is
@@ -63,6 +65,9 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
     int drawnW, drawnH, drawnContentVersion;
     YuvFrame? drawnFrame;
     RectF crop;
+    // the first frame, handed to the device a frame before the prepared event
+    YuvFrame? firstFrame;
+    double firstFrameTime;
 
     /// <summary>
     /// Path of the clip file. Setting a different path stops the current clip (its decoder and
@@ -263,14 +268,22 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
     }
 
     /// <summary>Hands the result of a prepare to the main thread, never within the frame that asked for it.</summary>
-    void Deliver(int gen, string path, FrameDecoder? dec, string? error, long startFrame)
+    void Deliver(int gen, string path, FrameDecoder? dec, string? error, long startFrame, bool ahead = false)
     {
         MainThread.Post(() =>
         {
-            if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame); return; }
+            if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame, ahead); return; }
             if (gen != generation || path != source || gameObject == null || gameObject.IsDestroyed)
             {
                 if (dec != null) { dec.Dispose(); TrackStopping(dec); }
+                return;
+            }
+            if (dec != null && !ahead && Graphics.Device is IVideoTextureAhead device)
+            {
+                // The first frame goes to the device now; the event comes in the next frame.
+                firstFrame = dec.TakeNewest(0, out firstFrameTime, out _);
+                if (firstFrame != null) device.PrepareVideo(firstFrame, targetTexture);
+                Deliver(gen, path, dec, error, Time.frameCount, ahead: true);
                 return;
             }
             preparing = false;
@@ -287,6 +300,7 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
             frameRate = dec.Info.frameRate;
             length = dec.Info.duration;
             isPrepared = true;
+            if (firstFrame != null) { Show(firstFrame, firstFrameTime); firstFrame = null; }
             if (playWhenPrepared) { playWhenPrepared = false; StartPlaying(); }
             prepareCompleted?.Invoke(this);
         });
@@ -331,12 +345,19 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
         isPlaying = false;
         isPrepared = false;
         shown = null;
+        firstFrame = null;
         drawnFrame = null;
         shownTime = double.NaN;
         playTime = 0;
         var d = decoder;
         decoder = null;
-        if (d != null) { d.Dispose(); TrackStopping(d); }
+        if (d != null)
+        {
+            d.Dispose();
+            TrackStopping(d);
+            // what the clip's decoding and drawing freed goes back to the system (in the game, during the load's pause before its download)
+            NativeHeap.TrimSoon(TimeSpan.FromSeconds(0.1));
+        }
     }
 
     protected override void OnDestroyed() => Teardown();

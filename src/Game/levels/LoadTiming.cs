@@ -14,18 +14,22 @@ namespace VideoJigsaw;
 /// laying out, cutting and starting the board in that event. Wall-clock time (a real clock, not
 /// the game's), so a slow step shows as it is. A load that fails and starts again (another
 /// level after an error) keeps its tap time, so its line shows the whole wait.
+/// A second line, "level N frames: tap F1, board F2", names the frames (host frame numbers) of
+/// the tap and of the board's first frame, so a benchmark can find the load's frames in its
+/// frame log.
 /// </summary>
 internal static class LoadTiming
 {
     static long tap, covered, online, downloaded, prepared;
     static long bytes;
+    static long tapFrame;
 
     static long Now => Stopwatch.GetTimestamp();
     static double Ms(long a, long b) => a == 0 || b == 0 ? double.NaN : Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
 
     internal static void ResetStatics() { tap = covered = online = downloaded = prepared = 0; bytes = 0; }
 
-    public static void Tapped() { ResetStatics(); tap = Now; }
+    public static void Tapped() { ResetStatics(); tap = Now; tapFrame = Time.frameCount; }
     public static void Covered() => covered = Now;
     public static void Online() => online = Now;
     public static void Downloaded(long size) { downloaded = Now; bytes = size; }
@@ -40,6 +44,7 @@ internal static class LoadTiming
         string F(double v) => double.IsNaN(v) ? "?" : v.ToString("0", c);
         Log.Info($"level {levelId + 1} loaded in {F(Ms(tap, end))} ms: fade {F(Ms(tap, covered))} ms, network {F(Ms(covered, online))} ms, " +
                  $"download {F(Ms(online, downloaded))} ms ({bytes.ToString(c)} bytes), first frame {F(Ms(downloaded, prepared))} ms, board {F(Ms(prepared, end))} ms");
+        Log.Info($"level {levelId + 1} frames: tap {tapFrame.ToString(c)}, board {Time.frameCount.ToString(c)}");
         ResetStatics();
     }
 }
