@@ -11,8 +11,8 @@ namespace Engine.Sdl;
 /// SDL target textures; video frames go up as planar YUV and the GPU converts them.
 ///
 /// Coordinates: the canvas (origin at its centre, y up) is fitted into the window by the
-/// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/> and
-/// nothing is drawn into them. Texture v counts from the bottom of the picture.
+/// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/>, and only
+/// quads that are not clipped to the canvas (those of a <see cref="WideLayer"/>) draw into them. Texture v counts from the bottom of the picture.
 ///
 /// Steady frames allocate nothing: the vertex and index arrays only grow.
 /// </summary>
@@ -160,7 +160,8 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
         float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
         batches = 0;
-        DrawList(list, ax, vp.scale, ay, -vp.scale, canvas);
+        // The canvas's own quads come clipped to the canvas; a wide layer's may cover the window.
+        DrawList(list, ax, vp.scale, ay, -vp.scale, new SDL_Rect { x = 0, y = 0, w = ww, h = wh });
         LastBatchCount = batches;
     }
 

@@ -25,5 +25,9 @@ public static class GameStatics
         Notif.ResetStatics();
         LoadTiming.ResetStatics();
         PlayerSettings.ResetStatics();
+        SidePanelFeed.ResetStatics();
+        SettingsStore.ResetStatics();
+        WideScreen.ResetStatics();
+        SettingsPanel.ResetStatics();
     }
 }
