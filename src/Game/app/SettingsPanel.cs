@@ -65,7 +65,7 @@ public sealed class SettingsPanel : Behaviour
             Label(s, panel, "label" + i, -170, y, 520, 120, LABELS[i], 40, TextAnchor.MiddleLeft);
             if (i < 2)
             {
-                Btn(s, panel, $"row{i}Down", 170, y, 100, 100, "−", 56);
+                Btn(s, panel, $"row{i}Down", 170, y, 100, 100, "-", 56);
                 Label(s, panel, $"row{i}Value", 285, y, 130, 100, "", 44, TextAnchor.MiddleCenter);
                 Btn(s, panel, $"row{i}Up", 400, y, 100, 100, "+", 56);
             }

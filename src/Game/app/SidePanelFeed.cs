@@ -33,8 +33,11 @@ public static class SidePanelFeed
     public static Action? PreviewUp;
     /// <summary>The new-board button: the level again with a fresh scatter.</summary>
     public static Action? NewBoard;
-    /// <summary>Levels solved and levels in all, for difficulty index 0 to 4.</summary>
-    public static Func<int, (int solved, int total)>? Solved;
+    /// <summary>
+    /// Levels solved and levels in all, for difficulty index 0 to 4. Until something else is set,
+    /// <see cref="SolvedFromState"/>: the stored completions of the difficulty's block.
+    /// </summary>
+    public static Func<int, (int solved, int total)>? Solved = SolvedFromState;
     /// <summary>Levels started and left unsolved (their level ids, in the order to show; a few are shown).</summary>
     public static Func<IReadOnlyList<int>>? LevelsInProgress;
     /// <summary>Opens a level in progress from the menu panel (level id); null: the panel starts it as a level button would.</summary>
@@ -44,6 +47,16 @@ public static class SidePanelFeed
     {
         TimePlayed = null; Moves = null; Hints = null; PiecesInPlace = null; Best = null;
         Hint = null; PreviewDown = null; PreviewUp = null; NewBoard = null;
-        Solved = null; LevelsInProgress = null; OpenLevel = null;
+        Solved = SolvedFromState; LevelsInProgress = null; OpenLevel = null;
+    }
+
+    /// <summary>The completed levels of difficulty <paramref name="diff"/>'s block, from the stored state.</summary>
+    public static (int solved, int total) SolvedFromState(int diff)
+    {
+        int n = Puzzle.difficulties.Length, count = Puzzle.levels.Length, block = count / n;
+        int start = diff * block, end = diff == n - 1 ? count : start + block;
+        int solved = 0;
+        for (int id = start; id < end; id++) if (State.IsLevelCompleted(id)) solved++;
+        return (solved, end - start);
     }
 }

@@ -72,6 +72,7 @@ public sealed class WideScreen : Behaviour
     SceneObject menuSettings = null!;
     SceneObject? gear;
     RectF visible;
+    int menuShownFrames;
     float side = -1, panelW;
     readonly Dictionary<Text, long> shown = new();
     readonly HashSet<string> failed = new();
@@ -242,7 +243,7 @@ public sealed class WideScreen : Behaviour
         if (gear != null) SetActive(gear, !panels);
         if (onBoard) UpdateBoard();
         else boardButtons[1].GetRequired<PressHold>().Cancel();
-        if (inMenu) UpdateMenu();
+        if (inMenu) UpdateMenu(); else menuShownFrames = 0;
         UpdateVeil();
     }
 
@@ -251,6 +252,7 @@ public sealed class WideScreen : Behaviour
     void Layout(RectF v)
     {
         visible = v;
+        menuShownFrames = 0;
         float hw = v.width * 0.5f;
         side = MathF.Max(0, hw - SceneBuilder.W * 0.5f);
         // Background copies: k = ±1, ±2, … canvas widths from the centre, mirrored on odd k.
@@ -313,24 +315,24 @@ public sealed class WideScreen : Behaviour
         float y = top - ph - 70;
         string? best = Read(SidePanelFeed.Best, "best");
         SetActive(bestTx.gameObject, !string.IsNullOrEmpty(best));
-        if (!string.IsNullOrEmpty(best)) { Place(bestTx.gameObject, 0, y, w, 80); SetText(bestTx, BEST + best); y -= 60; }
+        if (!string.IsNullOrEmpty(best)) { Place(bestTx.gameObject, 0, y, w, 80); if (best != lastBest) { lastBest = best; bestTx.text = BEST + best; } y -= 60; }
         PanelBgSize(boardL, top + 30, y - 20);
 
         // Right: the figures, then the buttons; what the feed does not provide is left out.
+        // A text is made anew only when its figure changed, so steady frames allocate nothing.
         y = 780;
         bool figures = PlayerSettings.showTimeAndMoves;
         var time = figures ? SidePanelFeed.TimePlayed : null;
         var moves = figures ? SidePanelFeed.Moves : null;
-        y = Stat(0, time != null, y, () => TIME + Clock(Read(time, "time")));
-        y = Stat(1, moves != null, y, () => MOVES + Read(moves, "moves").ToString(CultureInfo.InvariantCulture));
-        y = Stat(2, SidePanelFeed.Hints != null, y, () => HINTS + Read(SidePanelFeed.Hints, "hints").ToString(CultureInfo.InvariantCulture));
-        y = Stat(3, SidePanelFeed.PiecesInPlace != null, y, () =>
-        {
-            var (n, total) = Read(SidePanelFeed.PiecesInPlace, "pieces in place");
-            return IN_PLACE + n.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
-        });
+        var hints = SidePanelFeed.Hints;
+        var inPlace = SidePanelFeed.PiecesInPlace;
+        y = Stat(0, time != null, y, time == null ? 0 : (long)Math.Max(0, Read(time, "time")));
+        y = Stat(1, moves != null, y, moves == null ? 0 : Read(moves, "moves"));
+        y = Stat(2, hints != null, y, hints == null ? 0 : Read(hints, "hints"));
+        var (n, total) = inPlace == null ? (0, 0) : Read(inPlace, "pieces in place");
+        y = Stat(3, inPlace != null, y, ((long)n << 32) | (uint)total);
         if (y < 780) y -= 40;
-        bool[] has = [SidePanelFeed.Hint != null, SidePanelFeed.PreviewDown != null, SidePanelFeed.NewBoard != null, true];
+        has[0] = SidePanelFeed.Hint != null; has[1] = SidePanelFeed.PreviewDown != null; has[2] = SidePanelFeed.NewBoard != null; has[3] = true;
         for (int i = 0; i < 4; i++)
         {
             SetActive(boardButtons[i], has[i]);
@@ -341,12 +343,28 @@ public sealed class WideScreen : Behaviour
         PanelBgSize(boardR, 780 + 60, y + BUTTON_GAP - 30);
     }
 
-    float Stat(int i, bool on, float y, Func<string> text)
+    readonly bool[] has = new bool[4];
+    string? lastBest;
+    readonly long[] statKey = [-1, -1, -1, -1];
+
+    /// <summary>Shows figure <paramref name="i"/> (its text made from <paramref name="key"/> when that changed) at <paramref name="y"/>; returns the next row's y.</summary>
+    float Stat(int i, bool on, float y, long key)
     {
         SetActive(statTx[i].gameObject, on);
-        if (!on) return y;
+        if (!on) { statKey[i] = -1; return y; }
         Place(statTx[i].gameObject, 0, y, panelW, 90);
-        SetText(statTx[i], text());
+        if (statKey[i] != key)
+        {
+            statKey[i] = key;
+            var inv = CultureInfo.InvariantCulture;
+            statTx[i].text = i switch
+            {
+                0 => TIME + Clock(key),
+                1 => MOVES + key.ToString(inv),
+                2 => HINTS + key.ToString(inv),
+                _ => IN_PLACE + (key >> 32).ToString(inv) + " / " + (key & 0xffffffff).ToString(inv),
+            };
+        }
         return y - ROW;
     }
 
@@ -374,8 +392,10 @@ public sealed class WideScreen : Behaviour
 
     // ---------------------------------------------------------------- the menu's panels
 
+    /// <summary>The menu panels are read when they come into view and twice a second after that (the progress walks every level).</summary>
     void UpdateMenu()
     {
+        if (menuShownFrames++ % 30 != 0) return;
         var solved = SidePanelFeed.Solved;
         SetActive(progressTitle, solved != null);
         for (int k = 0; k < 5; k++)
@@ -404,8 +424,8 @@ public sealed class WideScreen : Behaviour
             levelIds[i] = id;
             int diff = Menu.levelsInBlock > 0 ? Math.Min(id / Menu.levelsInBlock, Puzzle.difficulties.Length - 1) : 0;
             var d = Puzzle.difficulties[diff];
-            SetText(levelBtns[i].GetRequired<Text>(), LEVEL + (id + 1).ToString(CultureInfo.InvariantCulture) + " · "
-                + d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture));
+            SetText(levelBtns[i].GetRequired<Text>(), LEVEL + (id + 1).ToString(CultureInfo.InvariantCulture) + " ("
+                + d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture) + ")");
         }
     }
 
