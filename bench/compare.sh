@@ -44,7 +44,8 @@ run_pair() { # display vsync rep
   [ "$disp" = "$DISPLAY" ] && watch=(--watch "$XVFB_PID")
   local d="$tag.data"; mkdir -p "$d"
   bench_prefs "$d" "$tab"
-  { [ -n "$window" ] && echo "1 resize ${window%x*} ${window#*x}"; bench_play_script "$grid" "$grid" 4200 "$tag.png"; } > "$d/script.txt"
+  # In a window of its own size the pointer must be over the level list for the script's wheel.
+  { [ -n "$window" ] && printf '1 resize %s %s\n190 mousemove 540 900\n' "${window%x*}" "${window#*x}"; bench_play_script "$grid" "$grid" 4200 "$tag.png"; } > "$d/script.txt"
   DISPLAY=$disp VJ_VSYNC=$vs VJ_FRAME_LOG="$tag.game.frames" SDL_AUDIO_DRIVER=dummy \
     python3 bench/lib/measure.py --skip 14 "${watch[@]}" --json "$tag.game.cpu" -- \
     dotnet "$GAME_DLL" --data-dir "$d" --content "$content" --seed 4 --no-ads --input-script "$d/script.txt" >/dev/null 2>&1 || true

@@ -153,10 +153,14 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IDisposable
         SetDrawColor(LetterboxColor);
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
         int ww = vp.windowWidth, wh = vp.windowHeight;
-        if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
-        if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
-        if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
-        if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
+        // A wide layer that paints the whole window needs no bars under it.
+        if (!list.CoversWindow)
+        {
+            if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
+            if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
+            if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
+            if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
+        }
         // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
         float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
         batches = 0;

@@ -62,7 +62,9 @@ public sealed class UiSystem
         // The canvas's roots are held to the canvas; a wide layer draws anywhere in the window.
         for (int i = 0; i < roots.Count; i++)
         {
-            bool wide = roots[i].GetComponent<WideLayer>() != null;
+            var wl = roots[i].GetComponent<WideLayer>();
+            bool wide = wl != null;
+            if (wl != null && wl.coversWindow && roots[i].ActiveSelf) List.CoversWindow = true;
             Walk(roots[i], Affine2.Identity, 1f, !wide, CanvasRect, null);
         }
         Focus.Draw(List);

@@ -10,4 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed class WideLayer : Component
 {
+    /// <summary>
+    /// Set by its owner while this layer paints the whole window (a background under the
+    /// canvas): the device then leaves out the letterbox bars, which would be painted over anyway.
+    /// </summary>
+    public bool coversWindow;
 }

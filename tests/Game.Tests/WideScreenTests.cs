@@ -165,6 +165,31 @@ public sealed class WideScreenTests
         Assert.True(veil.a >= Transition.color.a - 1e-4f);
     }
 
+    [Fact]
+    public void Tab_reaches_the_side_buttons_after_the_canvas_in_screen_order()
+    {
+        using var k = Wide(1920, 1080, board: true);
+        var g = k.G;
+        SidePanelFeed.Hint = () => { }; SidePanelFeed.NewBoard = () => { };
+        SidePanelFeed.PreviewDown = () => { }; SidePanelFeed.PreviewUp = () => { };
+        g.Step(2);
+        var focus = g.Host.Ui.Focus;
+        var seen = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            g.Inject(InputEventKind.Key, key: Key.Tab); g.Step(2);
+            if (focus.Focused is Button b && !seen.Contains(b.gameObject.Name)) seen.Add(b.gameObject.Name);
+        }
+        // The canvas's buttons first (their own order is the canvas's), then the side panel's, top to bottom.
+        Assert.Equal(["wideBoardBtn0", "wideBoardBtn1", "wideBoardBtn2", "wideBoardBtn3"], seen.Where(n => n.StartsWith("wide")));
+        Assert.Contains("btnHome", seen);
+        Assert.True(seen.IndexOf("btnHome") < seen.IndexOf("wideBoardBtn0") && seen.IndexOf("btnSound") < seen.IndexOf("wideBoardBtn0"), string.Join(", ", seen));
+        // Enter on the side panel's settings button opens the panel.
+        while (focus.Focused?.gameObject.Name != "wideBoardBtn3") { g.Inject(InputEventKind.Key, key: Key.Tab); g.Step(2); }
+        g.Inject(InputEventKind.Key, key: Key.Enter); g.Step(2);
+        Assert.True(SettingsPanel.IsOpen);
+    }
+
     /// <summary>Text height in window pixels: the font size through the object's world scale and the window's scale.</summary>
     static float PixelHeight(GameHost h, Text t)
     {

@@ -30,7 +30,7 @@ public readonly struct Glyph
 public sealed class FontAtlas
 {
     /// <summary>Characters beyond printable ASCII that the game's texts use.</summary>
-    public const string Extras = "×…’‘“”–—•©é";
+    public const string Extras = "×…’‘“”–—•©é·çñ";
 
     public Texture2D Texture { get; }
     /// <summary>Pixel height the font was baked at (ascent minus descent).</summary>

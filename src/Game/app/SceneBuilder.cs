@@ -169,7 +169,8 @@ public static class SceneBuilder
         Txt(Obj(s, canvas, "debugText", -300, 930, 460, 40), "", 24, new Rgba(1, 1, 1, 0.6f), TextAnchor.MiddleLeft);
         if (options.DebugButton)
         {
-            var dbg = ButtonObj(s, canvas, "btnDebug", "ui/white", 470, 900, 110, 70);
+            // Left of the settings gear, which holds the top-right corner.
+            var dbg = ButtonObj(s, canvas, "btnDebug", "ui/white", 330, 900, 110, 70);
             dbg.GetRequired<Image>().color = new Rgba(0.2f, 0.2f, 0.2f, 0.6f);
             Txt(dbg, "dbg", 30);
             dbg.AddComponent<BtnDebug>();

@@ -266,6 +266,8 @@ public sealed class WideScreen : Behaviour
             tileMats[i].SetTextureOffset("_MainTex", new Vec2(mirrored ? 1 : 0, 0));
             tileMats[i].SetTextureScale("_MainTex", new Vec2(mirrored ? -1 : 1, 1));
         }
+        // The copies reach both edges; only a window taller than the canvas keeps bars (above and below).
+        back.GetRequired<WideLayer>().coversWindow = side > 0 && v.height <= SceneBuilder.H + 0.5f;
         float cx = SceneBuilder.W * 0.5f + side * 0.5f;
         veilL.LocalPosition = new Vec3(-cx, 0, 0); veilR.LocalPosition = new Vec3(cx, 0, 0);
         veilL.Size = veilR.Size = new Vec2(side + 2, v.height + 2);
@@ -352,7 +354,7 @@ public sealed class WideScreen : Behaviour
     {
         SetActive(statTx[i].gameObject, on);
         if (!on) { statKey[i] = -1; return y; }
-        Place(statTx[i].gameObject, 0, y, panelW, 90);
+        Place(statTx[i].gameObject, 20, y, panelW - 40, 90);
         if (statKey[i] != key)
         {
             statKey[i] = key;
