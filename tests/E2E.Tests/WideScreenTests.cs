@@ -78,6 +78,13 @@ public sealed class WideScreenTests
         Assert.Equal(landscape, WideScreen.PanelsShown);
         Assert.Equal(!landscape, g.Host.Scene.Find("btnSettings") != null);
         if (landscape) Assert.Equal(0, FlatColumns(menu));
+        // The settings panel over the menu, for a look.
+        g.Click(g.Host.Scene.Find(landscape ? "wideMenuSettings" : "btnSettings")!);
+        Assert.True(SettingsPanel.IsOpen);
+        g.Step(2);
+        g.Shot($"wide-settings-{w}x{h}");
+        g.Click(g.Host.Scene.Find("settingsDone")!);
+        Assert.False(SettingsPanel.IsOpen);
 
         ToBoard(g, 0);
         var board = g.Host.Scene.Find("board")!.GetRequired<Puzzle>();

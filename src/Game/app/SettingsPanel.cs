@@ -58,25 +58,25 @@ public sealed class SettingsPanel : Behaviour
         root.Size = new Vec2(SceneBuilder.W, SceneBuilder.H);
         Image(s, root, "dim", 0, 0, SceneBuilder.W, SceneBuilder.H, new Rgba(0, 0, 0, 0.6f), raycast: true);
         var panel = Image(s, root, "panel", 0, 0, 960, 1420, new Rgba(1, 1, 1, 1), sprite: "ui/panel_exit");
-        Label(s, panel, "settingsTitle", 0, 600, 800, 100, TITLE, 64, TextAnchor.MiddleCenter);
+        Label(s, panel, "settingsTitle", 0, 570, 800, 100, TITLE, 64, TextAnchor.MiddleCenter);
         for (int i = 0; i < LABELS.Length; i++)
         {
             float y = RowY(i);
             Label(s, panel, "label" + i, -170, y, 520, 120, LABELS[i], 40, TextAnchor.MiddleLeft);
             if (i < 2)
             {
-                Btn(s, panel, $"row{i}Down", 170, y, 100, 100, "-", 56);
-                Label(s, panel, $"row{i}Value", 285, y, 130, 100, "", 44, TextAnchor.MiddleCenter);
-                Btn(s, panel, $"row{i}Up", 400, y, 100, 100, "+", 56);
+                Btn(s, panel, $"row{i}Down", 130, y, 100, 100, "-", 56);
+                Label(s, panel, $"row{i}Value", 245, y, 130, 100, "", 44, TextAnchor.MiddleCenter);
+                Btn(s, panel, $"row{i}Up", 360, y, 100, 100, "+", 56);
             }
-            else Btn(s, panel, $"row{i}", 300, y, i == 6 ? 320 : 200, 100, "", 44);
+            else Btn(s, panel, $"row{i}", i == 6 ? 250 : 290, y, i == 6 ? 300 : 200, 100, "", 44);
         }
         Label(s, panel, "settingsNote", 0, -460, 860, 70, "", 40, TextAnchor.MiddleCenter).color = new Rgba(1, 0.75f, 0.7f, 1);
         Btn(s, panel, "settingsDone", 0, -580, 300, 120, DONE, 52);
         root.AddComponent<SettingsPanel>();
     }
 
-    static float RowY(int i) => 450 - 135 * i;
+    static float RowY(int i) => 430 - 135 * i;
 
     static SceneObject Image(Scene s, SceneObject parent, string name, float x, float y, float w, float h, Rgba c, bool raycast = false, string? sprite = null)
     {

@@ -205,7 +205,13 @@ public sealed class WideScreen : Behaviour
         veilLImg = veilL.GetRequired<Image>(); veilRImg = veilR.GetRequired<Image>();
     }
 
-    protected override void Start() => gear = GameHost.Current!.Scene.Find("btnSettings");
+    protected override void Start()
+    {
+        gear = GameHost.Current!.Scene.Find("btnSettings");
+        logo = GameHost.Current!.Scene.Find("logo");
+    }
+
+    SceneObject? logo;
 
     void Invoke(Action? a, string what)
     {
@@ -231,7 +237,8 @@ public sealed class WideScreen : Behaviour
     {
         var ui = GameHost.Current!.Ui;
         if (ui.Visible.x != visible.x || ui.Visible.width != visible.width || ui.Visible.height != visible.height) Layout(ui.Visible);
-        var bgSprite = Menu.bg?.sprite;
+        // The picture the canvas shows: the logo screen's while it shows, else the background's.
+        var bgSprite = logo != null && logo.ActiveInHierarchy ? logo.GetComponent<Image>()?.sprite : Menu.bg?.sprite;
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i].ActiveSelf && tileMats[i].mainTexture != bgSprite?.texture) tileMats[i].mainTexture = bgSprite?.texture;
 
@@ -286,8 +293,6 @@ public sealed class WideScreen : Behaviour
         PanelBgSize(menuL, 760 + 60, 600 - 170 * 4 - 60 - 50);
         Place(inProgressTitle, 0, 760, w, 100);
         for (int i = 0; i < MAX_IN_PROGRESS; i++) Place(levelBtns[i], 0, 620 - 150 * i, w, BUTTON_H);
-        Place(menuSettings, 0, -760, w, BUTTON_H);
-        PanelBgSize(menuR, 760 + 60, -760 - BUTTON_H * 0.5f - 30);
     }
 
     static void Place(SceneObject o, float x, float y, float w, float h)
@@ -429,6 +434,12 @@ public sealed class WideScreen : Behaviour
             SetText(levelBtns[i].GetRequired<Text>(), LEVEL + (id + 1).ToString(CultureInfo.InvariantCulture) + " ("
                 + d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture) + ")");
         }
+        // The settings button closes the list (or stands under the title when there is none).
+        int shownLevels = 0;
+        for (int i = 0; i < MAX_IN_PROGRESS; i++) if (levelBtns[i].ActiveSelf) shownLevels++;
+        float sy = shownLevels > 0 ? 620 - 150 * shownLevels - 30 : 620;
+        Place(menuSettings, 0, sy, panelW, BUTTON_H);
+        PanelBgSize(menuR, shownLevels > 0 ? 760 + 60 : sy + BUTTON_H * 0.5f + 30, sy - BUTTON_H * 0.5f - 30);
     }
 
     // ---------------------------------------------------------------- the veil
