@@ -45,7 +45,13 @@ public sealed class WideScreenTests
         if (expectedSide <= 0) { Assert.Empty(tiles); return; }
         float reach = tiles.Max(t => t.LocalPosition.x + 540), left = tiles.Min(t => t.LocalPosition.x - 540);
         Assert.True(reach >= w / (float)h * 1920 / 2 && -left >= w / (float)h * 1920 / 2, $"background covers {left}..{reach}");
-        Assert.True(Menu.bg.sprite != null, $"bg {Menu.bg.gameObject.Name} under {Menu.bg.gameObject.Parent?.Name}, bgs {Menu.bgs[0]?.Name}");
+        // While the logo screen shows, its picture runs on beside it; then the menu's background.
+        var logo = g.Scene.Find("logo");
+        Assert.True(logo != null, "the logo screen still shows half a second after the start");
+        Assert.All(tiles, t => Assert.Same(logo!.GetRequired<Image>().sprite!.texture, t.GetRequired<Image>().material!.mainTexture));
+        g.StepSeconds(2.2);
+        Assert.Null(g.Scene.Find("logo"));
+        Assert.True(Menu.bg.sprite != null, "the menu's background is loaded (generated content needed)");
         Assert.All(tiles, t => Assert.Same(Menu.bg.sprite!.texture, t.GetRequired<Image>().material!.mainTexture));
     }
 
