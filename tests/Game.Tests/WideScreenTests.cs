@@ -48,11 +48,23 @@ public sealed class WideScreenTests
         // While the logo screen shows, its picture runs on beside it; then the menu's background.
         var logo = g.Scene.Find("logo");
         Assert.True(logo != null, "the logo screen still shows half a second after the start");
-        Assert.All(tiles, t => Assert.Same(logo!.GetRequired<Image>().sprite!.texture, t.GetRequired<Image>().material!.mainTexture));
+        // In a window that shows the picture at under 0.6 pixels a unit, its half-size copy is drawn.
+        bool half = g.Host.Viewport.scale <= 0.6f;
+        void ShowsPicture(Texture picture)
+        {
+            foreach (var t in tiles)
+            {
+                var drawn = t.GetRequired<Image>().material!.mainTexture!;
+                if (!half) { Assert.Same(picture, drawn); continue; }
+                Assert.Equal((picture.width / 2, picture.height / 2), (drawn.width, drawn.height));
+                Assert.Equal(picture.Name + "/2", drawn.Name);
+            }
+        }
+        ShowsPicture(logo!.GetRequired<Image>().sprite!.texture);
         g.StepSeconds(2.2);
         Assert.Null(g.Scene.Find("logo"));
         Assert.True(Menu.bg.sprite != null, "the menu's background is loaded (generated content needed)");
-        Assert.All(tiles, t => Assert.Same(Menu.bg.sprite!.texture, t.GetRequired<Image>().material!.mainTexture));
+        ShowsPicture(Menu.bg.sprite!.texture);
     }
 
     [Fact]
@@ -194,6 +206,32 @@ public sealed class WideScreenTests
         while (focus.Focused?.gameObject.Name != "wideBoardBtn3") { g.Inject(InputEventKind.Key, key: Key.Tab); g.Step(2); }
         g.Inject(InputEventKind.Key, key: Key.Enter); g.Step(2);
         Assert.True(SettingsPanel.IsOpen);
+    }
+
+    [Fact]
+    public void The_half_size_picture_is_the_mean_of_each_four_pixels()
+    {
+        var t = new Texture2D(64, 66) { Name = "p" };
+        for (int i = 0; i < t.pixels.Length; i++) t.pixels[i] = (byte)((i * 37 + i / 256) % 256);
+        var h = (Texture2D)HalfPicture.Of(t);
+        Assert.Equal((32, 33, "p/2"), (h.width, h.height, h.Name));
+        foreach (var (x, y, c) in new[] { (0, 0, 0), (31, 32, 3), (7, 20, 1), (16, 5, 2) })
+        {
+            int P(int xx, int yy) => t.pixels[(yy * 64 + xx) * 4 + c];
+            int mean = (P(2 * x, 2 * y) + P(2 * x + 1, 2 * y) + P(2 * x, 2 * y + 1) + P(2 * x + 1, 2 * y + 1) + 2) / 4;
+            Assert.Equal(mean, h.pixels[(y * 32 + x) * 4 + c]);
+        }
+        Assert.Same(h, HalfPicture.Of(t));
+        // A new picture replaces the copy, and the old one is let go.
+        var other = new Texture2D(64, 64);
+        Assert.NotSame(h, HalfPicture.Of(other));
+        Assert.True(h.IsDisposed);
+        // What cannot be read, or is too small to halve, is drawn as it is.
+        var rt = new RenderTexture(256, 256);
+        Assert.Same(rt, HalfPicture.Of(rt));
+        var small = new Texture2D(16, 16);
+        Assert.Same(small, HalfPicture.Of(small));
+        HalfPicture.Clear();
     }
 
     /// <summary>Text height in window pixels: the font size through the object's world scale and the window's scale.</summary>

@@ -35,6 +35,8 @@ public sealed class WideScreen : Behaviour
     public const float MAX_PANEL = 760;
     const float MARGIN = 40, ROW = 110, BUTTON_H = 120, BUTTON_GAP = 30;
     const int MAX_IN_PROGRESS = 6, TILES = 4;
+    /// <summary>Window scales (pixels per canvas unit) up to which the background beside the canvas is drawn from its half-size copy.</summary>
+    const float HALF_BELOW = 0.6f;
 
     // The texts the player reads, in one place.
     const string TIME = "Time ", MOVES = "Moves ", HINTS = "Hints ", IN_PLACE = "In place ", BEST = "Best ",
@@ -51,7 +53,7 @@ public sealed class WideScreen : Behaviour
     /// <summary>Whether the side panels show.</summary>
     public static bool PanelsShown => instance != null && instance.side >= MIN_SIDE;
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics() { instance = null; HalfPicture.Clear(); }
 
     SceneObject back = null!, front = null!;
     readonly SceneObject[] tiles = new SceneObject[TILES * 2];
@@ -239,8 +241,12 @@ public sealed class WideScreen : Behaviour
         if (ui.Visible.x != visible.x || ui.Visible.width != visible.width || ui.Visible.height != visible.height) Layout(ui.Visible);
         // The picture the canvas shows: the logo screen's while it shows, else the background's.
         var bgSprite = logo != null && logo.ActiveInHierarchy ? logo.GetComponent<Image>()?.sprite : Menu.bg?.sprite;
+        // Drawn at well under its own size (a window up to about full HD), the half-size copy looks
+        // the same and costs the renderer a quarter of the texels.
+        Texture? tileTex = bgSprite?.texture;
+        if (tileTex != null && side > 0 && GameHost.Current!.Viewport.scale <= HALF_BELOW) tileTex = HalfPicture.Of(tileTex);
         for (int i = 0; i < tiles.Length; i++)
-            if (tiles[i].ActiveSelf && tileMats[i].mainTexture != bgSprite?.texture) tileMats[i].mainTexture = bgSprite?.texture;
+            if (tiles[i].ActiveSelf && tileMats[i].mainTexture != tileTex) tileMats[i].mainTexture = tileTex;
 
         bool panels = side >= MIN_SIDE;
         bool onBoard = panels && Puzzle.contPuzzle != null && Puzzle.contPuzzle.ActiveInHierarchy;
