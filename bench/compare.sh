@@ -11,12 +11,17 @@
 # the X server while playing, and the game/floor ratios.
 #   BENCH_VSYNC="1 0"   vsync settings to run (default "1", as the game ships; 0 = VJ_VSYNC=0)
 #   BENCH_GRID=5        board size (3, 4 or 5; the floor draws the same)
+#   BENCH_WINDOW=WxH    window size for both (e.g. 1920x1080: a landscape window, where the game
+#                       draws its background beside the canvas and its side panels with the live
+#                       picture, and the floor draws the same); default: the game's own window
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/lib/bench.sh
 reps="${1:-2}"
 grid="${BENCH_GRID:-5}"
 case "$grid" in 3) tab=0; id=055 ;; 4) tab=2; id=167 ;; 5) tab=4; id=279 ;; *) echo "BENCH_GRID must be 3, 4 or 5" >&2; exit 2 ;; esac
+window="${BENCH_WINDOW:-}"
+case "$window" in ""|[0-9]*x[0-9]*) ;; *) echo "BENCH_WINDOW must be WxH, e.g. 1920x1080" >&2; exit 2 ;; esac
 bench_build
 out=$(mktemp -d)
 clip="${BENCH_CLIP:-$CONTENT/clips/279.mp4}"
@@ -26,6 +31,11 @@ if [ "$id" != 279 ] || [ -n "${BENCH_CLIP:-}" ]; then content="$out/content"; be
 displays=()
 if [ -n "${DISPLAY:-}" ] && xdpyinfo >/dev/null 2>&1; then displays+=("$DISPLAY"); fi
 real_display="${DISPLAY:-}"
+# The X screen must hold the window.
+if [ -n "$window" ]; then
+  ww=${window%x*}; wh=${window#*x}
+  export BENCH_XVFB_SCREEN="$(( ww > 1280 ? ww : 1280 ))x$(( wh > 1024 ? wh : 1024 ))"
+fi
 bench_xvfb_start
 displays=("$DISPLAY" "${displays[@]}")
 
@@ -34,13 +44,14 @@ run_pair() { # display vsync rep
   [ "$disp" = "$DISPLAY" ] && watch=(--watch "$XVFB_PID")
   local d="$tag.data"; mkdir -p "$d"
   bench_prefs "$d" "$tab"
-  bench_play_script "$grid" "$grid" 4200 "$tag.png" > "$d/script.txt"
+  # In a window of its own size the pointer must be over the level list for the script's wheel.
+  { [ -n "$window" ] && printf '1 resize %s %s\n190 mousemove 540 900\n' "${window%x*}" "${window#*x}"; bench_play_script "$grid" "$grid" 4200 "$tag.png"; } > "$d/script.txt"
   DISPLAY=$disp VJ_VSYNC=$vs VJ_FRAME_LOG="$tag.game.frames" SDL_AUDIO_DRIVER=dummy \
     python3 bench/lib/measure.py --skip 14 "${watch[@]}" --json "$tag.game.cpu" -- \
     dotnet "$GAME_DLL" --data-dir "$d" --content "$content" --seed 4 --no-ads --input-script "$d/script.txt" >/dev/null 2>&1 || true
   DISPLAY=$disp VJ_VSYNC=$vs SDL_AUDIO_DRIVER=dummy \
     python3 bench/lib/measure.py --skip 2 "${watch[@]}" --json "$tag.floor.cpu" -- \
-    dotnet "$FLOOR_DLL" "$clip" --grid "$grid" --frames 3600 --frame-log "$tag.floor.frames" >/dev/null 2>&1 || true
+    dotnet "$FLOOR_DLL" "$clip" --grid "$grid" --frames 3600 --frame-log "$tag.floor.frames" ${window:+--window "$window"} >/dev/null 2>&1 || true
   grep -E 'window:' "$d/game.log" | head -1 | sed 's/^[0-9-]* [0-9:.]* /  game /'
 }
 
@@ -48,7 +59,7 @@ for disp in "${displays[@]}"; do
   for vs in ${BENCH_VSYNC:-1}; do
     for rep in $(seq 1 "$reps"); do
       name=Xvfb; [ "$disp" = "$real_display" ] && name="display $disp"
-      echo "== $name, vsync $([ "$vs" = 0 ] && echo off || echo on), run $rep (${grid}x${grid}, $(basename "$clip"))"
+      echo "== $name, vsync $([ "$vs" = 0 ] && echo off || echo on), run $rep (${grid}x${grid}, $(basename "$clip")${window:+, window $window})"
       run_pair "$disp" "$vs" "$rep"
       python3 bench/lib/report.py "$out/$disp-v$vs-$rep"
     done

@@ -1,7 +1,7 @@
 // The floor: the smallest SDL3 program that does per frame what the game does with a 5 × 5
 // board on screen, so the game's frame figures can be set against what the renderer costs anyway.
 //
-//   dotnet bench/Floor/bin/Release/net10.0/Floor.dll CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE]
+//   dotnet bench/Floor/bin/Release/net10.0/Floor.dll CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE] [--window WxH]
 //
 // Per frame, as the game with its benchmark script: read the clock, poll SDL's events, take
 // the newest decoded frame that is due (decoded on a background thread from the same ffmpeg
@@ -15,6 +15,11 @@
 // leaves out frames that show nothing new (VJ_REDRAW=always: every frame is drawn, in both).
 // Same window size (90 % of the display's usable height, 9:16), same canvas fit and the same
 // vsync setting (VJ_VSYNC=0 turns it off) as the game.
+//
+// With --window WxH (a landscape window such as 1920x1080) the window has that size and, as the
+// game does beside its canvas, the background picture runs on to the window's edges in mirrored
+// copies, and the side panels are drawn: their two backgrounds, the whole picture (the render
+// target once more, small) and four button rectangles (the game's texts are not drawn here).
 //
 // Prints "frame time (main thread): N frames: median X ms, p99 Y ms, max Z ms" like the game's
 // log; with --frame-log every frame's main-thread time and present time go to FILE.
@@ -41,13 +46,15 @@ static unsafe class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         string? clip = null, frameLog = null;
         int frames = 3600, grid = 5, warmup = 60;
-        const string usage = "usage: Floor CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE]";
+        int? winW = null, winH = null;
+        const string usage = "usage: Floor CLIP.mp4 [--frames N] [--grid N] [--frame-log FILE] [--window WxH]";
         try
         {
             new ArgParser()
                 .Value("--frames", v => frames = (int)ArgParser.WholeNumber("--frames", v, 1, 10_000_000, "a positive whole number"))
                 .Value("--grid", v => grid = (int)ArgParser.WholeNumber("--grid", v, 1, 20, "a whole number from 1 to 20"))
                 .Value("--frame-log", v => frameLog = ArgParser.NonEmpty("--frame-log", v))
+                .Value("--window", v => (winW, winH) = WindowSize(v))
                 .Plain(v => clip = clip == null ? v : throw new UsageException($"unexpected argument '{v}': one clip at most"))
                 .Parse(args);
             if (clip == null) throw new UsageException("no clip given");
@@ -57,7 +64,7 @@ static unsafe class Program
         var info = ClipProbe.Run(clip);
 
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS)) { Console.Error.WriteLine($"SDL: {SDL_GetError()}"); return 1; }
-        var (ww, wh) = DefaultWindowSize();
+        var (ww, wh) = winW is int gw && winH is int gh ? (gw, gh) : DefaultWindowSize();
         var window = SDL_CreateWindow("floor", ww, wh, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (window == null || renderer == null) { Console.Error.WriteLine($"SDL: {SDL_GetError()}"); return 1; }
@@ -123,6 +130,44 @@ static unsafe class Program
             v[q * 4 + 3] = new SDL_Vertex { position = Win(x0, y1), color = white, tex_coord = new SDL_FPoint { x = u0, y = t0 } };
         }
         Quad(bgQuad, 0, 0, 0, CanvasW, CanvasH, 0, 0, 1, 1);
+        // Beside the canvas (a window wider than 9:16), as the game: mirrored copies of the
+        // background to the window's edges, then two panels, the small whole picture and four buttons.
+        float half = pw / scale * 0.5f, side = MathF.Max(0, half - CanvasW * 0.5f);
+        var sideTiles = new List<SDL_Vertex>();
+        var sideRects = new List<SDL_Vertex>();
+        var sidePicture = new SDL_Vertex[4];
+        bool panels = side >= 400;
+        if (side > 0)
+        {
+            var tmp = new SDL_Vertex[4];
+            for (int k = 1; k * CanvasW - CanvasW * 0.5f < half; k++)
+                foreach (int sgn in new[] { -1, 1 })
+                {
+                    float x0 = sgn * k * CanvasW;
+                    bool mirrored = (k & 1) != 0;
+                    Quad(tmp, 0, x0, 0, x0 + CanvasW, CanvasH, mirrored ? 1 : 0, 0, mirrored ? 0 : 1, 1);
+                    sideTiles.AddRange(tmp);
+                }
+            if (panels)
+            {
+                float panelW = MathF.Min(side - 80, 760), cx = CanvasW * 0.5f + side * 0.5f;
+                void Rect(float x, float y, float w, float h) { Quad(tmp, 0, x - w / 2 + CanvasW / 2, y - h / 2, x + w / 2 + CanvasW / 2, y + h / 2, 0, 0, 1, 1); sideRects.AddRange(tmp); }
+                float picH = MathF.Min(panelW, 1150f * bw / bh) * bh / bw, picW = picH * bw / bh;
+                Rect(-cx, 1920 - 70 - picH / 2, panelW + 60, picH + 60);
+                Rect(cx, 960, panelW + 60, 1200);
+                for (int b = 0; b < 4; b++) Rect(cx, 1500 - 150 * b, panelW, 120);
+                Quad(sidePicture, 0, -cx - picW / 2 + CanvasW / 2, 1920 - 100 - picH, -cx + picW / 2 + CanvasW / 2, 1920 - 100, 0, 0, 1, 1);
+            }
+        }
+        var sideTileArr = sideTiles.ToArray();
+        var sideRectArr = sideRects.ToArray();
+        var sideIdx = new int[Math.Max(sideTileArr.Length, sideRectArr.Length) / 4 * 6 + 6];
+        for (int q = 0; q < sideIdx.Length / 6; q++)
+        {
+            sideIdx[q * 6] = q * 4; sideIdx[q * 6 + 1] = q * 4 + 1; sideIdx[q * 6 + 2] = q * 4 + 2;
+            sideIdx[q * 6 + 3] = q * 4; sideIdx[q * 6 + 4] = q * 4 + 2; sideIdx[q * 6 + 5] = q * 4 + 3;
+        }
+        var panelColor = MakeTexture(renderer, 8, 8, (x, y) => 13, (x, y) => 10, (x, y) => 31, (x, y) => 158);
         Quad(frameQuad, 0, bx0 - 10, by0 - 10, bx0 + bw + 10, by0 + bh + 10, 0, 0, 1, 1);
         // Pieces scattered over the cells (a fixed derangement), each showing its own window of the clip.
         float cw = (float)bw / grid, ch = (float)bh / grid;
@@ -198,6 +243,7 @@ static unsafe class Program
             {
                 SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
                 SDL_RenderClear(renderer);
+                if (!skip.Contains("side") && sideTileArr.Length > 0) Geometry(renderer, background, sideTileArr, sideIdx, sideTileArr.Length / 4);
                 if (!skip.Contains("bg")) Geometry(renderer, background, bgQuad, idx, 1);
                 if (!skip.Contains("frame")) Geometry(renderer, boardFrame, frameQuad, idx, 1);
                 if (interleave)
@@ -213,6 +259,11 @@ static unsafe class Program
                 {
                     if (!skip.Contains("quads")) Geometry(renderer, rt, quads, idx, n);
                     if (!skip.Contains("overlays")) Geometry(renderer, pieceFrame, overlays, idx, n);
+                }
+                if (!skip.Contains("side") && panels)
+                {
+                    Geometry(renderer, panelColor, sideRectArr, sideIdx, sideRectArr.Length / 4);
+                    Geometry(renderer, rt, sidePicture, idx, 1);
                 }
                 p0 = Stopwatch.GetTimestamp();
                 SDL_RenderPresent(renderer);
@@ -282,6 +333,15 @@ static unsafe class Program
         SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         return t;
+    }
+
+    /// <summary>"1920x1080": a window of that many pixels (each side 64 to 8192).</summary>
+    static (int, int) WindowSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length != 2) throw new UsageException($"--window: '{v}' is not a size like 1920x1080");
+        return ((int)ArgParser.WholeNumber("--window", parts[0], 64, 8192, "a width from 64 to 8192"),
+                (int)ArgParser.WholeNumber("--window", parts[1], 64, 8192, "a height from 64 to 8192"));
     }
 
     /// <summary>The game's default window: portrait 9:16 at 90 % of the display's usable height.</summary>

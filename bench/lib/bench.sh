@@ -11,12 +11,13 @@ bench_build() {
   dotnet build -c Release -v quiet -nologo bench/Floor/Floor.csproj >/dev/null
 }
 
-# Starts one Xvfb (1280 × 1024, as xvfb-run in the other benchmarks) for all runs of a
+# Starts one Xvfb (1280 × 1024, as xvfb-run in the other benchmarks; BENCH_XVFB_SCREEN=WxH for
+# another size) for all runs of a
 # command, so that the game and the floor draw into the same kind of window on the same
 # server; sets DISPLAY and XVFB_PID. Stopped by bench_xvfb_stop (or the EXIT trap).
 bench_xvfb_start() {
   local fifo; fifo=$(mktemp -u); mkfifo "$fifo"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
+  Xvfb -displayfd 3 -screen 0 "${BENCH_XVFB_SCREEN:-1280x1024}x24" -nolisten tcp 3>"$fifo" >/dev/null 2>&1 &
   XVFB_PID=$!
   local n; read -r n <"$fifo"; rm -f "$fifo"
   export DISPLAY=":$n"

@@ -20,8 +20,8 @@ namespace Engine.Sdl;
 /// (<see cref="WarmUp"/>), so they are compiled before any level is tapped.
 ///
 /// Coordinates: the canvas (origin at its centre, y up) is fitted into the window by the
-/// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/> and
-/// nothing is drawn into them. Texture v counts from the bottom of the picture.
+/// <see cref="Viewport"/>; the bars around it are painted <see cref="LetterboxColor"/>, and only
+/// quads that are not clipped to the canvas (those of a <see cref="WideLayer"/>) draw into them. Texture v counts from the bottom of the picture.
 ///
 /// Steady frames allocate nothing: the vertex and index arrays only grow.
 /// </summary>
@@ -171,14 +171,19 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IVideoTextureAhe
         SetDrawColor(LetterboxColor);
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
         int ww = vp.windowWidth, wh = vp.windowHeight;
-        if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
-        if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
-        if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
-        if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
+        // A wide layer that paints the whole window needs no bars under it.
+        if (!list.CoversWindow)
+        {
+            if (canvas.x > 0) FillBar(0, 0, canvas.x, wh);
+            if (canvas.x + canvas.w < ww) FillBar(canvas.x + canvas.w, 0, ww - canvas.x - canvas.w, wh);
+            if (canvas.y > 0) FillBar(0, 0, ww, canvas.y);
+            if (canvas.y + canvas.h < wh) FillBar(0, canvas.y + canvas.h, ww, wh - canvas.y - canvas.h);
+        }
         // Canvas (centre origin, y up) to window pixels (top-left origin, y down).
         float ax = vp.x + Viewport.CanvasWidth * 0.5f * vp.scale, ay = vp.y + Viewport.CanvasHeight * 0.5f * vp.scale;
         batches = 0;
-        DrawList(list, ax, vp.scale, ay, -vp.scale, canvas);
+        // The canvas's own quads come clipped to the canvas; a wide layer's may cover the window.
+        DrawList(list, ax, vp.scale, ay, -vp.scale, new SDL_Rect { x = 0, y = 0, w = ww, h = wh });
         LastBatchCount = batches;
     }
 

@@ -113,6 +113,8 @@ public sealed class GameHost : IDisposable
         Viewport = vp;
         Screen.width = Math.Max(1, (int)MathF.Round(vp.width));
         Screen.height = Math.Max(1, (int)MathF.Round(vp.height));
+        float vw = vp.windowWidth / vp.scale, vh = vp.windowHeight / vp.scale;
+        Ui.Visible = new RectF(-vw * 0.5f, -vh * 0.5f, vw, vh);
         if (changed && !force) { Ui.CancelAll(); ScreenResized?.Invoke(); }
     }
 

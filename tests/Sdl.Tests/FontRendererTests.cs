@@ -107,7 +107,7 @@ public class FontRendererTests
     [Fact]
     public void ExtrasAreBakedAndUnknownCharactersShowAsQuestionMarks()
     {
-        foreach (var c in "×…’·") { Renderer.Atlas.Get(c, out bool found); Assert.True(found, $"'{c}' is not in the atlas"); }
+        foreach (var c in "×…’·çñ") { Renderer.Atlas.Get(c, out bool found); Assert.True(found, $"'{c}' is not in the atlas"); }
         ref readonly var unknown = ref Renderer.Atlas.Get('\u4e2d', out bool f);
         Assert.False(f);
         Assert.Equal(Renderer.Atlas.Get('?', out _).glyphIndex, unknown.glyphIndex);

@@ -8,8 +8,8 @@ namespace Engine.Ui;
 /// and Space (the A button) activate the
 /// focused button as a tap would: its pointer-down handlers, then its click.
 ///
-/// Only buttons the player could tap are candidates: active, interactable, on the canvas and
-/// the topmost thing at their centre, so a dialog's dim keeps the focus on the dialog's own
+/// Only buttons the player could tap are candidates: active, interactable, in the window (on the canvas or
+/// a <see cref="WideLayer"/>) and the topmost thing at their centre, so a dialog's dim keeps the focus on the dialog's own
 /// buttons. A button in a scrolling list counts when the list itself is not covered, even if it
 /// is scrolled out of view; focusing it scrolls the list until it is fully shown.
 ///
@@ -95,7 +95,7 @@ public sealed class UiFocus
         var b = e.button;
         if (!b.interactable || b.gameObject == null || b.gameObject.IsDestroyed || !b.gameObject.ActiveInHierarchy) return false;
         var c = e.Centre;
-        if (MathF.Abs(c.x) > Viewport.CanvasWidth * 0.5f || MathF.Abs(c.y) > Viewport.CanvasHeight * 0.5f) return false;
+        if (!ui.Visible.Contains(c)) return false;
         if (e.scroll != null)
         {
             var sr = e.scroll;

@@ -18,6 +18,15 @@ public sealed class UiSystem
 
     public UiSystem() { Focus = new UiFocus(this); }
 
+    /// <summary>
+    /// The window's extent in canvas units (origin at the canvas centre): the canvas itself, or
+    /// more where the window is wider or taller than the canvas. The host sets it when the window
+    /// changes size; <see cref="WideLayer"/> roots draw within it.
+    /// </summary>
+    public RectF Visible { get; set; } = new(-Viewport.CanvasWidth * 0.5f, -Viewport.CanvasHeight * 0.5f, Viewport.CanvasWidth, Viewport.CanvasHeight);
+
+    static readonly RectF CanvasRect = new(-Viewport.CanvasWidth * 0.5f, -Viewport.CanvasHeight * 0.5f, Viewport.CanvasWidth, Viewport.CanvasHeight);
+
     struct Hit { public SceneObject obj; public Affine2 inv; public Vec2 half; public bool clipped; public RectF clip; }
     Hit[] hits = new Hit[128];
     int hitCount;
@@ -38,7 +47,14 @@ public sealed class UiSystem
         hitCount = 0;
         Focus.entries.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Affine2.Identity, 1f, false, default, null);
+        // The canvas's roots are held to the canvas; a wide layer draws anywhere in the window.
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var wl = roots[i].GetComponent<WideLayer>();
+            bool wide = wl != null;
+            if (wl != null && wl.coversWindow && roots[i].ActiveSelf) List.CoversWindow = true;
+            Walk(roots[i], Affine2.Identity, 1f, !wide, CanvasRect, null);
+        }
         Focus.Draw(List);
     }
 

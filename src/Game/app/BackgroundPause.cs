@@ -4,7 +4,8 @@ namespace VideoJigsaw;
 
 /// <summary>
 /// Polite in the background: while the window is minimised or hidden, or has lost the focus
-/// (unless <see cref="Settings.PauseOnFocusLoss"/> is off), the game pauses — the music and any
+/// (unless <see cref="SettingsStore.PauseOnFocusLoss"/> is off: the
+/// player's setting once chosen, else VJ_PAUSE_ON_FOCUS_LOSS), the game pauses — the music and any
 /// sound effect hold their place, the board's clip holds its frame, and game time stands still
 /// (<see cref="GameHost.Paused"/>), so every delayed call waits too: the music check, the clip
 /// file's deletion, the advert's 90 s between load attempts, the next button's delay. All of
@@ -24,7 +25,7 @@ public sealed class BackgroundPause : Behaviour
     protected override void Update()
     {
         var h = GameHost.Current!;
-        bool away = !h.WindowVisible || (Settings.PauseOnFocusLoss && !h.WindowFocused);
+        bool away = !h.WindowVisible || (SettingsStore.PauseOnFocusLoss && !h.WindowFocused);
         if (away == IsPaused) return;
         if (away) Pause(h.WindowVisible ? "the window lost the focus" : "the window is minimised or hidden");
         else Resume();

@@ -28,6 +28,10 @@ public static class GameStatics
         SavedBoards.ResetStatics();
         LevelStats.ResetStatics();
         BoardProgress.ResetStatics();
+        SidePanelFeed.ResetStatics();
+        SettingsStore.ResetStatics();
+        WideScreen.ResetStatics();
+        SettingsPanel.ResetStatics();
         Texts.ResetStatics(); // after the settings: it listens to them
     }
 }

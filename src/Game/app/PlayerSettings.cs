@@ -32,7 +32,14 @@ public static class PlayerSettings
 
     internal static void ResetStatics()
     {
+        ResetValues();
+        Changed = null;
+    }
+
+    /// <summary>The first-run values, listeners kept.</summary>
+    internal static void ResetValues()
+    {
         musicVolume = 1f; effectsVolume = 1f; showTimeAndMoves = true; reducedMotion = false;
-        pauseOnFocusLoss = true; fullScreen = false; language = ""; Changed = null;
+        pauseOnFocusLoss = true; fullScreen = false; language = "";
     }
 }

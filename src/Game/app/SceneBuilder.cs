@@ -19,7 +19,9 @@ public sealed class GameOptions
 /// templates, the clip's render texture). Hierarchy order is draw order: the background, the
 /// menu, the puzzle screen, the shared buttons, fireworks, the panels, the logo, the
 /// transition overlay and, above it, the loading screen, the loading indicator, the no-internet
-/// notice and, last, the home button (so it can always be reached).
+/// notice and, last, the home button (so it can always be reached), the dialogs and the
+/// settings panel. Beside the canvas, in a wide window, two wide layers (<see cref="WideScreen"/>):
+/// the background under the canvas and the side panels over it.
 ///
 /// Canvas: 1080 × 1920 units, origin at its centre, fitted whole into the window. One UI unit
 /// is one screen pixel times the board's touch ratio on both axes, and "contSegments"' parent
@@ -120,6 +122,9 @@ public static class SceneBuilder
         s.Create("boardPanel", sys).AddComponent<BoardPanel>();
         s.Create("menuProgress", sys).AddComponent<MenuProgress>();
 
+        // The window beside the canvas: the background runs on under it (see WideScreen).
+        WideScreen.BuildBack(s);
+
         var canvas = s.CreateRoot("Canvas");
         canvas.Size = new Vec2(W, H);
 
@@ -185,10 +190,12 @@ public static class SceneBuilder
         // ----- buttons shown on both screens (the home button is added last: it stays above the loading screen) -----
         var sound = ButtonObj(s, canvas, "btnSound", "ui/btn_sound", 430, -860, 140, 140);
         Img(Obj(s, sound, "btnSoundDisable", 0, 0, 140, 140), "ui/btn_sound_off", raycast: false);
+        SettingsPanel.BuildGear(s, canvas);
         Txt(Obj(s, canvas, "debugText", -300, 930, 460, 40), "", 24, new Rgba(1, 1, 1, 0.6f), TextAnchor.MiddleLeft);
         if (options.DebugButton)
         {
-            var dbg = ButtonObj(s, canvas, "btnDebug", "ui/white", 470, 900, 110, 70);
+            // Left of the settings gear, which holds the top-right corner.
+            var dbg = ButtonObj(s, canvas, "btnDebug", "ui/white", 330, 900, 110, 70);
             dbg.GetRequired<Image>().color = new Rgba(0.2f, 0.2f, 0.2f, 0.6f);
             Txt(dbg, "dbg", 30);
             dbg.AddComponent<BtnDebug>();
@@ -256,6 +263,10 @@ public static class SceneBuilder
         Img(Obj(s, own, "panel", 0, 0, 900, 620), "ui/panel_exit");
         Txt(Obj(s, own, "ownVideoText", 0, 80, 800, 340), "", 44);
         ButtonObj(s, own, "ownVideoOk", "ui/btn_yes", 0, -190, 280, 120);
+
+        // The settings dialog, above everything of the canvas; then the side panels beside it.
+        SettingsPanel.Build(s, canvas);
+        WideScreen.BuildFront(s);
 
         _ = next;
     }

@@ -5,7 +5,9 @@ namespace VideoJigsaw;
 /// <summary>
 /// The full-screen fade between screens. <see cref="ShowAndAct"/> fades the overlay in, runs the
 /// action once the screen is covered and holds it covered; <see cref="Hide"/> fades it out and
-/// switches the overlay off at the end. Steps are a fixed 0.08 of opacity per frame.
+/// switches the overlay off at the end. Steps are a fixed 0.08 of opacity per frame; with the
+/// player's reduced motion (<see cref="PlayerSettings.reducedMotion"/>) they are
+/// <see cref="REDUCED_SPEED"/>, so a fade takes four frames instead of thirteen.
 /// </summary>
 public sealed class Transition : Behaviour
 {
@@ -13,6 +15,10 @@ public sealed class Transition : Behaviour
     public static Image alphaImg = null!;
     public static Rgba color;
     public const float speed = 0.08f;
+    /// <summary>The step per frame of every fade (the overlay's and the panels') while the player asks for reduced motion.</summary>
+    public const float REDUCED_SPEED = 0.25f;
+    /// <summary>The opacity step of this frame: <see cref="speed"/>, or <see cref="REDUCED_SPEED"/> with reduced motion.</summary>
+    public static float Step => PlayerSettings.reducedMotion ? REDUCED_SPEED : speed;
     static Action? updateTransition;
     public static Action? Act;
 
@@ -44,7 +50,7 @@ public sealed class Transition : Behaviour
 
     static void IncreaseAndAct()
     {
-        color.a += speed;
+        color.a += Step;
         if (color.a >= 1)
         {
             color.a = 1;
@@ -56,7 +62,7 @@ public sealed class Transition : Behaviour
 
     static void Decrease()
     {
-        color.a -= speed;
+        color.a -= Step;
         if (color.a <= 0)
         {
             color.a = 0;
@@ -114,7 +120,7 @@ public sealed class AlphaGroup
 
     public void UpAlpha()
     {
-        color.a += speed;
+        color.a += Transition.Step;
         if (color.a >= alphaBorder)
         {
             E.RemoveUpdate(UpAlpha);
@@ -126,7 +132,7 @@ public sealed class AlphaGroup
 
     public void DownAlpha()
     {
-        color.a -= speed;
+        color.a -= Transition.Step;
         if (color.a <= 0)
         {
             E.RemoveUpdate(DownAlpha);
