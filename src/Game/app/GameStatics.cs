@@ -29,6 +29,8 @@ public static class GameStatics
         LevelStats.ResetStatics();
         BoardProgress.ResetStatics();
         SidePanelFeed.ResetStatics();
+        SidePanelWiring.ResetStatics();
+        BoardPanel.ResetStatics();
         SettingsStore.ResetStatics();
         WideScreen.ResetStatics();
         SettingsPanel.ResetStatics();

@@ -40,6 +40,16 @@ public sealed class BoardPanel : Behaviour
     /// <summary>The preview's opacity now, 0 (hidden) to 1 (for tests and a side panel).</summary>
     public static float PreviewAlpha { get; private set; }
 
+    static BoardPanel? instance;
+
+    /// <summary>
+    /// "New board" pressed anywhere (here or on a side panel): the first press asks "Sure?" on the
+    /// board's button, a second within <see cref="CONFIRM_SECONDS"/> deals the new board.
+    /// </summary>
+    public static void PressNewBoard() => instance?.OnNewBoard();
+
+    internal static void ResetStatics() { instance = null; ButtonsShown = false; PreviewAlpha = 0; }
+
     protected override void Awake()
     {
         var s = GameHost.Current!.Scene;
@@ -53,7 +63,9 @@ public sealed class BoardPanel : Behaviour
         s.Find("btnNewBoard")!.GetRequired<Button>().AddListener(OnNewBoard);
         preview.SetActive(false);
         PreviewAlpha = 0;
+        instance = this;
         PlayerSettings.Changed += OnSettingsChanged;
+        SidePanelWiring.Connect();
     }
 
     void OnSettingsChanged() => lastSecond = -1; // the line is made again in the next frame
@@ -61,6 +73,7 @@ public sealed class BoardPanel : Behaviour
     protected override void OnDestroyed()
     {
         PlayerSettings.Changed -= OnSettingsChanged;
+        if (instance == this) instance = null;
         board.SaveOnShutdown();
     }
 
