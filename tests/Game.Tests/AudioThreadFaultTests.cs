@@ -12,7 +12,7 @@ namespace Game.Tests;
 /// </summary>
 public sealed class AudioThreadFaultTests
 {
-    /// <summary>A device that mixes on its own (so the audio thread feeds its voices) whose voices throw what <see cref="Throw"/> makes.</summary>
+    /// <summary>A device that mixes on its own (so the audio thread feeds its voices) whose voices throw what <see cref="Throw"/> makes, off the main thread.</summary>
     sealed class ThreadedDevice : IAudioDevice
     {
         public volatile Func<Exception>? Throw;
@@ -31,7 +31,8 @@ public sealed class AudioThreadFaultTests
         public void Put(ReadOnlySpan<float> interleaved)
         {
             Interlocked.Increment(ref device.Puts);
-            if (device.Throw is { } make) throw make();
+            // Only the audio thread's feed fails: the main thread hands a voice its first samples itself.
+            if (device.Throw is { } make && !MainThread.IsMainThread) throw make();
         }
         public int QueuedFrames => 0; // the device takes everything at once: the feed never gets ahead
         public float Gain { get; set; } = 1f;
