@@ -108,32 +108,33 @@ public static class Program
             StopEmbeddedHost(embeddedStart);
             return 1;
         }
-        try { font.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            Log.Error($"cannot load the font: {e.Message}");
-            backend.Dispose();
-            StopEmbeddedHost(embeddedStart);
-            return 1;
-        }
-
-        long tWindow = StartupMilliseconds();
-        pictures.Wait();
         // Unattended runs (a script or a frame limit) never wait on a message box no one closes.
         backend.ErrorDialogs = script == null && cl.Frames < 0;
-        if (embeddedStart != null)
-        {
-            clipBase = embeddedStart.GetAwaiter().GetResult() ?? Settings.ClipBase;
-            Log.Info($"clips {clipBase}");
-        }
-        string clips = clipBase ?? Settings.ClipBase;
-        Settings.ClipBase = clips;
-        DevOptions.TestPattern = cl.TestPattern;
         GameHost? host = null;
-        long tHost = StartupMilliseconds();
-        var reach = new HostReachability(new Uri(clips));
+        HostReachability? reach = null;
         try
         {
+            // What the other threads made meanwhile: a fatal error there (out of memory while
+            // baking the font or decoding the pictures) ends the game through the fatal stop
+            // below like any other.
+            try { font.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                Log.Error($"cannot load the font: {e.Message}");
+                return 1;
+            }
+            long tWindow = StartupMilliseconds();
+            pictures.GetAwaiter().GetResult();
+            if (embeddedStart != null)
+            {
+                clipBase = embeddedStart.GetAwaiter().GetResult() ?? Settings.ClipBase;
+                Log.Info($"clips {clipBase}");
+            }
+            string clips = clipBase ?? Settings.ClipBase;
+            Settings.ClipBase = clips;
+            DevOptions.TestPattern = cl.TestPattern;
+            long tHost = StartupMilliseconds();
+            reach = new HostReachability(new Uri(clips));
             host = GameBoot.Create(new HostConfig
             {
                 Backend = backend,
@@ -205,7 +206,7 @@ public static class Program
             else
             {
                 backend.Dispose();
-                reach.Dispose();
+                reach?.Dispose();
                 StopEmbeddedHost(embeddedStart);
             }
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.

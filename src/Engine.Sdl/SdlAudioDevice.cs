@@ -110,14 +110,37 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>SDL's audio thread, with the device's mix in float samples: limit it in place.</summary>
+    /// <summary>
+    /// SDL's audio thread, with the device's mix in float samples: limit it in place. Nothing may
+    /// leave a callback SDL calls (the process would end on the spot): a limiter that fails is
+    /// logged once and switched off, the sound goes on unlimited; a fatal error is handed to the
+    /// main thread's fatal stop (<see cref="Faults.HandToMainThread"/>).
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void PostMix(IntPtr user, SDL_AudioSpec* format, float* buffer, int bytes)
     {
         if (user == IntPtr.Zero || buffer == null || format == null || bytes <= 0) return;
-        if (GCHandle.FromIntPtr(user).Target is not SdlAudioDevice d) return;
-        d.limiter.Process(new Span<float>(buffer, bytes / sizeof(float)), format->channels, format->freq);
+        if (GCHandle.FromIntPtr(user).Target is not SdlAudioDevice d || d.limiterOff) return;
+        try
+        {
+            d.BeforeLimit?.Invoke();
+            d.limiter.Process(new Span<float>(buffer, bytes / sizeof(float)), format->channels, format->freq);
+        }
+        catch (Exception e) when (!Faults.IsFatal(e))
+        {
+            d.limiterOff = true;
+            Log.Error($"sound: the output limiter failed and is switched off; the sound goes on without it: {e}");
+        }
+        catch (Exception e)
+        {
+            d.limiterOff = true;
+            if (!Faults.HandToMainThread(e)) throw;
+        }
     }
+
+    volatile bool limiterOff;
+    /// <summary>Runs on SDL's audio thread before each limiting pass (tests throw from it to check the callback's error path).</summary>
+    internal volatile Action? BeforeLimit;
 
     bool loggedVoiceError;
     void LogOnce(string m) { if (!loggedVoiceError) { loggedVoiceError = true; Log.Error(m); } }

@@ -193,7 +193,10 @@ internal sealed class StreamFeeder
 /// <summary>
 /// The one background audio thread: it decodes every playing stream ahead into its ring, and
 /// keeps the voices of a device that mixes on its own (SDL) fed a little ahead
-/// (<see cref="Voice.LeadSeconds"/>), so the sound never waits for the main thread.
+/// (<see cref="Voice.LeadSeconds"/>), so the sound never waits for the main thread. A stream or
+/// voice that fails is logged and dropped and the thread goes on; a fatal error is handed to the
+/// main thread's fatal stop (<see cref="Faults.HandToMainThread"/>) and the thread goes on too
+/// until the game has stopped.
 /// </summary>
 internal static class DecoderThread
 {
@@ -257,6 +260,8 @@ internal static class DecoderThread
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 try { did = f.Pump(out finished); }
                 catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"audio decoder: {e.Message}"); did = false; finished = true; }
+                // A fatal error (out of memory) stops the game from the main thread; this stream is dropped meanwhile.
+                catch (Exception e) { did = false; finished = true; if (!Faults.HandToMainThread(e)) throw; }
                 if (did) Interlocked.Add(ref decodeTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                 if (finished) lock (feeders) feeders.Remove(f);
                 busy |= did;
@@ -267,6 +272,7 @@ internal static class DecoderThread
             {
                 try { v.FeedAhead(); }
                 catch (Exception e) when (!Faults.IsFatal(e)) { Log.Error($"audio thread: feeding a voice failed: {e}"); RemoveFed(v); }
+                catch (Exception e) { RemoveFed(v); if (!Faults.HandToMainThread(e)) throw; }
             }
             // With voices to keep fed, look again every few milliseconds (their lead is far longer).
             if (!busy) wake.WaitOne(fedNow.Count > 0 ? 5 : 50);

@@ -4,7 +4,9 @@ namespace Engine.Content;
 /// Packaged resources by name ("textures/b/b1", "sounds/start", "prefabs/segment"…).
 /// Pictures and sounds are files under the content folder (".png"; ".ogg" or ".wav");
 /// object templates, render textures and other made-in-code assets are registered by name.
-/// Loaded assets are cached for the run. A missing resource gives null and one log line.
+/// Loaded assets are cached for the run. A missing resource gives null and one log line; so does
+/// one that cannot be decoded (its error is logged too), while a fatal error (out of memory)
+/// passes through to the host's fatal stop.
 /// </summary>
 public sealed class ResourceLoader : IDisposable
 {
@@ -14,6 +16,9 @@ public sealed class ResourceLoader : IDisposable
     public string ContentRoot { get; }
 
     public ResourceLoader(string contentRoot) { ContentRoot = contentRoot; }
+
+    /// <summary>Turns a picture file into a texture (tests put a failing decoder here to check the error path).</summary>
+    internal Func<string, Texture2D> DecodePicture = Texture2D.LoadPng;
 
     public void Register(string name, object asset) { registered[name] = asset; cache.Remove(name); }
 
@@ -70,7 +75,7 @@ public sealed class ResourceLoader : IDisposable
             if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture))
             {
                 var p = Path.Combine(ContentRoot, name + ".png");
-                if (File.Exists(p)) asset = Texture2D.LoadPng(p);
+                if (File.Exists(p)) asset = DecodePicture(p);
                 if (asset is Texture2D t) { t.Name = name; toPreload.Enqueue(t); }
             }
             else if (typeof(T) == typeof(AudioClip))

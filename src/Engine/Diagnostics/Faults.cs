@@ -112,6 +112,23 @@ public static class Faults
     public static void RethrowOnMainThread(Exception e) =>
         MainThread.Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw());
 
+    /// <summary>
+    /// The fatal path of a thread of the engine's own (the video decoder, the audio thread, SDL's
+    /// audio callback), where nobody can stop the game: while a host runs, <paramref name="e"/>
+    /// goes to its main thread (<see cref="RethrowOnMainThread"/>), which stops the game as for
+    /// any fatal error (logged once with this thread's stack, the stored state saved, the dialog,
+    /// <see cref="FatalExitCode"/>), and the result is true: the thread stops its own work and
+    /// logs nothing. False when no host runs (a tool that decodes on its own), where nobody would
+    /// run the posted callback: the caller rethrows, and the process's unhandled-exception hook
+    /// logs it (<see cref="HookUnhandled"/>).
+    /// </summary>
+    public static bool HandToMainThread(Exception e)
+    {
+        if (GameHost.Current == null) return false;
+        RethrowOnMainThread(e);
+        return true;
+    }
+
     /// <summary>The unhandled-exception path (see <see cref="HookUnhandled"/>): one log line, then the log flushed.</summary>
     internal static void Unhandled(object? thrown)
     {

@@ -184,6 +184,13 @@ internal sealed class FrameDecoder : IDisposable
             Log.Error($"video: decoder thread failed: {e.Message}");
             gaveUp = true;
         }
+        catch (Exception e)
+        {
+            // A fatal error (out of memory) stops the game from the main thread, which logs it.
+            failure ??= "decoder stopped on a fatal error";
+            gaveUp = true;
+            if (!Faults.HandToMainThread(e)) throw;
+        }
         finally
         {
             firstFrame.Set();
@@ -235,7 +242,7 @@ internal sealed class FrameDecoder : IDisposable
         int perPass = info.FramesPerPass;
         double interval = info.FrameInterval;
         int n = 0;
-        bool partial = false;
+        bool partial = false, readToEnd = false;
         try
         {
             while (!cancelled)
@@ -266,11 +273,14 @@ internal sealed class FrameDecoder : IDisposable
                 n++;
                 Interlocked.Increment(ref FramesDecoded);
                 if (!firstFrame.IsSet) firstFrame.Set();
+                AfterFrame?.Invoke();
             }
+            readToEnd = true;
         }
         finally
         {
-            bool exited = !cancelled && p.WaitForExit(5000);
+            // After a failure in the loop the tool is likely blocked on its full pipe: no wait for its end.
+            bool exited = readToEnd && !cancelled && p.WaitForExit(5000);
             if (!exited) FfmpegTools.TryKill(p);
             else p.WaitForExit();
             int code = exited ? p.ExitCode : -1;
@@ -306,6 +316,9 @@ internal sealed class FrameDecoder : IDisposable
         });
         return a;
     }
+
+    /// <summary>Runs on the decoder thread after each frame it read (tests throw from it to check the thread's error path).</summary>
+    internal volatile Action? AfterFrame;
 
     /// <summary>Kills the running tool as a crash would (tests use this to check recovery).</summary>
     internal void KillDecoderProcess() => KillProcess();
