@@ -19,6 +19,13 @@ public sealed class WideScreenTests
         return k;
     }
 
+    /// <summary>The panel on its own: the game's own feed taken away, so a test feeds what it checks.</summary>
+    static void EmptyFeed()
+    {
+        SidePanelFeed.ResetStatics();
+        SidePanelFeed.Solved = SidePanelFeed.SolvedFromState;
+    }
+
     static bool Shown(SceneObject o) => o.ActiveInHierarchy;
     static SceneObject F(TestGame g, string name) => g.Scene.Find(name) ?? throw new InvalidOperationException("not shown: " + name);
 
@@ -72,6 +79,8 @@ public sealed class WideScreenTests
     {
         using var k = Wide(1920, 1080, board: true);
         var g = k.G;
+        EmptyFeed();
+        g.Step();
         // Nothing fed: the picture and the settings button only.
         Assert.True(Shown(F(g, "widePicture")));
         Assert.Same(Puzzle.t_video, F(g, "widePicture").GetRequired<Image>().material!.mainTexture);
@@ -133,10 +142,50 @@ public sealed class WideScreenTests
     }
 
     [Fact]
+    public void The_game_feeds_the_board_panel_with_its_own_progress_and_its_buttons_act_as_the_boards()
+    {
+        using var k = new BoardKit(diff: 0, layout: false);
+        k.Resize(1920, 1080);
+        Puzzle.curLevelId = 3;
+        Menu.go.SetActive(false);
+        GameLogo.RemoveIfShown();
+        k.Show();
+        k.P.BeginProgress();
+        var g = k.G;
+        g.Step(2);
+        string Stat(string n) => F(g, n).GetRequired<Text>().text;
+        Assert.Equal("Moves 0", Stat("wideStat1"));
+        Assert.Equal("Hints 0", Stat("wideStat2"));
+        Assert.Equal($"In place {k.P.PiecesInPlace()} / 9", Stat("wideStat3"));
+
+        // The side's hint button is the board's hint: one more piece home, counted.
+        int home = k.P.PiecesInPlace();
+        g.Click(F(g, "wideBoardBtn0"));
+        k.Settle();
+        g.Step();
+        Assert.Equal(1, k.P.hints);
+        Assert.True(k.P.PiecesInPlace() > home);
+        Assert.Equal("Hints 1", Stat("wideStat2"));
+        Assert.Equal($"In place {k.P.PiecesInPlace()} / 9", Stat("wideStat3"));
+
+        // Its new-board button asks first, on the board's own button, as that button does.
+        string order = string.Join(' ', k.P.CurrentOrder());
+        g.Click(F(g, "wideBoardBtn2"));
+        g.Step();
+        Assert.Equal("Sure?", g.Find("btnNewBoardText").GetRequired<Text>().text);
+        Assert.Equal(order, string.Join(' ', k.P.CurrentOrder()));
+        Assert.Equal(1, k.P.hints);
+        g.Click(F(g, "wideBoardBtn2"));
+        g.Step(2);
+        Assert.Equal(0, k.P.hints);
+    }
+
+    [Fact]
     public void The_menu_panel_shows_progress_per_difficulty_and_opens_a_level_in_progress()
     {
         using var k = Wide(1920, 1080, board: false);
         var g = k.G;
+        EmptyFeed();
         State.SaveLevelCompleted(2); State.SaveLevelCompleted(57);
         g.Step(31);
         Assert.Equal("3x3   1 / 56", F(g, "wideDiff0").GetRequired<Text>().text);
@@ -184,10 +233,12 @@ public sealed class WideScreenTests
     }
 
     [Fact]
-    public void Tab_reaches_the_side_buttons_after_the_canvas_in_screen_order()
+    public void Tab_reaches_the_canvas_and_side_buttons_in_screen_order()
     {
         using var k = Wide(1920, 1080, board: true);
         var g = k.G;
+        GameLogo.RemoveIfShown(); // the logo screen covers the canvas's buttons for its first 2 s
+        k.P.BeginProgress();
         SidePanelFeed.Hint = () => { }; SidePanelFeed.NewBoard = () => { };
         SidePanelFeed.PreviewDown = () => { }; SidePanelFeed.PreviewUp = () => { };
         g.Step(2);
@@ -198,10 +249,19 @@ public sealed class WideScreenTests
             g.Inject(InputEventKind.Key, key: Key.Tab); g.Step(2);
             if (focus.Focused is Button b && !seen.Contains(b.gameObject.Name)) seen.Add(b.gameObject.Name);
         }
-        // The canvas's buttons first (their own order is the canvas's), then the side panel's, top to bottom.
+        // Canvas and side panel alike in screen order: rows from the top, each row from the left.
         Assert.Equal(["wideBoardBtn0", "wideBoardBtn1", "wideBoardBtn2", "wideBoardBtn3"], seen.Where(n => n.StartsWith("wide")));
         Assert.Contains("btnHome", seen);
-        Assert.True(seen.IndexOf("btnHome") < seen.IndexOf("wideBoardBtn0") && seen.IndexOf("btnSound") < seen.IndexOf("wideBoardBtn0"), string.Join(", ", seen));
+        Assert.Contains("btnSound", seen);
+        Vec2 At(string n) => F(g, n).WorldMatrix.Apply(Vec2.Zero); // canvas units from its centre
+        int first = seen.IndexOf(seen.OrderByDescending(n => At(n).y).First());
+        var walk = seen.Skip(first).Concat(seen.Take(first)).Select(n => (n, p: At(n))).ToList();
+        for (int i = 1; i < walk.Count; i++)
+        {
+            var (a, b) = (walk[i - 1], walk[i]);
+            bool sameRow = MathF.Abs(a.p.y - b.p.y) < 40;
+            Assert.True(sameRow ? a.p.x < b.p.x : a.p.y > b.p.y, $"{a.n} then {b.n}: {string.Join(", ", seen)}");
+        }
         // Enter on the side panel's settings button opens the panel.
         while (focus.Focused?.gameObject.Name != "wideBoardBtn3") { g.Inject(InputEventKind.Key, key: Key.Tab); g.Step(2); }
         g.Inject(InputEventKind.Key, key: Key.Enter); g.Step(2);

@@ -3,8 +3,8 @@ namespace VideoJigsaw;
 /// <summary>
 /// Connects the side panels of a wide window (<see cref="SidePanelFeed"/>) to the board's
 /// progress (<see cref="BoardProgress"/>) and to the boards in progress on disk
-/// (<see cref="SavedBoards"/>): time and moves (left out while the player hides them), hints,
-/// pieces in place, the level's best result, and the hint, preview and new-board buttons, which
+/// (<see cref="SavedBoards"/>): time and moves (the panel leaves them out while the player hides
+/// them), hints, pieces in place, the level's best result, and the hint, preview and new-board buttons, which
 /// act exactly as the board's own (a new board asks "Sure?" on the board's button first). The
 /// menu panel lists the levels in progress, lowest level first.
 /// </summary>
@@ -16,6 +16,8 @@ public static class SidePanelWiring
     /// <summary>Fills the feed (called when the board's panel is made, once per game).</summary>
     public static void Connect()
     {
+        SidePanelFeed.TimePlayed = () => BoardProgress.TimePlayed;
+        SidePanelFeed.Moves = () => BoardProgress.Moves;
         SidePanelFeed.Hints = () => BoardProgress.Hints;
         SidePanelFeed.PiecesInPlace = () => (BoardProgress.PiecesInPlace, BoardProgress.PiecesTotal);
         SidePanelFeed.Best = () => BoardProgress.BestText;
@@ -24,16 +26,6 @@ public static class SidePanelWiring
         SidePanelFeed.PreviewUp = BoardProgress.PreviewUp;
         SidePanelFeed.NewBoard = BoardPanel.PressNewBoard;
         SidePanelFeed.LevelsInProgress = LevelsInProgress;
-        FollowSettings();
-        PlayerSettings.Changed += FollowSettings;
-    }
-
-    /// <summary>Time and moves show beside the board only while the player wants them shown.</summary>
-    static void FollowSettings()
-    {
-        bool show = PlayerSettings.showTimeAndMoves;
-        SidePanelFeed.TimePlayed = show ? () => BoardProgress.TimePlayed : null;
-        SidePanelFeed.Moves = show ? () => BoardProgress.Moves : null;
     }
 
     /// <summary>The levels with a saved board, sorted; the same list object while nothing changed (read every frame).</summary>

@@ -89,8 +89,9 @@ public sealed class MenuProgress : Behaviour
                 if (tab == null) continue;
                 var o = scene.Create("tabCount", tab);
                 o.LocalPosition = new Vec3(0, -74, 0);
-                o.Size = new Vec2(186, 36);
-                tabCounts[k] = o.AddComponent(new Text { fontSize = 28, color = new Rgba(0.95f, 0.93f, 1f, 1) });
+                // 30 units: at 1280×800 (0.42 pixels a unit) still 12.5 pixels high.
+                o.Size = new Vec2(186, 38);
+                tabCounts[k] = o.AddComponent(new Text { fontSize = 30, color = new Rgba(0.95f, 0.93f, 1f, 1) });
             }
             tabCounts[k]!.text = ProgressTexts.TabCount(solved, end - start);
         }
