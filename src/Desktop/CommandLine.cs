@@ -101,7 +101,7 @@ public sealed class CommandLine
             .Flag("--stats", () => c.Stats = true)
             .Flag("--help", () => c.ShowHelp = true, "-h", "-?")
             .Flag("--version", () => c.ShowVersion = true)
-            .Plain(v => c.PlayPath = c.fileGiven++ == 0 ? v : throw new UsageException($"only one video FILE can be played, not also '{v}'"))
+            .Plain(v => c.PlayPath = c.fileGiven++ == 0 ? v : throw new UsageException(Tr.Format(Tr._("only one video FILE can be played, not also '{0}'"), v)))
             .Parse(args);
         if (c.Show && !c.DueReminders) throw new UsageException(Tr._("--show only goes with --due-reminders"));
         return c;

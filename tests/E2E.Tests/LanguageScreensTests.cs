@@ -6,9 +6,10 @@ namespace E2E.Tests;
 /// <summary>
 /// The real game in German (LANGUAGE=de, the catalogues the build put next to the tests): the
 /// menu, the rate prompt, the exit dialog, the no-internet notice, the loading screen with its
-/// progress and its failed-clip notice, a board, and the notice of a video of the player's that
-/// cannot be played. Each screen's texts are the German ones and fit their boxes; the
-/// screenshots (de-*.png in the shot folder) are for a look at the longest translation.
+/// progress and its failed-clip notice, a board with its buttons and progress line, and the
+/// notice of a video of the player's that cannot be played. Each screen's texts are the German
+/// ones and fit their boxes; the screenshots (de-*.png in the shot folder) are for a look at the
+/// longest translation.
 /// </summary>
 public sealed class LanguageScreensTests
 {
@@ -132,7 +133,18 @@ public sealed class LanguageScreensTests
             server.Mode = Fault.None;
             Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying, 90), "the board never came");
             g.StepSeconds(1.5);
+            // Its buttons and its progress line in German, whole.
+            Assert.Equal(("Neues Puzzle", "Tipp", "Vorschau"), (TextOf(g, "btnNewBoardText").text, TextOf(g, "btnHintText").text, TextOf(g, "btnPreviewText").text));
+            Assert.Matches(@"^\d+:\d\d · 0 Züge   \d+/\d+ am richtigen Platz$", TextOf(g, "boardStatus").text);
+            foreach (var name in new[] { "btnNewBoardText", "btnHintText", "btnPreviewText", "boardStatus" }) AssertFits(g, name);
             g.Shot("de-board");
+            // The first key on the board: the keys line over its bottom.
+            g.Inject(InputEventKind.Key, default, key: Key.Right);
+            Assert.True(g.StepUntil(() => g.Host.Scene.Find("keyHintShow")!.GetRequired<KeyHint>().Showing, 10), "no keys line");
+            Assert.Equal("Pfeile bewegen · Enter nimmt auf · H Tipp · P Bild · Esc zurück", TextOf(g, "keyHintText").text);
+            AssertFits(g, "keyHintText");
+            g.Step(10);
+            g.Shot("de-board-keys");
 
             // A video of the player's that is not there: back to the menu with the notice.
             Puzzle.PlayOwnVideo("/nonexistent/mein-urlaubsvideo-vom-sommer.mp4");

@@ -210,6 +210,10 @@ public sealed class LanguageTests : IDisposable
         ("noInternetText", "No internet connection"),
         ("rateText", "Enjoying Video Jigsaw?\nPlease rate the game!"),
         ("menuTitle", "Video Jigsaw"),
+        ("btnNewBoardText", "New board"),
+        ("btnHintText", "Hint"),
+        ("btnPreviewText", "Preview"),
+        ("keyHintText", "arrows move \u00b7 Enter picks up \u00b7 H hint \u00b7 P picture \u00b7 Esc back"),
     };
 
     [Theory]
@@ -231,6 +235,113 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("1.2 of 3.4 MB (35 %)", LoadScreen.Progress(1258291, 3565158));
         Assert.Equal("700 KB", LoadScreen.Progress(716800, 0));
         Assert.Equal("Video Jigsaw stopped because of an unexpected error. Your progress is saved.\n\nThe details are in /x/game.log.", Faults.DialogText("/x/game.log"));
+        // The board's progress texts.
+        Assert.Equal("Level 7 solved in 1:23 \u00b7 14 moves", ProgressTexts.Solved(7, 83.9, 14, false));
+        Assert.Equal("Level 7 solved in 1:23 \u00b7 1 move \u00b7 New best", ProgressTexts.Solved(7, 83, 1, true));
+        Assert.Equal("Solved in 1:02:03 \u00b7 0 moves", ProgressTexts.SolvedOwn(3723, 0));
+        Assert.Equal("1:23 \u00b7 14 moves", ProgressTexts.TimeAndMoves(83, 14));
+        Assert.Equal("0:00 \u00b7 1 move", ProgressTexts.TimeAndMoves(0, 1));
+        Assert.Equal("12/25 in place", ProgressTexts.InPlace(12, 25));
+        Assert.Equal("1/9 in place", ProgressTexts.InPlace(1, 9));
+        Assert.Equal("Best 0:42 \u00b7 6 moves", ProgressTexts.Best(new LevelStats.Entry { BestTime = 42, FewestMoves = 6 }));
+        Assert.Equal("Best 0:42 \u00b7 1 move", ProgressTexts.Best(new LevelStats.Entry { BestTime = 42, FewestMoves = 1 }));
+        Assert.Equal(("New board", "Sure?", "New best"), (ProgressTexts.NEW_BOARD, ProgressTexts.NEW_BOARD_CONFIRM, ProgressTexts.NEW_BEST));
+        Assert.Equal("Progress cannot be saved: the disk is full or read-only.", ProgressTexts.SAVE_FAILED);
+        var reasons = new Dictionary<SavedBoards.Unusable, string>
+        {
+            [SavedBoards.Unusable.Unreadable] = "unreadable",
+            [SavedBoards.Unusable.Corrupt] = "corrupt",
+            [SavedBoards.Unusable.CutShort] = "cut short",
+            [SavedBoards.Unusable.OtherVersion] = "from another version of the game",
+            [SavedBoards.Unusable.OtherLevel] = "of another level",
+            [SavedBoards.Unusable.OtherGrid] = "of another grid",
+        };
+        Assert.Equal(Enum.GetValues<SavedBoards.Unusable>().Order(), reasons.Keys.Order());
+        foreach (var (why, words) in reasons) Assert.Equal($"The saved board was {words}: a new board was dealt.", ProgressTexts.SetAside(why));
+    }
+
+    public static TheoryData<string, int, string, string> BoardLines => new()
+    {
+        // language, moves, the line while playing, the completion line with a new best
+        { "de", 1, "1:23 \u00b7 1 Zug   3/9 am richtigen Platz", "Level 7 in 1:23 gelöst \u00b7 1 Zug \u00b7 Neuer Rekord" },
+        { "de", 0, "1:23 \u00b7 0 Züge   3/9 am richtigen Platz", "Level 7 in 1:23 gelöst \u00b7 0 Züge \u00b7 Neuer Rekord" },
+        { "de", 14, "1:23 \u00b7 14 Züge   3/9 am richtigen Platz", "Level 7 in 1:23 gelöst \u00b7 14 Züge \u00b7 Neuer Rekord" },
+        // French: the singular for 0 and 1
+        { "fr", 0, "1:23 \u00b7 0 coup   3/9 en place", "Niveau 7 résolu en 1:23 \u00b7 0 coup \u00b7 Nouveau record" },
+        { "fr", 1, "1:23 \u00b7 1 coup   3/9 en place", "Niveau 7 résolu en 1:23 \u00b7 1 coup \u00b7 Nouveau record" },
+        { "fr", 2, "1:23 \u00b7 2 coups   3/9 en place", "Niveau 7 résolu en 1:23 \u00b7 2 coups \u00b7 Nouveau record" },
+        { "es", 1, "1:23 \u00b7 1 movimiento   3/9 en su sitio", "Nivel 7 resuelto en 1:23 \u00b7 1 movimiento \u00b7 Nuevo récord" },
+        { "es", 1234, "1:23 \u00b7 1234 movimientos   3/9 en su sitio", "Nivel 7 resuelto en 1:23 \u00b7 1234 movimientos \u00b7 Nuevo récord" },
+        { "en", 1, "1:23 \u00b7 1 move   3/9 in place", "Level 7 solved in 1:23 \u00b7 1 move \u00b7 New best" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardLines))]
+    public void TheBoardsLinesAreWholeSentencesWithTheLanguagesPluralForms(string lang, int moves, string playing, string solved)
+    {
+        Tr.Configure(Env("LANGUAGE=" + lang), new[] { Catalogues });
+        Assert.Equal(playing, ProgressTexts.TimeAndMoves(83, moves) + "   " + ProgressTexts.InPlace(3, 9));
+        Assert.Equal(solved, ProgressTexts.Solved(7, 83, moves, true));
+        // The --stats printout is read by scripts: English in every language.
+        Assert.Equal("level 7 3x3: best time 1:23, fewest moves 1, solved 1 time",
+                     ProgressTexts.StatsLine(new LevelStats.Entry { LevelId = 6, Columns = 3, Rows = 3, BestTime = 83, FewestMoves = 1, Solved = 1 }));
+        Assert.Equal("No level solved yet.", ProgressTexts.STATS_NONE);
+    }
+
+    [Fact]
+    public void TheBoardsButtonsLineNoticeAndCompletionAreWrittenAgainWhenTheLanguageChanges()
+    {
+        Tr.Configure(Env("LANG=de_DE.UTF-8"), new[] { Catalogues });
+        string dir = Path.Combine(Path.GetTempPath(), "vj-lang-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir); // the game's data folder: deleted with the game
+        // A saved board of this level that cannot be read: the board says so in its line.
+        File.WriteAllText(SavedBoards.FilePath(dir, 6), "video jigsaw board v1\nlevel 7\ngrid 3x3\norder 0 1\n");
+        using var k = new BoardKit(diff: 0, layout: false, dataDir: dir);
+        Puzzle.curLevelId = 6;
+        Menu.go.SetActive(false);
+        GameLogo.RemoveIfShown();
+        k.Show();
+        k.G.Step(2);
+        Text T(string name) => TextOf(k.G, name);
+        Assert.Equal("Das gespeicherte Puzzle war unvollständig und wurde neu gemischt.", T("boardStatus").text);
+        Assert.Equal(("Neues Puzzle", "Tipp", "Vorschau"), (T("btnNewBoardText").text, T("btnHintText").text, T("btnPreviewText").text));
+        Assert.Equal("Pfeile bewegen \u00b7 Enter nimmt auf \u00b7 H Tipp \u00b7 P Bild \u00b7 Esc zurück", T("keyHintText").text);
+        k.G.Click(k.G.Find("btnNewBoard"));
+        Assert.Equal("Sicher?", T("btnNewBoardText").text);
+
+        // French: the notice goes on in French, the button still asks.
+        PlayerSettings.language = "fr";
+        PlayerSettings.RaiseChanged();
+        k.G.Step();
+        Assert.Equal("Le plateau enregistré était incomplet\u00a0: les pièces ont été remélangées.", T("boardStatus").text);
+        Assert.Equal(("Vraiment\u00a0?", "Indice", "Aperçu"), (T("btnNewBoardText").text, T("btnHintText").text, T("btnPreviewText").text));
+        Assert.StartsWith("flèches\u00a0: déplacer", T("keyHintText").text);
+        // The notice's few seconds are not started again by the new language: then the progress line.
+        k.G.StepSeconds(BoardPanel.NOTICE_SECONDS + 0.5f);
+        Assert.Matches(@"^\d+:\d\d \u00b7 0 coup   \d/9 en place$", T("boardStatus").text);
+        Assert.Equal("Nouveau plateau", T("btnNewBoardText").text); // the question ran out
+
+        // Solved in Spanish (the first solve: no earlier best to beat), then the completion line in German.
+        PlayerSettings.language = "es";
+        PlayerSettings.RaiseChanged();
+        k.G.Step();
+        Assert.Matches(@"^\d+:\d\d \u00b7 0 movimientos   \d/9 en su sitio$", T("boardStatus").text);
+        ContRateApp.btn ??= new AlphaGroup("contRateApp");
+        while (!k.P.boardSolved)
+        {
+            Assert.True(BoardProgress.Hint(), "a hint did nothing on an unsolved board");
+            k.Settle();
+        }
+        k.G.Step(2);
+        Assert.Matches(@"^Nivel 7 resuelto en \d+:\d\d \u00b7 0 movimientos$", T("boardStatus").text);
+        PlayerSettings.language = "de";
+        PlayerSettings.RaiseChanged();
+        k.G.Step();
+        Assert.Matches(@"^Level 7 in \d+:\d\d gelöst \u00b7 0 Züge$", T("boardStatus").text);
+        PlayerSettings.language = "en";
+        PlayerSettings.RaiseChanged();
+        k.G.Step();
+        Assert.Matches(@"^Level 7 solved in \d+:\d\d \u00b7 0 moves$", T("boardStatus").text);
     }
 
     [Fact]
@@ -369,6 +480,24 @@ public sealed class LanguageTests : IDisposable
             var name = "a-long-video-file-name-of-mine.webm";
             foreach (var why in new[] { "This is a folder, not a video file.", "There is no file at this place.", "It is not a video this game can play." })
                 Check("ownVideoText", Tr.Format(Tr._("This video cannot be played:\n{0}\n{1}"), name[..27] + "…", Tr._(why)));
+            // The board's buttons, keys line and status line, with their longest contents; they must
+            // also stay readable: drawn at two thirds of their size at least.
+            void Readable(string obj, string text, float least = 2f / 3)
+            {
+                Check(obj, text);
+                var t = TextOf(g, obj);
+                float size = renderer.FittedSize(text, t.fontSize, t.gameObject.Size, out _);
+                if (size < t.fontSize * least - 0.01f) tooBig.Add($"{lang} {obj}: '{text}' shrinks to {size:0.#} of {t.fontSize:0.#}");
+            }
+            foreach (var b in new[] { ProgressTexts.NEW_BOARD, ProgressTexts.NEW_BOARD_CONFIRM }) Readable("btnNewBoardText", b, 0.85f);
+            Readable("btnHintText", ProgressTexts.HINT, 0.85f);
+            Readable("btnPreviewText", ProgressTexts.PREVIEW, 0.85f);
+            Readable("keyHintText", KeyHint.TEXT, 0.75f);
+            Readable("boardStatus", ProgressTexts.TimeAndMoves(3725, 1234) + "   " + ProgressTexts.InPlace(25, 25), 1);
+            Readable("boardStatus", ProgressTexts.Solved(280, 3725, 1234, true), 0.85f);
+            Readable("boardStatus", ProgressTexts.SolvedOwn(3725, 1234), 1);
+            Readable("boardStatus", ProgressTexts.SAVE_FAILED);
+            foreach (var why in Enum.GetValues<SavedBoards.Unusable>()) Readable("boardStatus", ProgressTexts.SetAside(why));
         }
         Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
     }

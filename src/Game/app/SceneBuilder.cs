@@ -165,10 +165,11 @@ public static class SceneBuilder
         Obj(s, puzzle, "boardCursor", 0, 0, 100, 100).AddComponent<RingGraphic>();
         // The glow along pieces that just joined, over the pieces (placed and drawn by JoinGlow).
         Obj(s, puzzle, "joinGlow", 0, 0).AddComponent<JoinGlow>();
-        // The keys, shown once over the bottom of the board (KeyHint).
+        // The keys, shown once over the bottom of the board (KeyHint). One line high, so that a
+        // longer translation is drawn smaller on one line rather than broken between a key and its word.
         var keyHint = Obj(s, puzzle, "keyHint", 0, -700, 1040, 76);
         Img(keyHint, "ui/white", new Rgba(0.05f, 0.03f, 0.12f, 0.82f), raycast: false);
-        Txt(Obj(s, keyHint, "keyHintText", 0, 0, 1020, 70), KeyHint.TEXT, 34);
+        Texts.Bind(Txt(Obj(s, keyHint, "keyHintText", 0, 0, 1020, 44), "", 34), () => KeyHint.TEXT);
         Txt(Obj(s, puzzle, "levelTx", 0, 860, 600, 110), "", 80);
         // The whole clip over the board while the preview is held (placed, sized and faded by BoardPanel).
         Img(Obj(s, puzzle, "boardPreview", 0, 0, 100, 100), null, raycast: false);
@@ -176,11 +177,12 @@ public static class SceneBuilder
         // tallest board (1554 units high: its edges at ±777) and of the home and sound buttons.
         Txt(Obj(s, puzzle, "boardStatus", 0, 800, 1040, 44), "", 34, new Rgba(0.95f, 0.93f, 1f, 1));
         var boardButtons = Obj(s, puzzle, "boardButtons", 0, -860, 0, 0);
-        foreach (var (name, label, x) in new[] { ("btnNewBoard", ProgressTexts.NEW_BOARD, -250f), ("btnHint", ProgressTexts.HINT, 0f), ("btnPreview", ProgressTexts.PREVIEW, 250f) })
+        // (BoardPanel writes "New board" again while it asks "Sure?".)
+        foreach (var (name, label, x) in new (string, Func<string>, float)[] { ("btnNewBoard", () => ProgressTexts.NEW_BOARD, -250f), ("btnHint", () => ProgressTexts.HINT, 0f), ("btnPreview", () => ProgressTexts.PREVIEW, 250f) })
         {
             var b = ButtonObj(s, boardButtons, name, "ui/white", x, 0, 190, 100);
             b.GetRequired<Image>().color = new Rgba(0.22f, 0.16f, 0.42f, 0.9f);
-            Txt(Obj(s, b, name + "Text", 0, 0, 186, 96), label, 34);
+            Texts.Bind(Txt(Obj(s, b, name + "Text", 0, 0, 186, 96), "", 34), label);
             if (name == "btnPreview") b.AddComponent<PreviewButton>();
         }
         var next = ButtonObj(s, puzzle, "btnNext", "ui/btn_next", 0, -850, 360, 140);

@@ -66,14 +66,27 @@ public sealed class BoardPanel : Behaviour
         instance = this;
         PlayerSettings.Changed += OnSettingsChanged;
         SidePanelWiring.Connect();
+        Texts.Changed += OnLanguageChanged;
     }
 
     void OnSettingsChanged() => lastSecond = -1; // the line is made again in the next frame
+
+    // The line and the "New board" button are written again in the new language; a notice
+    // showing goes on for the rest of its time (the new text is the same notice).
+    void OnLanguageChanged()
+    {
+        shownNotice = BoardProgress.Notice;
+        lastSecond = -1;
+        ShowNewBoardLabel();
+    }
+
+    void ShowNewBoardLabel() => newBoardLabel.text = confirmUntil >= 0 ? ProgressTexts.NEW_BOARD_CONFIRM : ProgressTexts.NEW_BOARD;
 
     protected override void OnDestroyed()
     {
         PlayerSettings.Changed -= OnSettingsChanged;
         if (instance == this) instance = null;
+        Texts.Changed -= OnLanguageChanged;
         board.SaveOnShutdown();
     }
 
@@ -83,13 +96,13 @@ public sealed class BoardPanel : Behaviour
         if (Time.time < confirmUntil)
         {
             confirmUntil = -1;
-            newBoardLabel.text = ProgressTexts.NEW_BOARD;
+            ShowNewBoardLabel();
             BoardProgress.NewBoard();
         }
         else
         {
             confirmUntil = Time.time + CONFIRM_SECONDS;
-            newBoardLabel.text = ProgressTexts.NEW_BOARD_CONFIRM;
+            ShowNewBoardLabel();
         }
     }
 
@@ -104,7 +117,7 @@ public sealed class BoardPanel : Behaviour
             if (Input.GetKeyDown(Key.Preview)) BoardProgress.PreviewDown();
         }
         if (Input.GetKeyDown(Key.PreviewUp)) BoardProgress.PreviewUp();
-        if (confirmUntil >= 0 && Time.time >= confirmUntil) { confirmUntil = -1; newBoardLabel.text = ProgressTexts.NEW_BOARD; }
+        if (confirmUntil >= 0 && Time.time >= confirmUntil) { confirmUntil = -1; ShowNewBoardLabel(); }
         bool shown = BoardProgress.IsShown;
         bool solved = BoardProgress.IsSolved;
         if (buttons.ActiveSelf != (shown && !solved)) buttons.SetActive(shown && !solved);

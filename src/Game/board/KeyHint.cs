@@ -4,9 +4,10 @@ namespace VideoJigsaw;
 
 /// <summary>
 /// The first time the board is played with keys or a gamepad, one line over the bottom of the
-/// board shows the keys: <see cref="TEXT"/>. It shows once the board takes moves and the keys
-/// are in use (the focus ring showing), stays <see cref="SHOW_SECONDS"/> seconds (or until the
-/// board stops taking moves) and fades out (at once with reduced motion).
+/// board shows the keys: <see cref="TEXT"/> (in the player's language, bound in the scene). It
+/// shows once the board takes moves and the keys are in use (the focus ring showing), stays
+/// <see cref="SHOW_SECONDS"/> seconds (or until the board stops taking moves) and fades out (at
+/// once with reduced motion).
 ///
 /// "First time" is remembered across launches by a file of its own in the data folder
 /// (<see cref="MARKER"/>, empty), written when the line first shows. If it cannot be written the
@@ -14,7 +15,8 @@ namespace VideoJigsaw;
 /// </summary>
 public sealed class KeyHint : Behaviour
 {
-    public const string TEXT = "arrows move · Enter picks up · H hint · P picture · Esc back";
+    // TRANSLATORS: one line over the bottom of the board, the first time it is played with keys: the keys' names (arrows, Enter, H, P, Esc) stay as they are on the keyboard.
+    public static string TEXT => Tr._("arrows move · Enter picks up · H hint · P picture · Esc back");
     /// <summary>The file in the data folder that says the line was shown.</summary>
     public const string MARKER = "keys-shown";
     public const float SHOW_SECONDS = 8f;

@@ -35,12 +35,27 @@ public sealed partial class Puzzle
     public int hints;
     /// <summary>The board shown was solved.</summary>
     public bool boardSolved;
-    /// <summary>The line shown under the celebration ("Level 7 solved in 1:23 · 14 moves"); null before the solve.</summary>
-    public string? completionLine;
+    /// <summary>
+    /// The line shown under the celebration ("Level 7 solved in 1:23 · 14 moves") in the
+    /// player's language (made again after a change of language); null before the solve.
+    /// </summary>
+    public string? completionLine
+    {
+        get
+        {
+            if (completionSource == null) return null;
+            if (completionLanguage != Tr.Language) { completionText = completionSource(); completionLanguage = Tr.Language; }
+            return completionText;
+        }
+    }
     /// <summary>The solve beat an earlier best.</summary>
     public bool completionNewBest;
-    /// <summary>A short line for the player about the board (a saved board set aside); null: none.</summary>
-    public string? progressNotice;
+    /// <summary>A short line for the player about the board (a saved board set aside), in the player's language; null: none.</summary>
+    public string? progressNotice => progressProblem is SavedBoards.Unusable why ? ProgressTexts.SetAside(why) : null;
+
+    Func<string>? completionSource;
+    string? completionText, completionLanguage;
+    SavedBoards.Unusable? progressProblem;
 
     /// <summary>The board the progress values belong to (its cell array); a new cut starts new progress.</summary>
     Segment?[]? progressBoard;
@@ -99,14 +114,14 @@ public sealed partial class Puzzle
         progressOwnPath = IsOwnVideoBoard ? ownVideoPath : null;
         progressShown = true;
         timePlayed = 0; moves = 0; hints = 0;
-        boardSolved = false; completionLine = null; completionNewBest = false; progressNotice = null;
+        boardSolved = false; SetCompletion(null); completionNewBest = false; progressProblem = null;
         SavedBoard? b;
         if (progressOwnPath != null) b = SavedBoards.OwnVideo(progressOwnPath, Cols, Rows);
         else
         {
             var r = SavedBoards.Load(curLevelId, Cols, Rows);
             b = r.Board;
-            if (r.Problem != null) progressNotice = ProgressTexts.SetAside(r.Problem);
+            progressProblem = r.Problem;
         }
         if (b != null)
         {
@@ -216,6 +231,13 @@ public sealed partial class Puzzle
         OrderedFileWriter.Shared.Flush();
     }
 
+    /// <summary>The completion line from now on is made by <paramref name="source"/> (null: none).</summary>
+    void SetCompletion(Func<string>? source)
+    {
+        completionSource = source;
+        completionText = completionLanguage = null;
+    }
+
     /// <summary>
     /// The board was solved (from the completion): the saved board goes, the solve is counted
     /// in the stats (a better time or fewer moves kept) and the completion line is made.
@@ -228,7 +250,9 @@ public sealed partial class Puzzle
         if (progressOwnPath != null)
         {
             SavedBoards.RemoveOwnVideo(progressOwnPath);
-            completionLine = ProgressTexts.SolvedOwn(timePlayed, moves);
+            double ownTime = timePlayed;
+            int ownMoves = moves;
+            SetCompletion(() => ProgressTexts.SolvedOwn(ownTime, ownMoves));
             return;
         }
         // The saved board goes only once the completion is on the disk (see FinishSolved): a kill
@@ -237,7 +261,10 @@ public sealed partial class Puzzle
         solvedFilePending = progressLevelId;
         Trace("solved");
         completionNewBest = LevelStats.Record(progressLevelId, Cols, Rows, timePlayed, moves);
-        completionLine = ProgressTexts.Solved(progressLevelId + 1, timePlayed, moves, completionNewBest);
+        int level = progressLevelId + 1, solvedMoves = moves;
+        double solvedTime = timePlayed;
+        bool newBest = completionNewBest;
+        SetCompletion(() => ProgressTexts.Solved(level, solvedTime, solvedMoves, newBest));
         var ci = CultureInfo.InvariantCulture;
         Log.Info($"board solved: level {(progressLevelId + 1).ToString(ci)}, {Cols.ToString(ci)}x{Rows.ToString(ci)}, time {((long)Math.Floor(timePlayed)).ToString(ci)} s, moves {moves.ToString(ci)}, hints {hints.ToString(ci)}");
     }
@@ -322,7 +349,7 @@ public sealed partial class Puzzle
         groupsCount = 0;
         progressBoard = segmentsCurPosIds;
         timePlayed = 0; moves = 0; hints = 0;
-        progressNotice = null;
+        progressProblem = null;
         lastOrder = CurrentOrder();
         Log.Info($"new board: level {(progressLevelId + 1).ToString(CultureInfo.InvariantCulture)}");
         return true;

@@ -72,14 +72,17 @@ public static class SavedBoards
     /// <summary>The levels with a board in progress.</summary>
     public static IReadOnlyCollection<int> Levels { get { Scan(); return inProgress; } }
 
+    /// <summary>Why a stored board could not be used (the player reads it as <see cref="ProgressTexts.SetAside"/>).</summary>
+    public enum Unusable { Unreadable, Corrupt, CutShort, OtherVersion, OtherLevel, OtherGrid }
+
     /// <summary>Result of <see cref="Load"/>.</summary>
-    public readonly record struct LoadResult(SavedBoard? Board, string? Problem);
+    public readonly record struct LoadResult(SavedBoard? Board, Unusable? Problem);
 
     /// <summary>
     /// The board in progress of a level with a grid of <paramref name="columns"/> ×
     /// <paramref name="rows"/>, or none. A stored board that is corrupt, cut short, from
     /// another version, or whose grid is not the level's grid now is moved aside with
-    /// <see cref="CorruptFile"/>; the result then carries the problem in words and no board.
+    /// <see cref="CorruptFile"/>; the result then carries the problem and no board.
     /// </summary>
     public static LoadResult Load(int levelId, int columns, int rows)
     {
@@ -102,27 +105,27 @@ public static class SavedBoards
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SetAside(levelId, path, $"cannot read the saved board {path}: {e.Message}", ProgressTexts.WHY_UNREADABLE);
+            return SetAside(levelId, path, $"cannot read the saved board {path}: {e.Message}", Unusable.Unreadable);
         }
         var b = SavedBoard.Parse(text, out var problem);
         if (b == null)
         {
-            string why = problem switch
+            var (why, words) = problem switch
             {
-                SavedBoard.Problem.Truncated => ProgressTexts.WHY_CUT_SHORT,
-                SavedBoard.Problem.ForeignVersion => ProgressTexts.WHY_OTHER_VERSION,
-                _ => ProgressTexts.WHY_CORRUPT,
+                SavedBoard.Problem.Truncated => (Unusable.CutShort, "cut short"),
+                SavedBoard.Problem.ForeignVersion => (Unusable.OtherVersion, "from another version of the game"),
+                _ => (Unusable.Corrupt, "corrupt"),
             };
-            return SetAside(levelId, path, $"saved board {path} is {why}", why);
+            return SetAside(levelId, path, $"saved board {path} is {words}", why);
         }
-        if (b.LevelId != levelId) return SetAside(levelId, path, $"saved board {path} belongs to level {b.LevelId + 1}", ProgressTexts.WHY_OTHER_LEVEL);
+        if (b.LevelId != levelId) return SetAside(levelId, path, $"saved board {path} belongs to level {b.LevelId + 1}", Unusable.OtherLevel);
         if (b.Columns != columns || b.Rows != rows)
-            return SetAside(levelId, path, $"saved board {path} has a {b.Grid} grid, the level is {columns}x{rows} now", ProgressTexts.WHY_OTHER_GRID);
+            return SetAside(levelId, path, $"saved board {path} has a {b.Grid} grid, the level is {columns}x{rows} now", Unusable.OtherGrid);
         latest[levelId] = b.Copy();
         return new(b, null);
     }
 
-    static LoadResult SetAside(int levelId, string path, string problem, string why)
+    static LoadResult SetAside(int levelId, string path, string problem, Unusable why)
     {
         CorruptFile.MoveAside(path, problem, "starting a new board");
         Forget(levelId);

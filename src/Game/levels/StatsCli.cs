@@ -14,6 +14,7 @@ namespace VideoJigsaw;
 /// </summary>
 public static class StatsCli
 {
+    // The printout is a machine-readable interface: it stays English in every language (not translated).
     public static int Run(string dataDir, TextWriter output, TextWriter error)
     {
         var entries = LevelStats.Read(dataDir, moveAsideIfBad: false, problem: why => error.WriteLine($"VideoJigsaw: {why}"));
