@@ -91,7 +91,9 @@ public sealed class AudioThreadFaultTests
             {
                 var e = Assert.Throws<OutOfMemoryException>(() => { while (sw.Elapsed.TotalSeconds < 30) Step(); });
                 Assert.Equal(what, e.Message);
-                Assert.Contains("FeedAhead", e.StackTrace); // the audio thread's own stack is kept
+                // The audio thread's own stack is kept: its feed, or its loop where the JIT has
+                // inlined the feed into it by now (a Release build, after enough calls).
+                Assert.True(e.StackTrace!.Contains("FeedAhead") || e.StackTrace.Contains("DecoderThread.Run"), e.StackTrace);
                 Assert.Equal(Faults.FatalExitCode, host.Fail(e));
                 var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
                 Assert.StartsWith("the game stopped on an unexpected error: System.OutOfMemoryException", line);

@@ -302,13 +302,14 @@ public class FeelTests
         Menu.go.SetActive(false);
         Press(k.G, Key.Right); // shows the key cursor
         var names = new List<string?>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             Press(k.G, Key.Tab);
             names.Add(k.G.Host.Ui.Focus.Focused?.gameObject.Name);
         }
-        // One row under the board, left to right: home, the board's own buttons, sound; then round again.
-        Assert.Equal(new[] { "btnHome", "btnNewBoard", "btnHint", "btnPreview", "btnSound", "btnHome" }, names);
+        // The settings gear at the top, then the row under the board, left to right: home, the
+        // board's own buttons, sound; then round again.
+        Assert.Equal(new[] { "btnSettings", "btnHome", "btnNewBoard", "btnHint", "btnPreview", "btnSound", "btnSettings" }, names);
         Press(k.G, Key.BackTab);
         Assert.Equal("btnSound", k.G.Host.Ui.Focus.Focused?.gameObject.Name);
     }

@@ -306,7 +306,7 @@ public class KeyboardTests
         Press(k.G, Engine.InputSystem.Key.Right);
         Assert.Null(Focus(k.G).Focused);
         Press(k.G, Engine.InputSystem.Key.Tab);
-        Assert.True(FocusedName(k.G) is "btnHome" or "btnSound" or "btnNewBoard" or "btnHint" or "btnPreview", $"focused {FocusedName(k.G)}; candidates {string.Join(",", Focus(k.G).Candidates().Select(b => b.gameObject.Name))}");
+        Assert.True(FocusedName(k.G) is "btnHome" or "btnSound" or "btnNewBoard" or "btnHint" or "btnPreview" or "btnSettings", $"focused {FocusedName(k.G)}; candidates {string.Join(",", Focus(k.G).Candidates().Select(b => b.gameObject.Name))}");
         Assert.False(Cursor().ActiveSelf);
         while (FocusedName(k.G) != "btnSound") Press(k.G, Engine.InputSystem.Key.Tab);
         int music = State.musicStatus;

@@ -304,13 +304,17 @@ public sealed class PackageTests(InstalledPackage pkg)
     public void Without_the_debugger_files_an_out_of_memory_crash_still_ends_in_the_games_crash_log()
     {
         var home = Support.TempDir("home");
-        // A 48 MB heap: the pictures the first screens show do not fit, and the game stops on OutOfMemoryException.
-        var r = pkg.Play(home, new[] { "--frames", "300", "--no-ads" }, new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x3000000" });
-        Assert.NotEqual(0, r.Exit);
-        var log = File.ReadAllText(Path.Combine(home, ".local/state/video-jigsaw/game.log"));
-        Assert.Matches(@"ERROR fatal: .*OutOfMemoryException", log);
-        Assert.DoesNotContain("createdump", r.Err);
-        Directory.Delete(home, true);
+        try
+        {
+            // A 48 MB heap: the pictures the first screens show do not fit, and the game stops on OutOfMemoryException.
+            var r = pkg.Play(home, new[] { "--frames", "300", "--no-ads" }, new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x3000000" });
+            Assert.Equal(3, r.Exit);
+            var log = File.ReadAllText(Path.Combine(home, ".local/state/video-jigsaw/game.log"));
+            // Through the fatal stop (start-up and frames), or the last hook for a thread of nobody's.
+            Assert.Matches(@"ERROR (fatal: |the game stopped on an unexpected error: ).*OutOfMemoryException", log);
+            Assert.DoesNotContain("createdump", r.Err);
+        }
+        finally { Directory.Delete(home, true); }
     }
 
     [Fact]
