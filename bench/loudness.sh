@@ -16,7 +16,8 @@ python3 bench/lib/loudness.py files "$content"
 [ "${BENCH_NO_PLAY:-}" = 1 ] && exit 0
 echo "== play-through, SDL disk audio driver"
 dotnet build -c Release -v quiet -nologo tests/E2E.Tests/E2E.Tests.csproj >/dev/null
-rec="${TMPDIR:-/tmp}/vj-e2e-shots/playthrough.f32"
+# the end-to-end tests keep their screenshots and recordings beside their assembly
+rec="$PWD/tests/E2E.Tests/bin/Release/net10.0/shots/playthrough.f32"
 rm -f "$rec"
 VJ_CONTENT="$content" dotnet test -c Release --no-build tests/E2E.Tests/E2E.Tests.csproj \
   --filter "FullyQualifiedName~MixTests.A_level_its_solve" >/dev/null || echo "(the play-through test failed; figures of what was recorded follow)"

@@ -9,7 +9,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs/screens}"
 export VJ_CONTENT="${VJ_CONTENT:-$PWD/content}"
-shots="${TMPDIR:-/tmp}/vj-e2e-shots"
+# the end-to-end tests keep their screenshots beside their assembly
+shots="$PWD/tests/E2E.Tests/bin/Release/net10.0/shots"
 rm -f "$shots"/wide-*.png
 dotnet build -c Release -v quiet -nologo tests/E2E.Tests/E2E.Tests.csproj >/dev/null
 dotnet test -c Release --no-build tests/E2E.Tests/E2E.Tests.csproj --filter "FullyQualifiedName~WideScreenTests.Menu_board_mid_drag" >/dev/null \
