@@ -512,11 +512,15 @@ public sealed class LanguageTests : IDisposable
     }
 
     /// <summary>
-    /// The side panels of a 1920 × 1080 window (the menu's, then the board's) and the settings
-    /// dialog over them, with their longest contents: each fits its box and stays readable.
+    /// The side panels of a wide window (the menu's, then the board's) and the settings dialog
+    /// over them, with their longest contents: each fits its box and stays readable. In a nearly
+    /// square window the panels are at their narrowest (340 units): a text may be drawn a little
+    /// smaller there, down to <paramref name="floor"/> of its size.
     /// </summary>
-    [Fact]
-    public void TheSidePanelsAndTheSettingsFitTheirBoxesInEveryLanguage()
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1000, 1000, 0.85f)]
+    public void TheSidePanelsAndTheSettingsFitTheirBoxesInEveryLanguage(int w, int h, float floor)
     {
         var renderer = FontRenderer.Install();
         var tooBig = new List<string>();
@@ -525,13 +529,14 @@ public sealed class LanguageTests : IDisposable
             Tr.Configure(Env("LANGUAGE=" + lang), new[] { Catalogues });
             using var k = new BoardKit(diff: 0, layout: false);
             var g = k.G;
-            k.Resize(1920, 1080);
+            k.Resize(w, h);
             SidePanelFeed.LevelsInProgress = () => [279];
             g.Step(31);
             Assert.True(WideScreen.PanelsShown);
             // Drawn at least at `least` of its size, and inside its box.
             void Readable(string obj, string text, float least)
             {
+                least = Math.Min(least, floor);
                 var t = AnyTextOf(g, obj);
                 Assert.True(t.gameObject.ActiveInHierarchy, obj + " is not shown");
                 var box = t.gameObject.Size;
