@@ -7,16 +7,18 @@ namespace E2E.Tests;
 /// The real game in German (LANGUAGE=de, the catalogues the build put next to the tests): the
 /// menu, the rate prompt, the exit dialog, the no-internet notice, the loading screen with its
 /// progress and its failed-clip notice, a board with its buttons and progress line, and the
-/// notice of a video of the player's that cannot be played. Each screen's texts are the German
+/// notice of a video of the player's that cannot be played; in a 1920 × 1080 window the side
+/// panels of the menu and the board and the settings dialog. Each screen's texts are the German
 /// ones and fit their boxes; the screenshots (de-*.png in the shot folder) are for a look at the
 /// longest translation.
 /// </summary>
 public sealed class LanguageScreensTests
 {
+    /// <summary>A text by its object's name, on the canvas or in the side panels beside it.</summary>
     static Text TextOf(RealGame g, string name)
     {
         static SceneObject? In(SceneObject o, string n) => o.Name == n ? o : o.Children.Select(c => In(c, n)).FirstOrDefault(f => f != null);
-        return (In(g.Host.Scene.Find("Canvas")!, name) ?? throw new InvalidOperationException("no object " + name)).GetRequired<Text>();
+        return (g.Host.Scene.Roots.Select(r => In(r, name)).FirstOrDefault(f => f != null) ?? throw new InvalidOperationException("no object " + name)).GetRequired<Text>();
     }
 
     /// <summary>The text is drawn whole inside its box (shrunk if it had to be).</summary>
@@ -64,6 +66,55 @@ public sealed class LanguageScreensTests
             AssertFits(g, "loadLevel");
             g.Step(20);
             g.Shot(lang + "-failed-clip");
+        }
+        finally { Tr.Reset(); }
+    }
+
+    [Fact]
+    public void The_German_side_panels_and_settings_of_a_wide_window_show_their_texts_whole()
+    {
+        Tr.Configure(name => name == "LANGUAGE" ? "de" : null, new[] { Tr.ProgramFolder });
+        try
+        {
+            using var g = new RealGame(width: 1920, height: 1080);
+            g.StepSeconds(2.8);
+            Assert.True(Menu.go.ActiveInHierarchy && WideScreen.PanelsShown);
+            Assert.Equal(("Fortschritt", "Einstellungen"), (TextOf(g, "wideProgressTitle").text, TextOf(g, "wideMenuSettings").text));
+            Assert.Matches(@"^3x3   \d+ / \d+$", TextOf(g, "wideDiff0").text);
+            g.Shot("de-wide-menu");
+
+            // The settings over the menu, opened from the side panel.
+            g.Click(g.Host.Scene.Find("wideMenuSettings")!);
+            Assert.True(SettingsPanel.IsOpen);
+            g.Step(2);
+            Assert.Equal(("Einstellungen", "Musiklautstärke", "Pause, wenn das Fenster nicht aktiv ist", "System", "Fertig"),
+                (TextOf(g, "settingsTitle").text, TextOf(g, "label0").text, TextOf(g, "label4").text, TextOf(g, "row6").text, TextOf(g, "settingsDone").text));
+            Assert.Matches("^\\d+\u00a0%$", TextOf(g, "row0Value").text);
+            Assert.Contains(TextOf(g, "row2").text, new[] { "An", "Aus" });
+            var settingsTexts = new[] { "settingsTitle", "row0Value", "row1Value", "row2", "row3", "row4", "row5", "row6", "settingsDone" }
+                .Concat(Enumerable.Range(0, 7).Select(i => "label" + i)).ToArray();
+            foreach (var name in settingsTexts) AssertFits(g, name);
+            g.Shot("de-wide-settings");
+            g.Click(g.Host.Scene.Find("settingsDone")!);
+            Assert.False(SettingsPanel.IsOpen);
+
+            // A board: its side panels in German.
+            g.Click(Puzzle.levels[0]!);
+            Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.isPlaying && !Transition.go.ActiveSelf, 90), "the board never came");
+            g.StepSeconds(1);
+            Assert.Equal(("Tipp", "Vorschau", "Neues Puzzle", "Einstellungen"),
+                (TextOf(g, "wideBoardBtn0").text, TextOf(g, "wideBoardBtn1").text, TextOf(g, "wideBoardBtn2").text, TextOf(g, "wideBoardBtn3").text));
+            Assert.Matches(@"^Zeit \d+:\d\d$", TextOf(g, "wideStat0").text);
+            Assert.Equal(("Züge 0", "Tipps 0"), (TextOf(g, "wideStat1").text, TextOf(g, "wideStat2").text));
+            Assert.Matches(@"^Am richtigen Platz \d+ / 9$", TextOf(g, "wideStat3").text);
+            foreach (var name in new[] { "wideStat0", "wideStat1", "wideStat2", "wideStat3", "wideBoardBtn0", "wideBoardBtn1", "wideBoardBtn2", "wideBoardBtn3" }) AssertFits(g, name);
+            g.Shot("de-wide-board");
+
+            // The settings over the board, from its side panel.
+            g.Click(g.Host.Scene.Find("wideBoardBtn3")!);
+            Assert.True(SettingsPanel.IsOpen);
+            g.Step(2);
+            g.Shot("de-wide-board-settings");
         }
         finally { Tr.Reset(); }
     }

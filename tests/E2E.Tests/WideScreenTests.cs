@@ -66,7 +66,7 @@ public sealed class WideScreenTests
         SidePanelFeed.TimePlayed = () => 83;
         SidePanelFeed.Moves = () => 12;
         SidePanelFeed.PiecesInPlace = () => (4, 9);
-        SidePanelFeed.Best = () => "1:42, 18 moves";
+        SidePanelFeed.Best = () => "Best 1:42, 18 moves";
         SidePanelFeed.Hint = () => { };
         SidePanelFeed.NewBoard = () => { };
         SidePanelFeed.PreviewDown = () => { };

@@ -26,6 +26,13 @@ public sealed class LanguageTests : IDisposable
         return (In(g.Find("Canvas"), name) ?? throw new InvalidOperationException("no object " + name)).GetRequired<Text>();
     }
 
+    /// <summary>A text anywhere in the scene (the canvas or the wide window's side panels) by its object's name, shown or hidden.</summary>
+    static Text AnyTextOf(TestGame g, string name)
+    {
+        static SceneObject? In(SceneObject o, string n) => o.Name == n ? o : o.Children.Select(c => In(c, n)).FirstOrDefault(f => f != null);
+        return (g.Scene.Roots.Select(r => In(r, name)).FirstOrDefault(f => f != null) ?? throw new InvalidOperationException("no object " + name)).GetRequired<Text>();
+    }
+
     static Func<string, string?> Env(string vars)
     {
         var d = new Dictionary<string, string>();
@@ -405,6 +412,8 @@ public sealed class LanguageTests : IDisposable
             .ToList();
         using var g = new TestGame();
         g.Step(2);
+        SettingsPanel.Toggle(); // its values are written when it opens
+        g.Step();
         var loose = new List<string>();
         void Walk(SceneObject o)
         {
@@ -412,7 +421,7 @@ public sealed class LanguageTests : IDisposable
             if (t != null && t.text.Length > 0 && !SameInEveryLanguage(t.text) && !german.Any(r => r.IsMatch(t.text))) loose.Add($"{o.Name}: '{t.text}'");
             foreach (var c in o.Children) Walk(c);
         }
-        Walk(g.Find("Canvas"));
+        foreach (var root in g.Scene.Roots) Walk(root);
         Assert.True(loose.Count == 0, "texts not from the catalogue (wrap them with Tr._ and run bash scripts/po.sh):\n" + string.Join("\n", loose));
         Assert.Contains(german, r => r.IsMatch("Level 7"));
     }
@@ -500,5 +509,148 @@ public sealed class LanguageTests : IDisposable
             foreach (var why in Enum.GetValues<SavedBoards.Unusable>()) Readable("boardStatus", ProgressTexts.SetAside(why));
         }
         Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
+    }
+
+    /// <summary>
+    /// The side panels of a wide window (the menu's, then the board's) and the settings dialog
+    /// over them, with their longest contents: each fits its box and stays readable. In a nearly
+    /// square window the panels are at their narrowest (340 units): a text may be drawn a little
+    /// smaller there, down to <paramref name="floor"/> of its size.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1000, 1000, 0.85f)]
+    public void TheSidePanelsAndTheSettingsFitTheirBoxesInEveryLanguage(int w, int h, float floor)
+    {
+        var renderer = FontRenderer.Install();
+        var tooBig = new List<string>();
+        foreach (var lang in Shipped.Prepend("en"))
+        {
+            Tr.Configure(Env("LANGUAGE=" + lang), new[] { Catalogues });
+            using var k = new BoardKit(diff: 0, layout: false);
+            var g = k.G;
+            k.Resize(w, h);
+            SidePanelFeed.LevelsInProgress = () => [279];
+            g.Step(31);
+            Assert.True(WideScreen.PanelsShown);
+            // Drawn at least at `least` of its size, and inside its box.
+            void Readable(string obj, string text, float least)
+            {
+                least = Math.Min(least, floor);
+                var t = AnyTextOf(g, obj);
+                Assert.True(t.gameObject.ActiveInHierarchy, obj + " is not shown");
+                var box = t.gameObject.Size;
+                float size = renderer.FittedSize(text, t.fontSize, box, out _);
+                var m = renderer.Measure(text, size, box.x);
+                if (m.x > box.x + 0.5f || m.y > box.y + 0.5f) tooBig.Add($"{lang} {obj}: '{text}' needs {m.x:0}×{m.y:0} in {box.x:0}×{box.y:0}");
+                if (size < t.fontSize * least - 0.01f) tooBig.Add($"{lang} {obj}: '{text}' shrinks to {size:0.#} of {t.fontSize:0.#}");
+            }
+            // The menu's panels.
+            Readable("wideProgressTitle", WideScreen.PROGRESS_TITLE, 1);
+            Readable("wideDiff4", WideScreen.DifficultyText("5x5", 56, 56), 1);
+            Readable("wideInProgressTitle", WideScreen.IN_PROGRESS_TITLE, 1);
+            Readable("wideLevel0", WideScreen.LevelText(280, "5x5"), 1);
+            Readable("wideMenuSettings", SettingsPanel.TITLE, 1);
+            // The board's panels.
+            Menu.go.SetActive(false);
+            k.Show();
+            SidePanelFeed.Best = () => ProgressTexts.Best(new LevelStats.Entry { BestTime = 3725, FewestMoves = 1234 });
+            g.Step(2);
+            Readable("wideStat0", WideScreen.TimeText("1:02:05"), 1);
+            Readable("wideStat1", WideScreen.MovesText(1234), 1);
+            Readable("wideStat2", WideScreen.HintsText(25), 1);
+            Readable("wideStat3", WideScreen.InPlaceText(25, 25), 0.85f);
+            Readable("wideBest", ProgressTexts.Best(new LevelStats.Entry { BestTime = 3725, FewestMoves = 1234 }), 0.85f);
+            Readable("wideBoardBtn0", ProgressTexts.HINT, 1);
+            Readable("wideBoardBtn1", ProgressTexts.PREVIEW, 1);
+            foreach (var b in new[] { ProgressTexts.NEW_BOARD, ProgressTexts.NEW_BOARD_CONFIRM }) Readable("wideBoardBtn2", b, 1);
+            Readable("wideBoardBtn3", SettingsPanel.TITLE, 1);
+            // The settings dialog over them.
+            SettingsPanel.Toggle();
+            g.Step();
+            Readable("settingsTitle", SettingsPanel.TITLE, 1);
+            for (int i = 0; i < SettingsPanel.LABELS.Length; i++) Readable("label" + i, SettingsPanel.LABELS[i](), 0.85f);
+            foreach (var v in new[] { 0, 100 }) Readable("row0Value", SettingsPanel.Percent(v), 0.85f);
+            foreach (var v in new[] { SettingsPanel.ON, SettingsPanel.OFF }) Readable("row2", v, 0.85f);
+            foreach (var code in SettingsStore.LANGUAGE_CODES) Readable("row6", SettingsPanel.LanguageName(code), 0.85f);
+            Readable("settingsDone", SettingsPanel.DONE, 1);
+            // The note shows only after a failed write: its box is there all the same.
+            var note = AnyTextOf(g, "settingsNote");
+            float noteSize = renderer.FittedSize(SettingsPanel.NOT_SAVED, note.fontSize, note.gameObject.Size, out _);
+            if (noteSize < note.fontSize * 0.85f - 0.01f) tooBig.Add($"{lang} settingsNote: '{SettingsPanel.NOT_SAVED}' shrinks to {noteSize:0.#} of {note.fontSize:0.#}");
+        }
+        Assert.True(tooBig.Count == 0, string.Join("\n", tooBig));
+    }
+
+    public static TheoryData<string, string[]> PanelWords => new()
+    {
+        // language; the settings' title, "Pause when the window loses focus", On, 80 %, Done;
+        // the side panel's hint, new-board and settings buttons, the moves and pieces in place lines
+        { "en", ["Settings", "Pause when the window loses focus", "On", "80%", "Done", "Hint", "New board", "Settings", "Moves 0", "In place 0 / 9"] },
+        { "de", ["Einstellungen", "Pause, wenn das Fenster nicht aktiv ist", "An", "80\u00a0%", "Fertig", "Tipp", "Neues Puzzle", "Einstellungen", "Züge 0", "Am richtigen Platz 0 / 9"] },
+        { "fr", ["Paramètres", "Pause quand la fenêtre n’est plus active", "Activé", "80\u00a0%", "Terminé", "Indice", "Nouveau plateau", "Paramètres", "Coups 0", "En place 0 / 9"] },
+        { "es", ["Ajustes", "Pausar cuando la ventana no está activa", "Sí", "80\u00a0%", "Listo", "Pista", "Nuevo tablero", "Ajustes", "Movimientos 0", "En su sitio 0 / 9"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelWords))]
+    public void TheSettingsLanguageRowTurnsTheDialogAndTheSidePanelsAtOnce(string lang, string[] words)
+    {
+        Tr.Configure(Env("LANG=en_US.UTF-8"), new[] { Catalogues });
+        using var k = new BoardKit(diff: 0, layout: false);
+        var g = k.G;
+        k.Resize(1920, 1080);
+        Menu.go.SetActive(false);
+        GameLogo.RemoveIfShown();
+        k.Show();
+        PlayerSettings.musicVolume = 0.8f;
+        g.Step(2);
+        SettingsPanel.Toggle();
+        g.Step();
+        Text T(string name) => AnyTextOf(g, name);
+        Assert.Equal("System", T("row6").text);
+        string[] Shown() =>
+            new[] { "settingsTitle", "label4", "row2", "row0Value", "settingsDone", "wideBoardBtn0", "wideBoardBtn2", "wideBoardBtn3", "wideStat1", "wideStat3" }
+                .Select(n => T(n).text).ToArray();
+        // The language row steps through System, English, Deutsch, Français, Español: each
+        // press turns the dialog, the side panels and the board at once, with no frame between.
+        string[] names = ["System", "English", "Deutsch", "Français", "Español"];
+        int presses = Array.IndexOf(SettingsStore.LANGUAGE_CODES, lang);
+        for (int i = 0; i < presses; i++) g.Find("row6").GetRequired<Button>().Click();
+        Assert.Equal(names[presses], T("row6").text);
+        Assert.Equal(lang, Tr.Language);
+        Assert.Equal(lang, PlayerSettings.language);
+        var shown = Shown();
+        shown[^1] = System.Text.RegularExpressions.Regex.Replace(shown[^1], @"\d+ / 9$", "0 / 9"); // pieces may fall home as dealt
+        Assert.Equal(words, shown);
+        Assert.Equal(ProgressTexts.HINT, T("btnHintText").text);
+        Assert.Matches(@"^\S+ \d+:\d\d$", T("wideStat0").text);
+        // Back to System: the environment's English, System in English again.
+        while (T("row6").text != "System") g.Find("row6").GetRequired<Button>().Click();
+        Assert.Equal("en", Tr.Language);
+        Assert.Equal(["Settings", "Hint", "Moves 0"], new[] { T("settingsTitle").text, T("wideBoardBtn0").text, T("wideStat1").text });
+    }
+
+    [Fact]
+    public void TheMenusSidePanelsAreWrittenAgainInTheNewLanguage()
+    {
+        Tr.Configure(Env("LANG=de_DE.UTF-8"), new[] { Catalogues });
+        using var k = new BoardKit(diff: 0, layout: false);
+        var g = k.G;
+        k.Resize(1920, 1080);
+        SidePanelFeed.LevelsInProgress = () => [61];
+        g.Step(31);
+        Text T(string name) => AnyTextOf(g, name);
+        Assert.Equal(("Fortschritt", "Angefangen", "Level 62 (3x4)", "Einstellungen"),
+            (T("wideProgressTitle").text, T("wideInProgressTitle").text, T("wideLevel0").text, T("wideMenuSettings").text));
+        Assert.Matches(@"^3x3   \d+ / 56$", T("wideDiff0").text);
+        PlayerSettings.language = "fr";
+        PlayerSettings.RaiseChanged();
+        Assert.Equal(("Progression", "En cours", "Niveau 62 (3x4)", "Paramètres"),
+            (T("wideProgressTitle").text, T("wideInProgressTitle").text, T("wideLevel0").text, T("wideMenuSettings").text));
+        PlayerSettings.language = "es";
+        PlayerSettings.RaiseChanged();
+        Assert.Equal(("Progreso", "En curso", "Nivel 62 (3x4)", "Ajustes"),
+            (T("wideProgressTitle").text, T("wideInProgressTitle").text, T("wideLevel0").text, T("wideMenuSettings").text));
     }
 }

@@ -94,7 +94,7 @@ public sealed class WideScreenTests
         SidePanelFeed.Moves = () => 7;
         SidePanelFeed.Hints = () => hints;
         SidePanelFeed.PiecesInPlace = () => (3, 9);
-        SidePanelFeed.Best = () => "1:42, 18 moves";
+        SidePanelFeed.Best = () => "Best 1:42, 18 moves";
         SidePanelFeed.Hint = () => hints++;
         SidePanelFeed.NewBoard = () => newBoards++;
         SidePanelFeed.PreviewDown = () => downs++;
@@ -147,6 +147,7 @@ public sealed class WideScreenTests
         using var k = new BoardKit(diff: 0, layout: false);
         k.Resize(1920, 1080);
         Puzzle.curLevelId = 3;
+        LevelStats.Record(3, 3, 3, 42, 6);
         Menu.go.SetActive(false);
         GameLogo.RemoveIfShown();
         k.Show();
@@ -154,6 +155,7 @@ public sealed class WideScreenTests
         var g = k.G;
         g.Step(2);
         string Stat(string n) => F(g, n).GetRequired<Text>().text;
+        Assert.Equal("Best 0:42 \u00b7 6 moves", Stat("wideBest"));
         Assert.Equal("Moves 0", Stat("wideStat1"));
         Assert.Equal("Hints 0", Stat("wideStat2"));
         Assert.Equal($"In place {k.P.PiecesInPlace()} / 9", Stat("wideStat3"));

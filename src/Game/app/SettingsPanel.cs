@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace VideoJigsaw;
@@ -23,10 +22,47 @@ namespace VideoJigsaw;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    // The texts the player reads, in one place.
-    const string TITLE = "Settings", DONE = "Done", ON = "On", OFF = "Off", NOT_SAVED = "The settings could not be saved.";
-    static readonly string[] LABELS =
-        ["Music volume", "Effects volume", "Show time and moves", "Reduced motion", "Pause when the window loses focus", "Full screen", "Language"];
+    // The texts the player reads, in one place: made from the catalogues at each call. The title,
+    // the rows' names and "Done" are bound (written again when the language changes); the values
+    // are written again by Refresh, which also runs on a change of language (the panel's own
+    // language row among them).
+
+    // TRANSLATORS: the settings dialog's title (800 units wide) and the side panels' button that opens it (320 to 760 units wide).
+    internal static string TITLE => Tr._("Settings");
+    // TRANSLATORS: the settings dialog's button (300 units wide) that closes it.
+    internal static string DONE => Tr._p("settings button", "Done");
+    // TRANSLATORS: a setting's value (on a button 200 units wide): the setting is switched on.
+    internal static string ON => Tr._p("setting", "On");
+    // TRANSLATORS: a setting's value (on a button 200 units wide): the setting is switched off.
+    internal static string OFF => Tr._p("setting", "Off");
+    // TRANSLATORS: a line in the settings dialog (860 units wide) when the settings file could not be written.
+    internal static string NOT_SAVED => Tr._("The settings could not be saved.");
+    // TRANSLATORS: the language setting's value (on a button 300 units wide) that follows the system's language; the other values are the languages' own names (English, Deutsch, Français, Español) and stay as they are.
+    internal static string SYSTEM => Tr._p("language", "System");
+
+    /// <summary>A volume as the player reads it: "80%" ("80 %" in German and French).</summary>
+    // TRANSLATORS: a volume in percent (in a box 130 units wide): {0} the number; write the space before % as your language does (a no-break space).
+    internal static string Percent(int percent) => Tr.Format(Tr._("{0}%"), percent);
+
+    /// <summary>The rows' names, top to bottom (each row's label box is 520 units wide, two lines at most).</summary>
+    internal static readonly Func<string>[] LABELS =
+    [
+        // TRANSLATORS: this and the next six: the settings' names, on the left of the dialog (520 units wide, two lines allowed).
+        () => Tr._("Music volume"),
+        () => Tr._("Effects volume"),
+        () => Tr._("Show time and moves"),
+        () => Tr._("Reduced motion"),
+        () => Tr._("Pause when the window loses focus"),
+        () => Tr._("Full screen"),
+        () => Tr._("Language"),
+    ];
+
+    /// <summary>The language setting's value: "System" translated, the languages by their own names.</summary>
+    internal static string LanguageName(string code)
+    {
+        int k = Math.Max(0, Array.IndexOf(SettingsStore.LANGUAGE_CODES, code));
+        return k == 0 ? SYSTEM : SettingsStore.LANGUAGE_NAMES[k];
+    }
 
     static SettingsPanel? instance;
     /// <summary>Whether the panel is showing.</summary>
@@ -58,11 +94,11 @@ public sealed class SettingsPanel : Behaviour
         root.Size = new Vec2(SceneBuilder.W, SceneBuilder.H);
         Image(s, root, "dim", 0, 0, SceneBuilder.W, SceneBuilder.H, new Rgba(0, 0, 0, 0.6f), raycast: true);
         var panel = Image(s, root, "panel", 0, 0, 960, 1420, new Rgba(1, 1, 1, 1), sprite: "ui/panel_exit");
-        Label(s, panel, "settingsTitle", 0, 570, 800, 100, TITLE, 64, TextAnchor.MiddleCenter);
+        Texts.Bind(Label(s, panel, "settingsTitle", 0, 570, 800, 100, "", 64, TextAnchor.MiddleCenter), () => TITLE);
         for (int i = 0; i < LABELS.Length; i++)
         {
             float y = RowY(i);
-            Label(s, panel, "label" + i, -170, y, 520, 120, LABELS[i], 40, TextAnchor.MiddleLeft);
+            Texts.Bind(Label(s, panel, "label" + i, -170, y, 520, 120, "", 40, TextAnchor.MiddleLeft), LABELS[i]);
             if (i < 2)
             {
                 Btn(s, panel, $"row{i}Down", 130, y, 100, 100, "-", 56);
@@ -72,7 +108,7 @@ public sealed class SettingsPanel : Behaviour
             else Btn(s, panel, $"row{i}", i == 6 ? 250 : 290, y, i == 6 ? 300 : 200, 100, "", 44);
         }
         Label(s, panel, "settingsNote", 0, -460, 860, 70, "", 40, TextAnchor.MiddleCenter).color = new Rgba(1, 0.75f, 0.7f, 1);
-        Btn(s, panel, "settingsDone", 0, -580, 300, 120, DONE, 52);
+        Texts.Bind(Btn(s, panel, "settingsDone", 0, -580, 300, 120, "", 52), () => DONE);
         root.AddComponent<SettingsPanel>();
     }
 
@@ -96,11 +132,11 @@ public sealed class SettingsPanel : Behaviour
         return o.AddComponent(new Text { text = text, fontSize = size, alignment = a, color = Rgba.White });
     }
 
-    static void Btn(Scene s, SceneObject parent, string name, float x, float y, float w, float h, string text, float size)
+    static Text Btn(Scene s, SceneObject parent, string name, float x, float y, float w, float h, string text, float size)
     {
         var o = Image(s, parent, name, x, y, w, h, new Rgba(0.33f, 0.22f, 0.66f, 1), raycast: true);
         o.AddComponent<Button>();
-        o.AddComponent(new Text { text = text, fontSize = size, alignment = TextAnchor.MiddleCenter, color = Rgba.White });
+        return o.AddComponent(new Text { text = text, fontSize = size, alignment = TextAnchor.MiddleCenter, color = Rgba.White });
     }
 
     Button B(string name) => gameObject.FindChild("panel")!.FindChild(name)!.GetRequired<Button>();
@@ -137,8 +173,11 @@ public sealed class SettingsPanel : Behaviour
         B("settingsDone").AddListener(() => { Audio.PlaySound(Audio.SOUND_BUTTON); Close(); });
         gear = GameHost.Current!.Scene.Find("btnSettings");
         gear?.GetRequired<Button>().AddListener(Toggle);
+        Texts.Changed += Refresh;
         gameObject.SetActive(false);
     }
+
+    protected override void OnDestroyed() => Texts.Changed -= Refresh;
 
     /// <summary>A volume one tenth up or down, kept in 0..1 and on the tenths.</summary>
     internal static float StepVolume(float v, int dir) => Math.Clamp(MathF.Round(v * 10 + dir) / 10f, 0f, 1f);
@@ -154,15 +193,14 @@ public sealed class SettingsPanel : Behaviour
 
     void Refresh()
     {
-        var inv = CultureInfo.InvariantCulture;
-        musicTx.text = ((int)MathF.Round(PlayerSettings.musicVolume * 100)).ToString(inv) + "%";
-        effectsTx.text = ((int)MathF.Round(PlayerSettings.effectsVolume * 100)).ToString(inv) + "%";
+        musicTx.text = Percent((int)MathF.Round(PlayerSettings.musicVolume * 100));
+        effectsTx.text = Percent((int)MathF.Round(PlayerSettings.effectsVolume * 100));
         timeTx.text = PlayerSettings.showTimeAndMoves ? ON : OFF;
         motionTx.text = PlayerSettings.reducedMotion ? ON : OFF;
         pauseTx.text = SettingsStore.PauseOnFocusLoss ? ON : OFF;
         fullTx.text = App.fullScreen ? ON : OFF;
-        int k = Math.Max(0, Array.IndexOf(SettingsStore.LANGUAGE_CODES, PlayerSettings.language));
-        langTx.text = SettingsStore.LANGUAGE_NAMES[k];
+        shownFull = App.fullScreen;
+        langTx.text = LanguageName(PlayerSettings.language);
         noteTx.text = SettingsStore.LastSaveFailed ? NOT_SAVED : "";
     }
 
@@ -196,8 +234,10 @@ public sealed class SettingsPanel : Behaviour
     protected override void Update()
     {
         // Full screen may change by F11 or the window manager while the panel shows.
-        if (fullTx.text != (App.fullScreen ? ON : OFF)) Refresh();
+        if (shownFull != App.fullScreen) Refresh();
     }
+
+    bool shownFull;
 
     protected override void OnGUI()
     {

@@ -23,7 +23,7 @@ public static class SidePanelFeed
     public static Func<int>? Hints;
     /// <summary>Pieces in their own cell, and the number of pieces.</summary>
     public static Func<(int inPlace, int total)>? PiecesInPlace;
-    /// <summary>The best result of this level as the player reads it (e.g. "1:42 · 18 moves"); null or empty: none yet.</summary>
+    /// <summary>The line about this level's best result as the player reads it, in the player's language (e.g. "Best 1:42 · 18 moves"); null or empty: none yet.</summary>
     public static Func<string?>? Best;
     /// <summary>The hint button: shows one piece its place.</summary>
     public static Action? Hint;

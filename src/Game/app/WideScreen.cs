@@ -38,10 +38,41 @@ public sealed class WideScreen : Behaviour
     /// <summary>Window scales (pixels per canvas unit) up to which the background beside the canvas is drawn from its half-size copy.</summary>
     const float HALF_BELOW = 0.6f;
 
-    // The texts the player reads, in one place.
-    const string TIME = "Time ", MOVES = "Moves ", HINTS = "Hints ", IN_PLACE = "In place ", BEST = "Best ",
-        HINT = "Hint", PREVIEW = "Preview", NEW_BOARD = "New board", SETTINGS = "Settings",
-        PROGRESS = "Progress", IN_PROGRESS = "In progress", LEVEL = "Level ";
+    // The texts the player reads, in one place: each a whole text from the catalogues, made at
+    // each call (the panels write them again when the language changes). The hint, preview and
+    // new-board buttons are the board's own words (ProgressTexts), so they read the same.
+
+    static string SETTINGS => SettingsPanel.TITLE;
+    // TRANSLATORS: the title over the menu's left side panel (up to 760 units wide): how many levels of each grid are solved.
+    internal static string PROGRESS_TITLE => Tr._p("side panel title", "Progress");
+    // TRANSLATORS: the title over the menu's right side panel (up to 760 units wide): the levels started and left unsolved, one button each.
+    internal static string IN_PROGRESS_TITLE => Tr._p("side panel title", "In progress");
+
+    /// <summary>"Time 0:59": the time played on this board.</summary>
+    // TRANSLATORS: a line of the board's side panel (about 720 units wide): {0} the time played on this board (0:59 or 1:02:05).
+    internal static string TimeText(string clock) => Tr.Format(Tr._("Time {0}"), clock);
+
+    /// <summary>"Moves 7": the moves made on this board.</summary>
+    // TRANSLATORS: a line of the board's side panel, a label and its number: {0} the moves made on this board.
+    internal static string MovesText(long moves) => Tr.Format(Tr._("Moves {0}"), moves);
+
+    /// <summary>"Hints 0": the hints used on this board.</summary>
+    // TRANSLATORS: a line of the board's side panel, a label and its number: {0} the hints used on this board.
+    internal static string HintsText(long hints) => Tr.Format(Tr._("Hints {0}"), hints);
+
+    /// <summary>"In place 3 / 9": the pieces in their own cells, of all the board's pieces.</summary>
+    // TRANSLATORS: a line of the board's side panel (about 720 units wide): {0} the pieces resting in their own cells, {1} all the board's pieces.
+    internal static string InPlaceText(long inPlace, long total) => Tr.Format(Tr._("In place {0} / {1}"), inPlace, total);
+
+    /// <summary>"3x3   1 / 56": a grid's line in the menu's progress panel.</summary>
+    // TRANSLATORS: a line of the menu's progress panel: {0} the grid (3x3), {1} its levels solved, {2} its levels in all; keep it short (up to 760 units wide).
+    internal static string DifficultyText(string grid, int solved, int total) => Tr.Format(Tr._("{0}   {1} / {2}"), grid, solved, total);
+
+    /// <summary>"Level 62 (3x4)": a level in progress, on its button in the menu's panel.</summary>
+    // TRANSLATORS: a button of the menu's "In progress" panel (up to 760 units wide): {0} the level's number, {1} its grid (3x4).
+    internal static string LevelText(int number, string grid) => Tr.Format(Tr._("Level {0} ({1})"), number, grid);
+
+    static string Grid(Vec2i d) => d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture);
 
     static readonly Rgba PanelColor = new(0.05f, 0.04f, 0.12f, 0.62f);
     static readonly Rgba ButtonColor = new(0.33f, 0.22f, 0.66f, 0.95f);
@@ -108,13 +139,13 @@ public sealed class WideScreen : Behaviour
         var boardR = Obj(s, front, "wideBoardR");
         PanelBg(s, boardR);
         for (int i = 0; i < 4; i++) Txt(s, boardR, "wideStat" + i, "", 52, TextAnchor.MiddleLeft);
-        string[] names = [HINT, PREVIEW, NEW_BOARD, SETTINGS];
-        for (int i = 0; i < 4; i++) Btn(s, boardR, "wideBoardBtn" + i, names[i]);
+        Func<string>[] names = [() => ProgressTexts.HINT, () => ProgressTexts.PREVIEW, () => ProgressTexts.NEW_BOARD, () => SETTINGS];
+        for (int i = 0; i < 4; i++) Texts.Bind(Btn(s, boardR, "wideBoardBtn" + i, ""), names[i]);
         boardR.FindChild("wideBoardBtn1")!.AddComponent<PressHold>();
 
         var menuL = Obj(s, front, "wideMenuL");
         PanelBg(s, menuL);
-        Txt(s, menuL, "wideProgressTitle", PROGRESS, 60);
+        Texts.Bind(Txt(s, menuL, "wideProgressTitle", "", 60), () => PROGRESS_TITLE);
         for (int k = 0; k < 5; k++)
         {
             Txt(s, menuL, "wideDiff" + k, "", 48, TextAnchor.MiddleLeft);
@@ -125,9 +156,9 @@ public sealed class WideScreen : Behaviour
         }
         var menuR = Obj(s, front, "wideMenuR");
         PanelBg(s, menuR);
-        Txt(s, menuR, "wideInProgressTitle", IN_PROGRESS, 60);
+        Texts.Bind(Txt(s, menuR, "wideInProgressTitle", "", 60), () => IN_PROGRESS_TITLE);
         for (int i = 0; i < MAX_IN_PROGRESS; i++) Btn(s, menuR, "wideLevel" + i, "");
-        Btn(s, menuR, "wideMenuSettings", SETTINGS);
+        Texts.Bind(Btn(s, menuR, "wideMenuSettings", ""), () => SETTINGS);
 
         var vl = Obj(s, front, "wideVeilL");
         vl.AddComponent(new Image { raycastTarget = true }).sprite = Resources.Load<Sprite>("ui/white");
@@ -144,15 +175,15 @@ public sealed class WideScreen : Behaviour
         bg.AddComponent(new Image { raycastTarget = false, color = PanelColor }).sprite = Resources.Load<Sprite>("ui/white");
     }
 
-    static void Txt(Scene s, SceneObject parent, string name, string text, float size, TextAnchor a = TextAnchor.MiddleCenter) =>
+    static Text Txt(Scene s, SceneObject parent, string name, string text, float size, TextAnchor a = TextAnchor.MiddleCenter) =>
         s.Create(name, parent).AddComponent(new Text { text = text, fontSize = size, alignment = a, color = Rgba.White });
 
-    static void Btn(Scene s, SceneObject parent, string name, string text)
+    static Text Btn(Scene s, SceneObject parent, string name, string text)
     {
         var o = s.Create(name, parent);
         o.AddComponent(new Image { color = ButtonColor }).sprite = Resources.Load<Sprite>("ui/white");
         o.AddComponent<Button>();
-        o.AddComponent(new Text { text = text, fontSize = 48, alignment = TextAnchor.MiddleCenter, color = Rgba.White });
+        return o.AddComponent(new Text { text = text, fontSize = 48, alignment = TextAnchor.MiddleCenter, color = Rgba.White });
     }
 
     // ---------------------------------------------------------------- wiring
@@ -205,6 +236,19 @@ public sealed class WideScreen : Behaviour
         menuSettings.GetRequired<Button>().AddListener(SettingsPanel.Toggle);
         veilL = front.FindChild("wideVeilL")!; veilR = front.FindChild("wideVeilR")!;
         veilLImg = veilL.GetRequired<Image>(); veilRImg = veilR.GetRequired<Image>();
+        Texts.Changed += OnLanguageChanged;
+    }
+
+    protected override void OnDestroyed() => Texts.Changed -= OnLanguageChanged;
+
+    /// <summary>The texts made from figures are made again in the new language, at once (the buttons and titles are bound).</summary>
+    void OnLanguageChanged()
+    {
+        Array.Fill(statKey, -1);
+        lastBest = null;
+        menuShownFrames = 0;
+        if (boardR.ActiveSelf) UpdateBoard();
+        if (menuL.ActiveSelf || menuR.ActiveSelf) UpdateMenu();
     }
 
     protected override void Start()
@@ -328,7 +372,7 @@ public sealed class WideScreen : Behaviour
         float y = top - ph - 70;
         string? best = Read(SidePanelFeed.Best, "best");
         SetActive(bestTx.gameObject, !string.IsNullOrEmpty(best));
-        if (!string.IsNullOrEmpty(best)) { Place(bestTx.gameObject, 0, y, w, 80); if (best != lastBest) { lastBest = best; bestTx.text = BEST + best; } y -= 60; }
+        if (!string.IsNullOrEmpty(best)) { Place(bestTx.gameObject, 0, y, w, 80); if (best != lastBest) { lastBest = best; bestTx.text = best; } y -= 60; }
         PanelBgSize(boardL, top + 30, y - 20);
 
         // Right: the figures, then the buttons; what the feed does not provide is left out.
@@ -369,13 +413,12 @@ public sealed class WideScreen : Behaviour
         if (statKey[i] != key)
         {
             statKey[i] = key;
-            var inv = CultureInfo.InvariantCulture;
             statTx[i].text = i switch
             {
-                0 => TIME + Clock(key),
-                1 => MOVES + key.ToString(inv),
-                2 => HINTS + key.ToString(inv),
-                _ => IN_PLACE + (key >> 32).ToString(inv) + " / " + (key & 0xffffffff).ToString(inv),
+                0 => TimeText(Clock(key)),
+                1 => MovesText(key),
+                2 => HintsText(key),
+                _ => InPlaceText(key >> 32, key & 0xffffffff),
             };
         }
         return y - ROW;
@@ -418,9 +461,7 @@ public sealed class WideScreen : Behaviour
             if (solved == null) continue;
             int kk = k;
             var (n, total) = Read(() => solved(kk), "progress");
-            var d = Puzzle.difficulties[k];
-            SetText(diffTx[k], d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture)
-                + "   " + n.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture));
+            SetText(diffTx[k], DifficultyText(Grid(Puzzle.difficulties[k]), n, total));
             float share = total > 0 ? Math.Clamp(n / (float)total, 0, 1) : 0;
             float bw = diffBars[k].Size.x;
             Place(diffFills[k], -bw * 0.5f + bw * share * 0.5f, 0, bw * share, diffBars[k].Size.y);
@@ -436,9 +477,7 @@ public sealed class WideScreen : Behaviour
             int id = list![i];
             levelIds[i] = id;
             int diff = Menu.levelsInBlock > 0 ? Math.Min(id / Menu.levelsInBlock, Puzzle.difficulties.Length - 1) : 0;
-            var d = Puzzle.difficulties[diff];
-            SetText(levelBtns[i].GetRequired<Text>(), LEVEL + (id + 1).ToString(CultureInfo.InvariantCulture) + " ("
-                + d.x.ToString(CultureInfo.InvariantCulture) + "x" + d.y.ToString(CultureInfo.InvariantCulture) + ")");
+            SetText(levelBtns[i].GetRequired<Text>(), LevelText(id + 1, Grid(Puzzle.difficulties[diff])));
         }
         // The settings button closes the list (or stands under the title when there is none).
         int shownLevels = 0;
