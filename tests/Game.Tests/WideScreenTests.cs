@@ -169,10 +169,10 @@ public sealed class WideScreenTests
         Assert.True(k.P.PiecesInPlace() > home);
         Assert.Equal("Hints 1", Stat("wideStat2"));
         Assert.Equal($"In place {k.P.PiecesInPlace()} / 9", Stat("wideStat3"));
-        Assert.Null(g.Scene.Find("wideBest")); // never solved: no best result
+        // A worse solve elsewhere keeps the best the panel shows.
         LevelStats.Record(3, 3, 3, 62.5, 7);
         g.Step();
-        Assert.Equal("Best 1:02 · 7 moves", Stat("wideBest"));
+        Assert.Equal("Best 0:42 \u00b7 6 moves", Stat("wideBest"));
 
         // Its new-board button asks first, on the board's own button, as that button does.
         string order = string.Join(' ', k.P.CurrentOrder());

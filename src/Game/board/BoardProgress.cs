@@ -65,17 +65,6 @@ public static class BoardProgress
     public static string TimeAndMovesText => ProgressTexts.TimeAndMoves(TimePlayed, Moves);
 
     /// <summary>The level's best result at this grid, "Best 0:42 · 6 moves"; empty when never solved or for the player's own video.</summary>
-    /// <summary>The level's best result without its label, "0:42 · 6 moves" (empty when never solved), for a panel that labels it itself.</summary>
-    public static string BestResultText
-    {
-        get
-        {
-            if (!IsShown || B!.IsOwnVideoBoard) return "";
-            var d = B.segmentsCountByAxes;
-            return LevelStats.Get(Puzzle.curLevelId, d.x, d.y) is { } e ? ProgressTexts.TimeAndMoves(e.BestTime, e.FewestMoves) : "";
-        }
-    }
-
     public static string BestText
     {
         get

@@ -20,7 +20,7 @@ public static class SidePanelWiring
         SidePanelFeed.Moves = () => BoardProgress.Moves;
         SidePanelFeed.Hints = () => BoardProgress.Hints;
         SidePanelFeed.PiecesInPlace = () => (BoardProgress.PiecesInPlace, BoardProgress.PiecesTotal);
-        SidePanelFeed.Best = () => BoardProgress.BestResultText; // the panel writes "Best" before it
+        SidePanelFeed.Best = () => BoardProgress.BestText;
         SidePanelFeed.Hint = () => { Audio.PlaySound(Audio.SOUND_BUTTON); BoardProgress.Hint(); };
         SidePanelFeed.PreviewDown = BoardProgress.PreviewDown;
         SidePanelFeed.PreviewUp = BoardProgress.PreviewUp;
