@@ -41,14 +41,14 @@ public sealed class VideoFaultTests
         g.StepSeconds(2.6);
         g.Click(Puzzle.levels[4]!);
         Assert.True(g.StepUntil(() => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 3, 40), "no playing board");
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
 
         device.Broken = true;
         Assert.True(g.StepUntil(() => LoadScreen.IsShown && LoadScreen.Notice!.ActiveInHierarchy && !Puzzle.contPuzzle.ActiveSelf, 20),
             "no notice after the fault; log: " + string.Join(" | ", Log.Recent.TakeLast(6)));
         g.StepSeconds(0.5); // the fade out of the overlay over the loading screen
         var shot = g.Shot("video-fault-notice");
-        var news = Log.Recent.Skip(logBefore).ToList();
+        var news = Log.Since(logBefore).ToList();
         Assert.Single(news, l => l.Contains("VideoPlayer on") && l.Contains("switched off"));
         Assert.Contains(news, l => l.Contains("is not playable: playback failed: the device lost the video texture"));
         Assert.Equal(LoadScreen.TEXT_UNPLAYABLE, LoadScreen.NoticeText);

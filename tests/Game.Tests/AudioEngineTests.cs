@@ -408,17 +408,17 @@ public class AudioEngineTests
         foreach (var (file, bytes) in cases)
         {
             File.WriteAllBytes(rig.Path_(file), bytes);
-            int logs = Log.Recent.Count;
+            long logs = Log.Mark();
             var clip = AudioClip.FromFile(rig.Path_(file), file);
             Assert.True(clip.LoadFailed, file);
             Assert.Equal(0f, clip.length);
-            Assert.Equal(logs + 1, Log.Recent.Count);
+            Assert.Equal(logs + 1, Log.Mark());
             Assert.Contains(file, Log.Recent[^1]);
             var s = rig.Source(clip, name: file);
             s.Play();
             Assert.False(s.isPlaying);
             rig.Step();
-            Assert.Equal(logs + 1, Log.Recent.Count);
+            Assert.Equal(logs + 1, Log.Mark());
         }
         Assert.Empty(rig.Host.Mixer.Started);
 
@@ -500,12 +500,12 @@ public class AudioEngineTests
         rig.Device.Available = false;
         var clip = AudioClip.FromSamples("one", Synth.Make(48000, 2, (i, _) => i / 48000f), 48000);
         var s = rig.Source(clip);
-        int logs = Log.Recent.Count;
+        long logs = Log.Mark();
         s.Play();
         rig.Step(30);
         Assert.Equal(0, rig.Device.FramesSubmitted);
         Assert.Equal(0.5f, s.time, 3);
-        Assert.Equal(logs + 1, Log.Recent.Count);
+        Assert.Equal(logs + 1, Log.Mark());
         Assert.Contains("silently", Log.Recent[^1]);
         // The device comes back: the sound picks up at the source's position.
         rig.Device.Available = true;
@@ -514,7 +514,7 @@ public class AudioEngineTests
         Assert.InRange(first, 0.5f - 0.001f, 0.5f + 0.001f);
         rig.Step(40);
         Assert.False(s.isPlaying);
-        Assert.Equal(logs + 1, Log.Recent.Count);
+        Assert.Equal(logs + 1, Log.Mark());
     }
 
     [Fact]

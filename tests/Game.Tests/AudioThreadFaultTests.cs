@@ -82,10 +82,10 @@ public sealed class AudioThreadFaultTests
             while (Volatile.Read(ref device.Puts) <= startPuts + 2 && sw.Elapsed.TotalSeconds < 30) Step();
             Assert.True(Volatile.Read(ref device.Puts) > startPuts + 2, "the audio thread never fed the voice");
 
-            int logBefore = Log.Recent.Count;
+            long logBefore = Log.Mark();
             string what = fatal ? "simulated: no memory left on the audio thread" : "simulated: a broken voice";
             device.Throw = fatal ? () => new OutOfMemoryException(what) : () => new InvalidOperationException(what);
-            bool Logged() => Log.Recent.Skip(logBefore).Any(l => l.Contains(what));
+            bool Logged() => Log.Since(logBefore).Any(l => l.Contains(what));
             sw.Restart();
             if (fatal)
             {
@@ -95,7 +95,7 @@ public sealed class AudioThreadFaultTests
                 // inlined the feed into it by now (a Release build, after enough calls).
                 Assert.True(e.StackTrace!.Contains("FeedAhead") || e.StackTrace.Contains("DecoderThread.Run"), e.StackTrace);
                 Assert.Equal(Faults.FatalExitCode, host.Fail(e));
-                var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
+                var line = Assert.Single(Log.Since(logBefore), l => l.Contains(what));
                 Assert.StartsWith("the game stopped on an unexpected error: System.OutOfMemoryException", line);
                 Assert.Single(backend.ErrorDialogs);
             }
@@ -104,11 +104,11 @@ public sealed class AudioThreadFaultTests
                 while (!Logged() && sw.Elapsed.TotalSeconds < 30) Step();
                 // The game goes on and the voice is fed no more: no second line however long it runs.
                 for (int i = 0; i < 30; i++) Step();
-                var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
+                var line = Assert.Single(Log.Since(logBefore), l => l.Contains(what));
                 Assert.StartsWith("audio thread: feeding a voice failed: System.InvalidOperationException", line);
                 Assert.Empty(backend.ErrorDialogs);
             }
-            Assert.DoesNotContain(Log.Recent.Skip(logBefore), l => l.StartsWith("fatal:"));
+            Assert.DoesNotContain(Log.Since(logBefore), l => l.StartsWith("fatal:"));
         }
         finally
         {

@@ -265,13 +265,13 @@ public class ClipFailureTests : IDisposable
         Transition.ShowAndAct(Puzzle.SetPuzzle);
         RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
         Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
 
         // The device fails to draw the clip's frames: the player faults once, is switched off and
         // the board goes behind the transition to the loading screen with its notice.
         device.Throw = () => new InvalidOperationException("broken video upload");
         RunGameSeconds(g, 3, () => LoadScreen.IsShown && LoadScreen.Notice!.ActiveInHierarchy);
-        var faults = Log.Recent.Skip(logBefore).Where(l => l.Contains("broken video upload")).ToList();
+        var faults = Log.Since(logBefore).Where(l => l.Contains("broken video upload")).ToList();
         Assert.Contains(faults, l => l.Contains("VideoPlayer on") && l.Contains("switched off") && l.Contains(" at "));
         Assert.Single(faults, l => l.Contains("switched off")); // once, not every frame
         Assert.Contains(faults, l => l.Contains("is not playable: playback failed"));

@@ -14,7 +14,7 @@ public sealed class CorruptFileTests : IDisposable
     {
         string path = Path.Combine(dir, "prefs.txt");
         File.WriteAllBytes(path, [1, 2, 3]);
-        int before = Log.Recent.Count;
+        long before = Log.Mark();
 
         var aside = CorruptFile.MoveAside(path, $"preferences file {path} is corrupt", "starting from defaults");
 
@@ -23,7 +23,7 @@ public sealed class CorruptFileTests : IDisposable
         Assert.Equal(dir, Path.GetDirectoryName(aside));
         Assert.Matches(@"^prefs\.txt\.corrupt-\d{14}$", Path.GetFileName(aside));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(aside!));
-        var line = Assert.Single(Log.Recent.Skip(before), l => l.Contains(path));
+        var line = Assert.Single(Log.Since(before), l => l.Contains(path));
         Assert.Equal($"preferences file {path} is corrupt; kept aside as {Path.GetFileName(aside)}, starting from defaults", line);
     }
 

@@ -48,13 +48,13 @@ public class EngineFaultTests
         using var g = new TestGame(build: false);
         var bad = g.Scene.CreateRoot("bad").AddComponent(new Faulty { failIn = hook });
         var good = g.Scene.CreateRoot("good").AddComponent<Counter>();
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
 
         g.Step(120); // every frame would throw again if the behaviour stayed on
 
         Assert.True(bad.Faulted);
         Assert.Equal(120, good.updates);
-        var lines = Log.Recent.Skip(logBefore).Where(l => l.Contains("broken")).ToList();
+        var lines = Log.Since(logBefore).Where(l => l.Contains("broken")).ToList();
         var line = Assert.Single(lines);
         Assert.Contains($"Faulty on 'bad' failed in its {where}", line);
         Assert.Contains(" at ", line); // the stack is in the log
@@ -104,11 +104,11 @@ public class EngineFaultTests
         using var g = new TestGame(build: false);
         var c = g.Scene.CreateRoot("tick").AddComponent(new FailingTick());
         var good = g.Scene.CreateRoot("good").AddComponent<Counter>();
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
         g.Step(60);
         Assert.Equal(1, c.ticks);
         Assert.Equal(60, good.updates);
-        Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("broken engine component") && l.Contains("FailingTick on 'tick'"));
+        Assert.Single(Log.Since(logBefore), l => l.Contains("broken engine component") && l.Contains("FailingTick on 'tick'"));
     }
 
     /// <summary>
@@ -148,14 +148,14 @@ public class EngineFaultTests
         // The file-backed preferences of the data folder: a value set just before the fault.
         g.Host.Prefs.SetInt("lvl_0_1", 3);
         g.Host.BeforeFrame += _ => throw new InvalidDataException("broken host code");
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
 
         var e = Assert.Throws<InvalidDataException>(() => g.Step());
         int status = g.Host.Fail(e);
 
         Assert.Equal(Faults.FatalExitCode, status);
         Assert.NotEqual(0, status);
-        var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("broken host code"));
+        var line = Assert.Single(Log.Since(logBefore), l => l.Contains("broken host code"));
         Assert.Contains("stopped on an unexpected error", line);
         Assert.Contains(" at ", line);
         Assert.Contains("lvl_0_1", File.ReadAllText(Path.Combine(dir, "prefs.txt")));
@@ -178,12 +178,12 @@ public class EngineFaultTests
     public void A_failing_main_thread_callback_is_logged_once_and_the_next_ones_still_run()
     {
         using var g = new TestGame(build: false);
-        int ran = 0, logBefore = Log.Recent.Count;
+        int ran = 0; long logBefore = Log.Mark();
         MainThread.Post(() => throw new InvalidOperationException("broken callback"));
         MainThread.Post(() => ran++);
         g.Step(5);
         Assert.Equal(1, ran);
-        Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("broken callback") && l.Contains(" at "));
+        Assert.Single(Log.Since(logBefore), l => l.Contains("broken callback") && l.Contains(" at "));
     }
 
     sealed class ThrowingPointerDown : Component, IPointerDownHandler
@@ -204,7 +204,7 @@ public class EngineFaultTests
         int clicks = 0;
         b.AddListener(() => clicks++);
         o.AddComponent(new ThrowingPointerDown { Throw = fatal ? () => new OutOfMemoryException("simulated") : () => new InvalidOperationException("broken pointer-down") });
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
         if (fatal)
         {
             Assert.Throws<OutOfMemoryException>(() => g.Host.Ui.Activate(b));
@@ -214,7 +214,7 @@ public class EngineFaultTests
         {
             g.Host.Ui.Activate(b);
             Assert.Equal(1, clicks);
-            Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("pointer-down on 'btn' failed") && l.Contains(" at "));
+            Assert.Single(Log.Since(logBefore), l => l.Contains("pointer-down on 'btn' failed") && l.Contains(" at "));
         }
     }
 
@@ -231,9 +231,9 @@ public class EngineFaultTests
         if (!hostRunning) g.Dispose();
         try
         {
-            int logBefore = Log.Recent.Count;
+            long logBefore = Log.Mark();
             Faults.Unhandled(new InvalidOperationException("nobody caught this"));
-            var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("nobody caught this"));
+            var line = Assert.Single(Log.Since(logBefore), l => l.Contains("nobody caught this"));
             if (hostRunning)
             {
                 Assert.Contains("stopped on an unexpected error", line);

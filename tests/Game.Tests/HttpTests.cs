@@ -80,7 +80,7 @@ public class HttpTests : IDisposable
         WebRequest.Finished += listener;
         try
         {
-            int logBefore = Log.Recent.Count;
+            long logBefore = Log.Mark();
             var r = WebRequest.Get(server.BaseUrl + "clips/000.mp4").Send();
             var sw = Stopwatch.StartNew();
             Exception? thrown = null;
@@ -96,7 +96,7 @@ public class HttpTests : IDisposable
             else
             {
                 Assert.Null(thrown);
-                Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains("a listener of finished requests failed: broken listener"));
+                Assert.Single(Log.Since(logBefore), l => l.Contains("a listener of finished requests failed: broken listener"));
             }
         }
         finally { WebRequest.Finished -= listener; }

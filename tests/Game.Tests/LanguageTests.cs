@@ -161,12 +161,12 @@ public sealed class LanguageTests : IDisposable
                 _ => "msgid \"Exit the game?\"\nmsgstr \"Spiel beenden?\"\n"u8.ToArray(),
             };
             File.WriteAllBytes(path, bytes);
-            int before = Log.Recent.Count;
+            long before = Log.Mark();
             Tr.Configure(Env("LANG=de_DE.UTF-8"), new[] { dir });
             Assert.Equal("en", Tr.Language);
             Assert.Equal("Exit the game?", Tr._("Exit the game?"));
             Assert.Equal("{0} moves", Tr._n("{0} move", "{0} moves", 3));
-            var lines = Log.Recent.Skip(before).ToList();
+            var lines = Log.Since(before).ToList();
             Assert.Contains(lines, l => l.Contains($"language de: the catalogue {path} cannot be read") && l.Contains("English"));
             // Passed over from then on: logged once, and a good catalogue further on serves.
             Tr.Configure(Env("LANGUAGE=de:fr"), new[] { dir });
@@ -174,7 +174,7 @@ public sealed class LanguageTests : IDisposable
             Tr.Configure(Env("LANG=de_DE.UTF-8"), new[] { dir, Catalogues });
             Assert.Equal("de", Tr.Language);
             Assert.Equal("Spiel beenden?", Tr._("Exit the game?"));
-            Assert.Single(Log.Recent.Skip(before), l => l.Contains("cannot be read"));
+            Assert.Single(Log.Since(before), l => l.Contains("cannot be read"));
             _ = what;
         }
         finally { Directory.Delete(dir, true); }
@@ -203,11 +203,11 @@ public sealed class LanguageTests : IDisposable
     [Fact]
     public void AMissingCatalogueIsEnglishWithoutComplaint()
     {
-        int before = Log.Recent.Count;
+        long before = Log.Mark();
         Tr.Configure(Env("LANGUAGE=it:nl LANG=pl_PL.UTF-8"), new[] { Catalogues, "/nonexistent/locale" });
         Assert.Equal("en", Tr.Language);
         Assert.Equal("No internet connection", Tr._("No internet connection"));
-        Assert.DoesNotContain(Log.Recent.Skip(before), l => l.Contains("catalogue"));
+        Assert.DoesNotContain(Log.Since(before), l => l.Contains("catalogue"));
     }
 
     /// <summary>The texts the game shows, as written in its own English.</summary>

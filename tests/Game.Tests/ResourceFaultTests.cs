@@ -23,18 +23,18 @@ public sealed class ResourceFaultTests
             int decodes = 0;
             string what = fatal ? "simulated: no memory left for the picture" : "simulated: a damaged picture";
             loader.DecodePicture = _ => { decodes++; throw fatal ? new OutOfMemoryException(what) : new InvalidDataException(what); };
-            int logBefore = Log.Recent.Count;
+            long logBefore = Log.Mark();
             if (fatal)
             {
                 var e = Assert.Throws<OutOfMemoryException>(() => loader.Load<Texture2D>("textures/broken"));
                 Assert.Equal(what, e.Message);
-                Assert.DoesNotContain(Log.Recent.Skip(logBefore), l => l.Contains("textures/broken"));
+                Assert.DoesNotContain(Log.Since(logBefore), l => l.Contains("textures/broken"));
             }
             else
             {
                 Assert.Null(loader.Load<Texture2D>("textures/broken"));
                 Assert.Null(loader.Load<Sprite>("textures/broken"));
-                var news = Log.Recent.Skip(logBefore).ToList();
+                var news = Log.Since(logBefore).ToList();
                 Assert.Single(news, l => l == $"cannot load resource textures/broken: {what}");
                 Assert.Single(news, l => l.StartsWith("missing resource textures/broken"));
                 Assert.Equal(1, decodes);

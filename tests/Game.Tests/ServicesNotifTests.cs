@@ -196,10 +196,10 @@ public class ServicesNotifTests
         {
             var path = Path.Combine(dir, FileNotifications.FileName);
             File.WriteAllText(path, content);
-            int logBefore = Log.Recent.Count;
+            long logBefore = Log.Mark();
             var f = new FileNotifications(dir);
             Assert.Empty(f.Scheduled);
-            var lines = Log.Recent.Skip(logBefore).Where(l => l.Contains("reminder schedule")).ToList();
+            var lines = Log.Since(logBefore).Where(l => l.Contains("reminder schedule")).ToList();
             Assert.Single(lines);
             Assert.Contains("kept aside", lines[0]);
             var aside = Assert.Single(Directory.GetFiles(dir, FileNotifications.FileName + ".corrupt-*"));

@@ -89,7 +89,7 @@ public sealed class SettingsPanelTests
         string data = Directory.CreateTempSubdirectory("vj-settings-").FullName;
         string path = Path.Combine(data, SettingsStore.FILE_NAME);
         File.WriteAllText(path, text);
-        int before = Log.Recent.Count;
+        long before = Log.Mark();
         using var g = new TestGame(dataDir: data);
         g.Step(2);
         Assert.Equal(1f, PlayerSettings.musicVolume);
@@ -99,7 +99,7 @@ public sealed class SettingsPanelTests
         Assert.False(File.Exists(path), what);
         var aside = Assert.Single(Directory.GetFiles(data, SettingsStore.FILE_NAME + ".corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
-        Assert.Single(Log.Recent.Skip(before), l => l.Contains("settings file") && l.Contains("corrupt"));
+        Assert.Single(Log.Since(before), l => l.Contains("settings file") && l.Contains("corrupt"));
     }
 
     [Fact]
@@ -144,14 +144,14 @@ public sealed class SettingsPanelTests
         using var g = Started();
         // A folder where the file should be: the write cannot replace it.
         Directory.CreateDirectory(FilePath(g));
-        int before = Log.Recent.Count;
+        long before = Log.Mark();
         g.Click(F(g, "btnSettings"));
         g.Click(F(g, "row3"));
         g.Click(F(g, "row3"));
         Assert.False(PlayerSettings.reducedMotion);
         Assert.True(SettingsStore.LastSaveFailed);
         Assert.Equal("The settings could not be saved.", F(g, "settingsNote").GetRequired<Text>().text);
-        Assert.Single(Log.Recent.Skip(before), l => l.Contains("settings not saved"));
+        Assert.Single(Log.Since(before), l => l.Contains("settings not saved"));
         Assert.Empty(Directory.GetFiles(g.DataDir, ".settings.txt.*.tmp"));
     }
 

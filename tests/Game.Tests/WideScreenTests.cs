@@ -135,9 +135,9 @@ public sealed class WideScreenTests
         // A feed that throws hides its item and is logged once, the rest go on.
         SidePanelFeed.Moves = () => throw new InvalidOperationException("no moves");
         PlayerSettings.showTimeAndMoves = true;
-        int before = Log.Recent.Count;
+        long before = Log.Mark();
         g.Step(3);
-        Assert.Single(Log.Recent.Skip(before), l => l.Contains("reading moves failed"));
+        Assert.Single(Log.Since(before), l => l.Contains("reading moves failed"));
         Assert.Equal("In place 3 / 9", F(g, "wideStat3").GetRequired<Text>().text);
     }
 

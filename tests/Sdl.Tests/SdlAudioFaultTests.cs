@@ -27,7 +27,7 @@ public class SdlAudioFaultTests
             Interlocked.Increment(ref calls);
             throw fatal ? new OutOfMemoryException(what) : new InvalidOperationException(what);
         };
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
         var sw = Stopwatch.StartNew();
         void Step() { t.Step(); dev.Submit(new float[2 * 800]); Thread.Sleep(5); }
         if (fatal)
@@ -35,18 +35,18 @@ public class SdlAudioFaultTests
             var e = Assert.Throws<OutOfMemoryException>(() => { while (sw.Elapsed.TotalSeconds < 30) Step(); });
             Assert.Equal(what, e.Message);
             Assert.Equal(Faults.FatalExitCode, t.Host.Fail(e));
-            var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
+            var line = Assert.Single(Log.Since(logBefore), l => l.Contains(what));
             Assert.StartsWith("the game stopped on an unexpected error: System.OutOfMemoryException", line);
         }
         else
         {
             while (Volatile.Read(ref calls) == 0 && sw.Elapsed.TotalSeconds < 30) Step();
             for (int i = 0; i < 30; i++) Step(); // the sound goes on; the callback no longer limits
-            var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
+            var line = Assert.Single(Log.Since(logBefore), l => l.Contains(what));
             Assert.StartsWith("sound: the output limiter failed and is switched off", line);
         }
         // Switched off after the first fault: the callback does not fail again, whatever comes.
         Assert.Equal(1, Volatile.Read(ref calls));
-        Assert.DoesNotContain(Log.Recent.Skip(logBefore), l => l.StartsWith("fatal:"));
+        Assert.DoesNotContain(Log.Since(logBefore), l => l.StartsWith("fatal:"));
     }
 }

@@ -26,7 +26,7 @@ public sealed class DecoderFaultTests
         rig.Play(0.3);
         Assert.Empty(rig.Errors);
         var decoder = rig.Player.Decoder!;
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
         string what = fatal ? "simulated: no memory left on the decoder thread" : "simulated: a broken decoder step";
         decoder.AfterFrame = () => throw (fatal ? new OutOfMemoryException(what) : new InvalidOperationException(what));
 
@@ -37,7 +37,7 @@ public sealed class DecoderFaultTests
             Assert.Equal(what, e.Message);
             Assert.Contains("FrameDecoder.RunDecoder", e.StackTrace); // the decoder thread's own stack is kept
             Assert.Equal(Faults.FatalExitCode, rig.Host.Fail(e));
-            var line = Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what));
+            var line = Assert.Single(Log.Since(logBefore), l => l.Contains(what));
             Assert.StartsWith("the game stopped on an unexpected error: System.OutOfMemoryException", line);
         }
         else
@@ -45,12 +45,12 @@ public sealed class DecoderFaultTests
             Assert.True(rig.RunUntil(() => decoder.GaveUp, 60), "the decoder never gave up");
             rig.Play(0.5); // the game goes on, frame after frame
             Assert.True(rig.Player.isPlaying);
-            Assert.Single(Log.Recent.Skip(logBefore), l => l.Contains(what) && l.StartsWith("video: decoder thread failed"));
+            Assert.Single(Log.Since(logBefore), l => l.Contains(what) && l.StartsWith("video: decoder thread failed"));
         }
         // Either way the thread ended and took its ffmpeg process with it.
         var sw = Stopwatch.StartNew();
         while (!decoder.Stopped && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
         Assert.True(decoder.Stopped, "the decoder thread is still running");
-        Assert.DoesNotContain(Log.Recent.Skip(logBefore), l => l.StartsWith("fatal:"));
+        Assert.DoesNotContain(Log.Since(logBefore), l => l.StartsWith("fatal:"));
     }
 }

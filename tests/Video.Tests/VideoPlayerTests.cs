@@ -181,7 +181,7 @@ public sealed class VideoPlayerTests
         rig.Prepare(clips.CopyOf(clips.Portrait));
         rig.Player.Play();
         rig.Play(0.6);
-        int logBefore = Log.Recent.Count;
+        long logBefore = Log.Mark();
         int before = rig.Draws.Count;
         var firstPicture = rig.Draws[0].hash;
         rig.Player.Decoder!.KillDecoderProcess();
@@ -193,7 +193,7 @@ public sealed class VideoPlayerTests
         var after = rig.Draws.Skip(before).ToList();
         Assert.True(after.Count >= 15, $"only {after.Count} frames after the decoder died");
         Assert.Contains(after, d => d.hash == firstPicture);
-        Assert.Single(Log.Recent.Skip(logBefore), l => l.StartsWith("video:"));
+        Assert.Single(Log.Since(logBefore), l => l.StartsWith("video:"));
     }
 
     [Theory]

@@ -23,8 +23,27 @@ namespace Engine.Logging;
 /// </summary>
 public static class Log
 {
-    /// <summary>Lines written since start-up (kept for tests and the on-screen debug view), bounded.</summary>
+    /// <summary>Lines written since start-up (kept for tests and the on-screen debug view), bounded: past 1,000 the older half goes.</summary>
     public static readonly List<string> Recent = new();
+    /// <summary>Lines logged since start-up, trimmed or not: the position <see cref="Mark"/> hands out.</summary>
+    static long logged;
+
+    /// <summary>A position in the run's lines: <see cref="Since"/> gives the lines written after it.</summary>
+    public static long Mark() { lock (gate) return logged; }
+
+    /// <summary>
+    /// The lines written after <paramref name="mark"/> that <see cref="Recent"/> still holds (all of
+    /// them unless more than 500 came since), whatever it trimmed meanwhile.
+    /// </summary>
+    public static List<string> Since(long mark)
+    {
+        lock (gate)
+        {
+            long first = logged - Recent.Count; // the position of Recent[0]
+            int from = (int)Math.Clamp(mark - first, 0, Recent.Count);
+            return Recent.GetRange(from, Recent.Count - from);
+        }
+    }
     /// <summary>Whether lines also go to standard error (tests turn it off); read when a line is written.</summary>
     public static bool EchoToStderr { get; set; } = true;
     /// <summary>The size the log file may reach before it is rotated to <c>.1</c>.</summary>
@@ -95,6 +114,7 @@ public static class Log
         lock (gate)
         {
             Recent.Add(line);
+            logged++;
             if (Recent.Count > 1000) Recent.RemoveRange(0, 500);
             if (queue.Count >= MaxQueued) { dropped++; return; }
             queue.Add(new Entry(at, level, line, EchoToStderr));
