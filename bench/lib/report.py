@@ -48,7 +48,7 @@ for name, c in (("game (playing)", gc), ("floor", fc)):
 if gc and fc and "rss_max_mib" in gc and "rss_max_mib" in fc:
     print(f"  resident memory     game {gc['rss_last_mib']:.0f} MiB at the end (largest {gc['rss_max_mib']:.0f}), floor {fc['rss_last_mib']:.0f} MiB (largest {fc['rss_max_mib']:.0f})")
 # The first frame that shows the clip: the game's board frame ("level N frames: ..., board F" in
-# its log, frame F of the frame log), the floor's first frame (its video texture, target and
+# its log, frame F of the frame log) and the two before it, the floor's first frame (its video texture, target and
 # first upload are made before it, so the frames around it are shown as well).
 def first_frames():
     import glob, re
@@ -59,7 +59,9 @@ def first_frames():
         rows = [l.split() for l in open(tag + ".game.frames") if l.strip() and not l.startswith("#")] if os.path.exists(tag + ".game.frames") else []
         if boards and boards[0] <= len(rows):
             b = boards[0]
-            out.append(f"game board frame {float(rows[b - 1][0]):.2f} ms (the frame before it, the first upload: {float(rows[b - 2][0]):.2f} ms)")
+            # the two frames before it: the render target made, then the video texture and the first upload
+            out.append(f"game board frame {float(rows[b - 1][0]):.2f} ms (the frame before it, the first upload: {float(rows[b - 2][0]):.2f} ms; "
+                       f"two before, the target: {float(rows[b - 3][0]):.2f} ms)")
     if os.path.exists(tag + ".floor.frames"):
         rows = [l.split() for l in open(tag + ".floor.frames") if l.strip() and not l.startswith("#")]
         if rows: out.append("floor first frames " + ", ".join(f"{float(r[0]):.2f}" for r in rows[:3]) + " ms")

@@ -12,8 +12,9 @@ namespace Engine.Sdl;
 ///
 /// Level loads: a render target that is released (not disposed) is parked by size
 /// (<see cref="TexturePool{T}"/>, two at most) and taken back by the next target of that size,
-/// so loading a level of a board size seen before creates no target. A coming clip's video
-/// texture is made and its first frame uploaded a frame ahead (<see cref="PrepareVideo"/>). The
+/// so loading a level of a board size seen before creates no target. A coming clip's target is
+/// made two frames ahead (<see cref="PrepareTarget"/>), its video texture made and its first
+/// frame uploaded one frame ahead (<see cref="PrepareVideo"/>), one step a frame. The
 /// software renderer compiles its pixel programs on their first use, which cost the first board
 /// frame tens of milliseconds on a loaded machine: the first frame that draws nothing new (the
 /// idle menu) draws a small clip frame into a small target and that target into the window once
@@ -291,6 +292,19 @@ public sealed unsafe class SdlGraphicsDevice : IGraphicsDevice, IVideoTextureAhe
 
     static bool Contains(in SDL_Rect outer, in SDL_Rect inner) =>
         inner.x >= outer.x && inner.y >= outer.y && inner.x + inner.w <= outer.x + outer.w && inner.y + inner.h <= outer.y + outer.h;
+
+    /// <summary>
+    /// A coming clip's render target, a frame before its first frame goes up: made or taken back
+    /// from the parked ones at its present size (about 1 ms for a new full-size board on the
+    /// software renderer). When the renderer's pixel programs are not compiled yet (no idle frame
+    /// came first) that is done here instead, and the target is left to <see cref="PrepareVideo"/>.
+    /// </summary>
+    public void PrepareTarget(RenderTexture target)
+    {
+        if (disposed) return;
+        if (!warmedUp) { WarmUp(); return; }
+        if (!target.IsDisposed && target.width > 0 && target.height > 0) EnsureTarget(target);
+    }
 
     /// <summary>
     /// A coming clip's first frame, a frame before it is first drawn: its video texture is made

@@ -274,6 +274,39 @@ public class AudioTests
     }
 
     [Fact]
+    public void Effects_cleaned_up_after_playing_keep_no_sample_buffer_where_the_started_list_still_names_them()
+    {
+        // Every level load plays effects (the tap, the board's start); the mixer's list of
+        // started sounds names each clone for thousands of starts after it was destroyed, and a
+        // clone that kept its voice's feed buffer there made the heap grow with every load.
+        using var g = Game();
+        AudioContent.Register(g);
+        g.StepSeconds(0.5);
+        int mark = Mixer(g).Started.Count;
+        for (int round = 0; round < 3; round++)
+        {
+            for (int k = 0; k < 10; k++) Audio.PlaySound(k % 2 == 0 ? Audio.SOUND_BUTTON : Audio.SOUND_START);
+            g.Step();
+            Assert.Equal(10, Clones);
+            // while it plays a clone's voice has its buffer
+            Assert.All(Audio.tf.Children, c => Assert.True(c.GetComponent<AudioSource>()!.voice.HoldsBuffer));
+            g.StepSeconds(6); // played out, and cleaned up 5 s after the start
+            Assert.Equal(0, Clones);
+            Assert.Empty(Audio.tf.Children);
+        }
+        var fx = Mixer(g).Started.Skip(mark).Where(s => s.source != Audio.tf).ToList();
+        Assert.Equal(30, fx.Count);
+        Assert.All(fx, s =>
+        {
+            Assert.True(s.source.IsDestroyed);
+            var src = s.source.GetComponent<AudioSource>()!;
+            Assert.False(src.isPlaying);
+            Assert.False(src.voice.HoldsBuffer);
+        });
+        Assert.Equal(0, Mixer(g).LiveVoices - (Audio.audioSource.isPlaying ? 1 : 0));
+    }
+
+    [Fact]
     public void Two_effects_in_one_frame_play_at_once_on_separate_clones()
     {
         using var g = Game();

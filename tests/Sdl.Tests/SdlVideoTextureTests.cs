@@ -91,6 +91,49 @@ public class SdlVideoTextureTests
     }
 
     [Fact]
+    public void A_target_taken_ahead_is_made_alone_and_the_first_frame_then_makes_only_its_video_texture()
+    {
+        using var t = new SdlTestHost(540, 960);
+        var rt = new RenderTexture(120, 200);
+        ShowFullCanvas(t, rt);
+        int made = t.Graphics.TexturesCreated;
+        // No idle frame came yet: the target step compiles the renderer's pixel programs instead,
+        // and the first frame's step makes the target with the video texture.
+        t.Graphics.PrepareTarget(rt);
+        Assert.Equal(made, t.Graphics.TexturesCreated);
+        Assert.False(rt.IsCreated);
+        var first = Frame(96, 160, 220);
+        t.Graphics.PrepareVideo(first, rt);
+        Assert.Equal(made + 2, t.Graphics.TexturesCreated);
+        t.Graphics.DrawYuvToTarget(rt, first, new RectF(8, 10, 80, 140));
+        t.Step();
+        Assert.True(CentreLuma(t) > 180, $"expected the bright first frame, got {CentreLuma(t)}");
+
+        // The next clip, of another board size and frame size: the target alone, then the video texture alone.
+        var next = new RenderTexture(140, 220);
+        ShowFullCanvas(t, next);
+        made = t.Graphics.TexturesCreated;
+        t.Graphics.PrepareTarget(next);
+        Assert.Equal(made + 1, t.Graphics.TexturesCreated);
+        Assert.True(next.IsCreated);
+        t.Step();
+        var coming = Frame(64, 112, 30);
+        t.Graphics.PrepareVideo(coming, next);
+        Assert.Equal(made + 2, t.Graphics.TexturesCreated);
+        t.Graphics.DrawYuvToTarget(next, coming, new RectF(0, 0, 64, 112));
+        t.Step();
+        Assert.Equal(made + 2, t.Graphics.TexturesCreated);
+        Assert.True(CentreLuma(t) < 60, $"expected the dark coming clip, got {CentreLuma(t)}");
+
+        // A target released for a load is taken back from the parked ones at its size: nothing is made.
+        next.Release();
+        var again = new RenderTexture(140, 220);
+        t.Graphics.PrepareTarget(again);
+        Assert.Equal(made + 2, t.Graphics.TexturesCreated);
+        Assert.True(again.IsCreated);
+    }
+
+    [Fact]
     public void A_clip_of_another_size_taken_ahead_leaves_the_one_playing_alone_until_it_is_drawn()
     {
         using var t = new SdlTestHost(540, 960);

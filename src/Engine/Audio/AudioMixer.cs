@@ -392,4 +392,18 @@ internal sealed class Voice
         owner?.TrackLive(this, false);
         owner = null;
     }
+
+    /// <summary>
+    /// Closes the voice and lets its feed buffer go: its source's object was destroyed. The
+    /// mixer's list of started sounds still names that object for a while (the last few
+    /// thousand starts), and a destroyed effect must not keep its 16 KB buffer alive there.
+    /// </summary>
+    public void Release()
+    {
+        Close();
+        lock (this) temp = null;
+    }
+
+    /// <summary>The feed buffer is held (tests: a destroyed source's voice holds none).</summary>
+    internal bool HoldsBuffer => temp != null;
 }

@@ -10,7 +10,8 @@ namespace Engine.Audio;
 /// when its clip's end is reached.
 ///
 /// A source on an inactive object is frozen and silent until the object is active again; a
-/// destroyed object's source stops. Assigning another clip while the source plays, or
+/// destroyed object's source stops and lets its voice's buffer go (the mixer's list of started
+/// sounds keeps naming the object, see <see cref="AudioMixer.Started"/>). Assigning another clip while the source plays, or
 /// unloading the playing clip's data, stops it; <see cref="Play"/> starts over.
 /// </summary>
 public sealed class AudioSource : Component, ITicking
@@ -53,7 +54,11 @@ public sealed class AudioSource : Component, ITicking
     public void Pause() { if (playing) paused = true; }
     public void UnPause() { paused = false; }
 
-    protected override void OnDestroyed() => Stop();
+    protected override void OnDestroyed()
+    {
+        Stop();
+        voice.Release();
+    }
 
     void ITicking.Tick(float dt)
     {

@@ -13,8 +13,9 @@ namespace Engine.Video;
 /// <see cref="Prepare"/> or <see cref="Stop"/> in between cancels that silently. When the file is
 /// missing or is no playable video, <see cref="errorReceived"/> is raised instead, on the main
 /// thread, with a readable message, and <see cref="prepareCompleted"/> never comes. On a device
-/// that takes frames ahead (<see cref="IVideoTextureAhead"/>) the first decoded frame goes to it
-/// one frame before the event, so the frame that first draws the clip uploads nothing.</para>
+/// that takes frames ahead (<see cref="IVideoTextureAhead"/>) the render target is made two
+/// frames before the event and the first decoded frame goes to it one frame before, so the frame
+/// that first draws the clip uploads nothing and no one frame makes both textures.</para>
 ///
 /// <para><b>The file may go away.</b> The game deletes its downloaded clip shortly after playback
 /// starts. The player decodes from its own copy, so it keeps playing and looping; that copy is
@@ -267,23 +268,39 @@ public sealed class VideoPlayer : Component, ITicking, IDisposable
         return ok;
     }
 
-    /// <summary>Hands the result of a prepare to the main thread, never within the frame that asked for it.</summary>
-    void Deliver(int gen, string path, FrameDecoder? dec, string? error, long startFrame, bool ahead = false)
+    /// <summary>The steps of a prepare's result on a device that takes frames ahead, one frame each.</summary>
+    enum DeliverStep { Target, Frame, Prepared }
+
+    /// <summary>
+    /// Hands the result of a prepare to the main thread, never within the frame that asked for
+    /// it. On a device that takes frames ahead the device work is spread over two frames before
+    /// the event: the render target first, then the video texture and the first upload, so no
+    /// one frame of a load does all of it.
+    /// </summary>
+    void Deliver(int gen, string path, FrameDecoder? dec, string? error, long startFrame, DeliverStep step = DeliverStep.Target)
     {
         MainThread.Post(() =>
         {
-            if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame, ahead); return; }
+            if (Time.frameCount == startFrame) { Deliver(gen, path, dec, error, startFrame, step); return; }
             if (gen != generation || path != source || gameObject == null || gameObject.IsDestroyed)
             {
                 if (dec != null) { dec.Dispose(); TrackStopping(dec); }
                 return;
             }
-            if (dec != null && !ahead && Graphics.Device is IVideoTextureAhead device)
+            if (dec != null && step != DeliverStep.Prepared && Graphics.Device is IVideoTextureAhead device)
             {
+                if (step == DeliverStep.Target)
+                {
+                    // The render target now; the first frame in the next frame, the event in the one after.
+                    var t = targetTexture;
+                    if (t != null && !t.IsDisposed) device.PrepareTarget(t);
+                    Deliver(gen, path, dec, error, Time.frameCount, DeliverStep.Frame);
+                    return;
+                }
                 // The first frame goes to the device now; the event comes in the next frame.
                 firstFrame = dec.TakeNewest(0, out firstFrameTime, out _);
                 if (firstFrame != null) device.PrepareVideo(firstFrame, targetTexture);
-                Deliver(gen, path, dec, error, Time.frameCount, ahead: true);
+                Deliver(gen, path, dec, error, Time.frameCount, DeliverStep.Prepared);
                 return;
             }
             preparing = false;
