@@ -46,9 +46,8 @@ public sealed class CorruptFileTests : IDisposable
     public void A_file_that_cannot_be_moved_says_so_and_returns_null()
     {
         string path = Path.Combine(dir, "gone.txt");
+        long before = Log.Mark();
         Assert.Null(CorruptFile.MoveAside(path, "gone.txt is corrupt", "starting from defaults"));
-        // The recent lines are trimmed by half when they pass 1,000 (other tests log at the same
-        // time), so a count taken before is no mark: the message names this test's own file.
-        Assert.Contains(Log.Recent.ToArray(), l => l.StartsWith("gone.txt is corrupt; could not move it aside (") && l.EndsWith("), starting from defaults"));
+        Assert.Contains(Log.Since(before), l => l.StartsWith("gone.txt is corrupt; could not move it aside (") && l.EndsWith("), starting from defaults"));
     }
 }

@@ -51,12 +51,5 @@ public static class SidePanelFeed
     }
 
     /// <summary>The completed levels of difficulty <paramref name="diff"/>'s block, from the stored state.</summary>
-    public static (int solved, int total) SolvedFromState(int diff)
-    {
-        int n = Puzzle.difficulties.Length, count = Puzzle.levels.Length, block = count / n;
-        int start = diff * block, end = diff == n - 1 ? count : start + block;
-        int solved = 0;
-        for (int id = start; id < end; id++) if (State.IsLevelCompleted(id)) solved++;
-        return (solved, end - start);
-    }
+    public static (int solved, int total) SolvedFromState(int diff) => Menu.SolvedIn(diff);
 }

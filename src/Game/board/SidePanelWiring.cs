@@ -11,7 +11,6 @@ namespace VideoJigsaw;
 public static class SidePanelWiring
 {
     static readonly List<int> levels = new();
-    static readonly List<int> scratch = new();
 
     /// <summary>Fills the feed (called when the board's panel is made, once per game).</summary>
     public static void Connect()
@@ -35,10 +34,9 @@ public static class SidePanelWiring
         bool same = now.Count == levels.Count;
         if (same) foreach (int id in levels) if (!now.Contains(id)) { same = false; break; }
         if (same) return levels;
-        scratch.Clear(); scratch.AddRange(now); scratch.Sort();
-        levels.Clear(); levels.AddRange(scratch);
+        levels.Clear(); levels.AddRange(now); levels.Sort();
         return levels;
     }
 
-    internal static void ResetStatics() { levels.Clear(); scratch.Clear(); }
+    internal static void ResetStatics() => levels.Clear();
 }

@@ -21,6 +21,25 @@ public sealed class Menu : Behaviour
     public static SceneObject noInternet = null!;
     /// <summary>Levels per difficulty block: level count / number of difficulties (56).</summary>
     public static int levelsInBlock;
+
+    /// <summary>
+    /// The level ids of difficulty <paramref name="diff"/>'s block, [start, end): the levels split
+    /// evenly over the difficulties, the last one taking what is left.
+    /// </summary>
+    public static (int start, int end) Block(int diff)
+    {
+        int n = Puzzle.difficulties.Length, count = Puzzle.levels.Length, size = count / n;
+        return (diff * size, diff == n - 1 ? count : (diff + 1) * size);
+    }
+
+    /// <summary>The completed levels of difficulty <paramref name="diff"/>'s block, from the stored state, and the block's size.</summary>
+    public static (int solved, int total) SolvedIn(int diff)
+    {
+        var (start, end) = Block(diff);
+        int solved = 0;
+        for (int id = start; id < end; id++) if (State.IsLevelCompleted(id)) solved++;
+        return (solved, end - start);
+    }
     /// <summary>The backgrounds "textures/b/b1" to "textures/b/b8" at indices 0 to 7.</summary>
     public static Sprite[] bgs = new Sprite[8];
     /// <summary>The background image on the scene object "bg".</summary>
@@ -85,8 +104,8 @@ public sealed class Menu : Behaviour
         levelsInBlock = Puzzle.levels.Length / n;
         for (int k = 0; k < n; k++)
         {
-            int end = k == n - 1 ? Puzzle.levels.Length : (k + 1) * levelsInBlock;
-            SetLevels(k * levelsInBlock, end, k);
+            var (start, end) = Block(k);
+            SetLevels(start, end, k);
         }
         Find("rate").GetComponent<Button>()!.AddListener(OnRate);
         load = Find("load");

@@ -78,11 +78,8 @@ public sealed class MenuProgress : Behaviour
         }
         int n = Puzzle.difficulties.Length;
         if (tabCounts.Length != n) tabCounts = new Text?[n];
-        int block = levels.Length / n;
         for (int k = 0; k < n; k++)
         {
-            int start = k * block, end = k == n - 1 ? levels.Length : start + block, solved = 0;
-            for (int id = start; id < end; id++) if (State.IsLevelCompleted(id)) solved++;
             if (tabCounts[k] == null)
             {
                 var tab = scene.Find("btnDiff (" + k + ")");
@@ -93,7 +90,8 @@ public sealed class MenuProgress : Behaviour
                 o.Size = new Vec2(186, 38);
                 tabCounts[k] = o.AddComponent(new Text { fontSize = 30, color = new Rgba(0.95f, 0.93f, 1f, 1) });
             }
-            tabCounts[k]!.text = ProgressTexts.TabCount(solved, end - start);
+            var (solved, total) = Menu.SolvedIn(k);
+            tabCounts[k]!.text = ProgressTexts.TabCount(solved, total);
         }
     }
 }
