@@ -36,11 +36,13 @@ public static class Program
         if (cl.ShowHelp) { Console.Out.Write(CommandLine.HelpText); return 0; }
         if (cl.ShowVersion) { Console.Out.WriteLine($"{AppInfo.Name} {AppInfo.Version}"); return 0; }
 
+        // Before any step that may block (the data folder, the input script, the content check),
+        // so a signal always ends the game.
+        var signals = Signals.Install(RescueAfterSignal);
         string dataDir, contentDir;
         string? clipBase;
         InputScript? script = null;
         SingleInstance? instance = null;
-        Signals? signals = null;
         try
         {
             dataDir = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
@@ -50,24 +52,27 @@ public static class Program
             // The clip copies go to a folder only this user can enter; the data folder is its second choice.
             PrivateTemp.UseDataFolder(dataDir);
             contentDir = ResolveContent(cl.ContentDir);
-            if (cl.Stats)
+            if (cl.Stats || cl.DueReminders)
             {
+                // A short print with no frame loop: a signal ends it at once, by the system's default action.
+                signals.Dispose();
                 Console.OutputEncoding = System.Text.Encoding.UTF8;
-                return StatsCli.Run(dataDir, Console.Out, Console.Error);
+                return cl.Stats
+                    ? StatsCli.Run(dataDir, Console.Out, Console.Error)
+                    : VideoJigsaw.Platform.ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
             }
-            if (cl.DueReminders)
-            {
-                Console.OutputEncoding = System.Text.Encoding.UTF8;
-                return VideoJigsaw.Platform.ReminderCli.Run(dataDir, contentDir, DateTime.Now, cl.Show, Console.Out);
-            }
+            // A bad script is a bad command line: said before the lock is taken or the content checked.
+            if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
             instance = SingleInstance.TryAcquire(dataDir);
             if (instance == null) { SingleInstance.Refuse(dataDir); return SingleInstance.ExitCode; }
-            signals = Signals.Install();
+            heldLock = instance;
             bool ownClips = cl.ClipBase == null && !cl.TestPattern && GameSettings.Current.ClipBase == null;
             if (ContentCheck.ReportMissing(contentDir, ownClips)) return ContentCheck.ExitCode;
-            if (cl.InputScriptPath != null) script = LoadScript(cl.InputScriptPath);
             clipBase = ResolveClipBase(cl.ClipBase, contentDir);
         }
+        // A start-up step that gave up after the player asked the game to end (a signal came while
+        // it waited): the game ends as asked.
+        catch (UsageException e) when (signals.QuitAsked) { Console.Error.WriteLine($"VideoJigsaw: {e.Message}"); return 0; }
         catch (UsageException e) { return Usage(e.Message); }
         if (cl.NoAds) Settings.AdsOff = true;
 
@@ -150,7 +155,7 @@ public static class Program
             host.Own(backend);
             Puzzle.SetClipBase(clips);
             if (cl.PlayPath != null) Puzzle.PlayOwnVideo(cl.PlayPath);
-            signals?.Attach(host);
+            signals.Attach(host);
             script?.Attach(host, path => Screenshot.Capture(backend.Graphics, path));
             // Resident memory every 20 s of frames, so a long session shows whether it grows.
             bool memCheck = EngineSettings.Current.MemCheck;
@@ -188,6 +193,7 @@ public static class Program
                 backend.WaitForNextFrame(t0, host.TargetFrameRate);
                 host.Run(cl.Frames);
             }
+            signals.FrameLoopEnded();
             if (cl.ScreenshotPath != null) Screenshot.Capture(backend.Graphics, cl.ScreenshotPath);
             Log.Info($"quit after {host.FrameCount} frames");
             Log.Info($"frame time (main thread): {host.Stats.Summary()}");
@@ -211,7 +217,7 @@ public static class Program
             }
             // Closing the log flushes it: on a full disk that fails, and the game must still end normally.
             try { Log.SetFile(null); } catch (IOException) { }
-            signals?.Dispose();
+            signals.Dispose();
             PrivateTemp.Remove();
             instance?.Dispose();
         }
@@ -318,6 +324,45 @@ public static class Program
 
     static ClipHost.ClipHostServer? embeddedHost;
 
+    /// <summary>The data folder's lock once it is held (released by the rescue after a signal).</summary>
+    static SingleInstance? heldLock;
+
+    /// <summary>
+    /// What the signal watchdog does when the frame loop did not stop in time (see
+    /// <see cref="Signals"/>), on its own thread while the main thread may still be stuck: it
+    /// only waits for what the background writers already hold (the preferences' writer, the
+    /// writer of the saved boards and stats) and stops what the game started (its child
+    /// processes, the embedded clip host, the private temporary folder, the data folder's lock),
+    /// each step with a short time limit, then flushes the log. No game code runs here: whatever
+    /// the stuck main thread had not handed to a writer yet is lost, as in a kill.
+    /// </summary>
+    static void RescueAfterSignal()
+    {
+        var limit = TimeSpan.FromSeconds(2);
+        var prefs = GameHost.Current?.Prefs;
+        if (prefs != null) Limited("writing the preferences", prefs.Flush, limit);
+        Limited("writing the saved boards and stats", () => { if (!OrderedFileWriter.Shared.Flush(limit)) throw new TimeoutException(); }, limit + limit);
+        Limited("stopping the child processes", () => ChildProcesses.KillAll(), limit);
+        if (embeddedHost is { } clipHost) Limited("stopping the embedded clip host", () => clipHost.DisposeAsync().AsTask().Wait(), TimeSpan.FromSeconds(1));
+        Limited("removing the temporary folder", PrivateTemp.Remove, limit);
+        heldLock?.Dispose();
+        Log.Flush();
+    }
+
+    /// <summary>Runs <paramref name="step"/> on a pool thread and waits at most <paramref name="limit"/>; a failure or a time-out is logged and the next step runs.</summary>
+    static void Limited(string what, Action step, TimeSpan limit)
+    {
+        var task = Task.Run(step);
+        try
+        {
+            if (!task.Wait(limit)) Log.Error($"{what} did not finish within {limit.TotalSeconds:0} s");
+        }
+        catch (AggregateException e) when (e.InnerException is { } inner && !Faults.IsFatal(inner))
+        {
+            Log.Error(inner is TimeoutException ? $"{what} did not finish within {limit.TotalSeconds:0} s" : $"{what} failed: {inner.Message}");
+        }
+    }
+
     /// <summary>
     /// Starts our clip host inside the game process on loopback (a free port) serving the
     /// generated clip pack and house adverts, and returns its base address; it stops when the
@@ -353,10 +398,7 @@ public static class Program
 
     static InputScript LoadScript(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        { throw new UsageException(Tr.Format(Tr._("cannot read input script {0}: {1}"), path, e.Message)); }
+        string text = InputScriptFile.Read(path);
         try { return InputScript.Parse(text); }
         catch (FormatException e) { throw new UsageException($"{path}: {e.Message}"); }
     }

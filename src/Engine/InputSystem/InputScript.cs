@@ -81,7 +81,7 @@ public sealed class InputScript
             if (t.Length == 0) continue;
             try
             {
-                long frame = t[0].StartsWith('+') ? last + long.Parse(t[0][1..], CultureInfo.InvariantCulture) : long.Parse(t[0], CultureInfo.InvariantCulture);
+                long frame = t[0].StartsWith('+') ? After(last, long.Parse(t[0][1..], CultureInfo.InvariantCulture)) : long.Parse(t[0], CultureInfo.InvariantCulture);
                 last = frame;
                 float F(int i) => float.Parse(t[i], CultureInfo.InvariantCulture);
                 Line L(InputEventKind k, long f = 0, float x = 0, float y = 0, float a = 0, Key key = Key.Other, string? txt = null, int w = 0, int h = 0) =>
@@ -127,6 +127,16 @@ public sealed class InputScript
         s.Lines.Clear();
         s.Lines.AddRange(ordered);
         return s;
+    }
+
+    /// <summary>The frame <paramref name="step"/> frames after <paramref name="last"/>; a sum that does not fit in a frame number is refused, as a written frame that does not fit is.</summary>
+    static long After(long last, long step)
+    {
+        long frame = unchecked(last + step);
+        // Overflow: the sum's sign differs from both operands' signs.
+        if (((last ^ frame) & (step ^ frame)) < 0)
+            throw new FormatException($"frame {last} +{step} does not fit in a frame number (at most {long.MaxValue})");
+        return frame;
     }
 
     /// <summary>Everything after "FRAME drop " on the line, so a path may hold spaces.</summary>
