@@ -38,13 +38,16 @@ public sealed partial class ProcessTests
         return psi;
     }
 
-    internal static Process Start(string dataDir, string? content = null, params string[] extra)
+    internal static Process Start(string dataDir, string? content = null, params string[] extra) => Process.Start(StartInfo(dataDir, content, extra))!;
+
+    /// <summary>How <see cref="Start"/> starts the game (a test may add to its environment first).</summary>
+    internal static ProcessStartInfo StartInfo(string dataDir, string? content, params string[] extra)
     {
         var psi = WithDefaultSignals("dotnet", new[] { Dll(), "--data-dir", dataDir, "--content", content ?? RealGame.Content, "--no-ads", "--seed", "3" }.Concat(extra));
         psi.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         psi.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         psi.Environment.Remove("VJ_CLIP_BASE");
-        return Process.Start(psi)!;
+        return psi;
     }
 
     static string NewDir(string tag)

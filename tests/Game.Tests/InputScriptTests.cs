@@ -100,6 +100,27 @@ public class InputScriptTests
         Assert.Contains(message, e.Message);
     }
 
+    /// <summary>Frame numbers at the edges of what fits: 0 where the script is good, else the line that is refused.</summary>
+    [Theory]
+    [InlineData("1 key down\n+9223372036854775806 key up", 0)]
+    [InlineData("9223372036854775807 quit", 0)]
+    [InlineData("1 key down\n+9223372036854775807 key up", 2)]
+    [InlineData("9223372036854775807 key down\n+1 key up", 2)]
+    [InlineData("+9223372036854775807 key down\n# a comment\n+1 key up", 3)]
+    [InlineData("-9223372036854775808 key down\n+-1 key up", 2)]
+    [InlineData("9223372036854775808 key down", 1)]
+    public void A_frame_that_does_not_fit_is_refused_with_its_line(string text, int badLine)
+    {
+        if (badLine == 0)
+        {
+            var s = InputScript.Parse(text);
+            Assert.All(s.Lines, l => Assert.True(l.frame > 0, $"frame {l.frame} wrapped round"));
+            return;
+        }
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.Contains($"line {badLine}:", e.Message);
+    }
+
     [Fact]
     public void The_stick_is_two_axis_events_with_y_up_in_the_script()
     {
