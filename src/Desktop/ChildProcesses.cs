@@ -39,7 +39,11 @@ public static class ChildProcesses
         return found;
     }
 
-    /// <summary>Kills every running child of this process (with its own children) and returns how many there were.</summary>
+    /// <summary>
+    /// Kills every running child of this process and returns how many there were. Only the
+    /// children themselves: a program they started goes on (a browser that a link opener started
+    /// is the player's, not the game's).
+    /// </summary>
     public static int KillAll()
     {
         var children = Of(Environment.ProcessId);
@@ -49,7 +53,7 @@ public static class ChildProcesses
             {
                 using var p = Process.GetProcessById(pid);
                 Log.Info($"stopping child process {pid} ({p.ProcessName})");
-                p.Kill(entireProcessTree: true);
+                p.Kill(entireProcessTree: false);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { } // ended meanwhile
         }

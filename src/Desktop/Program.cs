@@ -14,8 +14,8 @@ public static class DevOptions
 /// <summary>
 /// The desktop entry point: reads the command line, opens the SDL window, builds the game and
 /// runs its frame loop until the window is closed (or for --frames frames).
-/// Exit codes: 0 normal end (the window closed, the exit dialog, or SIGTERM/SIGINT/SIGHUP, see
-/// <see cref="Signals"/>), 1 the game could not start (no display, no font), 2 bad command line,
+/// Exit codes: 0 normal end (the window closed, the exit dialog, or SIGTERM/SIGINT/SIGHUP, also
+/// when a start-up step or a frame is stuck, see <see cref="Signals"/>), 1 the game could not start (no display, no font), 2 bad command line,
 /// 3 the game stopped on an unexpected error (logged, preferences saved, a message box shown;
 /// see <see cref="Faults"/>), 4 the content folder is missing or incomplete
 /// (<see cref="ContentCheck"/>), 5 another game runs on the same data folder
@@ -204,6 +204,8 @@ public static class Program
         }
         catch (Exception e)
         {
+            // The fatal stop is a shutdown too: a signal meanwhile gives it the shutdown's time.
+            signals.FrameLoopEnded();
             return host != null ? host.Fail(e) : Faults.Stop(e, backend, null);
         }
         finally

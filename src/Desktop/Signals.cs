@@ -36,13 +36,13 @@ public sealed class Signals : IDisposable
 
     readonly List<PosixSignalRegistration> regs = new();
     readonly Action? rescue;
-    volatile int received;
+    int received;
     volatile bool loopEnded;
 
     Signals(Action? rescue) { this.rescue = rescue; }
 
     /// <summary>True once one of the signals arrived.</summary>
-    public bool QuitAsked => received != 0;
+    public bool QuitAsked => Volatile.Read(ref received) != 0;
 
     /// <summary>
     /// Installs the handlers. <paramref name="rescue"/> runs on the watchdog's thread when the
@@ -60,9 +60,8 @@ public sealed class Signals : IDisposable
 
     void Handle(PosixSignalContext ctx)
     {
-        if (received != 0) { ctx.Cancel = false; return; }
+        if (Interlocked.CompareExchange(ref received, (int)ctx.Signal, 0) != 0) { ctx.Cancel = false; return; }
         ctx.Cancel = true;
-        received = (int)ctx.Signal;
         Log.Info($"{ctx.Signal} received: quitting");
         var signal = ctx.Signal;
         new Thread(() => Watch(signal)) { IsBackground = true, Name = "signal watchdog" }.Start();
