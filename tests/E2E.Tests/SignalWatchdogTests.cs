@@ -74,6 +74,8 @@ public sealed partial class ProcessTests
             Assert.Contains($"exiting after {name} (status 0)", log);
             Assert.Equal(stuck == "shutdown", log.Contains("quit after"));
             Assert.Contains("musicStatus=0", File.ReadAllText(Path.Combine(data, "prefs.txt")));
+            // The watchdog stopped the level's decoder itself (one whose reader died might linger on).
+            Assert.Matches(@"stopping child process \d+ \(ffmpeg\)", log);
             Assert.True(WaitFor(() => Decoders(p.Id) == 0, 5), "a decoder outlived the game");
             var temp = System.Text.RegularExpressions.Regex.Match(log, "temporary files in (.*)").Groups[1].Value.Trim();
             Assert.True(temp.Length > 0, "the level never made its temporary folder");
