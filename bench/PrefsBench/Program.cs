@@ -67,7 +67,7 @@ finally { Directory.Delete(dir, true); }
 return 0;
 
 // The store as the game opens it.
-static Prefs Open(string path) => new(path);
+static Prefs Open(string path) => new(path, State.IsOwnKey);
 
 static byte[] Make(int planted)
 {
