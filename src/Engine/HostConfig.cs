@@ -16,7 +16,7 @@ public sealed class HostConfig
     /// are kept without limit, others only up to a limit). Settable so the game can fill it in
     /// at boot, before the host opens the file; null: every key counts as foreign.
     /// </summary>
-    public Func<string, bool>? IsOwnPrefsKey { get; set; }
+    public PrefsKeyFilter? IsOwnPrefsKey { get; set; }
     public IReachability Reachability { get; init; } = new FixedReachability();
     public IUrlOpener? UrlOpener { get; init; }
     public Func<DateTime>? LocalNow { get; init; }

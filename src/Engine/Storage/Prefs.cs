@@ -62,7 +62,7 @@ public sealed class Prefs
     static readonly byte[] EndBytes = "end"u8.ToArray();
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly string? path;
-    readonly Func<string, bool>? isOwnKey;
+    readonly PrefsKeyFilter? isOwnKey;
     public string? LastError { get; private set; }
 
     /// <summary>An in-memory store (nothing is written).</summary>
@@ -71,7 +71,7 @@ public sealed class Prefs
     /// <param name="filePath">The preferences file (read now, written on every change).</param>
     /// <param name="isOwnKey">Whether a key is one the program itself writes (kept without limit; a
     /// dubious last line is trusted only for these). Must be cheap and answer for a bounded set of keys.</param>
-    public Prefs(string filePath, Func<string, bool>? isOwnKey = null)
+    public Prefs(string filePath, PrefsKeyFilter? isOwnKey = null)
     {
         path = filePath;
         this.isOwnKey = isOwnKey;
@@ -80,7 +80,7 @@ public sealed class Prefs
 
     public string? FilePath => path;
 
-    bool IsOwn(string key) => isOwnKey != null && isOwnKey(key);
+    bool IsOwn(ReadOnlySpan<char> key) => isOwnKey != null && isOwnKey(key);
 
     void Load()
     {
@@ -188,6 +188,7 @@ public sealed class Prefs
         public bool SawHeader, LastWasEnd;
         public int Foreign;
         public byte[] Unescaped = new byte[MaxLineBytes];
+        public char[] Chars = new char[MaxLineBytes];
     }
 
     /// <summary>One line of the file (without its newline): the header, "end", a value or a line to skip.</summary>
@@ -204,38 +205,44 @@ public sealed class Prefs
         int eq = text.LastIndexOf((byte)'=');
         if (eq <= 0) { report.Bad(number, "not key=value"); return; }
         if (!int.TryParse(text[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) { report.Bad(number, "value not a 32-bit number"); return; }
-        var key = Unescape(text[..eq], state.Unescaped);
-        if (key == null) { report.Bad(number, "bad escape in key"); return; }
+        int length = Unescape(text[..eq], state.Unescaped, state.Chars);
+        if (length < 0) { report.Bad(number, "bad escape in key"); return; }
+        // The key as characters: a string is made only for a key that is kept.
+        ReadOnlySpan<char> key = state.Chars.AsSpan(0, length);
         bool own = IsOwn(key);
         // The writer ends every line with a newline: one without it was cut, and only a key of
         // the program's own (whose values are short) is trusted from it.
         if (!terminated && !own) return;
-        if (own || values.ContainsKey(key)) { values[key] = value; return; }
+        var byChars = values.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (own || byChars.ContainsKey(key)) { byChars[key] = value; return; }
         if (state.Foreign >= ForeignKeyLimit) { report.ForeignDropped++; return; }
         state.Foreign++;
-        values[key] = value;
+        byChars[key] = value;
     }
 
-    /// <summary>The key of an escaped line: %XX (two hex digits) decoded, the result UTF-8; null when it is not (or holds a bare "=" or CR).</summary>
-    static string? Unescape(ReadOnlySpan<byte> escaped, byte[] scratch)
+    /// <summary>
+    /// The key of an escaped line into <paramref name="chars"/>: %XX (two hex digits) decoded, the
+    /// result UTF-8; returns its length in characters, or -1 when it is not (or holds a bare "=" or CR).
+    /// </summary>
+    static int Unescape(ReadOnlySpan<byte> escaped, byte[] scratch, char[] chars)
     {
         int n = 0;
         for (int i = 0; i < escaped.Length; i++)
         {
             byte b = escaped[i];
-            if (b is (byte)'=' or (byte)'\r') return null;
+            if (b is (byte)'=' or (byte)'\r') return -1;
             if (b == (byte)'%')
             {
-                if (i + 2 >= escaped.Length) return null;
+                if (i + 2 >= escaped.Length) return -1;
                 int hi = Hex(escaped[i + 1]), lo = Hex(escaped[i + 2]);
-                if (hi < 0 || lo < 0) return null;
+                if (hi < 0 || lo < 0) return -1;
                 b = (byte)(hi * 16 + lo);
                 i += 2;
             }
             scratch[n++] = b;
         }
         var bytes = scratch.AsSpan(0, n);
-        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;
+        return Utf8.IsValid(bytes) ? Encoding.UTF8.GetChars(bytes, chars) : -1;
     }
 
     static int Hex(byte c) => c switch

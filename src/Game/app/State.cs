@@ -58,12 +58,9 @@ public static class State
     /// with a level id in plain decimal ("L0" to "L279"). The preferences store keeps these
     /// without limit (and only so many others), so the set must stay bounded.
     /// </summary>
-    public static bool IsOwnKey(string key)
+    public static bool IsOwnKey(ReadOnlySpan<char> key)
     {
-        switch (key)
-        {
-            case "curDiffId" or "isRated" or "musicStatus" or "amountCompleted": return true;
-        }
+        if (key is "curDiffId" or "isRated" or "musicStatus" or "amountCompleted") return true;
         if (key.Length < 2 || key.Length > 11 || key[0] != 'L' || (key[1] == '0' && key.Length > 2)) return false;
         int id = 0;
         for (int i = 1; i < key.Length; i++)
