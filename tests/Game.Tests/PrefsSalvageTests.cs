@@ -56,7 +56,7 @@ public sealed class PrefsSalvageTests : IDisposable
         new("binary garbage", Noise(3000, 5), [], AllGood, Aside.Moved, true),
         new("empty", [], [], AllGood, Aside.Moved, true),
         new("only a header", B(Head), [], AllGood, Aside.Moved, true),
-        new("no line readable", B(Head + "nothing here\n=5\nend\n"), [], AllGood, Aside.Moved, true),
+        new("no line readable", B(Head + "nothing here\n=\nend\n"), [], AllGood, Aside.Moved, true),
     };
 
     [Theory]
@@ -144,6 +144,7 @@ public sealed class PrefsSalvageTests : IDisposable
     public void The_games_own_keys_are_a_bounded_set(string key, bool own) => Assert.Equal(own, State.IsOwnKey(key));
 
     [Theory]
+    [InlineData("")]
     [InlineData("a=b")]
     [InlineData("100%")]
     [InlineData("%3D")]

@@ -203,7 +203,7 @@ public sealed class Prefs
         if (!terminated) report.CutLine = true;
         if (overlong) { report.Bad(number, $"longer than {MaxLineBytes.ToString(CultureInfo.InvariantCulture)} bytes"); return; }
         int eq = text.LastIndexOf((byte)'=');
-        if (eq <= 0) { report.Bad(number, "not key=value"); return; }
+        if (eq < 0) { report.Bad(number, "not key=value"); return; } // "=5" is the empty key, as written
         if (!int.TryParse(text[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) { report.Bad(number, "value not a 32-bit number"); return; }
         int length = Unescape(text[..eq], state.Unescaped, state.Chars);
         if (length < 0) { report.Bad(number, "bad escape in key"); return; }
