@@ -61,7 +61,7 @@ public sealed class GameHost : IDisposable
         DataPath = cfg.DataPath;
         Directory.CreateDirectory(DataPath);
         Random = new GameRandom(cfg.Seed);
-        Prefs = cfg.Prefs ?? new Prefs(System.IO.Path.Combine(DataPath, "prefs.txt"));
+        Prefs = cfg.Prefs ?? new Prefs(System.IO.Path.Combine(DataPath, "prefs.txt"), cfg.IsOwnPrefsKey);
         Resources = new ResourceLoader(cfg.ContentRoot);
         Reachability = cfg.Reachability;
         UrlOpener = cfg.UrlOpener ?? new SystemUrlOpener();

@@ -11,6 +11,12 @@ public sealed class HostConfig
     public int? Seed { get; init; }
     /// <summary>Null: a preferences file in the data folder; tests may pass an in-memory store.</summary>
     public Prefs? Prefs { get; init; }
+    /// <summary>
+    /// Whether a preferences key is one the game itself writes (see <see cref="Prefs"/>: such keys
+    /// are kept without limit, others only up to a limit). Settable so the game can fill it in
+    /// at boot, before the host opens the file; null: every key counts as foreign.
+    /// </summary>
+    public PrefsKeyFilter? IsOwnPrefsKey { get; set; }
     public IReachability Reachability { get; init; } = new FixedReachability();
     public IUrlOpener? UrlOpener { get; init; }
     public Func<DateTime>? LocalNow { get; init; }

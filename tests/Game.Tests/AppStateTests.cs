@@ -150,7 +150,7 @@ public class AppStateTests : IDisposable
 
     public static IEnumerable<object[]> DamagedFiles()
     {
-        yield return new object[] { "truncated", (Func<byte[], byte[]>)(b => b[..(b.Length * 2 / 3)]) };
+        // (A file cut short keeps the values before the cut: see PrefsSalvageTests and MenuNoticeTests.)
         yield return new object[] { "garbage", (Func<byte[], byte[]>)(_ => { var r = new Random(5); var x = new byte[300]; r.NextBytes(x); return x; }) };
         yield return new object[] { "empty", (Func<byte[], byte[]>)(_ => Array.Empty<byte>()) };
     }

@@ -8,6 +8,7 @@ public static class GameBoot
     public static GameHost Create(HostConfig config, GameOptions? options = null)
     {
         GameStatics.ResetAll();
+        config.IsOwnPrefsKey ??= State.IsOwnKey;
         var host = new GameHost(config);
         SceneBuilder.Build(host, options);
         return host;

@@ -10,6 +10,7 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        CorruptFile.ClearRecord();
         E.ResetStatics();
         A.ResetStatics();
         Transition.ResetStatics();

@@ -117,6 +117,7 @@ public static class SceneBuilder
         // Held pieces drawn lifted, with pick-up and drop sounds; the keys line on the board.
         s.Create("lift", sys).AddComponent<Lift>();
         s.Create("keyHintShow", sys).AddComponent<KeyHint>();
+        s.Create("menuNoticeShow", sys).AddComponent<MenuNotice>();
         s.Create("background", sys).AddComponent<BackgroundPause>();
         // Progress: the board's time, moves, hints, preview and saving; the menu's marks and counts.
         s.Create("boardPanel", sys).AddComponent<BoardPanel>();
@@ -154,6 +155,11 @@ public static class SceneBuilder
             sr.Apply();
         }
         ButtonObj(s, menu, "rate", "ui/btn_rate_menu", -250, -860, 140, 140);
+        // One line over the foot of the level list when something stored could not be read
+        // (shown once by MenuNotice). One line high: a longer translation is drawn smaller.
+        var menuNotice = Obj(s, menu, "menuNotice", 0, -700, 1040, 76);
+        Img(menuNotice, "ui/white", new Rgba(0.05f, 0.03f, 0.12f, 0.82f), raycast: false);
+        Texts.Bind(Txt(Obj(s, menuNotice, "menuNoticeText", 0, 0, 1020, 44), "", 34), () => MenuNotice.TEXT);
         menu.AddComponent<Menu>();
 
         // ----- the puzzle screen -----

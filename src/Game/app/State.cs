@@ -53,6 +53,25 @@ public static class State
     public static int musicStatus { get => P.GetInt("musicStatus"); set => P.SetInt("musicStatus", value); }
     public static int amountCompleted { get => P.GetInt("amountCompleted"); set => P.SetInt("amountCompleted", value); }
 
+    /// <summary>
+    /// Whether <paramref name="key"/> is one the game writes: the four settings above and "L"
+    /// with a level id in plain decimal ("L0" to "L279"). The preferences store keeps these
+    /// without limit (and only so many others), so the set must stay bounded.
+    /// </summary>
+    public static bool IsOwnKey(ReadOnlySpan<char> key)
+    {
+        if (key is "curDiffId" or "isRated" or "musicStatus" or "amountCompleted") return true;
+        if (key.Length < 2 || key.Length > 11 || key[0] != 'L' || (key[1] == '0' && key.Length > 2)) return false;
+        int id = 0;
+        for (int i = 1; i < key.Length; i++)
+        {
+            if (key[i] is < '0' or > '9') return false;
+            id = id * 10 + (key[i] - '0');
+            if (id >= Levels.LevelTable.LevelCount) return false;
+        }
+        return true;
+    }
+
     public static void SaveLevelCompleted(int curLevelId) => P.SetInt("L" + curLevelId, 1);
     public static bool IsLevelCompleted(int curLevelId) => P.GetInt("L" + curLevelId) == 1;
 }

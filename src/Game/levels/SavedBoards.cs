@@ -127,7 +127,7 @@ public static class SavedBoards
 
     static LoadResult SetAside(int levelId, string path, string problem, Unusable why)
     {
-        CorruptFile.MoveAside(path, problem, "starting a new board");
+        CorruptFile.MoveAside(path, problem, "starting a new board", tellPlayer: false); // the board says so in its own line
         Forget(levelId);
         return new(null, why);
     }

@@ -93,7 +93,7 @@ public sealed class FileNotifications : INotifications
     }
 
     static void MoveAside(string path, string why) =>
-        CorruptFile.MoveAside(path, $"reminder schedule {path} is corrupt ({why})", "starting with no reminders");
+        CorruptFile.MoveAside(path, $"reminder schedule {path} is corrupt ({why})", "starting with no reminders", tellPlayer: false); // no progress of the player's
 
     void Save()
     {
