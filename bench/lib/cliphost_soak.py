@@ -1,13 +1,15 @@
 #!/usr/bin/env python3
 """Load for bench/cliphost-soak.sh: a realistic mix of requests against a running clip host.
 
-  cliphost_soak.py BASE_URL PID STDOUT_FILE REQUESTS [--warmup N] [--every N] [--workers N]
+  cliphost_soak.py BASE_URL PID MEMORY_FILE REQUESTS [--warmup N] [--every N] [--workers N] [--game-log]
 
 Makes N warm-up requests (default 2,000), then REQUESTS more in segments of --every (default
 2,000), from --workers threads at once (default 4). Between segments no request is running:
-it then sends SIGUSR1 to PID, when STDOUT_FILE (the host's standard output) gets a "memory:"
-line for it, and reads VmRSS and Threads from /proc/PID/status. It prints one line per sample
-and, at the end, the change from the sample after the warm-up to the last.
+it then reads VmRSS and Threads from /proc/PID/status and the managed heap from a "memory:"
+line in MEMORY_FILE. The standalone host (MEMORY_FILE: its standard output) prints that line
+when sent SIGUSR1; with --game-log, MEMORY_FILE is the game's log, and the heap figure is from
+the game's next "memory:" line (written every 20 s of frames), up to 20 s after the other two. It prints one line per sample and, at the end, the change from the sample after the
+warm-up to the last. VJ_SOAK_SMAPS=DIR keeps /proc/PID/smaps and the thread names at each sample.
 
 The mix (weights out of 100): whole clips 22, byte ranges 20, HEAD 8, conditional GETs 8
 (If-None-Match, If-Modified-Since, If-Range), unknown range units and bad or unsatisfiable
@@ -34,6 +36,7 @@ def main():
         return int(a[a.index(name) + 1]) if name in a else default
     base, pid, out, total = a[0], int(a[1]), a[2], int(a[3])
     warm, every, workers = opt("--warmup", 2000), opt("--every", 2000), opt("--workers", 4)
+    game_log = "--game-log" in a
     u = urllib.parse.urlsplit(base)
     host, port = u.hostname, u.port
     clips = sorted(n for n in os.listdir(os.environ["SOAK_CLIPS"]) if re.fullmatch(r"\d{3}\.mp4", n))
@@ -110,25 +113,35 @@ def main():
     seen = [0]
 
     def sample(label):
-        before = seen[0]
-        os.kill(pid, signal.SIGUSR1)
         line = None
-        for _ in range(200):
-            lines = [l for l in open(out, errors="replace") if l.startswith("memory:")]
-            if len(lines) > before:
-                line = lines[before].strip(); seen[0] = len(lines); break
-            time.sleep(0.05)
         status = open(f"/proc/{pid}/status").read()
         if os.environ.get("VJ_SOAK_SMAPS"):
             open(os.path.join(os.environ["VJ_SOAK_SMAPS"], f"{stats['requests']:06d}"), "w").write(open(f"/proc/{pid}/smaps").read())
             names = sorted(open(f"/proc/{pid}/task/{t}/comm").read().strip() for t in os.listdir(f"/proc/{pid}/task"))
             open(os.path.join(os.environ["VJ_SOAK_SMAPS"], f"{stats['requests']:06d}.threads"), "w").write("\n".join(names))
+        if game_log:
+            # The game's next "memory:" line, at most 20 s of frames away.
+            before = sum("memory:" in l for l in open(out, errors="replace"))
+            for _ in range(800):
+                lines = [l for l in open(out, errors="replace") if "memory:" in l]
+                if len(lines) > before:
+                    line = lines[-1].strip(); break
+                time.sleep(0.05)
+        else:
+            before = seen[0]
+            os.kill(pid, signal.SIGUSR1)
+            for _ in range(200):
+                lines = [l for l in open(out, errors="replace") if l.startswith("memory:")]
+                if len(lines) > before:
+                    line = lines[before].strip(); seen[0] = len(lines); break
+                time.sleep(0.05)
         rss = int(re.search(r"VmRSS:\s+(\d+)", status).group(1)) // 1024
         threads = int(re.search(r"Threads:\s+(\d+)", status).group(1))
-        heap = re.search(r"managed heap (\d+) MiB \(committed (\d+)", line or "")
+        heap = re.search(r"managed heap (\d+) MiB(?: \(committed (\d+))?", line or "")
         row = {"rss": rss, "threads": threads, "heap": int(heap.group(1)) if heap else None,
-               "committed": int(heap.group(2)) if heap else None}
-        h = f"managed heap {row['heap']} MiB (committed {row['committed']} MiB)" if heap else "managed heap n/a"
+               "committed": int(heap.group(2)) if heap and heap.group(2) else None}
+        h = f"managed heap {row['heap']} MiB" if heap else "managed heap n/a"
+        if row["committed"] is not None: h += f" (committed {row['committed']} MiB)"
         print(f"{label:>22}: resident {rss} MiB, {h}, threads {threads}  [{stats['requests']} requests, "
               f"{stats['bytes'] >> 20} MiB sent, {stats['errors']} errors]", flush=True)
         return row
