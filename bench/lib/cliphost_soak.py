@@ -66,10 +66,11 @@ def main():
         elif kind == "head":
             method = "HEAD"
         elif kind == "conditional":
-            tag = tags.get(clip)
+            tag, modified = tags.get(clip, (None, None))
             if tag and x < 0.4: headers["If-None-Match"] = tag
             elif tag and x < 0.7: headers["If-Range"] = tag; headers["Range"] = "bytes=0-4095"
-            else: headers["If-Modified-Since"] = "Sun, 01 Jan 2090 00:00:00 GMT"
+            elif modified and x < 0.9: headers["If-Modified-Since"] = modified
+            else: headers["If-None-Match"] = '"an-older-version"'  # changed since: the whole clip
         elif kind == "badrange":
             headers["Range"] = BAD_RANGES[int(x * len(BAD_RANGES))]
         elif kind == "missing":
@@ -93,7 +94,7 @@ def main():
                     n = len(r.read())
                 else:
                     n = len(r.read(limit)); c.close(); local.c = None
-                if kind == "whole" and r.status == 200: tags[clip] = r.getheader("ETag")
+                if kind == "whole" and r.status == 200: tags[clip] = (r.getheader("ETag"), r.getheader("Last-Modified"))
                 with lock: stats["requests"] += 1; stats["bytes"] += n
                 return
             except (http.client.HTTPException, OSError):
