@@ -23,6 +23,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 requests="${1:-20000}"
 mode="${2:-standalone}"
+[[ "$requests" =~ ^[0-9]+$ ]] || { echo "cliphost-soak: REQUESTS must be a whole number, not '$requests'" >&2; exit 2; }
 case "$mode" in standalone|embedded) ;; *) echo "cliphost-soak: mode must be standalone or embedded, not '$mode'" >&2; exit 2 ;; esac
 content="${VJ_CONTENT:-$PWD/content}"
 [ -d "$content/clips" ] || { echo "cliphost-soak: no clips in $content (set VJ_CONTENT)" >&2; exit 2; }

@@ -4,20 +4,22 @@
   cliphost_soak.py BASE_URL PID MEMORY_FILE REQUESTS [--warmup N] [--every N] [--workers N] [--game-log]
 
 Makes N warm-up requests (default 2,000), then REQUESTS more in segments of --every (default
-2,000), from --workers threads at once (default 4). Between segments no request is running:
-it then reads VmRSS and Threads from /proc/PID/status and the managed heap from a "memory:"
-line in MEMORY_FILE. The standalone host (MEMORY_FILE: its standard output) prints that line
-when sent SIGUSR1; with --game-log, MEMORY_FILE is the game's log, and the heap figure is from
-the game's next "memory:" line (written every 20 s of frames), up to 20 s after the other two. It prints one line per sample and, at the end, the change from the sample after the
-warm-up to the last. VJ_SOAK_SMAPS=DIR keeps /proc/PID/smaps and the thread names at each sample.
+2,000), from --workers threads at once (default 4), for clips named in the folder SOAK_CLIPS
+(environment). Between segments no request is running: it then reads VmRSS and Threads from
+/proc/PID/status and the managed heap from a "memory:" line in MEMORY_FILE. The standalone
+host (MEMORY_FILE: its standard output) prints that line when sent SIGUSR1; with --game-log,
+MEMORY_FILE is the game's log, and the heap figure is from the game's next "memory:" line
+(written every 20 s of frames), up to 20 s after the other two. It prints one line per sample
+and, at the end, the change from the sample after the warm-up to the last. VJ_SOAK_SMAPS=DIR
+keeps /proc/PID/smaps and the thread names at each sample.
 
 The mix (weights out of 100): whole clips 22, byte ranges 20, HEAD 8, conditional GETs 8
-(If-None-Match, If-Modified-Since, If-Range), unknown range units and bad or unsatisfiable
-ranges 9, clips that are not there and paths outside the folders 10, advert requests and
-their pictures 10, whole clips dropped after the first 16 KiB 8, requests sent and the
-connection closed before the answer 5. After each request a worker opens a new connection
-one time in three, else keeps its connection alive. The random choices are seeded, so two
-runs make the same requests.
+(If-None-Match with the clip's ETag or an older one, If-Modified-Since with its Last-Modified,
+If-Range), unknown range units and bad or unsatisfiable ranges 9, clips that are not there
+and paths outside the folders 10, advert requests and their pictures 10, whole clips dropped
+after the first 16 KiB 8, requests sent and the connection closed before the answer 5. After
+each request a worker opens a new connection one time in three, else keeps its connection
+alive. The random choices are seeded: every run makes the same requests in the same order.
 """
 import http.client, os, random, re, signal, socket, sys, threading, time, urllib.parse
 from concurrent.futures import ThreadPoolExecutor

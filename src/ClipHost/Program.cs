@@ -29,7 +29,7 @@ internal static class Program
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
-        // SIGUSR1 prints a "memory:" line (bench/cliphost-soak.sh reads it) (Linux: elsewhere its number differs).
+        // SIGUSR1 prints a "memory:" line, which bench/cliphost-soak.sh reads; Linux only (its number differs elsewhere).
         using var usr1 = !OperatingSystem.IsLinux() ? null
             : PosixSignalRegistration.Create((PosixSignal)MemoryLine.SigUsr1, c => { c.Cancel = true; Console.WriteLine(MemoryLine.Build()); });
 
