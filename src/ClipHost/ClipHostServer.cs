@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Net.Http.Headers;
 
 namespace VideoJigsaw.ClipHost;
 
@@ -164,7 +165,9 @@ public sealed partial class ClipHostServer : IAsyncDisposable
             string rest = ctx.Request.Path.Value ?? "";
             bool ok = rest.Length > 1 && rest[0] == '/' && name.IsMatch(rest.AsSpan(1))
                       && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method));
-            return ok ? next(ctx) : NotFound(ctx);
+            if (!ok) return NotFound(ctx);
+            DropUnknownRangeUnit(ctx.Request.Headers);
+            return next(ctx);
         });
 
         var types = new FileExtensionContentTypeProvider();
@@ -181,6 +184,23 @@ public sealed partial class ClipHostServer : IAsyncDisposable
             RedirectToAppendTrailingSlash = false,
         });
         branch.Run(NotFound);
+    }
+
+    /// <summary>
+    /// Removes a Range header whose unit is not "bytes" (compared case-insensitively), so the
+    /// request is answered like one without it: the whole file, 200. The framework's static file
+    /// support reads any unit as bytes; a unit the host does not know must be ignored instead.
+    /// Several Range headers, or a value with no '=', are left for the framework, which ignores
+    /// those itself.
+    /// </summary>
+    internal static void DropUnknownRangeUnit(IHeaderDictionary headers)
+    {
+        var range = headers.Range;
+        if (range.Count != 1 || range[0] is not string value) return;
+        int eq = value.IndexOf('=', StringComparison.Ordinal);
+        if (eq < 0) return;
+        if (!value.AsSpan(0, eq).Trim().Equals("bytes", StringComparison.OrdinalIgnoreCase))
+            headers.Remove(HeaderNames.Range);
     }
 
     private static Task NotFound(HttpContext ctx)

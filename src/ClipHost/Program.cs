@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace VideoJigsaw.ClipHost;
 
-/// <summary>Runs the clip host on its own, until Ctrl+C or SIGTERM.</summary>
+/// <summary>Runs the clip host on its own, until Ctrl+C or SIGTERM; SIGUSR1 prints a <see cref="MemoryLine"/>.</summary>
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
@@ -29,6 +29,9 @@ internal static class Program
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+        // SIGUSR1 prints a "memory:" line, which bench/cliphost-soak.sh reads; Linux only (its number differs elsewhere).
+        using var usr1 = !OperatingSystem.IsLinux() ? null
+            : PosixSignalRegistration.Create((PosixSignal)MemoryLine.SigUsr1, c => { c.Cancel = true; Console.WriteLine(MemoryLine.Build()); });
 
         Console.WriteLine($"ClipHost serving {Path.GetFullPath(options.ContentDir)} at {server.BaseAddress} (ads: {server.AdMode.ToString().ToLowerInvariant()}); Ctrl+C stops");
         await stop.Task;
