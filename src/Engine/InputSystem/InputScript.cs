@@ -81,7 +81,7 @@ public sealed class InputScript
             if (t.Length == 0) continue;
             try
             {
-                long frame = t[0].StartsWith('+') ? last + long.Parse(t[0][1..], CultureInfo.InvariantCulture) : long.Parse(t[0], CultureInfo.InvariantCulture);
+                long frame = t[0].StartsWith('+') ? checked(last + long.Parse(t[0][1..], CultureInfo.InvariantCulture)) : long.Parse(t[0], CultureInfo.InvariantCulture);
                 last = frame;
                 float F(int i) => float.Parse(t[i], CultureInfo.InvariantCulture);
                 Line L(InputEventKind k, long f = 0, float x = 0, float y = 0, float a = 0, Key key = Key.Other, string? txt = null, int w = 0, int h = 0) =>
