@@ -6,7 +6,8 @@
 # the number of cores), then prints one line per target
 #   fuzz TARGET: N runs, P paths, C crashes
 # (runs: afl's execs_done; paths: its corpus; crashes: its saved crashes and hangs) and the
-# paths of the crashing inputs, one a line. Everything lives in out/fuzz (ignored by git).
+# paths of the crashing inputs, one a line. A target's words (tests/fuzz/dict/TARGET.dict) go
+# to afl as its dictionary. Everything lives in out/fuzz (ignored by git).
 # Usage: bench/fuzz.sh [SECONDS] [TARGET...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -64,8 +65,10 @@ for t in "${targets[@]}"; do
   [ -d "tests/fuzz/seeds/$t" ] || { echo "fuzz: no seeds for target $t (tests/fuzz/seeds/$t)" >&2; exit 2; }
   if [ "$running" -ge "$jobs" ]; then wait -n || true; running=$((running - 1)); fi
   mkdir -p "$work/tmp/$t"
+  dict=(); [ -f "tests/fuzz/dict/$t.dict" ] && dict=(-x "tests/fuzz/dict/$t.dict")
   # Each target's temporary files stay in the work folder, even those of a child afl killed.
-  TMPDIR="$work/tmp/$t" afl-fuzz -i "tests/fuzz/seeds/$t" -o "$findings/$t" -t 10000 -m none -V "$seconds" \
+  # -t: 10 s an input (the clip host target may wait 3 s on a request that promised a body).
+  TMPDIR="$work/tmp/$t" afl-fuzz -i "tests/fuzz/seeds/$t" -o "$findings/$t" "${dict[@]}" -t 10000 -m none -V "$seconds" \
     -- dotnet "$bin/Fuzz.dll" "$t" >"$findings/$t.log" 2>&1 &
   pids+=($!)
   running=$((running + 1))
