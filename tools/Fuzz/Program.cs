@@ -17,7 +17,7 @@ try
         foreach (var file in args[1..])
         {
             try { FuzzTargets.Run(target, File.ReadAllBytes(file)); }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (!Faults.IsFatal(e))
             {
                 crashes++;
                 Console.WriteLine($"{file}: {e.GetType().Name}: {e.Message}");
