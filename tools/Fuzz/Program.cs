@@ -1,13 +1,12 @@
 using SharpFuzz;
+using VideoJigsaw.Cli;
 using VideoJigsaw.Fuzzing;
 
 // Fuzz TARGET            run TARGET under afl-fuzz (the input on standard input, persistent mode)
 // Fuzz TARGET FILE...    run each FILE through TARGET once and say which ones crash
-if (args.Length == 0 || !FuzzTargets.Names.Contains(args[0]))
-{
-    Console.Error.WriteLine("usage: Fuzz TARGET [FILE...]; targets: " + string.Join(", ", FuzzTargets.Names));
-    return 2;
-}
+string usage = "usage: Fuzz TARGET [FILE...]; targets: " + string.Join(", ", FuzzTargets.Names);
+if (args.Length == 0) return ArgParser.Fail("Fuzz", "no target given", usage);
+if (!FuzzTargets.Names.Contains(args[0])) return ArgParser.Fail("Fuzz", $"unknown target '{args[0]}'", usage);
 string target = args[0];
 try
 {
