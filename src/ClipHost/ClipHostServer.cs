@@ -163,8 +163,11 @@ public sealed partial class ClipHostServer : IAsyncDisposable
         branch.Use((ctx, next) =>
         {
             string rest = ctx.Request.Path.Value ?? "";
+            // Methods are case-sensitive: "HeAD" is no HEAD to the server, so the file support
+            // (which compares ignoring case) must not answer it as one, announcing a length and
+            // sending no body.
             bool ok = rest.Length > 1 && rest[0] == '/' && name.IsMatch(rest.AsSpan(1))
-                      && (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method));
+                      && ctx.Request.Method is "GET" or "HEAD";
             if (!ok) return NotFound(ctx);
             DropUnknownRangeUnit(ctx.Request.Headers);
             return next(ctx);

@@ -48,6 +48,8 @@ public class ProgramExitTests
     [InlineData("Floor.dll", "Floor: option --frames needs a value", "clip.mp4", "--frames")]
     [InlineData("Floor.dll", "Floor: no clip given", "--frames", "100")]
     [InlineData("Floor.dll", "Floor: no clip file /nonexistent/clip.mp4", "/nonexistent/clip.mp4")]
+    [InlineData("Fuzz.dll", "Fuzz: no target given")]
+    [InlineData("Fuzz.dll", "Fuzz: unknown target 'json'", "json", "a.txt")]
     public void A_bad_command_line_exits_with_status_2_and_a_message(string dll, string message, params string[] args)
     {
         var (code, stdout, stderr) = Run(dll, args);

@@ -121,6 +121,14 @@ public class InputScriptTests
         Assert.Contains($"line {badLine}:", e.Message);
     }
 
+    [Theory]
+    [InlineData("7 drop /tmp/a b.mp4", "/tmp/a b.mp4")]
+    [InlineData("7\rdrop t", "t")]
+    [InlineData("  +2\tdrop\t/tmp/x.webm \r", "/tmp/x.webm")]
+    [InlineData("7\u00a0DROP\vclip one.mp4", "clip one.mp4")]
+    public void A_dropped_path_is_the_rest_of_the_line_whatever_white_space_parts_its_words(string line, string path) =>
+        Assert.Equal(path, Assert.Single(InputScript.Parse(line).Lines).text);
+
     [Fact]
     public void The_stick_is_two_axis_events_with_y_up_in_the_script()
     {

@@ -139,13 +139,20 @@ public sealed class InputScript
         return frame;
     }
 
-    /// <summary>Everything after "FRAME drop " on the line, so a path may hold spaces.</summary>
+    /// <summary>
+    /// Everything after "FRAME drop " on the line, so a path may hold spaces. The two words are
+    /// skipped as the line was split into words: at any white space (a tab, a carriage return…).
+    /// </summary>
     static string DropPath(string line)
     {
-        var rest = line.TrimStart();
-        rest = rest[rest.IndexOfAny(new[] { ' ', '\t' })..].TrimStart(); // past FRAME
-        rest = rest[4..].Trim(); // past "drop"
-        return rest;
+        var rest = line.AsSpan().TrimStart();
+        for (int word = 0; word < 2; word++)
+        {
+            int end = 0;
+            while (end < rest.Length && !char.IsWhiteSpace(rest[end])) end++;
+            rest = rest[end..].TrimStart();
+        }
+        return rest.TrimEnd().ToString();
     }
 
     /// <summary>Feeds the script into a host frame by frame through its backend's event path.</summary>

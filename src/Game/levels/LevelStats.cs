@@ -77,7 +77,8 @@ public static class LevelStats
         return new List<Entry>();
     }
 
-    static List<Entry>? Parse(string text)
+    /// <summary>The results in a stats file's text; null when it is not a complete stats file.</summary>
+    internal static List<Entry>? Parse(string text)
     {
         var lines = text.Replace("\r", "").Split('\n');
         int n = lines.Length;
@@ -101,12 +102,15 @@ public static class LevelStats
         return list;
     }
 
-    static byte[] Format()
+    static byte[] Format() => Format(entries);
+
+    /// <summary>The stats file's text for <paramref name="list"/>.</summary>
+    internal static byte[] Format(IReadOnlyList<Entry> list)
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(HEADER).Append('\n');
-        foreach (var e in entries)
+        foreach (var e in list)
             sb.Append('L').Append(e.LevelId.ToString(ci)).Append(' ').Append(e.Grid)
               .Append(" time ").Append(e.BestTime.ToString("0.0", ci))
               .Append(" moves ").Append(e.FewestMoves.ToString(ci))

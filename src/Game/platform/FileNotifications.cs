@@ -85,7 +85,11 @@ public sealed class FileNotifications : INotifications
         }
     }
 
-    /// <summary>Reads a schedule file without changing anything; a missing file is an empty schedule. Throws on a corrupt file.</summary>
+    /// <summary>
+    /// Reads a schedule file without changing anything; a missing file is an empty schedule.
+    /// Throws <see cref="InvalidDataException"/> on a file that is not a schedule (and what
+    /// reading a file throws: <see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
+    /// </summary>
     public static IReadOnlyList<ScheduledNotification> ReadSchedule(string path)
     {
         if (!File.Exists(path)) return Array.Empty<ScheduledNotification>();
@@ -195,7 +199,19 @@ public sealed class FileNotifications : INotifications
         return sb.Append('"').ToString();
     }
 
+    /// <summary>The schedule in a file's bytes; anything that makes it no schedule is an <see cref="InvalidDataException"/> saying what.</summary>
     static (List<NotificationChannel> channels, List<ScheduledNotification> scheduled, int nextId) Parse(byte[] bytes)
+    {
+        try { return ParseJson(bytes); }
+        // JSON that does not parse, a field missing (KeyNotFound) or of the wrong kind
+        // (InvalidOperation), a number or time that does not fit (Format, Overflow, ArgumentOutOfRange).
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    static (List<NotificationChannel> channels, List<ScheduledNotification> scheduled, int nextId) ParseJson(byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;

@@ -183,15 +183,20 @@ public static class ReminderCli
 
     static void WriteShown(string path, HashSet<string> shown)
     {
-        var sb = new StringBuilder("{\"shown\": [");
-        bool first = true;
-        foreach (var k in shown.OrderBy(k => k, StringComparer.Ordinal))
+        // Each mark as a JSON string (a mark read from the file may hold quotes or control
+        // characters: written raw they would make the record unreadable, and every reminder
+        // in it would be shown again).
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            sb.Append(first ? "" : ", ").Append('"').Append(k).Append('"');
-            first = false;
+            w.WriteStartObject();
+            w.WriteStartArray("shown");
+            foreach (var k in shown.OrderBy(k => k, StringComparer.Ordinal)) w.WriteStringValue(k);
+            w.WriteEndArray();
+            w.WriteEndObject();
         }
-        sb.Append("]}\n");
-        try { AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(sb.ToString())); }
+        buffer.WriteByte((byte)'\n');
+        try { AtomicFile.WriteAllBytes(path, buffer.ToArray()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cannot record shown reminders in {path}: {e.Message}");
