@@ -332,7 +332,7 @@ public class ProgressTests
             Assert.Equal(++n, e.Solved);
         }
         OrderedFileWriter.Shared.Flush();
-        var back = LevelStats.Read(g.DataDir, moveAsideIfBad: false);
+        var back = LevelStats.Read(g.DataDir, repair: false);
         var r = Assert.Single(back);
         Assert.Equal((50.0, 8, 5), (r.BestTime, r.FewestMoves, r.Solved));
     }
@@ -368,6 +368,58 @@ public class ProgressTests
         Assert.Contains("corrupt", err.ToString());
         Assert.Equal("No level solved yet." + Environment.NewLine, o.ToString());
         Assert.True(File.Exists(LevelStats.FilePath(g.DataDir)));
+
+        // A damaged line costs only itself: the other results are printed, the damage said, the file left alone.
+        string damaged = "# video jigsaw stats v1\nL0 3x3 nonsense\nL60 3x4 time 125.0 moves 20 solved 1\nend\n";
+        File.WriteAllText(LevelStats.FilePath(g.DataDir), damaged);
+        o = new StringWriter();
+        err = new StringWriter();
+        Assert.Equal(0, StatsCli.Run(g.DataDir, o, err));
+        Assert.Contains("1 unreadable line skipped", err.ToString());
+        Assert.StartsWith("level 61 3x4: best time 2:05, fewest moves 20, solved 1 time" + Environment.NewLine, o.ToString());
+        Assert.Equal(damaged, File.ReadAllText(LevelStats.FilePath(g.DataDir)));
+    }
+
+    const string StatsWhole = "# video jigsaw stats v1\nL0 3x3 time 42.0 moves 6 solved 3\nL60 3x4 time 125.0 moves 20 solved 1\nend\n";
+
+    /// <summary>
+    /// A damaged stats file loses only its damaged lines: the other best results stay, a copy of
+    /// the original is kept, the cleaned file is written back whole and the menu's line is raised;
+    /// only a file with no readable result is set aside whole.
+    /// </summary>
+    [Theory]
+    // what, text, levels kept, set aside whole
+    [InlineData("whole", StatsWhole, "0 60", false)]
+    [InlineData("a stray line", "# video jigsaw stats v1\nL0 3x3 time 42.0 moves 6 solved 3\nhello\nL60 3x4 time 125.0 moves 20 solved 1\nend\n", "0 60", false)]
+    [InlineData("a bad number", "# video jigsaw stats v1\nL0 3x3 time 42.0 moves six solved 3\nL60 3x4 time 125.0 moves 20 solved 1\nend\n", "60", false)]
+    [InlineData("no header", "L0 3x3 time 42.0 moves 6 solved 3\nL60 3x4 time 125.0 moves 20 solved 1\nend\n", "0 60", false)]
+    [InlineData("no end line", "# video jigsaw stats v1\nL0 3x3 time 42.0 moves 6 solved 3\nL60 3x4 time 125.0 moves 20 solved 1\n", "0 60", false)]
+    [InlineData("cut mid-line", "# video jigsaw stats v1\nL60 3x4 time 125.0 moves 20 solved 1\nL0 3x3 time 42.0 mo", "60", false)]
+    [InlineData("a level and grid twice", "# video jigsaw stats v1\nL0 3x3 time 42.0 moves 6 solved 3\nL0 3x3 time 1.0 moves 1 solved 1\nL60 3x4 time 125.0 moves 20 solved 1\nend\n", "0 60", false)]
+    [InlineData("out of order", "# video jigsaw stats v1\nL60 3x4 time 125.0 moves 20 solved 1\nL0 3x3 time 42.0 moves 6 solved 3\nend\n", "0 60", false)]
+    [InlineData("garbage", "\u0001\u0002 garbage\n", "", true)]
+    public void A_damaged_stats_file_keeps_every_result_it_can_read(string what, string text, string levels, bool wholeAside)
+    {
+        string data = Directory.CreateTempSubdirectory("vj-stats-").FullName;
+        try
+        {
+            string path = Path.Combine(data, LevelStats.FILE_NAME);
+            File.WriteAllText(path, text);
+            using var g = new TestGame(dataDir: data);
+            var kept = LevelStats.All.Select(e => e.LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(levels, string.Join(' ', kept));
+            if (levels.StartsWith('0')) Assert.Equal((42.0, 6, 3), (LevelStats.Get(0, 3, 3)!.BestTime, LevelStats.Get(0, 3, 3)!.FewestMoves, LevelStats.Get(0, 3, 3)!.Solved));
+            OrderedFileWriter.Shared.Flush();
+            var copies = Directory.GetFiles(data, LevelStats.FILE_NAME + ".corrupt-*");
+            bool damaged = what != "whole" && what != "out of order";
+            Assert.Equal(damaged ? 1 : 0, copies.Length);
+            Assert.Equal(damaged, CorruptFile.Noted.Count > 0);
+            if (damaged) Assert.Equal(text, File.ReadAllText(copies[0]));
+            if (wholeAside) Assert.False(File.Exists(path), what);
+            else if (damaged) Assert.NotNull(LevelStats.Parse(File.ReadAllText(path))); // written back whole
+            else Assert.Equal(text, File.ReadAllText(path));
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -83,8 +83,10 @@ public sealed class RoundTripPropertyTests : IDisposable
                     from moves in Gen.Int[0, int.MaxValue]
                     from solved in Gen.Int[1, int.MaxValue]
                     select new LevelStats.Entry { LevelId = level, Columns = cols, Rows = rows, BestTime = tenths / 10.0, FewestMoves = moves, Solved = solved };
-        entry.List[0, 20].Sample(list =>
+        entry.List[0, 20].Sample(drawn =>
         {
+            // What the game writes: each level and grid once, in order.
+            var list = drawn.DistinctBy(e => (e.LevelId, e.Columns, e.Rows)).OrderBy(e => (e.LevelId, e.Columns, e.Rows)).ToList();
             var back = LevelStats.Parse(Encoding.UTF8.GetString(LevelStats.Format(list)));
             Assert.NotNull(back);
             Assert.Equal(list.Select(e => (e.LevelId, e.Grid, e.BestTime, e.FewestMoves, e.Solved)), back.Select(e => (e.LevelId, e.Grid, e.BestTime, e.FewestMoves, e.Solved)));

@@ -75,16 +75,22 @@ public sealed class SettingsPanelTests
         }
     }
 
+    /// <summary>
+    /// A damaged file costs only its damaged lines: the readable settings are kept, a copy of the
+    /// original is kept and the cleaned file written back; only a file with nothing readable is set
+    /// aside whole. Either way one log line says so and the menu's line is raised.
+    /// </summary>
     [Theory]
-    [InlineData("no header", "musicVolume=0.5\nend\n")]
-    [InlineData("cut short", "# video jigsaw settings v1\nmusicVolume=0.5\n")]
-    [InlineData("volume out of range", "# video jigsaw settings v1\nmusicVolume=1.5\nend\n")]
-    [InlineData("not a number", "# video jigsaw settings v1\neffectsVolume=loud\nend\n")]
-    [InlineData("flag not 0 or 1", "# video jigsaw settings v1\nreducedMotion=yes\nend\n")]
-    [InlineData("unknown language", "# video jigsaw settings v1\nlanguage=xx\nend\n")]
-    [InlineData("no key=value", "# video jigsaw settings v1\nmusicVolume\nend\n")]
-    [InlineData("binary", "\u0001\u0002\u0000\u00ff")]
-    public void A_damaged_file_gives_the_defaults_is_set_aside_and_logged_once(string what, string text)
+    // what, text, music volume, language, moved aside whole
+    [InlineData("no header", "musicVolume=0.5\nend\n", 0.5f, "", false)]
+    [InlineData("cut short", "# video jigsaw settings v1\nmusicVolume=0.5\n", 0.5f, "", false)]
+    [InlineData("volume out of range", "# video jigsaw settings v1\nmusicVolume=1.5\nlanguage=fr\nend\n", 1f, "fr", false)]
+    [InlineData("not a number", "# video jigsaw settings v1\neffectsVolume=loud\nmusicVolume=0.25\nend\n", 0.25f, "", false)]
+    [InlineData("flag not 0 or 1", "# video jigsaw settings v1\nreducedMotion=yes\nlanguage=de\nend\n", 1f, "de", false)]
+    [InlineData("unknown language", "# video jigsaw settings v1\nlanguage=xx\nmusicVolume=0.75\nend\n", 0.75f, "", false)]
+    [InlineData("no key=value", "# video jigsaw settings v1\nmusicVolume\nlanguage=es\nend\n", 1f, "es", false)]
+    [InlineData("binary", "\u0001\u0002\u0000\u00ff", 1f, "", true)]
+    public void A_damaged_file_keeps_what_can_be_read_and_a_copy_of_the_original(string what, string text, float music, string language, bool wholeAside)
     {
         string data = Directory.CreateTempSubdirectory("vj-settings-").FullName;
         string path = Path.Combine(data, SettingsStore.FILE_NAME);
@@ -92,14 +98,24 @@ public sealed class SettingsPanelTests
         long before = Log.Mark();
         using var g = new TestGame(dataDir: data);
         g.Step(2);
-        Assert.Equal(1f, PlayerSettings.musicVolume);
+        Assert.Equal(music, PlayerSettings.musicVolume);
         Assert.Equal(1f, PlayerSettings.effectsVolume);
         Assert.False(PlayerSettings.reducedMotion);
-        Assert.Equal("", PlayerSettings.language);
-        Assert.False(File.Exists(path), what);
+        Assert.Equal(language, PlayerSettings.language);
         var aside = Assert.Single(Directory.GetFiles(data, SettingsStore.FILE_NAME + ".corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
-        Assert.Single(Log.Since(before), l => l.Contains("settings file") && l.Contains("corrupt"));
+        Assert.NotEmpty(CorruptFile.Noted);
+        if (wholeAside)
+        {
+            Assert.False(File.Exists(path), what);
+            Assert.Single(Log.Since(before), l => l.Contains("settings file") && l.Contains("corrupt"));
+        }
+        else
+        {
+            // Written back whole: the next start reads it without a word.
+            Assert.Null(SettingsStore.Parse(File.ReadAllLines(path)));
+            Assert.Single(Log.Since(before), l => l.Contains("settings file") && l.Contains("damaged") && l.Contains("a copy of the original is kept"));
+        }
     }
 
     [Fact]

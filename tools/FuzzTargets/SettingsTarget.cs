@@ -3,8 +3,8 @@ using System.Text;
 namespace VideoJigsaw.Fuzzing;
 
 /// <summary>
-/// The settings file (settings.txt), read line by line as the game reads it: refused with a
-/// reason, or values in range that write out and read back the same.
+/// The settings file (settings.txt), read line by line as the game reads it: whatever the damage,
+/// the values applied are in range; a whole file's values write out and read back the same.
 /// </summary>
 static class SettingsTarget
 {
@@ -20,9 +20,11 @@ static class SettingsTarget
     {
         SettingsStore.ResetStatics();
         PlayerSettings.ResetValues();
-        if (SettingsStore.Parse(Lines(input)) != null) return;
+        // Damaged or whole, what was applied is in range.
+        bool whole = SettingsStore.Parse(Lines(input)) == null;
         Check.That(PlayerSettings.musicVolume is >= 0 and <= 1 && PlayerSettings.effectsVolume is >= 0 and <= 1, $"volumes {PlayerSettings.musicVolume}, {PlayerSettings.effectsVolume}");
         Check.That(Array.IndexOf(SettingsStore.LANGUAGE_CODES, PlayerSettings.language) >= 0, $"language '{PlayerSettings.language}'");
+        if (!whole) return;
         var written = SettingsStore.Format();
         PlayerSettings.ResetValues();
         var problem = SettingsStore.Parse(Lines(Encoding.UTF8.GetBytes(written)));

@@ -21,9 +21,12 @@ namespace VideoJigsaw;
 /// A key left out keeps its default; <c>pauseOnFocusLoss</c> is written only once the player has
 /// chosen it, so until then the VJ_PAUSE_ON_FOCUS_LOSS variable decides
 /// (<see cref="PauseOnFocusLoss"/>). Unknown keys are ignored (a later version's file still
-/// loads). A file that is not this format — no header, no end line (cut short), a line without
-/// "=", a value out of range — is moved aside with <see cref="CorruptFile"/> (one line in the
-/// log) and the defaults are used. Writes are whole-file and atomic (<see cref="AtomicFile"/>):
+/// loads). A damaged file costs only its damaged lines: a line without "=" or a value out of
+/// range keeps that setting's default, a missing header or end line (cut short) loses nothing
+/// else; every readable setting is kept, a copy of the original is kept with
+/// <see cref="CorruptFile.KeepCopy"/> (one line in the log, the player told once in the menu) and
+/// the cleaned file is written back. Only a file with nothing readable in it (no header and no
+/// setting) is moved aside whole and the defaults are used. Writes are whole-file and atomic (<see cref="AtomicFile"/>):
 /// a kill at any moment leaves the old file or the new one. A write that fails (full disk, no
 /// permission) is logged once, the values stay in force for this run and
 /// <see cref="LastSaveFailed"/> lets the settings panel say so.
@@ -59,12 +62,17 @@ public static class SettingsStore
         }
         if (lines != null)
         {
-            string? problem = Parse(lines);
-            if (problem != null)
+            string? problem = Parse(lines, out bool readable);
+            if (problem != null && !readable)
             {
                 PlayerSettings.ResetValues();
                 pauseChosen = false;
                 CorruptFile.MoveAside(path, $"settings file {path} is corrupt ({problem})", "using the default settings");
+            }
+            else if (problem != null)
+            {
+                CorruptFile.KeepCopy(path, $"settings file {path} is damaged ({problem})", "the other settings kept");
+                Save();
             }
         }
         if (!pauseChosen) PlayerSettings.pauseOnFocusLoss = Settings.PauseOnFocusLoss;
@@ -72,43 +80,64 @@ public static class SettingsStore
     }
 
     /// <summary>Applies the lines of a settings file; returns what is wrong with them, or null.</summary>
-    internal static string? Parse(string[] lines)
+    internal static string? Parse(string[] lines) => Parse(lines, out _);
+
+    /// <summary>
+    /// Applies every readable line of a settings file (a damaged one leaves its setting as it was);
+    /// returns what is wrong with them, or null for a whole file. <paramref name="readable"/>: the
+    /// header or at least one setting could be read.
+    /// </summary>
+    internal static string? Parse(string[] lines, out bool readable)
     {
-        if (lines.Length == 0 || lines[0].Trim() != HEADER) return "no settings header";
+        var problems = new List<string>();
+        bool header = lines.Length > 0 && lines[0].Trim() == HEADER;
+        if (!header) problems.Add("no settings header");
+        readable = header;
         bool end = false;
-        for (int i = 1; i < lines.Length; i++)
+        for (int i = header ? 1 : 0; i < lines.Length; i++)
         {
             var l = lines[i].Trim();
             if (l.Length == 0 || l.StartsWith('#')) continue;
             if (l == "end") { end = true; break; }
             int eq = l.IndexOf('=');
-            if (eq <= 0) return $"line {i + 1} is not key=value";
+            if (eq <= 0) { problems.Add($"line {i + 1} is not key=value"); continue; }
             string k = l[..eq], v = l[(eq + 1)..];
+            bool ok = true;
             switch (k)
             {
-                case "musicVolume": if (!Volume(v, out PlayerSettings.musicVolume)) return $"musicVolume {v}"; break;
-                case "effectsVolume": if (!Volume(v, out PlayerSettings.effectsVolume)) return $"effectsVolume {v}"; break;
-                case "showTimeAndMoves": if (!Flag(v, out PlayerSettings.showTimeAndMoves)) return $"showTimeAndMoves {v}"; break;
-                case "reducedMotion": if (!Flag(v, out PlayerSettings.reducedMotion)) return $"reducedMotion {v}"; break;
-                case "pauseOnFocusLoss": if (!Flag(v, out PlayerSettings.pauseOnFocusLoss)) return $"pauseOnFocusLoss {v}"; pauseChosen = true; break;
-                case "fullScreen": if (!Flag(v, out PlayerSettings.fullScreen)) return $"fullScreen {v}"; break;
+                case "musicVolume": ok = Volume(v, ref PlayerSettings.musicVolume); break;
+                case "effectsVolume": ok = Volume(v, ref PlayerSettings.effectsVolume); break;
+                case "showTimeAndMoves": ok = Flag(v, ref PlayerSettings.showTimeAndMoves); break;
+                case "reducedMotion": ok = Flag(v, ref PlayerSettings.reducedMotion); break;
+                case "pauseOnFocusLoss": ok = Flag(v, ref PlayerSettings.pauseOnFocusLoss); if (ok) pauseChosen = true; break;
+                case "fullScreen": ok = Flag(v, ref PlayerSettings.fullScreen); break;
                 case "language":
-                    if (Array.IndexOf(LANGUAGE_CODES, v) < 0) return $"language {v}";
-                    PlayerSettings.language = v;
+                    ok = Array.IndexOf(LANGUAGE_CODES, v) >= 0;
+                    if (ok) PlayerSettings.language = v;
                     break;
                 default: break; // a later version's key
             }
+            if (ok) readable = true;
+            else problems.Add($"{k} {v}");
         }
-        return end ? null : "cut short (no end line)";
+        if (!end) problems.Add("cut short (no end line)");
+        return problems.Count == 0 ? null : string.Join("; ", problems);
     }
 
-    static bool Volume(string v, out float f) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f >= 0 && f <= 1;
-
-    static bool Flag(string v, out bool b)
+    /// <summary>A volume 0..1 into <paramref name="f"/>; false (and <paramref name="f"/> as it was) for anything else.</summary>
+    static bool Volume(string v, ref float f)
     {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !(x >= 0 && x <= 1)) return false;
+        f = x;
+        return true;
+    }
+
+    /// <summary>"0" or "1" into <paramref name="b"/>; false (and <paramref name="b"/> as it was) for anything else.</summary>
+    static bool Flag(string v, ref bool b)
+    {
+        if (v is not ("0" or "1")) return false;
         b = v == "1";
-        return v is "0" or "1";
+        return true;
     }
 
     /// <summary>The language choices as stored ("" follows the system) and as the player reads them.</summary>
