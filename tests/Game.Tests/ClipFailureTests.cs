@@ -255,16 +255,23 @@ public class ClipFailureTests : IDisposable
         public Texture2D? ReadScreen() => inner.ReadScreen();
     }
 
+    /// <summary>The board of <paramref name="level"/> up and playing on a video device that fails when told to.</summary>
+    static FailingVideoDevice BoardOnFailingDevice(TestGame g, int level)
+    {
+        var device = new FailingVideoDevice(Graphics.Device!);
+        Graphics.Device = device;
+        Puzzle.curLevelId = level;
+        Transition.ShowAndAct(Puzzle.SetPuzzle);
+        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
+        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
+        return device;
+    }
+
     [Fact]
     public void A_video_player_that_faults_while_its_board_shows_is_switched_off_and_the_load_takes_the_failed_path()
     {
         using var g = NewGame();
-        var device = new FailingVideoDevice(Graphics.Device!);
-        Graphics.Device = device;
-        Puzzle.curLevelId = 40;
-        Transition.ShowAndAct(Puzzle.SetPuzzle);
-        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
-        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
+        var device = BoardOnFailingDevice(g, 40);
         long logBefore = Log.Mark();
 
         // The device fails to draw the clip's frames: the player faults once, is switched off and
@@ -295,12 +302,7 @@ public class ClipFailureTests : IDisposable
     public void A_fatal_error_in_the_video_player_is_not_contained_but_ends_the_frame_loop()
     {
         using var g = NewGame();
-        var device = new FailingVideoDevice(Graphics.Device!);
-        Graphics.Device = device;
-        Puzzle.curLevelId = 41;
-        Transition.ShowAndAct(Puzzle.SetPuzzle);
-        RunGameSeconds(g, 10, () => Puzzle.contPuzzle.ActiveSelf && Puzzle.videoPlayer.FramesDrawn > 0);
-        Assert.True(Puzzle.contPuzzle.ActiveSelf, "no board");
+        var device = BoardOnFailingDevice(g, 41);
         device.Throw = () => new OutOfMemoryException("simulated");
         Assert.Throws<OutOfMemoryException>(() => RunGameSeconds(g, 1));
         device.Throw = null;

@@ -122,13 +122,19 @@ public class ProgressTests
         var onDisk = SavedBoard.Parse(File.ReadAllText(SavedBoards.FilePath(k.G.DataDir, 7)), out _)!;
         Assert.True(onDisk.Time >= 1.5, $"time on disk {onDisk.Time}");
         // Opened again in the same run: a new cut, then the saved board.
+        Reopen(k);
+        Assert.Equal(order, k.P.CurrentOrder());
+        Assert.Equal(1, k.P.moves);
+    }
+
+    /// <summary>Opens the board of <see cref="Puzzle.curLevelId"/> again from the menu in the same run: a new cut, then the saved board if there is one.</summary>
+    static void Reopen(BoardKit k)
+    {
         Menu.go.SetActive(false);
         Puzzle.contPuzzle.SetActive(true);
         k.P.Layout(1080, 1920);
         k.P.AddEvents();
         k.P.BeginProgress();
-        Assert.Equal(order, k.P.CurrentOrder());
-        Assert.Equal(1, k.P.moves);
     }
 
     [Fact]
@@ -142,11 +148,7 @@ public class ProgressTests
         BtnHome.GoToMenu();
         k1.G.Step(2);
         Puzzle.curLevelId = 9;
-        Menu.go.SetActive(false);
-        Puzzle.contPuzzle.SetActive(true);
-        k1.P.Layout(1080, 1920);
-        k1.P.AddEvents();
-        k1.P.BeginProgress();
+        Reopen(k1);
         k1.ArrangeSolved();
         k1.Put(0, 8);
         k1.Put(1, 4);
@@ -166,11 +168,7 @@ public class ProgressTests
         BtnHome.GoToMenu();
         k2.G.Step(2);
         Puzzle.curLevelId = 1;
-        Menu.go.SetActive(false);
-        Puzzle.contPuzzle.SetActive(true);
-        k2.P.Layout(1080, 1920);
-        k2.P.AddEvents();
-        k2.P.BeginProgress();
+        Reopen(k2);
         Assert.Equal(order1, k2.P.CurrentOrder());
         k1.Dispose();
     }
@@ -611,11 +609,7 @@ public class ProgressTests
         OrderedFileWriter.Shared.Flush();
         Assert.Empty(Directory.GetFiles(k.G.DataDir, "board-*"));
         Assert.Empty(LogLines("board saved:"));
-        Menu.go.SetActive(false);
-        Puzzle.contPuzzle.SetActive(true);
-        k.P.Layout(1080, 1920);
-        k.P.AddEvents();
-        k.P.BeginProgress();
+        Reopen(k);
         Assert.Equal(order, k.P.CurrentOrder());
         Assert.Equal(1, k.P.moves);
     }

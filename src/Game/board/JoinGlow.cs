@@ -144,7 +144,7 @@ public sealed class JoinGlow : Behaviour, ICustomDraw
         {
             if (!glowing[i] || all[i] is not Segment p) continue;
             var c = p.curPos;
-            Quad(list, world, c.x - half.x, c.y - half.y, c.x + half.x, c.y + half.y, new Rgba(1f, 0.95f, 0.8f, 0.16f * a), BlendMode.Additive, clipped, clip);
+            list.AddRect(world, c.x - half.x, c.y - half.y, c.x + half.x, c.y + half.y, new Rgba(1f, 0.95f, 0.8f, 0.16f * a), BlendMode.Additive, clipped, clip);
             int cx = p.curIdByXY.x, cy = p.curIdByXY.y;
             // The outline: the sides that no other glowing piece lies against.
             if (!GlowAt(cx - 1, cy, cols, rows)) Edge(list, world, c.x - half.x, c.y - half.y, c.x - half.x, c.y + half.y, a, clipped, clip);
@@ -171,19 +171,7 @@ public sealed class JoinGlow : Behaviour, ICustomDraw
     static void Band(DrawList list, in Affine2 m, float x0, float y0, float x1, float y1, float w, Rgba col, bool clipped, RectF clip)
     {
         float h = w * 0.5f;
-        if (x0 == x1) Quad(list, m, x0 - h, y0 - h, x0 + h, y1 + h, col, BlendMode.Alpha, clipped, clip);
-        else Quad(list, m, x0 - h, y0 - h, x1 + h, y0 + h, col, BlendMode.Alpha, clipped, clip);
-    }
-
-    static void Quad(DrawList list, in Affine2 m, float x0, float y0, float x1, float y1, Rgba color, BlendMode blend, bool clipped, RectF clip)
-    {
-        ref var d = ref list.Add();
-        d.texture = null;
-        d.p0 = m.Apply(new Vec2(x0, y0)); d.p1 = m.Apply(new Vec2(x1, y0));
-        d.p2 = m.Apply(new Vec2(x1, y1)); d.p3 = m.Apply(new Vec2(x0, y1));
-        d.uvMin = new Vec2(0, 0); d.uvMax = new Vec2(1, 1);
-        d.color = color;
-        d.blend = blend;
-        d.clipped = clipped; d.clip = clip;
+        if (x0 == x1) list.AddRect(m, x0 - h, y0 - h, x0 + h, y1 + h, col, BlendMode.Alpha, clipped, clip);
+        else list.AddRect(m, x0 - h, y0 - h, x1 + h, y0 + h, col, BlendMode.Alpha, clipped, clip);
     }
 }

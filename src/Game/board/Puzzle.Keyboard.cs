@@ -39,14 +39,7 @@ public sealed partial class Puzzle
         var g = neighborsGroups[KEY_FINGER];
         keyCursor = g[0].curIdByXY;
         for (int q = 0; q < g.Count; q++) SetPlaceProperties(g[q]);
-        for (int q = 0; q < g.Count; q++) SetZforMoveToNewPos(g[q]);
-        g.Clear();
-        groupsCount -= 1;
-        if (!isMoveSegments)
-        {
-            E.AddUpdate(MoveSegmentsToNewPos);
-            isMoveSegments = true;
-        }
+        ReleaseGroup(g);
         return true;
     }
 

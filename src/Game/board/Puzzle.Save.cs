@@ -131,8 +131,7 @@ public sealed partial class Puzzle
             if (PiecesInPlace() == segmentsLength)
             {
                 // Every piece is home: the completion check runs in the next frame.
-                E.AddUpdate(MoveSegmentsToNewPos);
-                isMoveSegments = true;
+                StartSlide();
             }
         }
         lastOrder = CurrentOrder();

@@ -442,15 +442,24 @@ public sealed partial class Puzzle : Behaviour
             }
             SetPlaceProperties(s);
         }
-        for (int q = 0; q < g.Count; q++) SetZforMoveToNewPos(g[q]);
+        ReleaseGroup(g);
+    }
 
+    /// <summary>Lets a held group go: its pieces slide (in front of the others) to the cells they were given, and the group is no more.</summary>
+    void ReleaseGroup(List<Segment> g)
+    {
+        for (int q = 0; q < g.Count; q++) SetZforMoveToNewPos(g[q]);
         g.Clear();
         groupsCount -= 1;
-        if (!isMoveSegments)
-        {
-            E.AddUpdate(MoveSegmentsToNewPos);
-            isMoveSegments = true;
-        }
+        StartSlide();
+    }
+
+    /// <summary>Starts the per-frame slide of pieces towards their cells (and the completion check after it), once.</summary>
+    void StartSlide()
+    {
+        if (isMoveSegments) return;
+        E.AddUpdate(MoveSegmentsToNewPos);
+        isMoveSegments = true;
     }
 
     /// <summary>The cell id for a piece's centre; a centre off the board keeps the piece's current cell.</summary>

@@ -92,18 +92,6 @@ public sealed class TestPattern : Behaviour
         return new Rgba(v * (1 - s + s * r), v * (1 - s + s * g), v * (1 - s + s * b), 1);
     }
 
-    void Quad(float x0, float y0, float x1, float y1, Rgba c)
-    {
-        ref var d = ref drawList.Add();
-        d.texture = null;
-        d.p0 = new Vec2(x0, y0); d.p1 = new Vec2(x1, y0);
-        d.p2 = new Vec2(x1, y1); d.p3 = new Vec2(x0, y1);
-        d.uvMin = new Vec2(0, 0); d.uvMax = new Vec2(1, 1);
-        d.color = c;
-        d.blend = BlendMode.Alpha;
-        d.clipped = false;
-    }
-
     /// <summary>Draws one frame of the pattern into the render texture (no allocation in steady frames).</summary>
     void Draw()
     {
@@ -119,14 +107,14 @@ public sealed class TestPattern : Behaviour
             {
                 int id = r * cols + c;
                 float x0 = c * cw, y0 = r * ch;
-                Quad(x0, y0, x0 + cw, y0 + ch, new Rgba(1, 1, 1, 1));
-                Quad(x0 + Gap, y0 + Gap, x0 + cw - Gap, y0 + ch - Gap, colours[id]);
+                drawList.AddRect(Affine2.Identity, x0, y0, x0 + cw, y0 + ch, new Rgba(1, 1, 1, 1));
+                drawList.AddRect(Affine2.Identity, x0 + Gap, y0 + Gap, x0 + cw - Gap, y0 + ch - Gap, colours[id]);
                 text?.Draw(drawList, labels[id], Affine2.TRS(x0 + cw * 0.5f, y0 + ch * 0.5f, 0, 1, 1), 1f, false, default);
             }
         float by = (frame * 4f) % (h + BandHeight) - BandHeight;
-        Quad(0, by, w, by + BandHeight, new Rgba(1, 1, 1, 0.45f));
+        drawList.AddRect(Affine2.Identity, 0, by, w, by + BandHeight, new Rgba(1, 1, 1, 0.45f));
         float bx = (frame * 3f) % (w + BandWidth) - BandWidth;
-        Quad(bx, 0, bx + BandWidth, h, new Rgba(0, 0, 0, 0.35f));
+        drawList.AddRect(Affine2.Identity, bx, 0, bx + BandWidth, h, new Rgba(0, 0, 0, 0.35f));
         device.DrawToTarget(target, drawList, new Rgba(0, 0, 0, 1));
     }
 }

@@ -47,27 +47,16 @@ public sealed class MenuProgress : Behaviour
             bool inProgress = SavedBoards.InProgress(id);
             if (inProgress && marks[id] == null)
             {
-                var m = scene.Create("progressMark", tile);
-                m.LocalPosition = new Vec3(78, 92, 0);
-                m.Size = new Vec2(60, 44);
-                m.AddComponent(new Image { raycastTarget = false, color = new Rgba(1f, 0.55f, 0.1f, 0.95f) }).sprite = Resources.Load<Sprite>("ui/white");
-                var tx = scene.Create("progressMarkText", m);
-                tx.Size = new Vec2(60, 44);
-                tx.AddComponent(new Text { text = ProgressTexts.IN_PROGRESS_MARK, fontSize = 34, color = new Rgba(1, 1, 1, 1) });
-                marks[id] = m;
+                var mark = Label(scene, tile, "progressMark", new Vec3(78, 92, 0), new Vec2(60, 44), new Rgba(1f, 0.55f, 0.1f, 0.95f), 34);
+                mark.text = ProgressTexts.IN_PROGRESS_MARK;
+                marks[id] = mark.gameObject.Parent;
             }
             if (marks[id] is SceneObject mk && mk.ActiveSelf != inProgress) mk.SetActive(inProgress);
             bool solved = State.IsLevelCompleted(id) && best.ContainsKey(id);
             if (solved && bests[id] == null)
             {
                 // On a dark strip across the top of the preview picture, so it reads over any clip.
-                var strip = scene.Create("bestStrip", tile);
-                strip.LocalPosition = new Vec3(0, 94, 0);
-                strip.Size = new Vec2(200, 40);
-                strip.AddComponent(new Image { raycastTarget = false, color = new Rgba(0.05f, 0.03f, 0.12f, 0.7f) }).sprite = Resources.Load<Sprite>("ui/white");
-                var o = scene.Create("bestTx", strip);
-                o.Size = new Vec2(200, 40);
-                bests[id] = o.AddComponent(new Text { fontSize = 28, color = new Rgba(1, 1, 1, 1) });
+                bests[id] = Label(scene, tile, "bestStrip", new Vec3(0, 94, 0), new Vec2(200, 40), new Rgba(0.05f, 0.03f, 0.12f, 0.7f), 28);
             }
             if (bests[id] is Text bt)
             {
@@ -93,5 +82,17 @@ public sealed class MenuProgress : Behaviour
             var (solved, total) = Menu.SolvedIn(k);
             tabCounts[k]!.text = ProgressTexts.TabCount(solved, total);
         }
+    }
+
+    /// <summary>White text on a flat-coloured strip made as a child of <paramref name="parent"/> (the strip is the text's parent).</summary>
+    static Text Label(Scene scene, SceneObject parent, string name, Vec3 at, Vec2 size, Rgba back, int fontSize)
+    {
+        var strip = scene.Create(name, parent);
+        strip.LocalPosition = at;
+        strip.Size = size;
+        strip.AddComponent(new Image { raycastTarget = false, color = back }).sprite = Resources.Load<Sprite>("ui/white");
+        var o = scene.Create(name + "Text", strip);
+        o.Size = size;
+        return o.AddComponent(new Text { fontSize = fontSize, color = new Rgba(1, 1, 1, 1) });
     }
 }
